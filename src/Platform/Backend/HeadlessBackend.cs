@@ -1,0 +1,28 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>No window, no sound: input comes from whoever queues it.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessBackend(Vector2? screenSize = null) => ScreenSize = screenSize ?? new Vector2(540, 960);
+
+    public bool HasWindow => false;
+    public Vector2 ScreenSize { get; set; }
+    public InputState Input { get; } = new();
+    public IAudioDevice Audio { get; } = new SilentAudioDevice();
+    public ITextMetrics TextMetrics { get; } = new ApproximateTextMetrics();
+    public bool CloseRequested => false;
+
+    /// <summary>Hook for the drawing code to be exercised headlessly (benchmarks, layout tests).</summary>
+    public Action<Engine>? OnRender { get; set; }
+
+    public void PollInput(Clock clock) => Input.BeginFrame();
+
+    public void Render(Engine engine) => OnRender?.Invoke(engine);
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Dispose() { }
+}

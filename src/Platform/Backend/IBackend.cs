@@ -1,0 +1,35 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>
+/// What the engine needs of a device: input, drawing, sound and text metrics. The Raylib backend is the only code that
+/// calls native libraries; the headless one stands in for tests, benchmarks and --headless.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>True when a real window exists.</summary>
+    bool HasWindow { get; }
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    InputState Input { get; }
+
+    IAudioDevice Audio { get; }
+
+    ITextMetrics TextMetrics { get; }
+
+    /// <summary>True when the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Turns queued device events into this frame's input.</summary>
+    void PollInput(Clock clock);
+
+    /// <summary>Draws the engine's scenes; the headless backend only counts frames.</summary>
+    void Render(Engine engine);
+
+    /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
+    bool SaveScreenshot(string path);
+}

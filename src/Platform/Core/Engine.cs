@@ -1,0 +1,124 @@
+using System.Numerics;
+using Corvane.Platform.Backend;
+using Corvane.Platform.Persistence;
+
+namespace Corvane.Platform.Core;
+
+/// <summary>
+/// One running game: clock, random source, log, scenes, routines, timed calls, preferences and the backend.
+/// A frame runs in this order: input → fixed physics steps → first-frame calls → every-frame updates →
+/// staged routines → timed calls → late systems (tweens) → scene loads, unloads and destructions → preferences flush → draw.
+/// </summary>
+/// <remarks>Single-threaded. <see cref="Current"/> is per thread so that tests can run engines side by side.</remarks>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+
+    /// <summary>The engine of this thread; set at construction and at every frame.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>The engine of this thread, or null.</summary>
+    public static Engine? CurrentOrNull => current;
+
+    public const float FixedStepSeconds = 0.02f;
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly List<IFrameSystem> lateSystems = new();
+    private readonly List<IFrameSystem> fixedSystems = new();
+    private readonly Dictionary<Type, object> services = new();
+    private float fixedAccumulator;
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDirectory);
+        Log = new Log(options.LogToConsole, options.LogFile ?? Path.Combine(options.DataDirectory, "corvane.log"));
+        Random = new RandomSource(options.Seed);
+        Clock = new Clock();
+        Backend = options.Backend ?? new HeadlessBackend();
+        Preferences = new Preferences(Path.Combine(options.DataDirectory, "preferences.json"), Log);
+        Application = options.Application ?? new ApplicationServices(options.DataDirectory, Log);
+        Scenes = new SceneManager(this);
+        Lifecycle = new LifecycleRunner(this);
+        Routines = new RoutineScheduler(this);
+        Timers = new TimerScheduler(this);
+        current = this;
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public RandomSource Random { get; }
+    public Clock Clock { get; }
+    public IBackend Backend { get; }
+    public Preferences Preferences { get; }
+    public ApplicationServices Application { get; }
+    public SceneManager Scenes { get; }
+    internal LifecycleRunner Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public TimerScheduler Timers { get; }
+
+    /// <summary>True once <see cref="Application"/> asked to quit; hosts stop their loop.</summary>
+    public bool QuitRequested => Application.QuitRequested;
+
+    /// <summary>Makes this engine the current one of the calling thread (hosts call it before they build scenes).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The engine's own service of type T, created on first use (tweens, physics and the like).</summary>
+    public T GetService<T>(Func<Engine, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var made = create(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a system run after the timed calls of every frame, in registration order.</summary>
+    public void AddLateSystem(IFrameSystem system) => lateSystems.Add(system);
+
+    /// <summary>Adds a system run at every fixed step, after the components' physics step.</summary>
+    public void AddFixedSystem(IFrameSystem system) => fixedSystems.Add(system);
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        current = this;
+        Clock.Advance(realDeltaSeconds);
+        Backend.PollInput(Clock);
+
+        fixedAccumulator += Clock.DeltaTime;
+        // Bounded so that a long stall never turns into a burst of catch-up steps.
+        int steps = 0;
+        while (fixedAccumulator >= FixedStepSeconds && steps < 5)
+        {
+            fixedAccumulator -= FixedStepSeconds;
+            steps++;
+            Clock.BeginFixedStep();
+            Lifecycle.RunFixedUpdates();
+            for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].Tick(FixedStepSeconds);
+            Clock.EndFixedStep();
+        }
+        if (steps == 5) fixedAccumulator = 0;
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Timers.Tick();
+        for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(Clock.DeltaTime);
+        Lifecycle.RunLateUpdates();
+        Scenes.CompletePending();
+        Lifecycle.FlushDestroyed();
+        Preferences.FlushIfChanged();
+        Backend.Render(this);
+        Clock.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        Preferences.FlushIfChanged();
+        Backend.Dispose();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}

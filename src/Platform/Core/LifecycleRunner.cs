@@ -1,0 +1,271 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Corvane.Platform.Core;
+
+/// <summary>
+/// Runs the components' hooks in the documented order (see <see cref="Component"/>), keeps the lists of components that
+/// take part in updates, and performs the deferred destructions at the end of the frame.
+/// </summary>
+internal sealed class LifecycleRunner
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> hookCache = new();
+
+    private readonly Engine engine;
+    private readonly UpdateList updates = new(static (c, i) => c.UpdateSlot = i);
+    private readonly UpdateList fixedUpdates = new(static (c, i) => c.FixedSlot = i);
+    private readonly UpdateList lateUpdates = new(static (c, i) => c.LateSlot = i);
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<Component> batchQueue = new();
+    private readonly List<GameObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private int batchDepth;
+
+    public LifecycleRunner(Engine engine) => this.engine = engine;
+
+    public int UpdatingCount => updates.Count;
+
+    /// <summary>Defers creation hooks until the returned scope ends, so that they run when the whole batch is live.</summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Hooks may add more components; those run at once since the batch is over.
+        for (int i = 0; i < batchQueue.Count; i++)
+        {
+            var c = batchQueue[i];
+            if (c.GameObject.ActiveInHierarchy && !c.IsDestroyRequested) Activate(c);
+        }
+        batchQueue.Clear();
+    }
+
+    public void Activate(Component c)
+    {
+        if (c.State == ComponentState.Destroyed || c.LiveEnabled) return;
+        if (batchDepth > 0) { if (!batchQueue.Contains(c)) batchQueue.Add(c); return; }
+        if (c.State == ComponentState.Created)
+        {
+            c.State = ComponentState.Awoken;
+            Guard(c, static x => x.Awake());
+            // Awake may have deactivated the object or disabled the component.
+            if (!c.GameObject.ActiveInHierarchy || c.State == ComponentState.Destroyed) return;
+        }
+        if (!c.Enabled || c.LiveEnabled) return;
+        c.LiveEnabled = true;
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & HookMask.Update) != 0) updates.Add(c, ref c.UpdateSlot);
+        if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdates.Add(c, ref c.FixedSlot);
+        if ((hooks & HookMask.LateUpdate) != 0) lateUpdates.Add(c, ref c.LateSlot);
+        if (c.State == ComponentState.Awoken && !c.StartQueued) { c.StartQueued = true; startQueue.Add(c); }
+        Guard(c, static x => x.OnEnable());
+    }
+
+    /// <summary>The object went inactive: disable hooks and stop its routines.</summary>
+    public void Deactivate(Component c)
+    {
+        if (batchDepth > 0) batchQueue.Remove(c);
+        DisableOnly(c);
+        engine.Routines.StopAll(c);
+    }
+
+    public void DisableOnly(Component c)
+    {
+        if (!c.LiveEnabled) return;
+        c.LiveEnabled = false;
+        updates.Remove(ref c.UpdateSlot);
+        fixedUpdates.Remove(ref c.FixedSlot);
+        lateUpdates.Remove(ref c.LateSlot);
+        Guard(c, static x => x.OnDisable());
+    }
+
+    public void RunStarts()
+    {
+        // Components enabled by a Start get theirs in the same phase.
+        while (startQueue.Count > 0)
+        {
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                c.StartQueued = false;
+                if (c.State != ComponentState.Awoken) continue;
+                if (!c.LiveEnabled) continue; // re-queued when enabled again
+                c.State = ComponentState.Started;
+                Guard(c, static x => x.Start());
+            }
+            startBatch.Clear();
+        }
+    }
+
+    public void RunUpdates() => Run(updates, HookMask.Update);
+    public void RunFixedUpdates() => Run(fixedUpdates, HookMask.FixedUpdate);
+    public void RunLateUpdates() => Run(lateUpdates, HookMask.LateUpdate);
+
+    private void Run(UpdateList list, HookMask hook)
+    {
+        list.SortIfNeeded();
+        int count = list.Count; // components enabled during this pass wait for the next frame
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || c.State != ComponentState.Started) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.Update: c.Update(); break;
+                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) when (!engine.Options.RethrowExceptions)
+            {
+                engine.Log.Error($"{c}: {e}");
+            }
+        }
+        list.Compact();
+    }
+
+    public void QueueDestroy(GameObject obj) => destroyObjects.Add(obj);
+    public void QueueDestroy(Component c) => destroyComponents.Add(c);
+
+    public void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyComponents.Count; i++) DestroyComponent(destroyComponents[i], true);
+        destroyComponents.Clear();
+        // Destructions asked for by OnDestroy hooks happen in the same flush.
+        for (int i = 0; i < destroyObjects.Count; i++) DestroyNow(destroyObjects[i]);
+        destroyObjects.Clear();
+    }
+
+    public void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroyRequested = true;
+        DestroyTree(obj);
+        if (obj.Transform.Parent is null) obj.Scene?.RemoveRoot(obj);
+        obj.Transform.DetachAllForDestroy();
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(obj.Transform.GetChild(i).GameObject);
+        var list = obj.Components;
+        for (int i = list.Count - 1; i >= 0; i--) DestroyComponent(list[i], false);
+        obj.IsDestroyed = true;
+        obj.IsDestroyRequested = true;
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        c.IsDestroyRequested = true;
+        DisableOnly(c);
+        engine.Routines.StopAll(c);
+        engine.Timers.CancelAll(c);
+        bool wasAwoken = c.State != ComponentState.Created;
+        c.State = ComponentState.Destroyed;
+        if (wasAwoken) Guard(c, static x => x.OnDestroy());
+        if (detach) c.GameObject.RemoveComponent(c);
+    }
+
+    private void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) when (!engine.Options.RethrowExceptions)
+        {
+            engine.Log.Error($"{c}: {e}");
+        }
+    }
+
+    private static HookMask HooksOf(Type type) => hookCache.GetOrAdd(type, static t =>
+    {
+        HookMask mask = 0;
+        if (Overrides(t, nameof(Component.Update))) mask |= HookMask.Update;
+        if (Overrides(t, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    [Flags]
+    private enum HookMask { Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    /// <summary>Components in update order with holes for removals, compacted after each pass.</summary>
+    private sealed class UpdateList
+    {
+        private readonly List<Component?> items = new();
+        private readonly Action<Component, int> setSlot;
+        private bool needsSort, hasHoles;
+
+        public UpdateList(Action<Component, int> setSlot) => this.setSlot = setSlot;
+
+        public int Count => items.Count;
+        public Component? this[int i] => items[i];
+
+        public void Add(Component c, ref int slot)
+        {
+            if (items.Count > 0 && items[^1] is { } last && last.UpdateOrder > c.UpdateOrder) needsSort = true;
+            slot = items.Count;
+            items.Add(c);
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            items[slot] = null;
+            slot = -1;
+            hasHoles = true;
+        }
+
+        public void SortIfNeeded()
+        {
+            if (!needsSort) return;
+            needsSort = false;
+            Compact();
+            // Stable by order: insertion sort keeps equal orders in enabling order.
+            for (int i = 1; i < items.Count; i++)
+            {
+                var x = items[i]!;
+                int j = i - 1;
+                while (j >= 0 && items[j]!.UpdateOrder > x.UpdateOrder) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = x;
+            }
+            Reslot();
+        }
+
+        public void Compact()
+        {
+            if (!hasHoles) return;
+            hasHoles = false;
+            int w = 0;
+            for (int r = 0; r < items.Count; r++) if (items[r] is { } c) items[w++] = c;
+            items.RemoveRange(w, items.Count - w);
+            Reslot();
+        }
+
+        private void Reslot()
+        {
+            for (int i = 0; i < items.Count; i++) setSlot(items[i]!, i);
+        }
+    }
+}
+
+internal readonly struct BatchScope : IDisposable
+{
+    private readonly LifecycleRunner runner;
+    public BatchScope(LifecycleRunner runner) => this.runner = runner;
+    public void Dispose() => runner.EndBatch();
+}

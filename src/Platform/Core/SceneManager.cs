@@ -1,0 +1,145 @@
+namespace Corvane.Platform.Core;
+
+/// <summary>
+/// Scenes built by registered builders by name. A single load (at the end of the frame) unloads every scene but the
+/// persistent one and builds the new one; an additive load or an unload completes at the end of the next frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneOperation> pending = new();
+    private Scene? building;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        PersistentScene = new Scene(engine, "DontDestroyOnLoad") { IsLoaded = true };
+    }
+
+    /// <summary>Holds the objects marked to survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The scene new objects go to; the last single-loaded scene.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    /// <summary>Raised after a scene is built, with its name.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects are destroyed, with the scene (its name stays readable).</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    internal Scene TargetScene => building ?? ActiveScene ?? CreateDefaultScene();
+
+    public Scene? GetScene(string name)
+    {
+        foreach (var s in loaded) if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Replaces every scene but the persistent one with <paramref name="name"/>, at the end of this frame.</summary>
+    public SceneOperation LoadScene(string name) => Queue(name, SceneOperationKind.LoadSingle, engine.Clock.FrameCount);
+
+    /// <summary>Builds <paramref name="name"/> beside the loaded scenes at the end of the next frame.</summary>
+    public SceneOperation LoadSceneAdditiveAsync(string name) => Queue(name, SceneOperationKind.LoadAdditive, engine.Clock.FrameCount + 1);
+
+    /// <summary>Unloads <paramref name="name"/> at the end of the next frame and raises <see cref="SceneUnloaded"/>.</summary>
+    public SceneOperation UnloadSceneAsync(string name) => Queue(name, SceneOperationKind.Unload, engine.Clock.FrameCount + 1);
+
+    private SceneOperation Queue(string name, SceneOperationKind kind, long dueFrame)
+    {
+        if (kind != SceneOperationKind.Unload && !builders.ContainsKey(name))
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        var op = new SceneOperation(name, kind) { DueFrame = dueFrame };
+        pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds a scene at once (hosts start with it; tests build fixtures with it).</summary>
+    public Scene LoadNow(string name, bool additive = false)
+    {
+        if (!additive) UnloadAllButPersistent();
+        return Build(name, makeActive: !additive || ActiveScene is null);
+    }
+
+    /// <summary>Makes an empty scene with a builder of the caller, at once.</summary>
+    public Scene CreateScene(string name, Action<Scene>? build = null)
+    {
+        builders.TryAdd(name, build ?? (_ => { }));
+        return Build(name, makeActive: ActiveScene is null);
+    }
+
+    internal void CompletePending()
+    {
+        if (pending.Count == 0) return;
+        long frame = engine.Clock.FrameCount;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var op = pending[i];
+            if (op.DueFrame > frame) continue;
+            pending.RemoveAt(i--);
+            switch (op.Kind)
+            {
+                case SceneOperationKind.LoadSingle:
+                    UnloadAllButPersistent();
+                    Build(op.SceneName, makeActive: true);
+                    break;
+                case SceneOperationKind.LoadAdditive:
+                    Build(op.SceneName, makeActive: false);
+                    break;
+                default:
+                    var scene = GetScene(op.SceneName);
+                    if (scene is null) engine.Log.Warning($"Unload of '{op.SceneName}': no such scene is loaded.");
+                    else Unload(scene);
+                    break;
+            }
+            op.Complete();
+        }
+    }
+
+    private Scene Build(string name, bool makeActive)
+    {
+        var scene = new Scene(engine, name) { IsLoaded = true };
+        loaded.Add(scene);
+        if (makeActive) ActiveScene = scene;
+        var previous = building;
+        building = scene;
+        try
+        {
+            using (engine.Lifecycle.Batch()) builders[name](scene);
+        }
+        finally { building = previous; }
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    private void UnloadAllButPersistent()
+    {
+        for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i]);
+    }
+
+    private void Unload(Scene scene)
+    {
+        loaded.Remove(scene);
+        var roots = scene.RootObjects.ToArray();
+        foreach (var r in roots) engine.Lifecycle.DestroyNow(r);
+        scene.IsLoaded = false;
+        if (ActiveScene == scene) ActiveScene = loaded.Count > 0 ? loaded[^1] : null;
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private Scene CreateDefaultScene()
+    {
+        var scene = new Scene(engine, "Untitled") { IsLoaded = true };
+        loaded.Add(scene);
+        ActiveScene = scene;
+        return scene;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Corvane.Platform.Core;
+
+/// <summary>Refers to one timed call; stale once it has run (for a single call) or been cancelled.</summary>
+public readonly struct TimerHandle
+{
+    private readonly TimerScheduler? scheduler;
+    private readonly int slot;
+    private readonly int generation;
+
+    internal TimerHandle(TimerScheduler scheduler, int slot, int generation)
+    {
+        this.scheduler = scheduler; this.slot = slot; this.generation = generation;
+    }
+
+    public bool IsPending => scheduler is not null && scheduler.IsPending(slot, generation);
+
+    public void Cancel() => scheduler?.Cancel(slot, generation);
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Persistence;
+
+/// <summary>
+/// The key-to-value store of the game (int, float, text) kept in memory and written as one readable JSON file.
+/// Changes are written at the end of the frame in which they happened, and only when a value really changed, or at once
+/// through <see cref="Save"/>. Writes go to a temporary file that is flushed and renamed over the old one, so a killed
+/// process leaves the previous or the new file, never a broken one.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly Log log;
+    private bool dirty;
+    private bool lastSaveFailed;
+
+    public Preferences(string filePath, Log log)
+    {
+        FilePath = filePath;
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Number of files written so far (tests and benchmarks read it).</summary>
+    public int WriteCount { get; private set; }
+
+    public bool HasUnsavedChanges => dirty;
+
+    public int Count => values.Count;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    /// <summary>The stored text, or <paramref name="defaultValue"/> when absent or of another type.</summary>
+    public string? GetString(string key, string? defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Equals(entry)) return;
+        values[key] = entry;
+        dirty = true;
+    }
+
+    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    public void Save() => FlushIfChanged();
+
+    /// <summary>Writes the file if anything changed. A failed write is logged once and kept for the next change.</summary>
+    public void FlushIfChanged()
+    {
+        if (!dirty) return;
+        dirty = false;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            WriteCount++;
+            if (lastSaveFailed) log.Info("Preferences saved again.");
+            lastSaveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Memory keeps the truth; the next change tries again.
+            if (!lastSaveFailed) log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            lastSaveFailed = true;
+            TryDelete(tmp);
+        }
+    }
+
+    private string Serialize()
+    {
+        var root = new JsonObject();
+        var ints = new JsonObject();
+        var floats = new JsonObject();
+        var strings = new JsonObject();
+        foreach (var (key, e) in values)
+        {
+            switch (e.Kind)
+            {
+                case Kind.Int: ints[key] = e.Int; break;
+                case Kind.Float: floats[key] = e.Float; break;
+                default: strings[key] = e.Text; break;
+            }
+        }
+        root["int"] = ints;
+        root["float"] = floats;
+        root["string"] = strings;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var text = File.ReadAllText(FilePath, Encoding.UTF8);
+            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
+            ReadSection(root, "int", Kind.Int);
+            ReadSection(root, "float", Kind.Float);
+            ReadSection(root, "string", Kind.String);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            string aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                log.Error($"Preferences file {FilePath} could not be read ({e.Message}); kept as {aside}, starting clean.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Preferences file {FilePath} could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting clean.");
+            }
+        }
+    }
+
+    private void ReadSection(JsonObject root, string name, Kind kind)
+    {
+        if (root[name] is not JsonObject section) return;
+        foreach (var (key, node) in section)
+        {
+            if (node is null) continue;
+            values[key] = kind switch
+            {
+                Kind.Int => new Entry(Kind.Int, node.GetValue<int>(), 0, null),
+                Kind.Float => new Entry(Kind.Float, 0, node.GetValue<float>(), null),
+                _ => new Entry(Kind.String, 0, 0, node.GetValue<string>()),
+            };
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+}
