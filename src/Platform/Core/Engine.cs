@@ -1,12 +1,13 @@
 using System.Numerics;
 using Corvane.Platform.Backend;
 using Corvane.Platform.Persistence;
+using Corvane.Platform.Rendering;
 
 namespace Corvane.Platform.Core;
 
 /// <summary>
 /// One running game: clock, random source, log, scenes, routines, timed calls, preferences and the backend.
-/// A frame runs in this order: input → fixed physics steps → first-frame calls → every-frame updates →
+/// A frame runs in this order: input (and input systems) → fixed physics steps → first-frame calls → every-frame updates →
 /// staged routines → timed calls → late systems (tweens) → scene loads, unloads and destructions → preferences flush → draw.
 /// </summary>
 /// <remarks>Single-threaded. <see cref="Current"/> is per thread so that tests can run engines side by side.</remarks>
@@ -23,7 +24,9 @@ public sealed class Engine : IDisposable
     public const float FixedStepSeconds = 0.02f;
     public const float MaxFrameSeconds = 0.1f;
 
+    private readonly List<IFrameSystem> inputSystems = new();
     private readonly List<IFrameSystem> lateSystems = new();
+    private readonly List<IDrawLayer2D> drawLayers = new();
     private readonly List<IFrameSystem> fixedSystems = new();
     private readonly Dictionary<Type, object> services = new();
     private float fixedAccumulator;
@@ -74,6 +77,20 @@ public sealed class Engine : IDisposable
 
     public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Adds a system run right after input is read, before any component (UI pointer events).</summary>
+    public void AddInputSystem(IFrameSystem system) => inputSystems.Add(system);
+
+    /// <summary>Registers a 2D layer drawn over the scene, kept sorted by <see cref="IDrawLayer2D.Order"/>.</summary>
+    public void AddDrawLayer(IDrawLayer2D layer)
+    {
+        int i = 0;
+        while (i < drawLayers.Count && drawLayers[i].Order <= layer.Order) i++;
+        drawLayers.Insert(i, layer);
+    }
+
+    /// <summary>The 2D layers in drawing order.</summary>
+    public IReadOnlyList<IDrawLayer2D> DrawLayers => drawLayers;
+
     /// <summary>Adds a system run after the timed calls of every frame, in registration order.</summary>
     public void AddLateSystem(IFrameSystem system) => lateSystems.Add(system);
 
@@ -86,6 +103,7 @@ public sealed class Engine : IDisposable
         current = this;
         Clock.Advance(realDeltaSeconds);
         Backend.PollInput(Clock);
+        for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].Tick(Clock.DeltaTime);
 
         fixedAccumulator += Clock.DeltaTime;
         // Bounded so that a long stall never turns into a burst of catch-up steps.
