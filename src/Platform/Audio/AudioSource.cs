@@ -1,0 +1,72 @@
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Audio;
+
+/// <summary>
+/// Plays clips through the backend's audio device. A muted source keeps playing silently, so unmuting mid-sound
+/// resumes it at volume. Without a device every call is a harmless no-op.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private int voice;
+    private bool mute;
+    private float volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set { volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set { mute = value; ApplyVolume(); }
+    }
+
+    /// <summary>How many times this source started a sound (tests and diagnostics).</summary>
+    public int PlayCount { get; private set; }
+
+    public bool IsPlaying => voice != 0 && Engine.Backend.Audio.IsPlaying(voice);
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        Stop();
+        if (Clip is null) return;
+        voice = StartVoice(Clip, volume, Loop);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> on top of whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => StartVoice(clip, volume * volumeScale, false);
+
+    public void Stop()
+    {
+        if (voice != 0) Engine.Backend.Audio.Stop(voice);
+        voice = 0;
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    private int StartVoice(AudioClip clip, float voiceVolume, bool loop)
+    {
+        var device = Engine.Backend.Audio;
+        if (clip.SoundId == 0) clip.SoundId = device.LoadSound(clip.Samples, clip.SampleRate);
+        PlayCount++;
+        return device.Play(clip.SoundId, mute ? 0f : voiceVolume, Pitch, loop);
+    }
+
+    private void ApplyVolume()
+    {
+        if (voice != 0) Engine.Backend.Audio.SetVolume(voice, mute ? 0f : volume);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Corvane.Platform.UI;
+
+/// <summary>A listener list with one argument (slider values, toggles).</summary>
+public sealed class UiEvent<T>
+{
+    private Action<T>[] listeners = Array.Empty<Action<T>>();
+
+    public int ListenerCount => listeners.Length;
+
+    public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
+
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i < 0) return;
+        var copy = new List<Action<T>>(listeners);
+        copy.RemoveAt(i);
+        listeners = copy.ToArray();
+    }
+
+    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
+
+    public void Invoke(T value)
+    {
+        var snapshot = listeners;
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i](value);
+    }
+}
