@@ -1,0 +1,74 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+
+namespace Corvane.Platform.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_composes_parent_scale_rotation_and_position()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        // +90° about y turns local +x into world -z.
+        Near(new Vector3(10, 0, -2), child.Transform.Position);
+
+        child.Transform.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_the_world_placement_only_when_asked(bool worldPositionStays)
+    {
+        var a = new GameObject("a");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        var b = new GameObject("b");
+        b.Transform.Position = new Vector3(1, 1, 1);
+
+        b.Transform.SetParent(a.Transform, worldPositionStays);
+
+        Near(worldPositionStays ? new Vector3(1, 1, 1) : new Vector3(6, 1, 1), b.Transform.Position);
+        Assert.Same(a.Transform, b.Transform.Parent);
+    }
+
+    [Fact]
+    public void Sibling_order_and_find_by_path()
+    {
+        var root = new GameObject("root");
+        var first = new GameObject("first", root.Transform);
+        var second = new GameObject("second", root.Transform);
+        new GameObject("leaf", second.Transform);
+
+        second.Transform.SetAsFirstSibling();
+        Assert.Equal(0, second.Transform.GetSiblingIndex());
+        Assert.Equal(1, first.Transform.GetSiblingIndex());
+        Assert.Same(second.Transform, root.Transform.GetChild(0));
+
+        Assert.Equal("leaf", root.Transform.Find("second/leaf")!.GameObject.Name);
+        Assert.Null(root.Transform.Find("first/leaf"));
+        Assert.Equal("leaf", root.Transform.FindDeep("leaf")!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_parent_cannot_become_its_own_descendant()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
