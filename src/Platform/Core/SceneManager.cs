@@ -116,6 +116,7 @@ public sealed class SceneManager
             using (engine.Lifecycle.Batch()) builders[name](scene);
         }
         finally { building = previous; }
+        engine.Log.Info($"Scene \"{name}\" loaded.");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

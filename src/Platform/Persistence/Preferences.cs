@@ -73,8 +73,12 @@ public sealed class Preferences
         dirty = true;
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
-    public void Save() => FlushIfChanged();
+    /// <summary>Writes the file now if anything changed since the last write, or if the last write failed.</summary>
+    public void Save()
+    {
+        if (lastSaveFailed) dirty = true;
+        FlushIfChanged();
+    }
 
     /// <summary>Writes the file if anything changed. A failed write is logged once and kept for the next change.</summary>
     public void FlushIfChanged()

@@ -1,0 +1,88 @@
+using System.Globalization;
+
+namespace Corvane.App;
+
+/// <summary>The options of the corvane executable, parsed from its arguments. Every option lives here.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: corvane [options]
+
+          --data-dir DIR             preferences, log and caches (default: the user data folder, e.g. ~/.local/share/corvane)
+          --headless                 run without a window at a fixed time step of 1/60 s
+          --seed N                   seed of the engine's random generator
+          --screenshot FILE@SECONDS  save the window's picture at that game time (repeatable)
+          --quit-after SECONDS       quit after that many seconds of game time
+          --help                     show this text
+        """;
+
+    public string DataDirectory { get; private set; } = DefaultDataDirectory();
+    public bool Headless { get; private set; }
+    public int? Seed { get; private set; }
+    public List<(string Path, float Seconds)> Screenshots { get; } = new();
+    public float? QuitAfterSeconds { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder."; return null; }
+                    options.DataDirectory = Path.GetFullPath(dir);
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number."; return null; }
+                    options.Seed = seed;
+                    break;
+                case "--quit-after":
+                    if (!TryParseSeconds(Value(), out float quit)) { error = "--quit-after needs a number of seconds."; return null; }
+                    options.QuitAfterSeconds = quit;
+                    break;
+                case "--screenshot":
+                    var spec = Value();
+                    int at = spec?.LastIndexOf('@') ?? -1;
+                    if (spec is null || at <= 0 || !TryParseSeconds(spec[(at + 1)..], out float when))
+                    {
+                        error = "--screenshot needs FILE@SECONDS, e.g. menu.png@2.5.";
+                        return null;
+                    }
+                    options.Screenshots.Add((Path.GetFullPath(spec[..at]), when));
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryParseSeconds(string? text, out float seconds) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);
+
+    private static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "corvane");
+    }
+}

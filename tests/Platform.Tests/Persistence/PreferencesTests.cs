@@ -1,0 +1,134 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+using Corvane.Platform.Persistence;
+
+namespace Corvane.Platform.Tests.Persistence;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "corvane-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new(false, null);
+
+    public PreferencesTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(dir, "preferences.json");
+
+    [Fact]
+    public void Values_of_each_type_survive_a_restart_and_wrong_types_read_as_defaults()
+    {
+        var prefs = new Preferences(FilePath, log);
+        prefs.SetInt("coins", 240);
+        prefs.SetFloat("PLAYERPREFS_NEWMAPPROGRESS", 0.25f);
+        prefs.SetString("PLAYERPREFS_PLAYERDATA", "{\"coins\":\"ünïcode\"}");
+        prefs.Save();
+
+        var again = new Preferences(FilePath, log);
+        Assert.Equal(240, again.GetInt("coins"));
+        Assert.Equal(0.25f, again.GetFloat("PLAYERPREFS_NEWMAPPROGRESS"));
+        Assert.Equal("{\"coins\":\"ünïcode\"}", again.GetString("PLAYERPREFS_PLAYERDATA"));
+        Assert.Equal(7, again.GetInt("PLAYERPREFS_PLAYERDATA", 7));
+        Assert.Equal(3f, again.GetFloat("coins", 3f));
+        Assert.Equal("none", again.GetString("coins", "none"));
+        Assert.False(again.HasKey("missing"));
+        Assert.Contains("\"coins\": 240", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void The_engine_writes_once_per_frame_with_changes_and_never_for_an_unchanged_value()
+    {
+        using var host = new HeadlessHost(dir);
+        var prefs = host.Engine.Preferences;
+        host.Step();
+        int before = prefs.WriteCount;
+
+        for (int i = 0; i < 10; i++) prefs.SetInt("key" + i, i);
+        host.Step();
+        Assert.Equal(before + 1, prefs.WriteCount);
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            prefs.SetInt("coins", 50);
+            host.Step();
+        }
+        Assert.Equal(before + 2, prefs.WriteCount);
+
+        prefs.DeleteKey("key3");
+        host.Step();
+        Assert.Equal(before + 3, prefs.WriteCount);
+        Assert.False(new Preferences(FilePath, log).HasKey("key3"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"int\": {\"coins\": \"many\"}}")]
+    [InlineData("")]
+    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_clean(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var prefs = new Preferences(FilePath, log);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.True(log.Contains(LogLevel.Error, "could not be read"));
+        var aside = Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        prefs.SetInt("coins", 1);
+        prefs.Save();
+        Assert.Equal(1, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_from_a_killed_write_does_not_replace_the_last_good_file()
+    {
+        var prefs = new Preferences(FilePath, log);
+        prefs.SetInt("coins", 90);
+        prefs.Save();
+        File.WriteAllText(FilePath + ".tmp", "{\"int\": {\"co");
+
+        Assert.Equal(90, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_once_and_the_values_stay_in_memory_until_a_save_succeeds()
+    {
+        // A regular file where the folder should be: every write fails, even as root.
+        string blocker = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocker, "");
+        var prefs = new Preferences(Path.Combine(blocker, "preferences.json"), log);
+
+        prefs.SetInt("coins", 10);
+        prefs.Save();
+        prefs.SetInt("coins", 11);
+        prefs.Save();
+
+        Assert.Equal(11, prefs.GetInt("coins"));
+        Assert.Equal(0, prefs.WriteCount);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Could not save preferences"));
+
+        File.Delete(blocker);
+        prefs.Save();
+        Assert.Equal(1, prefs.WriteCount);
+        Assert.Equal(11, new Preferences(Path.Combine(blocker, "preferences.json"), log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_missing_data_directory_is_created()
+    {
+        string nested = Path.Combine(dir, "a", "b");
+        using (var host = new HeadlessHost(nested))
+        {
+            host.Engine.Preferences.SetInt("x", 1);
+            host.Step();
+        }
+        Assert.True(File.Exists(Path.Combine(nested, "preferences.json")));
+        Assert.True(File.Exists(Path.Combine(nested, "corvane.log")));
+    }
+}
