@@ -1,0 +1,51 @@
+using Corvane.App;
+
+namespace Corvane.Game.Tests.App;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = CommandLine.Parse(
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12"],
+            out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Headless);
+        Assert.Equal(7, options.Seed);
+        Assert.Equal("/tmp/cv", options.DataDirectory);
+        Assert.Equal(12f, options.QuitAfterSeconds);
+        Assert.Equal(Path.GetFullPath("menu.png"), options.Screenshots[0].Path);
+        Assert.Equal(2.5f, options.Screenshots[0].Seconds);
+        Assert.Equal(("/tmp/b@c.png", 10f), options.Screenshots[1]);
+    }
+
+    [Fact]
+    public void Without_options_the_game_opens_a_window_with_its_data_in_the_user_folder()
+    {
+        var options = CommandLine.Parse([], out _)!;
+        Assert.False(options.Headless);
+        Assert.Null(options.Seed);
+        Assert.EndsWith(Path.Combine("", "corvane"), options.DataDirectory);
+        Assert.True(Path.IsPathRooted(options.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--screenshot", "menu.png")]
+    [InlineData("--screenshot", "@3")]
+    [InlineData("--screenshot", "a.png@soon")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--fullscreen")]
+    public void Mistakes_are_refused_with_a_message(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
