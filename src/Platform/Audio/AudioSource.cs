@@ -34,7 +34,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => voice != 0 && Engine.Backend.Audio.IsPlaying(voice);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake) Play();
     }
@@ -55,7 +55,7 @@ public sealed class AudioSource : Component
         voice = 0;
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
     private int StartVoice(AudioClip clip, float voiceVolume, bool loop)
     {

@@ -52,7 +52,7 @@ internal sealed class LifecycleRunner
         if (c.State == ComponentState.Created)
         {
             c.State = ComponentState.Awoken;
-            Guard(c, static x => x.Awake());
+            Guard(c, static x => x.RunAwake());
             // Awake may have deactivated the object or disabled the component.
             if (!c.GameObject.ActiveInHierarchy || c.State == ComponentState.Destroyed) return;
         }
@@ -63,7 +63,7 @@ internal sealed class LifecycleRunner
         if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdates.Add(c, ref c.FixedSlot);
         if ((hooks & HookMask.LateUpdate) != 0) lateUpdates.Add(c, ref c.LateSlot);
         if (c.State == ComponentState.Awoken && !c.StartQueued) { c.StartQueued = true; startQueue.Add(c); }
-        Guard(c, static x => x.OnEnable());
+        Guard(c, static x => x.RunOnEnable());
     }
 
     /// <summary>The object went inactive: disable hooks and stop its routines.</summary>
@@ -81,7 +81,7 @@ internal sealed class LifecycleRunner
         updates.Remove(ref c.UpdateSlot);
         fixedUpdates.Remove(ref c.FixedSlot);
         lateUpdates.Remove(ref c.LateSlot);
-        Guard(c, static x => x.OnDisable());
+        Guard(c, static x => x.RunOnDisable());
     }
 
     public void RunStarts()
@@ -98,7 +98,7 @@ internal sealed class LifecycleRunner
                 if (c.State != ComponentState.Awoken) continue;
                 if (!c.LiveEnabled) continue; // re-queued when enabled again
                 c.State = ComponentState.Started;
-                Guard(c, static x => x.Start());
+                Guard(c, static x => x.RunStart());
             }
             startBatch.Clear();
         }
@@ -120,9 +120,9 @@ internal sealed class LifecycleRunner
             {
                 switch (hook)
                 {
-                    case HookMask.Update: c.Update(); break;
-                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case HookMask.Update: c.RunUpdate(); break;
+                    case HookMask.FixedUpdate: c.RunFixedUpdate(); break;
+                    default: c.RunLateUpdate(); break;
                 }
             }
             catch (Exception e) when (!engine.Options.RethrowExceptions)
@@ -172,7 +172,7 @@ internal sealed class LifecycleRunner
         engine.Timers.CancelAll(c);
         bool wasAwoken = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
-        if (wasAwoken) Guard(c, static x => x.OnDestroy());
+        if (wasAwoken) Guard(c, static x => x.RunOnDestroy());
         if (detach) c.GameObject.RemoveComponent(c);
     }
 
@@ -188,9 +188,9 @@ internal sealed class LifecycleRunner
     private static HookMask HooksOf(Type type) => hookCache.GetOrAdd(type, static t =>
     {
         HookMask mask = 0;
-        if (Overrides(t, nameof(Component.Update))) mask |= HookMask.Update;
-        if (Overrides(t, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
-        if (Overrides(t, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
+        if (Overrides(t, "Update")) mask |= HookMask.Update;
+        if (Overrides(t, "FixedUpdate")) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, "LateUpdate")) mask |= HookMask.LateUpdate;
         return mask;
     });
 

@@ -170,6 +170,6 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }

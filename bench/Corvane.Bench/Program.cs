@@ -1,0 +1,6 @@
+using Corvane.Bench;
+
+// Figures of the engine, printed; run with -c Release.
+Console.WriteLine("Corvane benchmarks (Release build recommended)");
+EngineFrameBench.Run();
+PreferencesSaveBench.Run();
