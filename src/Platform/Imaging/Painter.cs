@@ -83,11 +83,11 @@ public sealed class Painter
         Composite(box, paint);
     }
 
-    /// <summary>A closed polygon, convex or not, filled by the even-odd rule.</summary>
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint) => FillPolygon(points, paint, 0f);
-
-    /// <summary>A polygon with corners rounded by <paramref name="cornerRadius"/>; the shape grows by that radius.</summary>
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint, float cornerRadius)
+    /// <summary>
+    /// A closed polygon, convex or not, filled by the even-odd rule; a <paramref name="cornerRadius"/> rounds its corners
+    /// and grows the shape by that radius.
+    /// </summary>
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint, float cornerRadius = 0f)
     {
         var box = PointBounds(points, cornerRadius);
         RasterizePolygon(box, points);
