@@ -45,7 +45,7 @@ public readonly struct Paint
 
     public static implicit operator Paint(Color color) => Solid(color);
 
-    public bool IsErase => kind == Kind.Erase;
+    internal bool IsErase => kind == Kind.Erase;
 
     /// <summary>The colour at pixel position (<paramref name="x"/>, <paramref name="y"/>).</summary>
     public Color At(float x, float y)

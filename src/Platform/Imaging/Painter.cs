@@ -6,7 +6,8 @@ namespace Corvane.Platform.Imaging;
 /// <summary>
 /// Antialiased CPU drawing onto a texture, blended source-over in straight alpha. Positions are in pixels from the top
 /// left, pixel centres at half coordinates; angles are in degrees clockwise from +x (y points down). Each call bumps the
-/// texture's version. Meant for pictures made at start, not for per-frame drawing.
+/// texture's version; the texture must keep its size while a painter draws on it. Meant for pictures made at start, not
+/// for per-frame drawing.
 /// </summary>
 public sealed class Painter
 {

@@ -35,6 +35,29 @@ public sealed class PainterTests
         Assert.Equal(MathF.PI * 64, Area(t), 1.5);
     }
 
+    [Fact]
+    public void Rings_ellipses_and_arcs_cover_the_area_of_their_shapes()
+    {
+        var (ring, p) = Canvas(64, 64);
+        p.Ring(new Vector2(32, 32), 20, 12, Color.White);
+        Assert.Equal(MathF.PI * (400 - 144), Area(ring), 3.0);
+        Assert.Equal(0, Alpha(ring, 32, 32));
+        Assert.Equal(255, Alpha(ring, 32, 16));
+
+        var (ellipse, q) = Canvas(64, 64);
+        q.FillEllipse(new Vector2(32, 32), new Vector2(24, 10), Color.White);
+        Assert.Equal(MathF.PI * 240, Area(ellipse), 3.0);
+        Assert.Equal(255, Alpha(ellipse, 54, 32));
+        Assert.Equal(0, Alpha(ellipse, 32, 44));
+
+        // A quarter circle clockwise from +x runs down toward +y; round caps add one full disc of the stroke width.
+        var (arc, r) = Canvas(64, 64);
+        r.Arc(new Vector2(32, 32), 20, 6, 0, 90, Color.White);
+        Assert.Equal(MathF.PI / 2 * 20 * 6 + MathF.PI * 9, Area(arc), 3.0);
+        Assert.Equal(255, Alpha(arc, 45, 46));
+        Assert.Equal(0, Alpha(arc, 45, 17));
+    }
+
     public static TheoryData<string, Color, Color, byte[]> Blends() => new()
     {
         { "opaque source replaces", Color.Blue, Color.Red, [255, 0, 0, 255] },
