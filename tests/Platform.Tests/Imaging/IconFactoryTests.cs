@@ -42,7 +42,7 @@ public sealed class IconFactoryTests
         Assert.True(shown > t.Width * t.Height / 20, $"{name}: only {shown} pixels mostly opaque");
         Assert.Equal(0, t.Pixels[3]);
         Assert.Equal(0, t.Pixels[^1]);
-        Assert.Equal(new Core.RectF(0, 0, t.Width, t.Height), sprite.Rect);
+        Assert.Equal(new Corvane.Platform.Core.RectF(0, 0, t.Width, t.Height), sprite.Rect);
         Assert.Equal(name, t.Name);
     }
 
