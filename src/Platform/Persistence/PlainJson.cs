@@ -44,26 +44,15 @@ public static class PlainJson
     /// <param name="problems">Names of the members taken from the defaults (nested ones as "outer.inner"), in declaration
     /// order, preceded by <see cref="BrokenTextProblem"/> when the text is not valid JSON. Empty when the text was whole.</param>
     /// <returns>True when nothing had to be taken from the defaults.</returns>
+    /// <exception cref="ArgumentException"><typeparamref name="T"/> has no members (a number, text or list).</exception>
     public static bool TryDeserializeLenient<T>(string? json, T defaults, out T result, out List<string> problems) where T : notnull
     {
         var info = options.GetTypeInfo(typeof(T));
         problems = new List<string>();
+        if (info.Kind != JsonTypeInfoKind.Object)
+            throw new ArgumentException($"{typeof(T).Name} is not a record with members.", nameof(defaults));
         object target = JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(defaults, info), info)
             ?? throw new ArgumentException("The defaults must serialise to a value.", nameof(defaults));
-
-        if (info.Kind != JsonTypeInfoKind.Object)
-        {
-            try
-            {
-                result = json is null ? (T)target : (T)(JsonSerializer.Deserialize(json, info) ?? target);
-            }
-            catch (JsonException)
-            {
-                problems.Add(BrokenTextProblem);
-                result = (T)target;
-            }
-            return problems.Count == 0;
-        }
 
         var found = ReadTopLevelMembers(json ?? "", out bool broken);
         if (broken) problems.Add(BrokenTextProblem);

@@ -291,6 +291,20 @@ public sealed class PlayerDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_coins_mirror_allocates_nothing_per_frame()
+    {
+        var store = CreateStore();
+        store.AddCoins(12);
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_second_store_destroys_its_own_object_and_the_first_stays()
     {
         var first = CreateStore();

@@ -81,6 +81,21 @@ public sealed class UtilsTests : IDisposable
         Assert.Equal(1f, image.RenderAlpha);
     }
 
+    [Fact]
+    public void A_running_highlight_allocates_nothing_per_frame()
+    {
+        var image = CreateImage();
+        Utils.Highlight(image, Color.Red, 4f);
+        host.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(image.RenderAlpha, 0.4f, 0.9f);
+    }
+
     [Theory]
     [InlineData(2, 0.4f, 1.2f)]
     [InlineData(0, 0.5f, 0.5f)]
