@@ -130,6 +130,12 @@ public class PlainJsonTests
     }
 
     [Fact]
+    public void Lenient_read_is_for_records_only()
+    {
+        Assert.Throws<ArgumentException>(() => PlainJson.TryDeserializeLenient("[\"a\"]", new List<string>(), out _, out _));
+    }
+
+    [Fact]
     public void Lenient_read_never_shares_or_changes_the_defaults()
     {
         var defaults = new Sample { tags = ["d"] };
