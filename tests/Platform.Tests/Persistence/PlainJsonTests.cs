@@ -132,7 +132,7 @@ public class PlainJsonTests
     [Fact]
     public void Lenient_read_is_for_records_only()
     {
-        Assert.Throws<ArgumentException>(() => PlainJson.TryDeserializeLenient("[\"a\"]", new List<string>(), out _, out _));
+        Assert.Throws<ArgumentException>(() => PlainJson.TryDeserializeLenient<List<string>>("[\"a\"]", [], out _, out _));
     }
 
     [Fact]
