@@ -1,0 +1,154 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Persistence;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// The only owner and writer of the player's record. Every change is stored at once as one JSON text; nothing is
+/// flushed to disk by hand, the preferences store does that at the end of the frame.
+/// </summary>
+public sealed class PlayerDataManager : Component
+{
+    private const string CoinsMirrorKey = "coins";
+
+    public delegate void CoinsUpdate(int coins);
+    public delegate void GameLevelUpdate(int level);
+    public delegate void HealthLevelUpdate(int level);
+    public delegate void PowerLevelUpdate(int level);
+
+    /// <summary>The live store: the first one created. Null before it exists and after it is destroyed.</summary>
+    public static PlayerDataManager? Instance { get; private set; }
+
+    public static event CoinsUpdate? OnCoinsUpdate;
+    public static event GameLevelUpdate? OnGameLevelUpdate;
+    public static event HealthLevelUpdate? OnHealthLevelUpdate;
+    public static event PowerLevelUpdate? OnPowerLevelUpdate;
+
+    /// <summary>Read at creation and never replaced.</summary>
+    public PlayerData playerData = null!;
+
+    protected override void Awake()
+    {
+        if (Instance is null) Instance = this;
+        else GameObject.Destroy(GameObject);
+        GameObject.DontDestroyOnLoad();
+        playerData = ReadStored(out bool mustSave);
+        if (mustSave) Save();
+    }
+
+    protected override void Update()
+    {
+        // The balance mirror; the store only marks itself changed when the value differs.
+        PlayerPrefs.SetInt(CoinsMirrorKey, playerData.coins);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public int GetCoins() => playerData.coins;
+
+    /// <summary>Adds (or, when negative, spends) coins; the balance never goes below 0.</summary>
+    public void AddCoins(int amount)
+    {
+        playerData.coins += amount;
+        if (playerData.coins < 0) playerData.coins = 0;
+        OnCoinsUpdate?.Invoke(playerData.coins);
+        Save();
+    }
+
+    public int GetPowerLevel() => playerData.powerLevel;
+
+    /// <summary>Listeners find the new level already stored.</summary>
+    public void IncreasePowerLevel(int increase)
+    {
+        playerData.powerLevel += increase;
+        Save();
+        OnPowerLevelUpdate?.Invoke(playerData.powerLevel);
+    }
+
+    public int GetHealthLevel() => playerData.healthLevel;
+
+    /// <summary>Listeners find the new level already stored.</summary>
+    public void IncreaseHealthLevel(int increase)
+    {
+        playerData.healthLevel += increase;
+        Save();
+        OnHealthLevelUpdate?.Invoke(playerData.healthLevel);
+    }
+
+    public int GetGameLevel() => playerData.gameLevel;
+
+    /// <summary>Listeners run before the new level is stored.</summary>
+    public void IncreaseGameLevel(int increase)
+    {
+        playerData.gameLevel += increase;
+        OnGameLevelUpdate?.Invoke(playerData.gameLevel);
+        Save();
+    }
+
+    public string GetAvatar() => playerData.avatar;
+
+    /// <summary>Takes any key; the shops check ownership first.</summary>
+    public void SetAvatar(string avatar)
+    {
+        playerData.avatar = avatar;
+        Save();
+    }
+
+    public string GetBossAvatar() => playerData.bossAvatar;
+
+    public void SetBossAvatar(string avatar)
+    {
+        playerData.bossAvatar = avatar;
+        Save();
+    }
+
+    public void UnLockAvatar(string avatar)
+    {
+        if (playerData.unlockedAvatars.Contains(avatar)) return;
+        playerData.unlockedAvatars.Add(avatar);
+        Save();
+    }
+
+    public bool IsAvatarUnlocked(string avatar) => playerData.unlockedAvatars.Contains(avatar);
+
+    /// <summary>Does not unlock the key as well.</summary>
+    public void OwnAvatar(string avatar)
+    {
+        if (playerData.ownedAvatars.Contains(avatar)) return;
+        playerData.ownedAvatars.Add(avatar);
+        Save();
+    }
+
+    public bool IsAvatarOwned(string avatar) => playerData.ownedAvatars.Contains(avatar);
+
+    /// <summary>The first that holds: selected, owned, unlocked, else locked.</summary>
+    public AvatarState GetAvatarState(string avatar)
+    {
+        if (playerData.avatar == avatar) return AvatarState.Selected;
+        if (IsAvatarOwned(avatar)) return AvatarState.Owned;
+        if (IsAvatarUnlocked(avatar)) return AvatarState.Unlocked;
+        return AvatarState.Locked;
+    }
+
+    private void Save() => PlayerPrefs.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
+
+    /// <param name="mustSave">True when the stored text has to be replaced: absent, empty or repaired.</param>
+    private static PlayerData ReadStored(out bool mustSave)
+    {
+        string? stored = PlayerPrefs.GetString(Consts.PLayerPrefs_PlayerData, null);
+        mustSave = true;
+        if (string.IsNullOrEmpty(stored)) return new PlayerData();
+        // A record that does not read whole (another version, a damaged file) keeps every field that still reads,
+        // so a bad key never costs the player the coins.
+        if (PlainJson.TryDeserializeLenient(stored, new PlayerData(), out var data, out var problems))
+        {
+            mustSave = false;
+            return data;
+        }
+        Debug.LogWarning("Player data repaired: " + string.Join(", ", problems));
+        return data;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Corvane.Platform.Persistence;
+
+/// <summary>
+/// JSON of plain records: compact, public fields and properties in declaration order (base type first), keys exactly as
+/// the members are named, enums as numbers. Keys are matched case-sensitively when reading.
+/// </summary>
+public static class PlainJson
+{
+    /// <summary>Problem entry for text that stops being valid JSON; the members read before it are kept.</summary>
+    public const string BrokenTextProblem = "(broken text)";
+
+    private static readonly JsonSerializerOptions options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(OrderByDeclaration);
+        var made = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNamingPolicy = null,
+            WriteIndented = false,
+            TypeInfoResolver = resolver,
+        };
+        made.MakeReadOnly();
+        return made;
+    }
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, options);
+
+    /// <exception cref="JsonException">The text is not JSON of a <typeparamref name="T"/>.</exception>
+    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, options);
+
+    /// <summary>
+    /// Reads what it can: every member whose value reads as its type is taken from <paramref name="json"/>, every other
+    /// one from a copy of <paramref name="defaults"/> (which is left untouched). Nested records are read member by member
+    /// in the same way. Text that breaks off keeps the members read before the break.
+    /// </summary>
+    /// <param name="problems">Names of the members taken from the defaults (nested ones as "outer.inner"), in declaration
+    /// order, preceded by <see cref="BrokenTextProblem"/> when the text is not valid JSON. Empty when the text was whole.</param>
+    /// <returns>True when nothing had to be taken from the defaults.</returns>
+    /// <exception cref="ArgumentException"><typeparamref name="T"/> has no members (a number, text or list).</exception>
+    public static bool TryDeserializeLenient<T>(string? json, T defaults, out T result, out List<string> problems) where T : notnull
+    {
+        var info = options.GetTypeInfo(typeof(T));
+        problems = new List<string>();
+        if (info.Kind != JsonTypeInfoKind.Object)
+            throw new ArgumentException($"{typeof(T).Name} is not a record with members.", nameof(defaults));
+        object target = JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(defaults, info), info)
+            ?? throw new ArgumentException("The defaults must serialise to a value.", nameof(defaults));
+
+        var found = ReadTopLevelMembers(json ?? "", out bool broken);
+        if (broken) problems.Add(BrokenTextProblem);
+        Fill(info, target, found, "", problems);
+        result = (T)target;
+        return problems.Count == 0;
+    }
+
+    /// <summary>The members of the top-level object up to the first point where the text stops being valid JSON.</summary>
+    private static Dictionary<string, JsonElement> ReadTopLevelMembers(string json, out bool broken)
+    {
+        var found = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                broken = true;
+                return found;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                if (!reader.Read()) break;
+                using var value = JsonDocument.ParseValue(ref reader);
+                found[name] = value.RootElement.Clone();
+            }
+            broken = reader.TokenType != JsonTokenType.EndObject || reader.Read();
+        }
+        catch (JsonException)
+        {
+            broken = true;
+        }
+        return found;
+    }
+
+    private static void Fill(JsonTypeInfo info, object target, Dictionary<string, JsonElement> found, string prefix, List<string> problems)
+    {
+        foreach (var property in SortedByOrder(info.Properties))
+        {
+            if (property.Set is null || property.Get is null) continue;
+            string path = prefix + property.Name;
+            if (!found.TryGetValue(property.Name, out var element))
+            {
+                problems.Add(path);
+                continue;
+            }
+            var current = property.Get(target);
+            var propertyInfo = options.GetTypeInfo(property.PropertyType);
+            if (propertyInfo.Kind == JsonTypeInfoKind.Object && element.ValueKind == JsonValueKind.Object && current is not null)
+            {
+                // A nested record keeps whatever of it still reads.
+                Fill(propertyInfo, current, Members(element), path + ".", problems);
+                property.Set(target, current);
+                continue;
+            }
+            try
+            {
+                var value = element.Deserialize(propertyInfo);
+                if (value is null && current is not null) problems.Add(path);
+                else property.Set(target, value);
+            }
+            catch (JsonException)
+            {
+                problems.Add(path);
+            }
+        }
+    }
+
+    private static Dictionary<string, JsonElement> Members(JsonElement element)
+    {
+        var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var member in element.EnumerateObject()) members[member.Name] = member.Value;
+        return members;
+    }
+
+    private static List<JsonPropertyInfo> SortedByOrder(IList<JsonPropertyInfo> properties)
+    {
+        var sorted = new List<JsonPropertyInfo>(properties);
+        // List.Sort is not stable; the declaration rank already made every Order distinct.
+        sorted.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return sorted;
+    }
+
+    private static void OrderByDeclaration(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        var ranked = new List<(int Depth, int Token, JsonPropertyInfo Property)>(info.Properties.Count);
+        foreach (var property in info.Properties)
+        {
+            var member = property.AttributeProvider as MemberInfo;
+            ranked.Add((Depth(member?.DeclaringType), DeclarationToken(member), property));
+        }
+        ranked.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Token.CompareTo(b.Token));
+        for (int i = 0; i < ranked.Count; i++) ranked[i].Property.Order = i;
+    }
+
+    private static int Depth(Type? type)
+    {
+        int depth = 0;
+        for (var t = type?.BaseType; t is not null; t = t.BaseType) depth++;
+        return depth;
+    }
+
+    /// <summary>
+    /// Fields are numbered in the order they are written, and an auto-property by its hidden backing field, which sits
+    /// among them; other properties come after all fields of their type.
+    /// </summary>
+    private static int DeclarationToken(MemberInfo? member)
+    {
+        switch (member)
+        {
+            case FieldInfo field:
+                return field.MetadataToken;
+            case PropertyInfo property:
+                var backing = property.DeclaringType?.GetField($"<{property.Name}>k__BackingField",
+                    BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                return backing?.MetadataToken ?? property.MetadataToken;
+            default:
+                return int.MaxValue;
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+
+namespace Corvane.Game.Tests;
+
+/// <summary>
+/// A headless engine for one test. Disposing destroys every object first, so that singletons let go of their
+/// instances and listeners leave the class-level events before the next test.
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    private static int sceneCount;
+
+    public GameHost(string? dataDirectory = null, int seed = 1)
+    {
+        Host = new HeadlessHost(dataDirectory, seed);
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+
+    /// <summary>Builds a fixture scene at once; its components are created when the builder returns.</summary>
+    public Scene Build(Action<Scene> build) => Engine.Scenes.CreateScene("Fixture " + Interlocked.Increment(ref sceneCount), build);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        var scenes = new List<Scene>(Engine.Scenes.LoadedScenes) { Engine.Scenes.PersistentScene };
+        foreach (var scene in scenes)
+            foreach (var root in scene.RootObjects.ToArray())
+                GameObject.DestroyImmediate(root);
+        Host.Dispose();
+    }
+}

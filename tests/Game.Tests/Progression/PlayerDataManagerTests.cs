@@ -1,0 +1,373 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Persistence;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Progression;
+
+public sealed class PlayerDataManagerTests : IDisposable
+{
+    private const string NewPlayerText =
+        "{\"coins\":0,\"powerLevel\":1,\"healthLevel\":1,\"gameLevel\":1,\"avatar\":\"male_figure_1\",\"bossAvatar\":\"\",\"bossRematch\":false,\"unlockedAvatars\":[],\"ownedAvatars\":[]}";
+
+    private readonly List<GameHost> hosts = new();
+    private readonly List<Action> unsubscribe = new();
+    private GameHost host;
+
+    public PlayerDataManagerTests() => host = NewHost();
+
+    public void Dispose()
+    {
+        foreach (var undo in unsubscribe) undo();
+        foreach (var h in hosts) h.Dispose();
+    }
+
+    private GameHost NewHost(string? dataDirectory = null)
+    {
+        var made = new GameHost(dataDirectory);
+        hosts.Add(made);
+        return made;
+    }
+
+    private Preferences Prefs => host.Engine.Preferences;
+
+    private string Stored => Prefs.GetString(Consts.PLayerPrefs_PlayerData, null)!;
+
+    private PlayerDataManager CreateStore()
+    {
+        PlayerDataManager store = null!;
+        host.Build(_ => store = new GameObject("Player Data").AddComponent<PlayerDataManager>());
+        return store;
+    }
+
+    private PlayerDataManager StoreWith(string storedText)
+    {
+        Prefs.SetString(Consts.PLayerPrefs_PlayerData, storedText);
+        return CreateStore();
+    }
+
+    private static string Record(int coins = 0, int power = 1, int health = 1, int game = 1, string avatar = "male_figure_1") =>
+        NewPlayerText.Replace("\"coins\":0", $"\"coins\":{coins}").Replace("\"powerLevel\":1", $"\"powerLevel\":{power}")
+            .Replace("\"healthLevel\":1", $"\"healthLevel\":{health}").Replace("\"gameLevel\":1", $"\"gameLevel\":{game}")
+            .Replace("male_figure_1", avatar);
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void First_start_stores_the_new_player_record_at_once(string? stored)
+    {
+        if (stored is not null) Prefs.SetString(Consts.PLayerPrefs_PlayerData, stored);
+
+        var store = CreateStore();
+
+        Assert.Equal(NewPlayerText, Stored);
+        Assert.Equal("male_figure_1", store.GetAvatar());
+        Assert.Same(store, PlayerDataManager.Instance);
+        Assert.Empty(host.Engine.Log.Entries);
+    }
+
+    [Fact]
+    public void A_whole_stored_record_is_used_as_it_is_and_not_rewritten()
+    {
+        var text = Record(coins: 77, power: 3, health: 2, game: 9, avatar: "robot");
+        var store = StoreWith(text);
+        host.Step();
+        int writes = Prefs.WriteCount;
+        host.Step();
+
+        Assert.Equal((77, 3, 2, 9, "robot"), (store.GetCoins(), store.GetPowerLevel(), store.GetHealthLevel(), store.GetGameLevel(), store.GetAvatar()));
+        Assert.Equal(text, Stored);
+        Assert.Equal(writes, Prefs.WriteCount);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    public static TheoryData<string, string, string> RepairCases => new()
+    {
+        {
+            "{\"coins\":120,\"powerLevel\":3}",
+            Record(coins: 120, power: 3),
+            "Player data repaired: healthLevel, gameLevel, avatar, bossAvatar, bossRematch, unlockedAvatars, ownedAvatars"
+        },
+        {
+            Record(coins: 120, game: 4).Replace("\"powerLevel\":1", "\"powerLevel\":\"3\"").Replace("\"ownedAvatars\":[]", "\"ownedAvatars\":7"),
+            Record(coins: 120, game: 4),
+            "Player data repaired: powerLevel, ownedAvatars"
+        },
+        {
+            "{\"coins\":120,\"powerLevel\":2,\"heal",
+            Record(coins: 120, power: 2),
+            "Player data repaired: (broken text), healthLevel, gameLevel, avatar, bossAvatar, bossRematch, unlockedAvatars, ownedAvatars"
+        },
+        {
+            "#%& not json",
+            NewPlayerText,
+            "Player data repaired: (broken text), coins, powerLevel, healthLevel, gameLevel, avatar, bossAvatar, bossRematch, unlockedAvatars, ownedAvatars"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepairCases))]
+    public void A_damaged_record_keeps_what_reads_and_stores_the_repaired_record(string stored, string repaired, string warning)
+    {
+        var store = StoreWith(stored);
+
+        Assert.Equal(repaired, Stored);
+        Assert.Equal(repaired, PlainJson.Serialize(store.playerData));
+        Assert.Equal([new LogEntry(LogLevel.Warning, warning)], host.Engine.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(30, -50, 0)]
+    [InlineData(30, 0, 30)]
+    [InlineData(30, 20, 50)]
+    [InlineData(0, -1, 0)]
+    public void AddCoins_never_leaves_a_negative_balance_and_announces_it(int start, int amount, int expected)
+    {
+        var store = StoreWith(Record(coins: start));
+        var heard = new List<int>();
+        PlayerDataManager.CoinsUpdate listener = heard.Add;
+        PlayerDataManager.OnCoinsUpdate += listener;
+        unsubscribe.Add(() => PlayerDataManager.OnCoinsUpdate -= listener);
+
+        store.AddCoins(amount);
+
+        Assert.Equal(expected, store.GetCoins());
+        Assert.Equal([expected], heard);
+        Assert.Equal(Record(coins: expected), Stored);
+    }
+
+    [Fact]
+    public void AddCoins_of_zero_still_writes_the_record()
+    {
+        var store = CreateStore();
+        store.playerData.bossAvatar = "changed elsewhere";
+
+        store.AddCoins(0);
+
+        Assert.Contains("\"bossAvatar\":\"changed elsewhere\"", Stored);
+    }
+
+    public enum Change { Coins, Power, Health, Game }
+
+    /// <summary>Coins and game level are announced before the write, power and health after it.</summary>
+    [Theory]
+    [InlineData(Change.Coins, 5, "\"coins\":0")]
+    [InlineData(Change.Game, 2, "\"gameLevel\":1")]
+    [InlineData(Change.Power, 2, "\"powerLevel\":2")]
+    [InlineData(Change.Health, 2, "\"healthLevel\":2")]
+    public void Listeners_see_the_stored_text_before_or_after_the_write(Change change, int expectedPayload, string storedSeenByListener)
+    {
+        var store = CreateStore();
+        var heard = new List<(int Payload, string Stored)>();
+        void Listen(int value) => heard.Add((value, Stored));
+        switch (change)
+        {
+            case Change.Coins:
+                PlayerDataManager.OnCoinsUpdate += Listen;
+                unsubscribe.Add(() => PlayerDataManager.OnCoinsUpdate -= Listen);
+                store.AddCoins(5);
+                break;
+            case Change.Game:
+                PlayerDataManager.OnGameLevelUpdate += Listen;
+                unsubscribe.Add(() => PlayerDataManager.OnGameLevelUpdate -= Listen);
+                store.IncreaseGameLevel(1);
+                break;
+            case Change.Power:
+                PlayerDataManager.OnPowerLevelUpdate += Listen;
+                unsubscribe.Add(() => PlayerDataManager.OnPowerLevelUpdate -= Listen);
+                store.IncreasePowerLevel(1);
+                break;
+            default:
+                PlayerDataManager.OnHealthLevelUpdate += Listen;
+                unsubscribe.Add(() => PlayerDataManager.OnHealthLevelUpdate -= Listen);
+                store.IncreaseHealthLevel(1);
+                break;
+        }
+
+        var (payload, seen) = Assert.Single(heard);
+        Assert.Equal(expectedPayload, payload);
+        Assert.Contains(storedSeenByListener, seen);
+        Assert.Equal(PlainJson.Serialize(store.playerData), Stored);
+    }
+
+    [Fact]
+    public void Listeners_run_in_the_order_they_were_added_and_can_leave()
+    {
+        var store = CreateStore();
+        var order = new List<string>();
+        PlayerDataManager.CoinsUpdate first = _ => order.Add("first");
+        PlayerDataManager.CoinsUpdate second = _ => order.Add("second");
+        PlayerDataManager.OnCoinsUpdate += first;
+        PlayerDataManager.OnCoinsUpdate += second;
+        unsubscribe.Add(() => PlayerDataManager.OnCoinsUpdate -= second);
+
+        store.AddCoins(1);
+        PlayerDataManager.OnCoinsUpdate -= first;
+        store.AddCoins(1);
+
+        Assert.Equal(["first", "second", "second"], order);
+    }
+
+    [Fact]
+    public void Levels_have_no_bound_and_no_sign_check()
+    {
+        var store = CreateStore();
+
+        store.IncreasePowerLevel(1000);
+        store.IncreaseHealthLevel(-3);
+        store.IncreaseGameLevel(0);
+
+        Assert.Equal((1001, -2, 1), (store.GetPowerLevel(), store.GetHealthLevel(), store.GetGameLevel()));
+        Assert.Equal(Record(power: 1001, health: -2), Stored);
+    }
+
+    [Fact]
+    public void Avatar_keys_are_stored_unchecked()
+    {
+        var store = CreateStore();
+
+        store.SetAvatar("not in any table");
+        store.SetBossAvatar("boss_3");
+
+        Assert.Equal(("not in any table", "boss_3"), (store.GetAvatar(), store.GetBossAvatar()));
+        Assert.Contains("\"avatar\":\"not in any table\",\"bossAvatar\":\"boss_3\"", Stored);
+    }
+
+    [Fact]
+    public void Unlocking_or_owning_a_listed_key_changes_and_writes_nothing()
+    {
+        var store = CreateStore();
+        host.Step();
+
+        store.UnLockAvatar("ninja");
+        host.Step();
+        int writesAfterFirst = Prefs.WriteCount;
+        store.UnLockAvatar("ninja");
+        store.OwnAvatar("ninja");
+        host.Step();
+        int writesAfterOwn = Prefs.WriteCount;
+        store.OwnAvatar("ninja");
+        host.Step();
+
+        Assert.Equal(["ninja"], store.playerData.unlockedAvatars);
+        Assert.Equal(["ninja"], store.playerData.ownedAvatars);
+        Assert.Equal(writesAfterFirst + 1, writesAfterOwn);
+        Assert.Equal(writesAfterOwn, Prefs.WriteCount);
+    }
+
+    [Fact]
+    public void Avatar_states_follow_the_lists_and_keys_compare_exactly()
+    {
+        var store = CreateStore();
+        store.UnLockAvatar("ninja");
+        store.UnLockAvatar("robot");
+        store.OwnAvatar("robot");
+        store.OwnAvatar("pirate");
+
+        Assert.True(store.IsAvatarUnlocked("ninja"));
+        Assert.False(store.IsAvatarUnlocked("Ninja"));
+        Assert.False(store.IsAvatarUnlocked("pirate"));
+        Assert.True(store.IsAvatarOwned("pirate"));
+        Assert.Equal(AvatarState.Locked, store.GetAvatarState("Ninja"));
+        Assert.Equal(AvatarState.Unlocked, store.GetAvatarState("ninja"));
+        Assert.Equal(AvatarState.Owned, store.GetAvatarState("robot"));
+        Assert.Equal(AvatarState.Owned, store.GetAvatarState("pirate"));
+        Assert.Equal(AvatarState.Selected, store.GetAvatarState("male_figure_1"));
+    }
+
+    [Fact]
+    public void The_coins_mirror_follows_the_balance_every_frame()
+    {
+        var store = CreateStore();
+        host.Step();
+        Assert.Equal(0, Prefs.GetInt("coins", -1));
+
+        store.AddCoins(40);
+        host.Step();
+        Assert.Equal(40, Prefs.GetInt("coins", -1));
+
+        Prefs.SetInt("coins", 999);
+        host.Step();
+        Assert.Equal(40, Prefs.GetInt("coins", -1));
+    }
+
+    [Fact]
+    public void The_coins_mirror_allocates_nothing_per_frame()
+    {
+        var store = CreateStore();
+        store.AddCoins(12);
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_second_store_destroys_its_own_object_and_the_first_stays()
+    {
+        var first = CreateStore();
+        first.AddCoins(25);
+        var second = CreateStore();
+        host.Step();
+
+        Assert.Same(first, PlayerDataManager.Instance);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
+        Assert.Equal(25, PlayerDataManager.Instance!.GetCoins());
+    }
+
+    [Fact]
+    public void The_store_survives_scene_loads()
+    {
+        var store = CreateStore();
+        host.Engine.Scenes.Register("Other", _ => { });
+        host.Engine.Scenes.LoadScene("Other");
+        host.Step();
+
+        Assert.False(store.GameObject.IsDestroyed);
+        Assert.Same(host.Engine.Scenes.PersistentScene, store.GameObject.Scene);
+        Assert.Same(store, PlayerDataManager.Instance);
+    }
+
+    [Fact]
+    public void After_a_restart_every_field_reads_back_as_written()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "corvane-store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            host = NewHost(directory);
+            var store = CreateStore();
+            store.AddCoins(321);
+            store.IncreasePowerLevel(1);
+            store.IncreaseHealthLevel(2);
+            store.IncreaseGameLevel(3);
+            store.SetAvatar("robot");
+            store.SetBossAvatar("boss_1");
+            foreach (var key in new[] { "zeta", "alpha", "robot" }) store.UnLockAvatar(key);
+            foreach (var key in new[] { "robot", "alpha" }) store.OwnAvatar(key);
+            store.playerData.bossRematch = true;
+            store.AddCoins(0);
+            host.Step();
+            hosts.Remove(host);
+            host.Dispose();
+
+            host = NewHost(directory);
+            var again = CreateStore();
+
+            var data = again.playerData;
+            Assert.Equal((321, 2, 3, 4, "robot", "boss_1", true), (data.coins, data.powerLevel, data.healthLevel, data.gameLevel, data.avatar, data.bossAvatar, data.bossRematch));
+            Assert.Equal(["zeta", "alpha", "robot"], data.unlockedAvatars);
+            Assert.Equal(["robot", "alpha"], data.ownedAvatars);
+            Assert.Equal(321, Prefs.GetInt("coins", -1));
+            Assert.Empty(host.Engine.Log.Entries);
+        }
+        finally
+        {
+            foreach (var h in hosts) h.Dispose();
+            hosts.Clear();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+}
