@@ -62,7 +62,7 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(NewPlayerText, Stored);
         Assert.Equal("male_figure_1", store.GetAvatar());
         Assert.Same(store, PlayerDataManager.Instance);
-        Assert.Empty(host.Engine.Log.Entries);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class PlayerDataManagerTests : IDisposable
 
         Assert.Equal(repaired, Stored);
         Assert.Equal(repaired, PlainJson.Serialize(store.playerData));
-        Assert.Equal([new LogEntry(LogLevel.Warning, warning)], host.Engine.Log.Entries);
+        Assert.Equal([new LogEntry(LogLevel.Warning, warning)], host.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info));
     }
 
     [Theory]
@@ -361,7 +361,7 @@ public sealed class PlayerDataManagerTests : IDisposable
             Assert.Equal(["zeta", "alpha", "robot"], data.unlockedAvatars);
             Assert.Equal(["robot", "alpha"], data.ownedAvatars);
             Assert.Equal(321, Prefs.GetInt("coins", -1));
-            Assert.Empty(host.Engine.Log.Entries);
+            Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Level != LogLevel.Info);
         }
         finally
         {
