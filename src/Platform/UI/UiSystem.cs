@@ -225,12 +225,11 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             canvas.Refresh(screenSize);
             var root = canvas.GetComponent<RectTransform>();
             if (root is null) continue;
-            root.Resolve(null, canvas);
-            Visit(root.GameObject, root, list, canvas.ScaleFactor, 1f, true);
+            Visit(root.GameObject, root, null, canvas, list, canvas.ScaleFactor, 1f, true);
         }
     }
 
-    private void Visit(GameObject obj, RectTransform rt, DrawList2D? list, float scaleFactor, float alpha, bool raycasts)
+    private void Visit(GameObject obj, RectTransform rt, RectTransform? parent, Canvas? root, DrawList2D? list, float scaleFactor, float alpha, bool raycasts)
     {
         var components = obj.Components;
         LayoutGroup? layout = null;
@@ -252,6 +251,8 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Button { IsActiveAndEnabled: true } b) b.RefreshTransition();
         }
+        // After the buttons, whose press scale changes the rectangle.
+        rt.Resolve(parent, root);
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic { IsActiveAndEnabled: true } g) continue;
@@ -267,8 +268,7 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             if (!child.ActiveInHierarchy) continue;
             var childRt = child.GetComponent<RectTransform>();
             if (childRt is null) continue;
-            childRt.Resolve(rt, null);
-            Visit(child, childRt, list, scaleFactor, alpha, raycasts);
+            Visit(child, childRt, rt, null, list, scaleFactor, alpha, raycasts);
         }
     }
 
