@@ -13,6 +13,7 @@ public sealed class Canvas : Component
     private Vector2 lastScreen;
     private Vector2 referenceResolution = new(1080, 1920);
     private float matchWidthOrHeight = 0.5f;
+    private float scaleFactor = 1f;
     private bool dirty = true;
 
     public int SortOrder { get; set; }
@@ -31,8 +32,6 @@ public sealed class Canvas : Component
     internal int Stamp { get; private set; }
 
     internal int Sequence { get; private set; }
-
-    private float scaleFactor = 1f;
 
     public static float ComputeScaleFactor(Vector2 screenSize, Vector2 referenceResolution, float matchWidthOrHeight)
     {

@@ -55,7 +55,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            Prepare(out _, out _);
+            Prepare(out _);
             return Layout.FontSize;
         }
     }
@@ -65,7 +65,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            float scale = Prepare(out _, out _);
+            float scale = Prepare(out _);
             return Layout.Measure(this, fontSize, float.PositiveInfinity, scale, Engine.Backend.TextMetrics).X;
         }
     }
@@ -75,7 +75,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            float scale = Prepare(out var size, out _);
+            float scale = Prepare(out var size);
             float wrap = wordWrap ? size.X : float.PositiveInfinity;
             return Layout.Measure(this, fontSize, wrap, scale, Engine.Backend.TextMetrics).Y;
         }
@@ -113,9 +113,9 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Brings parse and layout up to date for the current rectangle; returns the canvas scale.</summary>
-    private float Prepare(out Vector2 size, out RectTransform rt)
+    private float Prepare(out Vector2 size)
     {
-        rt = RectTransform;
+        var rt = RectTransform;
         float scale = rt.Canvas?.ScaleFactor ?? 1f;
         size = rt.LocalRect.Size;
         Layout.EnsureParsed(this, textVersion);

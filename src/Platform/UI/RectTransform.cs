@@ -117,7 +117,7 @@ public sealed class RectTransform : Component
         if (parent is not null)
         {
             parent.EnsureLayout();
-            parent.GetComponent<LayoutGroup>()?.Arrange(parent);
+            if (parent.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) group.Arrange(parent);
         }
         Resolve(parent, null);
     }

@@ -6,7 +6,8 @@ namespace Corvane.Platform.UI;
 /// <summary>
 /// An invisible control that catches the pointer over its rectangle (usually stretched over the canvas, beneath the
 /// buttons) and raises <see cref="OnTap"/> once per press on it and once per press of any of <see cref="Keys"/>.
-/// A press that lands on a control drawn above it is not a tap.
+/// A press that lands on anything drawn above it that catches the pointer (a button, or a label left as a raycast
+/// target) is not a tap.
 /// </summary>
 public sealed class TapArea : Graphic, IPointerDownHandler
 {

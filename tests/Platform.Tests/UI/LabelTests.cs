@@ -134,6 +134,23 @@ public sealed class LabelTests
         Assert.Equal(18f, UiFixture.Commands(ui.Draw())[1].Rect.Y, 3);
     }
 
+    [Fact]
+    public void Copied_label_keeps_its_own_layout()
+    {
+        using var ui = new UiFixture();
+        var original = MakeLabel(ui, "one", w: 300, h: 50);
+        ui.Draw();
+        var copy = GameObject.Instantiate(original, ui.Root);
+        copy.RectTransform.AnchoredPosition = new Vector2(0, 100);
+        // Both texts change once, so a cache shared with the original would look up to date for the copy.
+        original.Text = "uno";
+        copy.Text = "two";
+
+        var drawn = UiFixture.Commands(ui.Draw());
+
+        Assert.Equal([("uno", 0f), ("two", 100f)], drawn.Select(c => (c.Text!, c.Rect.Y)).ToList());
+    }
+
     private sealed class RectComparer : IEqualityComparer<RectF>
     {
         public bool Equals(RectF a, RectF b) =>

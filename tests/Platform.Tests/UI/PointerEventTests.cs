@@ -184,4 +184,23 @@ public sealed class PointerEventTests
 
         Assert.Equal((0, 1), (clicks.Count, copyClicks));
     }
+
+    private sealed class DownProbe : Component, IPointerDownHandler
+    {
+        public Vector2 Position, ScreenPosition, PressPosition;
+        public void OnPointerDown(PointerEventData e) => (Position, ScreenPosition, PressPosition) = (e.Position, e.ScreenPosition, e.PressPosition);
+    }
+
+    [Fact]
+    public void Event_positions_are_given_in_canvas_units_and_window_pixels()
+    {
+        using var ui = new UiFixture(540, 960);
+        var probe = ui.Add<Image>("Probe", 100, 100, 200, 200).GameObject.AddComponent<DownProbe>();
+
+        ui.Tap(new Vector2(60, 70));
+
+        Assert.Equal(new Vector2(120, 140), probe.Position);
+        Assert.Equal(new Vector2(60, 70), probe.ScreenPosition);
+        Assert.Equal(new Vector2(60, 70), probe.PressPosition);
+    }
 }
