@@ -244,12 +244,8 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
                     raycasts &= g.BlocksRaycasts;
                     break;
                 case LayoutGroup l: layout = l; break;
+                case Button b when list is not null: b.RefreshTransition(); break;
             }
-        }
-        if (list is not null)
-        {
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Button { IsActiveAndEnabled: true } b) b.RefreshTransition();
         }
         // After the buttons, whose press scale changes the rectangle.
         rt.Resolve(parent, root);

@@ -22,7 +22,7 @@ public sealed class CanvasScaleTests
 
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
         var rect = ui.Canvas.GetComponent<RectTransform>()!.GetWorldRect();
-        Assert.Equal(new RectF(0, 0, width / expected, height / expected).Size.X, rect.Width, 2);
+        Assert.Equal(width / expected, rect.Width, 2);
         Assert.Equal(height / expected, rect.Height, 2);
     }
 
