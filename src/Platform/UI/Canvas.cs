@@ -29,6 +29,9 @@ public sealed class Canvas : Component
     /// <summary>Size of the canvas in canvas units.</summary>
     public Vector2 Size { get; private set; }
 
+    /// <summary>The scale of the last <see cref="Refresh"/>, without reading the screen again.</summary>
+    internal float LastScaleFactor => scaleFactor;
+
     internal int Stamp { get; private set; }
 
     internal int Sequence { get; private set; }

@@ -225,7 +225,7 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             canvas.Refresh(screenSize);
             var root = canvas.GetComponent<RectTransform>();
             if (root is null) continue;
-            Visit(root.GameObject, root, null, canvas, list, canvas.ScaleFactor, 1f, true);
+            Visit(root.GameObject, root, null, canvas, list, canvas.LastScaleFactor, 1f, true);
         }
     }
 

@@ -99,6 +99,9 @@ public sealed class PointerEventTests
 
         Assert.Equal((1, 1), (a.Count, b.Count));
         Assert.True(ui.Ui.IsPointerOverUi);
+        ui.Host.Input.QueuePointerMove(new Vector2(900, 900));
+        ui.Host.Step();
+        Assert.False(ui.Ui.IsPointerOverUi);
     }
 
     [Fact]
@@ -153,12 +156,15 @@ public sealed class PointerEventTests
     }
 
     [Fact]
-    public void Pressed_button_tints_its_graphic_and_applies_its_press_scale()
+    public void Button_tints_its_graphic_by_state_and_applies_its_press_scale()
     {
         using var ui = new UiFixture();
         var (button, _) = MakeButton(ui, "A", 100, 100);
         button.PressedScale = 0.5f;
 
+        ui.Host.Input.QueuePointerMove(OnA);
+        ui.Host.Step();
+        Assert.Equal(button.HighlightedColor, UiFixture.Commands(ui.Draw())[0].Color);
         ui.Host.Input.QueuePointerDown(OnA);
         ui.Host.Step();
         var pressed = UiFixture.Commands(ui.Draw())[0];

@@ -28,10 +28,13 @@ public sealed class UiDrawTests
         backCanvas.SortOrder = -1;
         var back = new GameObject("BackImage", backCanvas.Transform).AddComponent<Image>();
         back.Color = Color.Red;
+        // Same order as the first canvas, made after it: drawn after it.
+        var frontCanvas = new GameObject("Front").AddComponent<Canvas>();
+        new GameObject("FrontImage", frontCanvas.Transform).AddComponent<Image>().Color = Color.Blue;
 
         var drawn = UiFixture.Commands(ui.Draw());
 
-        Assert.Equal([Color.Red, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.2f), new Color(1, 1, 1, 0.25f)],
+        Assert.Equal([Color.Red, new Color(1, 1, 1, 0.5f), new Color(1, 1, 1, 0.2f), new Color(1, 1, 1, 0.25f), Color.Blue],
             drawn.Select(c => c.Color).ToList(), new ColorComparer());
         Assert.Equal(new RectF(10, 10, 100, 100), drawn[2].Rect);
         Assert.Equal(new RectF(600, 0, 100, 100), drawn[3].Rect);
