@@ -5,7 +5,8 @@ namespace Corvane.Platform.UI;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill and a handle, whose anchors it sets.
-/// Pressing or dragging over the slider's own rectangle sets the value while interactable.
+/// While interactable, a press on a raycast graphic of the slider's object or its children (the track, the handle), and
+/// the drag that follows, set the value from the pointer's place along the slider's own rectangle.
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {

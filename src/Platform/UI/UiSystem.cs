@@ -263,7 +263,8 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveInHierarchy) continue;
             var childRt = child.GetComponent<RectTransform>();
-            if (childRt is null) continue;
+            // A canvas further down is drawn as a root of its own, in its sort order.
+            if (childRt is null || child.GetComponent<Canvas>() is not null) continue;
             Visit(child, childRt, rt, null, list, scaleFactor, alpha, raycasts);
         }
     }
