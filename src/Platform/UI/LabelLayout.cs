@@ -75,7 +75,7 @@ internal sealed class LabelLayout
         float maxWidth = 0, height = 0;
         float x = 0, contentEnd = 0, lineSize = 0;
         int lineStart = 0;
-        bool hasContent = false, wrapped = false;
+        bool hasContent = false, wrapped = false, truncated = false;
 
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -123,8 +123,8 @@ internal sealed class LabelLayout
         {
             float size = lineSize > 0 ? lineSize : fontSize;
             float advance = size * label.LineSpacing;
-            bool dropped = label.Overflow == TextOverflow.Truncate && height + size > laidSize.Y + 0.01f && store;
-            if (!dropped)
+            truncated |= store && label.Overflow == TextOverflow.Truncate && height + size > laidSize.Y + 0.01f;
+            if (!truncated)
             {
                 if (store) lines.Add(new Line(lineStart, next, contentEnd, size, height));
                 maxWidth = MathF.Max(maxWidth, contentEnd);

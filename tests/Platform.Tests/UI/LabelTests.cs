@@ -116,7 +116,8 @@ public sealed class LabelTests
         fit.AutoSize = true;
         Assert.Equal(44f, fit.ResolvedFontSize);
 
-        var cut = MakeLabel(ui, "a\nb\nc", w: 100, h: 80);
+        // A small line after the first cut one would fit, but text never resumes below a cut.
+        var cut = MakeLabel(ui, "a\nb\n<size=200%>c\n<size=10%>d", w: 100, h: 80);
         cut.Overflow = TextOverflow.Truncate;
         fit.Enabled = false;
         Assert.Equal("a@36|b@36", Describe(ui.Draw()));
