@@ -72,9 +72,10 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
         if (presses.Count == 0 && !input.PointerReleasedThisFrame && !moved) return;
         Pass(null, engine.Backend.ScreenSize);
 
-        // Releases and presses of one frame come as flags; the pointer still being held means the release came first.
+        // Releases and presses of one frame come as flags; the pointer still being held means the release came first,
+        // at a place not reported, so it is taken where the pointer was last seen.
         bool releaseFirst = input.PointerReleasedThisFrame && input.PointerHeld && presses.Count > 0;
-        if (releaseFirst && pressActive) Release(presses[0]);
+        if (releaseFirst && pressActive) Release(lastPointer);
         for (int i = 0; i < presses.Count; i++)
         {
             if (pressActive) Release(presses[i]);

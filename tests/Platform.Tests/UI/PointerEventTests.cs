@@ -45,6 +45,16 @@ public sealed class PointerEventTests
         ui.Host.Input.QueuePointerUp(OnB);
         ui.Host.Step();
         Assert.Equal(1, b.Count);
+
+        // A release and the next press in one frame: the held press ends first, where it was.
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Step();
+        ui.Host.Input.QueuePointerUp(OnA);
+        ui.Host.Input.QueuePointerDown(OnB);
+        ui.Host.Step();
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+        Assert.Equal((2, 2), (a.Count, b.Count));
     }
 
     [Fact]
