@@ -44,7 +44,9 @@ internal static class TweenMotions
         {
             if (k > 1) angle += 180f + random.Range(-randomness, randomness);
             float rad = angle * MathUtil.Deg2Rad;
-            var dir = Vector3.Normalize(new Vector3(MathF.Cos(rad), MathF.Sin(rad), random.Range(-1f, 1f)));
+            // A flat strength (z = 0) keeps the directions in the plane, so that they keep their full length.
+            float z = strength.Z != 0 ? random.Range(-1f, 1f) : 0f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(rad), MathF.Sin(rad), z));
             float decay = r.FadeOut ? (legs - k) / (float)(legs - 1) : 1f;
             r.Points[k] = dir * strength * decay;
         }

@@ -15,7 +15,7 @@ internal sealed class TweenRecord
     public PathType PathType;
     public Ease Ease;
     public byte AxisMask;
-    public bool Started, FirstTickDone, Paused, Relative, Unscaled, EndReached;
+    public bool Started, FirstTickDone, Paused, Relative, Unscaled, EndReached, Completing;
 
     public object? Target;
     public object? Id;
@@ -60,7 +60,7 @@ internal sealed class TweenRecord
         PathType = PathType.Linear;
         Ease = Ease.OutQuad;
         AxisMask = 0b1111;
-        Started = FirstTickDone = Paused = Relative = Unscaled = EndReached = false;
+        Started = FirstTickDone = Paused = Relative = Unscaled = EndReached = Completing = false;
         Target = Id = null;
         Getter = Setter = null;
         OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;

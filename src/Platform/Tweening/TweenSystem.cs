@@ -379,6 +379,11 @@ public sealed class TweenSystem : IFrameSystem
     {
         var child = item.Tween!;
         if (child.Generation != item.Generation || child.State != TweenState.Running) return;
+        if (TweenProperties.IsTargetGone(child))
+        {
+            Discard(child);
+            return;
+        }
         float span = child.Span;
         if (previous < 0 && now < 0) return;
         if (previous >= span && now >= span && child.EndReached) return;
@@ -410,7 +415,9 @@ public sealed class TweenSystem : IFrameSystem
 
     private void Complete(TweenRecord r)
     {
-        if (r.State != TweenState.Running || r.Owner is not null) return;
+        // Completing from the tween's own OnUpdate or OnComplete must not start over.
+        if (r.State != TweenState.Running || r.Owner is not null || r.Completing) return;
+        r.Completing = true;
         if (r.Loops < 0) r.Loops = r.Duration <= Epsilon ? 1 : (int)Math.Floor(r.Position / r.Duration) + 1;
         r.FirstTickDone = true;
         r.Paused = false;
