@@ -356,12 +356,35 @@ public sealed class TweenSystem : IFrameSystem
         if (Alive(sequence, generation)) sequence.SequencePrevious = local;
     }
 
+    // Moves the playhead in pieces that end at item boundaries, so that starts, ends and callbacks happen in timeline
+    // order even when one pass jumps over several of them.
     private void DriveItems(TweenRecord sequence, double previous, double now)
     {
         var items = sequence.Items;
         if (items is null) return;
         int generation = sequence.Generation;
         bool forward = now >= previous;
+        while (true)
+        {
+            double next = now;
+            for (int n = 0; n < items.Count; n++)
+            {
+                var item = items[n];
+                next = NearerBoundary(item.Start, previous, next, forward);
+                if (item.Tween is { } child) next = NearerBoundary(item.Start + child.Span, previous, next, forward);
+            }
+            DrivePiece(sequence, items, previous, next, forward);
+            if (!Alive(sequence, generation) || next == now) return;
+            previous = next;
+        }
+    }
+
+    private static double NearerBoundary(double boundary, double previous, double next, bool forward) =>
+        forward ? (boundary > previous && boundary < next ? boundary : next) : (boundary < previous && boundary > next ? boundary : next);
+
+    private void DrivePiece(TweenRecord sequence, List<SequenceItem> items, double previous, double now, bool forward)
+    {
+        int generation = sequence.Generation;
         for (int n = 0; n < items.Count; n++)
         {
             var item = items[forward ? n : items.Count - 1 - n];
