@@ -115,6 +115,23 @@ public class TargetTweenTests
     }
 
     [Fact]
+    public void CompletingAShakeMidwayPutsItBackSoTheNextOneStartsFromRest()
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("coins bar").Transform;
+        bar.LocalPosition = new Vector3(5, 5, 0);
+        var first = bar.DOShakePosition(0.5f, new Vector3(10, 10, 0), 10, 25);
+        host.Step(4);
+        Assert.NotEqual(new Vector3(5, 5, 0), bar.LocalPosition);
+        first.Complete();
+        Assert.Equal(new Vector3(5, 5, 0), bar.LocalPosition);
+        var second = bar.DOShakePosition(0.5f, new Vector3(10, 10, 0), 10, 25);
+        host.Step(31);
+        Assert.False(second.IsActive);
+        Assert.Equal(new Vector3(5, 5, 0), bar.LocalPosition);
+    }
+
+    [Fact]
     public void ShakeRepeatsWithTheSameSeed()
     {
         static List<Vector3> Run(int seed)
