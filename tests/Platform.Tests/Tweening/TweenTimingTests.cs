@@ -148,7 +148,7 @@ public class TweenTimingTests
         public bool Started;
         public Tween Tween;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Tween.Duration > 0 || Started) return;
             Tween = Transform.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).OnStart(() => Started = true);
