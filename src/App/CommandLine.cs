@@ -13,6 +13,8 @@ public sealed class CommandLine
           --seed N                   seed of the engine's random generator
           --screenshot FILE@SECONDS  save the window's picture at that game time (repeatable)
           --quit-after SECONDS       quit after that many seconds of game time
+          --autoplay N               let the bot play N bouts, print one line per bout, then quit
+          --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --help                     show this text
         """;
 
@@ -22,6 +24,8 @@ public sealed class CommandLine
     public List<(string Path, float Seconds)> Screenshots { get; } = new();
     public float? QuitAfterSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
+    public int? AutoplayBouts { get; private set; }
+    public float Speed { get; private set; } = 1f;
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -56,6 +60,18 @@ public sealed class CommandLine
                 case "--quit-after":
                     if (!TryParseSeconds(Value(), out float quit)) { error = "--quit-after needs a number of seconds."; return null; }
                     options.QuitAfterSeconds = quit;
+                    break;
+                case "--autoplay":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bouts) || bouts < 1)
+                    {
+                        error = "--autoplay needs a number of bouts of at least 1.";
+                        return null;
+                    }
+                    options.AutoplayBouts = bouts;
+                    break;
+                case "--speed":
+                    if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
+                    options.Speed = speed;
                     break;
                 case "--screenshot":
                     var spec = Value();

@@ -2,20 +2,78 @@ using Corvane.Platform.Core;
 
 namespace Corvane.Platform.UI;
 
-/// <summary>A clickable control: raises <see cref="OnClick"/> when pressed and released over it while interactable.</summary>
-public sealed class Button : Component
+/// <summary>
+/// A clickable control: raises <see cref="OnClick"/> when pressed and released over it while interactable (its own flag
+/// and every <see cref="CanvasGroup"/> above it). Tints its target graphic by state and may shrink or grow while pressed.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    public UiEvent OnClick { get; } = new();
+    private UiEvent onClick = new();
+    private Graphic? tinted;
+    private RectTransform? scaled;
+    private bool pointerDown, pointerInside;
+
+    public UiEvent OnClick => UiEvent.Of(ref onClick, this);
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic that is hit-tested and tinted; the image on the same object when not set.</summary>
+    /// <summary>The graphic that is tinted; the graphic on the same object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Scale of the button's rectangle while pressed (1 keeps it).</summary>
+    public float PressedScale { get; set; } = 1f;
+
+    /// <summary>True while the pointer that pressed it is held over it.</summary>
+    public bool IsPressed => pointerDown && pointerInside;
 
     /// <summary>Raises the click as the pointer would (scripts and tests); ignored while not interactable or inactive.</summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         OnClick.Invoke();
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        pointerDown = true;
+        pointerInside = true;
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => pointerDown = false;
+
+    public void OnPointerEnter(PointerEventData eventData) => pointerInside = true;
+
+    public void OnPointerExit(PointerEventData eventData) => pointerInside = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (Interactable && CanvasGroup.AllowsInteraction(GameObject)) OnClick.Invoke();
+    }
+
+    protected override void OnDisable()
+    {
+        pointerDown = pointerInside = false;
+        if (tinted is not null) tinted.StateTint = Color.White;
+        if (scaled is not null) scaled.PressScale = 1f;
+        tinted = null;
+        scaled = null;
+    }
+
+    /// <summary>Applies the state's tint and press scale; the UI pass calls it before drawing the button's object.</summary>
+    internal void RefreshTransition()
+    {
+        var target = TargetGraphic ?? GetComponent<Graphic>();
+        if (target != tinted && tinted is not null) tinted.StateTint = Color.White;
+        tinted = target;
+        bool enabled = Interactable && CanvasGroup.AllowsInteraction(GameObject);
+        var tint = !enabled ? DisabledColor : IsPressed ? PressedColor : pointerInside ? HighlightedColor : NormalColor;
+        if (target is not null) target.StateTint = tint;
+        scaled ??= GetComponent<RectTransform>();
+        if (scaled is not null) scaled.PressScale = enabled && IsPressed ? PressedScale : 1f;
     }
 }

@@ -2,10 +2,25 @@ using Corvane.Platform.Core;
 
 namespace Corvane.Platform.UI;
 
-/// <summary>Opacity and input switch for a UI subtree; nested groups multiply their alphas.</summary>
+/// <summary>
+/// Opacity and input switch for a UI subtree; nested groups multiply their alphas. A group that does not block raycasts
+/// lets the pointer through its whole subtree; a non-interactable group keeps buttons and sliders below it from reacting.
+/// </summary>
 public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>False when an enabled group on the object or above it is not interactable.</summary>
+    internal static bool AllowsInteraction(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { Interactable: false } g && g.IsActiveAndEnabled) return false;
+        }
+        return true;
+    }
 }

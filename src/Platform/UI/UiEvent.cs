@@ -4,6 +4,7 @@ namespace Corvane.Platform.UI;
 public sealed class UiEvent
 {
     private Action[] listeners = Array.Empty<Action>();
+    private object? owner;
 
     public int ListenerCount => listeners.Length;
 
@@ -24,5 +25,16 @@ public sealed class UiEvent
     {
         var snapshot = listeners;
         for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+    }
+
+    /// <summary>
+    /// The event of <paramref name="control"/>. A copied control starts out sharing its original's event; the first
+    /// access from the copy gives it an empty one of its own, as copies do not inherit listeners added in code.
+    /// </summary>
+    internal static UiEvent Of(ref UiEvent field, object control)
+    {
+        field.owner ??= control;
+        if (field.owner != control) field = new UiEvent { owner = control };
+        return field;
     }
 }

@@ -4,6 +4,7 @@ namespace Corvane.Platform.UI;
 public sealed class UiEvent<T>
 {
     private Action<T>[] listeners = Array.Empty<Action<T>>();
+    private object? owner;
 
     public int ListenerCount => listeners.Length;
 
@@ -24,5 +25,13 @@ public sealed class UiEvent<T>
     {
         var snapshot = listeners;
         for (int i = 0; i < snapshot.Length; i++) snapshot[i](value);
+    }
+
+    /// <summary>The event of <paramref name="control"/>; see <see cref="UiEvent.Of"/>.</summary>
+    internal static UiEvent<T> Of(ref UiEvent<T> field, object control)
+    {
+        field.owner ??= control;
+        if (field.owner != control) field = new UiEvent<T> { owner = control };
+        return field;
     }
 }

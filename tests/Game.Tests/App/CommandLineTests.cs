@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--speed", "4"],
             out var error);
 
         Assert.Null(error);
@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         Assert.Equal(7, options.Seed);
         Assert.Equal("/tmp/cv", options.DataDirectory);
         Assert.Equal(12f, options.QuitAfterSeconds);
+        Assert.Equal(20, options.AutoplayBouts);
+        Assert.Equal(4f, options.Speed);
         Assert.Equal(Path.GetFullPath("menu.png"), options.Screenshots[0].Path);
         Assert.Equal(2.5f, options.Screenshots[0].Seconds);
         Assert.Equal(("/tmp/b@c.png", 10f), options.Screenshots[1]);
@@ -43,6 +45,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--autoplay", "0")]
+    [InlineData("--autoplay", "many")]
+    [InlineData("--speed", "0")]
+    [InlineData("--speed", "-2")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

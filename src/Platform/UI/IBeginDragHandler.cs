@@ -1,0 +1,6 @@
+namespace Corvane.Platform.UI;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Corvane.Platform.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

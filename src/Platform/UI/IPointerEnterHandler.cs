@@ -1,0 +1,6 @@
+namespace Corvane.Platform.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Corvane.Platform.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,3 @@
+namespace Corvane.Platform.UI;
+
+public enum RectAxis { Horizontal, Vertical }

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Text;
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.UI;
+
+/// <summary>
+/// Splits label text into styled pieces. Tags: &lt;sprite=N&gt;, &lt;size=N%&gt; (of the label's size), &lt;size=N&gt;
+/// (canvas units), &lt;color=#RRGGBB[AA]&gt;, &lt;b&gt;, their closing forms and &lt;br&gt;. Anything else between angle
+/// brackets stays text; unclosed tags run to the end.
+/// </summary>
+internal sealed class RichTextParser
+{
+    private readonly StringBuilder word = new();
+    private readonly StringBuilder spaces = new();
+    private readonly List<(float Size, bool Relative)> sizes = new();
+    private readonly List<Color> colors = new();
+    private List<TextPiece> output = null!;
+    private int bold;
+
+    public void Parse(string text, bool rich, List<TextPiece> pieces)
+    {
+        output = pieces;
+        pieces.Clear();
+        sizes.Clear();
+        colors.Clear();
+        bold = 0;
+        word.Clear();
+        spaces.Clear();
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n') { Flush(); Add(TextPieceKind.LineBreak, "", -1); continue; }
+            if (c == '\r') continue;
+            if (c == ' ' || c == '\t')
+            {
+                FlushWord();
+                spaces.Append(c);
+                continue;
+            }
+            if (rich && c == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1)))
+                {
+                    i = close;
+                    continue;
+                }
+            }
+            FlushSpaces();
+            word.Append(c);
+        }
+        Flush();
+    }
+
+    private bool TryTag(ReadOnlySpan<char> tag)
+    {
+        var t = tag.Trim();
+        if (t.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); bold++; return true; }
+        if (t.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); if (bold > 0) bold--; return true; }
+        if (t.Equals("br", StringComparison.OrdinalIgnoreCase) || t.Equals("br/", StringComparison.OrdinalIgnoreCase))
+        {
+            Flush();
+            Add(TextPieceKind.LineBreak, "", -1);
+            return true;
+        }
+        if (t.Equals("/size", StringComparison.OrdinalIgnoreCase)) { Flush(); if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true; }
+        if (t.Equals("/color", StringComparison.OrdinalIgnoreCase)) { Flush(); if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true; }
+        if (Value(t, "size") is { IsEmpty: false } size)
+        {
+            bool relative = size[^1] == '%';
+            if (relative) size = size[..^1];
+            if (!float.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || v < 0) return false;
+            Flush();
+            sizes.Add(relative ? (v / 100f, true) : (v, false));
+            return true;
+        }
+        if (Value(t, "color") is { IsEmpty: false } hex)
+        {
+            if (hex[0] != '#' || (hex.Length != 7 && hex.Length != 9)
+                || !uint.TryParse(hex[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)) return false;
+            Flush();
+            colors.Add(Color.FromHex(hex.ToString()));
+            return true;
+        }
+        if (Value(t, "sprite") is { IsEmpty: false } index)
+        {
+            if (!int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0) return false;
+            FlushWord();
+            FlushSpaces();
+            Add(TextPieceKind.Sprite, "", n);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The value of "name=value" (quotes removed), or empty when the tag is not that one.</summary>
+    private static ReadOnlySpan<char> Value(ReadOnlySpan<char> tag, string name)
+    {
+        if (tag.Length <= name.Length + 1 || !tag.StartsWith(name, StringComparison.OrdinalIgnoreCase) || tag[name.Length] != '=') return default;
+        var v = tag[(name.Length + 1)..].Trim();
+        if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) v = v[1..^1];
+        return v;
+    }
+
+    private void Flush()
+    {
+        FlushWord();
+        FlushSpaces();
+    }
+
+    private void FlushWord()
+    {
+        if (word.Length == 0) return;
+        Add(TextPieceKind.Word, word.ToString(), -1);
+        word.Clear();
+    }
+
+    private void FlushSpaces()
+    {
+        if (spaces.Length == 0) return;
+        Add(TextPieceKind.Space, spaces.ToString(), -1);
+        spaces.Clear();
+    }
+
+    private void Add(TextPieceKind kind, string text, int sprite)
+    {
+        var (size, relative) = sizes.Count > 0 ? sizes[^1] : (1f, true);
+        bool glued = kind is TextPieceKind.Word or TextPieceKind.Sprite && output.Count > 0
+            && output[^1].Kind is TextPieceKind.Word or TextPieceKind.Sprite;
+        output.Add(new TextPiece
+        {
+            Kind = kind,
+            Text = text,
+            SpriteIndex = sprite,
+            Size = size,
+            SizeIsRelative = relative,
+            HasColor = colors.Count > 0,
+            Color = colors.Count > 0 ? colors[^1] : Color.White,
+            Bold = bold > 0,
+            Glued = glued,
+        });
+    }
+}

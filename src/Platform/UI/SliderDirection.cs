@@ -1,0 +1,3 @@
+namespace Corvane.Platform.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

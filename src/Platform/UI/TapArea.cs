@@ -1,0 +1,38 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+
+namespace Corvane.Platform.UI;
+
+/// <summary>
+/// An invisible control that catches the pointer over its rectangle (usually stretched over the canvas, beneath the
+/// buttons) and raises <see cref="OnTap"/> once per press on it and once per press of any of <see cref="Keys"/>.
+/// A press that lands on anything drawn above it that catches the pointer (a button, or a label left as a raycast
+/// target) is not a tap.
+/// </summary>
+public sealed class TapArea : Graphic, IPointerDownHandler
+{
+    private UiEvent onTap = new();
+
+    public UiEvent OnTap => UiEvent.Of(ref onTap, this);
+
+    /// <summary>Keys whose press counts as a tap; holding one gives a single tap.</summary>
+    public List<Key> Keys { get; set; } = [Key.Space];
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (CanvasGroup.AllowsInteraction(GameObject)) OnTap.Invoke();
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Backend.Input;
+        var keys = Keys;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (!input.WasKeyPressed(keys[i])) continue;
+            if (CanvasGroup.AllowsInteraction(GameObject)) OnTap.Invoke();
+        }
+    }
+
+    internal override void Draw(DrawList2D list, RectTransform rt, float scaleFactor, float groupAlpha) { }
+}

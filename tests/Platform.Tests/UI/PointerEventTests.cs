@@ -1,0 +1,222 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+
+namespace Corvane.Platform.Tests.UI;
+
+public sealed class PointerEventTests
+{
+    private sealed class Clicks
+    {
+        public int Count;
+        public Graphic Owner = null!;
+        public void Hit() => Count++;
+    }
+
+    private static (Button Button, Clicks Clicks) MakeButton(UiFixture ui, string name, float x, float y, Transform? parent = null)
+    {
+        var image = ui.Add<Image>(name, x, y, 200, 100, parent);
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = new Clicks { Owner = image };
+        button.OnClick.AddListener(clicks.Hit);
+        return (button, clicks);
+    }
+
+    private static readonly Vector2 OnA = new(150, 150), OnB = new(450, 150);
+
+    [Fact]
+    public void Click_needs_press_and_release_on_the_same_button()
+    {
+        using var ui = new UiFixture();
+        var (_, a) = MakeButton(ui, "A", 100, 100);
+        var (_, b) = MakeButton(ui, "B", 400, 100);
+
+        ui.Tap(OnA);
+        Assert.Equal(1, a.Count);
+
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Step();
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+        Assert.Equal((1, 0), (a.Count, b.Count));
+
+        // Press and release inside one frame still clicks.
+        ui.Host.Input.QueuePointerDown(OnB);
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+        Assert.Equal(1, b.Count);
+
+        // A release and the next press in one frame: the held press ends first, where it was.
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Step();
+        ui.Host.Input.QueuePointerUp(OnA);
+        ui.Host.Input.QueuePointerDown(OnB);
+        ui.Host.Step();
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+        Assert.Equal((2, 2), (a.Count, b.Count));
+    }
+
+    [Fact]
+    public void Not_interactable_buttons_and_groups_give_no_click()
+    {
+        using var ui = new UiFixture();
+        var (button, clicks) = MakeButton(ui, "A", 100, 100);
+
+        button.Interactable = false;
+        ui.Tap(OnA);
+        button.Interactable = true;
+        var group = ui.Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        ui.Tap(OnA);
+        Assert.Equal(0, clicks.Count);
+
+        group.Interactable = true;
+        ui.Tap(OnA);
+        Assert.Equal(1, clicks.Count);
+    }
+
+    [Fact]
+    public void Group_that_does_not_block_raycasts_lets_the_pointer_through_to_what_is_below()
+    {
+        using var ui = new UiFixture();
+        var (_, below) = MakeButton(ui, "Below", 100, 100);
+        var panel = ui.Rect("Panel", 0, 0, 1080, 1920);
+        var (_, above) = MakeButton(ui, "Above", 100, 100, panel.Transform);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+
+        ui.Tap(OnA);
+        Assert.Equal((0, 1), (below.Count, above.Count));
+
+        group.BlocksRaycasts = false;
+        ui.Tap(OnA);
+        Assert.Equal((1, 1), (below.Count, above.Count));
+        var hits = new List<Graphic>();
+        ui.Ui.RaycastAll(OnA, hits);
+        Assert.Equal([below.Owner], hits);
+    }
+
+    [Fact]
+    public void Topmost_in_drawing_order_wins_and_sibling_order_changes_it()
+    {
+        using var ui = new UiFixture();
+        var (first, a) = MakeButton(ui, "First", 100, 100);
+        var (_, b) = MakeButton(ui, "Second", 100, 100);
+
+        ui.Tap(OnA);
+        first.Transform.SetAsLastSibling();
+        ui.Tap(OnA);
+
+        Assert.Equal((1, 1), (a.Count, b.Count));
+        Assert.True(ui.Ui.IsPointerOverUi);
+        ui.Host.Input.QueuePointerMove(new Vector2(900, 900));
+        ui.Host.Step();
+        Assert.False(ui.Ui.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void Press_on_a_child_graphic_reaches_the_button_above_it()
+    {
+        using var ui = new UiFixture();
+        var (button, clicks) = MakeButton(ui, "A", 100, 100);
+        var caption = ui.Add<Label>("Caption", 0, 0, 200, 100, button.Transform);
+        caption.Text = "Play";
+
+        ui.Tap(OnA);
+
+        Assert.Equal(1, clicks.Count);
+    }
+
+    private sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public int Begins, Drags, Ends;
+        public Vector2 LastDelta;
+        public void OnBeginDrag(PointerEventData e) => Begins++;
+        public void OnDrag(PointerEventData e) { Drags++; LastDelta = e.Delta; }
+        public void OnEndDrag(PointerEventData e) => Ends++;
+    }
+
+    [Fact]
+    public void Dragging_past_the_threshold_cancels_the_click_only_on_drag_capable_targets()
+    {
+        using var ui = new UiFixture();
+        var (_, plain) = MakeButton(ui, "Plain", 100, 100);
+        var list = ui.Rect("List", 400, 0, 400, 400);
+        var probe = list.GameObject.AddComponent<DragProbe>();
+        var (_, inList) = MakeButton(ui, "InList", 0, 100, list.Transform);
+
+        Swipe(OnA, OnA + new Vector2(30, 0));
+        Swipe(OnB, OnB + new Vector2(5, 0));
+        Swipe(OnB, OnB + new Vector2(30, 0));
+
+        Assert.Equal(1, plain.Count);
+        Assert.Equal(1, inList.Count);
+        Assert.Equal((1, 1, 1), (probe.Begins, probe.Drags, probe.Ends));
+        Assert.Equal(new Vector2(30, 0), probe.LastDelta);
+
+        void Swipe(Vector2 from, Vector2 to)
+        {
+            ui.Host.Input.QueuePointerDown(from);
+            ui.Host.Step();
+            ui.Host.Input.QueuePointerMove(to);
+            ui.Host.Step();
+            ui.Host.Input.QueuePointerUp(to);
+            ui.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void Button_tints_its_graphic_by_state_and_applies_its_press_scale()
+    {
+        using var ui = new UiFixture();
+        var (button, _) = MakeButton(ui, "A", 100, 100);
+        button.PressedScale = 0.5f;
+
+        ui.Host.Input.QueuePointerMove(OnA);
+        ui.Host.Step();
+        Assert.Equal(button.HighlightedColor, UiFixture.Commands(ui.Draw())[0].Color);
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Step();
+        var pressed = UiFixture.Commands(ui.Draw())[0];
+        button.Interactable = false;
+        var disabled = UiFixture.Commands(ui.Draw())[0];
+
+        Assert.Equal(button.PressedColor, pressed.Color);
+        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 100, 50), pressed.Rect);
+        Assert.Equal(button.DisabledColor, disabled.Color);
+        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 200, 100), disabled.Rect);
+    }
+
+    [Fact]
+    public void Copied_button_has_its_own_click_listeners()
+    {
+        using var ui = new UiFixture();
+        var (original, clicks) = MakeButton(ui, "A", 100, 100);
+        var copy = GameObject.Instantiate(original);
+        int copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+
+        copy.Click();
+
+        Assert.Equal((0, 1), (clicks.Count, copyClicks));
+    }
+
+    private sealed class DownProbe : Component, IPointerDownHandler
+    {
+        public Vector2 Position, ScreenPosition, PressPosition;
+        public void OnPointerDown(PointerEventData e) => (Position, ScreenPosition, PressPosition) = (e.Position, e.ScreenPosition, e.PressPosition);
+    }
+
+    [Fact]
+    public void Event_positions_are_given_in_canvas_units_and_window_pixels()
+    {
+        using var ui = new UiFixture(540, 960);
+        var probe = ui.Add<Image>("Probe", 100, 100, 200, 200).GameObject.AddComponent<DownProbe>();
+
+        ui.Tap(new Vector2(60, 70));
+
+        Assert.Equal(new Vector2(120, 140), probe.Position);
+        Assert.Equal(new Vector2(60, 70), probe.ScreenPosition);
+        Assert.Equal(new Vector2(60, 70), probe.PressPosition);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.UI;
+
+namespace Corvane.Platform.Tests.UI;
+
+public sealed class UiAllocationTests
+{
+    private sealed class Counter
+    {
+        public int Count;
+        public void Hit() => Count++;
+        public void Set(float _) => Count++;
+    }
+
+    [Fact]
+    public void Frames_of_a_hundred_element_canvas_allocate_nothing_after_warm_up()
+    {
+        using var ui = new UiFixture(540, 960);
+        var counter = new Counter();
+        var sheet = new SpriteSheet(UiFixture.MakeSprite(16, 16));
+        var area = ui.Rect("TapArea", 0, 0, 0, 0);
+        area.AnchorMax = Vector2.One;
+        area.GameObject.AddComponent<TapArea>().OnTap.AddListener(counter.Hit);
+        var grid = ui.Rect("Grid", 0, 0, 1080, 1400);
+        grid.GameObject.AddComponent<GridLayoutGroup>().CellSize = new Vector2(200, 120);
+        grid.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
+        for (int i = 0; i < 20; i++)
+        {
+            var tile = new GameObject("Tile" + i, grid.Transform).AddComponent<Image>();
+            tile.CornerRadius = 12;
+            tile.GameObject.AddComponent<Button>().OnClick.AddListener(counter.Hit);
+            var icon = ui.Add<Image>("Icon", 10, 10, 50, 50, tile.Transform);
+            icon.Sprite = UiFixture.MakeSprite(32, 32, new Vector4(4, 4, 4, 4));
+            var fill = ui.Add<Image>("Fill", 10, 70, 180, 20, tile.Transform);
+            fill.FillMethod = i % 2 == 0 ? FillMethod.Horizontal : FillMethod.Radial360;
+            fill.FillAmount = 0.4f;
+            var price = ui.Add<Label>("Price", 70, 10, 120, 50, tile.Transform);
+            price.SpriteSheet = sheet;
+            price.Text = $"<size=80%>{i * 50}</size> <sprite=0> <color=#FFCC00>coins</color>";
+            price.RectTransform.Rotation = i;
+        }
+        var slider = ui.Add<Image>("Slider", 40, 1500, 1000, 60).GameObject.AddComponent<Slider>();
+        slider.FillRect = ui.Rect("SliderFill", 0, 0, 0, 0, slider.Transform);
+        slider.OnValueChanged.AddListener(counter.Set);
+
+        var list = new DrawList2D();
+        var layer = ui.Host.Engine.DrawLayers[0];
+        void Frame(int i)
+        {
+            var input = ui.Host.Input;
+            var p = new Vector2(20 + i % 500, 100 + i % 700);
+            if (i % 4 == 0) input.QueuePointerDown(p);
+            else if (i % 4 == 2) input.QueuePointerUp(p);
+            else input.QueuePointerMove(p);
+            ui.Host.Step();
+            list.Clear();
+            layer.Draw(list, ui.Host.Backend.ScreenSize);
+        }
+        for (int i = 0; i < 40; i++) Frame(i);
+        _ = ui.Ui.IsPointerOverUi;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 40; i < 160; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(list.Count > 100, $"only {list.Count} commands drawn");
+        Assert.True(counter.Count > 0);
+        Assert.Equal(0, allocated);
+    }
+}
