@@ -9,7 +9,7 @@ public sealed class DirectionalLight : Component
     internal int RegistrySlot = -1;
 
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.7f;
 
     /// <summary>The direction the light travels, unit length.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
