@@ -74,8 +74,8 @@ public sealed class ParticleSystem : Component
 
     public int AliveCount { get; private set; }
 
-    /// <summary>True while emitting or while particles remain.</summary>
-    public bool IsAlive => IsPlaying || AliveCount > 0;
+    /// <summary>True while particles remain or more are coming.</summary>
+    public bool IsAlive => AliveCount > 0 || (IsPlaying && EmissionRate > 0);
 
     /// <summary>The live particles, valid until the next update.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, AliveCount);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Platform.Core;
 
 namespace Corvane.Platform.Rendering;
@@ -19,7 +20,8 @@ public sealed class SceneRenderer
     private readonly List<RenderItem> transparent = new();
     private readonly List<ParticleSystem> visibleParticles = new();
     private readonly List<BlobShadow> visibleShadows = new();
-    private readonly FarthestFirst farthestFirst = new();
+    // Cached: List.Sort with a comparer would make a delegate on every call.
+    private static readonly Comparison<RenderItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly Vector4[] planes = new Vector4[6];
 
     public static SceneRenderer Of(Engine engine) => engine.GetService(static _ => new SceneRenderer());
@@ -83,7 +85,7 @@ public sealed class SceneRenderer
             float distance = Vector3.Dot(bounds.Center - eye, forward);
             (material.Transparent ? transparent : opaque).Add(new RenderItem(mesh, material, world, distance));
         }
-        transparent.Sort(farthestFirst);
+        CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
 
         for (int i = 0; i < particleSystems.Count; i++)
             if (particleSystems[i].AliveCount > 0) visibleParticles.Add(particleSystems[i]);
@@ -175,10 +177,5 @@ public sealed class SceneRenderer
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
         }
         return true;
-    }
-
-    private sealed class FarthestFirst : IComparer<RenderItem>
-    {
-        public int Compare(RenderItem a, RenderItem b) => b.Distance.CompareTo(a.Distance);
     }
 }
