@@ -38,6 +38,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(180, 240);
         // Escape belongs to the game (it is the back button), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -11,13 +11,11 @@ namespace Corvane.Platform.Backend;
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
-    private const int PartVertexLimit = ushort.MaxValue - 2;
+    private const int PartVertexLimit = EngineMesh.MaxShortIndexVertices;
     private const long EvictAfterFrames = 600;
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> stale = new();
-
-    public int Count => entries.Count;
 
     /// <summary>The uploaded parts of <paramref name="mesh"/>, current as of its version.</summary>
     public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame)
@@ -60,7 +58,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         entry.Version = mesh.Version;
         entry.VertexCount = mesh.VertexCount;
         entry.IndexCount = mesh.IndexCount;
-        if (mesh.VertexCount <= PartVertexLimit)
+        if (!mesh.NeedsWideIndices)
         {
             entry.EnsureParts(1);
             entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount);

@@ -44,9 +44,6 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         blobTexture = MakeBlobTexture();
     }
 
-    /// <summary>The soft round dot used by blob shadows and particles.</summary>
-    public Texture2D SoftDot => blobTexture;
-
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
     {
         Rlgl.DrawRenderBatchActive();
