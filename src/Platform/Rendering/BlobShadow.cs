@@ -37,6 +37,6 @@ public sealed class BlobShadow : Component
         }
     }
 
-    protected internal override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected internal override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
 }

@@ -101,6 +101,6 @@ public sealed class Camera : Component
         return Vector3.Transform(new Vector3(nx * t * screenSize.X / screenSize.Y, ny * t, 1f), rot);
     }
 
-    protected internal override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected internal override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
 }

@@ -18,6 +18,6 @@ public sealed class MeshRenderer : Component
     /// <summary>A hint for shadow makers; blob shadows are separate components.</summary>
     public bool CastShadow { get; set; } = true;
 
-    protected internal override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected internal override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
 }

@@ -100,15 +100,15 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count && AliveCount < particles.Length; i++) Spawn(random, world, rotation);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake) IsPlaying = true;
     }
 
-    protected internal override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected internal override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
 
-    protected internal override void Update() => Simulate(UseUnscaledTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime);
+    protected override void Update() => Simulate(UseUnscaledTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime);
 
     /// <summary>Advances every particle by <paramref name="deltaSeconds"/> and emits what the rate asks for.</summary>
     public void Simulate(float deltaSeconds)
