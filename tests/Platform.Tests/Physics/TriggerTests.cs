@@ -187,7 +187,6 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "T Stay R1", "T Exit R3", "T Enter R4", "T Stay R4" }, f.Take());
         f.PhysicsSteps();
         Assert.Equal(new[] { "T Stay R1", "T Stay R4" }, f.Take());
-        _ = r1;
     }
 
     [Fact]
