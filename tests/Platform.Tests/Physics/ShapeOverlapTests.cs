@@ -110,5 +110,15 @@ public sealed class ShapeOverlapTests : IDisposable
 
         box.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
         Assert.Equal(2f * MathF.Sqrt(2), box.Bounds.Size.X, 4);
+
+        // The shape's own settings count at once too.
+        box.Size = new Vector3(2, 2, 2);
+        box.Center = Vector3.Zero;
+        Assert.Equal(4f * MathF.Sqrt(2), box.Bounds.Size.X, 4);
+        Assert.Equal(0f, box.Bounds.Center.Y, 4);
+        var sphere = f.Sphere("s", Vector3.Zero, 0.5f, record: false);
+        Assert.Equal(1f, sphere.Bounds.Size.X, 4);
+        sphere.Radius = 2f;
+        Assert.Equal(4f, sphere.Bounds.Size.X, 4);
     }
 }

@@ -14,8 +14,9 @@ public sealed class TriggerTests : IDisposable
     public void A_trigger_sliding_across_two_boxes_enters_stays_every_step_and_exits_each_in_turn()
     {
         var t = f.Box("T", Vector3.Zero, trigger: true, body: true);
-        f.Box("A", new Vector3(2, 0, 0));
+        // The far box first: the sweep has to sort the boxes by place, and B's pairs come before A's in a step.
         f.Box("B", new Vector3(4, 0, 0));
+        f.Box("A", new Vector3(2, 0, 0));
 
         var transcript = new List<string>();
         for (int k = 0; k <= 13; k++)
@@ -33,7 +34,7 @@ public sealed class TriggerTests : IDisposable
             "3: T Enter A, A Enter T, T Stay A, A Stay T",
             "4: " + string.Join(", ", stayA), "5: " + string.Join(", ", stayA),
             "6: " + string.Join(", ", stayA), "7: " + string.Join(", ", stayA),
-            "8: T Exit A, A Exit T, T Enter B, B Enter T, T Stay B, B Stay T",
+            "8: T Enter B, B Enter T, T Stay B, B Stay T, T Exit A, A Exit T",
             "9: " + string.Join(", ", stayB), "10: " + string.Join(", ", stayB),
             "11: " + string.Join(", ", stayB), "12: " + string.Join(", ", stayB),
             "13: T Exit B, B Exit T",
