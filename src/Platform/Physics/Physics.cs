@@ -12,20 +12,27 @@ namespace Corvane.Platform.Physics;
 /// one side has an <see cref="Collider.AttachedRigidbody"/> and the two do not share one. Touching counts as overlapping.</para>
 /// <para>Per pair: <see cref="ITriggerEnterHandler"/> at the first step of an overlap, then <see cref="ITriggerStayHandler"/>
 /// at that step and every later step of it; <see cref="ITriggerExitHandler"/> at the first step where the two no longer
-/// overlap or either side has been disabled or destroyed since. A side disabled and enabled again between two steps
-/// exits and enters again. Calls go to the enabled components of both objects: the trigger's object first.</para>
+/// overlap or either side has been disabled since (a destruction disables at the end of its frame). A side disabled and
+/// enabled again between two steps exits and enters again. Calls go to the enabled components of both objects, the
+/// trigger's object first, each receiving the collider of the other side.</para>
 /// <para>Order within a step: pairs by the trigger's sequence, then the other side's; a collider's sequence is fixed
 /// when it is first enabled and kept through later disables (so a pooled object keeps its place). Of two triggers, the
 /// one with the lower sequence leads the pair. Each pair's calls are made before the next pair's.</para>
+/// <para>Callbacks may enable, disable, move or destroy anything. A side disabled during a step's calls gets no further
+/// calls in it; colliders enabled during them take part from the next step.</para>
 /// <para>Queries read the placements as they are at the call; they see only enabled colliders.</para>
 /// </remarks>
 public static class Physics
 {
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>
+    /// <param name="rotation">Normalized here; the zero quaternion counts as no turn.</param>
     /// <returns>The number of colliders found.</returns>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, bool includeTriggers = true)
-        => Overlap(WorldShape.Box(center, rotation, halfExtents), results, includeTriggers);
+    {
+        var turn = rotation.LengthSquared() > 0f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+        return Overlap(WorldShape.Box(center, turn, halfExtents), results, includeTriggers);
+    }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the sphere, in sequence order.</summary>
     /// <returns>The number of colliders found.</returns>

@@ -1,3 +1,5 @@
+using Corvane.Platform.Core;
+
 namespace Corvane.Platform.Physics;
 
 /// <summary>
@@ -8,11 +10,11 @@ namespace Corvane.Platform.Physics;
 /// Bodies are moved only through their placement for now: every body behaves as kinematic. A dynamic simulation will
 /// later move the bodies that are not <see cref="IsKinematic"/> by gravity, contacts and joints, using <see cref="Mass"/>.
 /// </remarks>
-public sealed class Rigidbody : Core.Component
+public sealed class Rigidbody : Component
 {
     private float mass = 1f;
 
-    /// <summary>Moved only by game code, never by the simulation; still overlaps and pushes others.</summary>
+    /// <summary>Moved only through its placement, never by the simulation.</summary>
     public bool IsKinematic { get; set; }
 
     /// <summary>Kilograms; always positive.</summary>
