@@ -11,9 +11,16 @@ internal static class Intersections
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
         if (!a.Bounds.Intersects(b.Bounds)) return false;
-        if (a.Kind == ShapeKind.Box)
-            return b.Kind == ShapeKind.Box ? BoxBox(a, b) : SphereBox(b, a);
-        return b.Kind == ShapeKind.Box ? SphereBox(a, b) : SphereSphere(a, b);
+        if (a.Kind > b.Kind) return Overlap(b, a);
+        return (a.Kind, b.Kind) switch
+        {
+            (ShapeKind.Box, ShapeKind.Box) => BoxBox(a, b),
+            (ShapeKind.Box, ShapeKind.Sphere) => SphereBox(b, a),
+            (ShapeKind.Box, _) => CapsuleBox(b, a),
+            (ShapeKind.Sphere, ShapeKind.Sphere) => SphereSphere(a, b),
+            (ShapeKind.Sphere, _) => CapsuleSphere(b, a),
+            _ => CapsuleCapsule(a, b),
+        };
     }
 
     private static bool SphereSphere(in WorldShape a, in WorldShape b)
@@ -36,6 +43,83 @@ internal static class Intersections
             + box.AxisX * Math.Clamp(Vector3.Dot(d, box.AxisX), -e.X, e.X)
             + box.AxisY * Math.Clamp(Vector3.Dot(d, box.AxisY), -e.Y, e.Y)
             + box.AxisZ * Math.Clamp(Vector3.Dot(d, box.AxisZ), -e.Z, e.Z);
+    }
+
+    private static bool CapsuleSphere(in WorldShape capsule, in WorldShape sphere)
+    {
+        float r = capsule.Radius + sphere.Radius;
+        return Vector3.DistanceSquared(ClosestPointOnSegment(capsule.SegmentA, capsule.SegmentB, sphere.Center), sphere.Center) <= r * r;
+    }
+
+    private static bool CapsuleCapsule(in WorldShape a, in WorldShape b)
+    {
+        float r = a.Radius + b.Radius;
+        return SegmentSegmentDistanceSquared(a.SegmentA, a.SegmentB, b.SegmentA, b.SegmentB) <= r * r;
+    }
+
+    /// <summary>
+    /// The distance from a point running along the segment to the box is convex in the running parameter, so a
+    /// ternary search finds its least value.
+    /// </summary>
+    private static bool CapsuleBox(in WorldShape capsule, in WorldShape box)
+    {
+        float r2 = capsule.Radius * capsule.Radius;
+        var a = capsule.SegmentA;
+        var ab = capsule.SegmentB - capsule.SegmentA;
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 40; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            float d1 = DistanceSquaredToBox(box, a + ab * m1), d2 = DistanceSquaredToBox(box, a + ab * m2);
+            if (d1 <= r2 || d2 <= r2) return true;
+            if (d1 <= d2) hi = m2; else lo = m1;
+        }
+        return DistanceSquaredToBox(box, a + ab * ((lo + hi) * 0.5f)) <= r2;
+    }
+
+    private static float DistanceSquaredToBox(in WorldShape box, Vector3 point) =>
+        Vector3.DistanceSquared(ClosestPointOnBox(box, point), point);
+
+    private static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 point)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-12f) return a;
+        return a + ab * Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f);
+    }
+
+    private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        const float tiny = 1e-12f;
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= tiny && e <= tiny) return r.LengthSquared();
+        if (a <= tiny)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= tiny)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denominator = a * e - b * b;
+                // Parallel segments: any point of the first will do as a start.
+                s = denominator > tiny ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
     /// <summary>Separating axis test over the 3 + 3 face normals and the 9 edge cross products.</summary>
@@ -82,24 +166,66 @@ internal static class Intersections
     /// inside the shape does not hit it.
     /// </summary>
     public static bool Ray(in WorldShape shape, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
-        => shape.Kind == ShapeKind.Box
-            ? RayBox(shape, origin, direction, maxDistance, out distance, out normal)
-            : RaySphere(shape, origin, direction, maxDistance, out distance, out normal);
+        => shape.Kind switch
+        {
+            ShapeKind.Box => RayBox(shape, origin, direction, maxDistance, out distance, out normal),
+            ShapeKind.Sphere => RaySphere(shape.Center, shape.Radius, origin, direction, maxDistance, out distance, out normal),
+            _ => RayCapsule(shape, origin, direction, maxDistance, out distance, out normal),
+        };
 
-    private static bool RaySphere(in WorldShape sphere, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    private static bool RaySphere(Vector3 center, float radius, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0;
         normal = default;
-        var m = origin - sphere.Center;
+        var m = origin - center;
         float b = Vector3.Dot(m, direction);
-        float c = m.LengthSquared() - sphere.Radius * sphere.Radius;
+        float c = m.LengthSquared() - radius * radius;
         if (c <= 0 || b > 0) return false; // inside, or outside and pointing away
         float disc = b * b - c;
         if (disc < 0) return false;
         distance = -b - MathF.Sqrt(disc);
         if (distance > maxDistance) return false;
-        normal = sphere.Radius > 0 ? (m + direction * distance) / sphere.Radius : -direction;
+        normal = radius > 0 ? (m + direction * distance) / radius : -direction;
         return true;
+    }
+
+    /// <summary>The first of the hits on the two end spheres and on the side of the cylinder between them.</summary>
+    private static bool RayCapsule(in WorldShape capsule, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        var a = capsule.SegmentA;
+        float r = capsule.Radius;
+        if (Vector3.DistanceSquared(ClosestPointOnSegment(a, capsule.SegmentB, origin), origin) <= r * r) return false;
+
+        bool hit = false;
+        float best = maxDistance;
+        if (RaySphere(a, r, origin, direction, best, out float t, out var n)) { hit = true; best = t; normal = n; }
+        if (RaySphere(capsule.SegmentB, r, origin, direction, best, out t, out n)) { hit = true; best = t; normal = n; }
+
+        var axis = capsule.SegmentB - a;
+        float length = axis.Length();
+        if (length > 1e-6f)
+        {
+            axis /= length;
+            var m = origin - a;
+            float md = Vector3.Dot(m, axis), nd = Vector3.Dot(direction, axis);
+            float qa = 1f - nd * nd, qb = Vector3.Dot(m, direction) - md * nd, qc = m.LengthSquared() - md * md - r * r;
+            float disc = qb * qb - qa * qc;
+            if (qa > 1e-9f && disc >= 0)
+            {
+                t = (-qb - MathF.Sqrt(disc)) / qa;
+                float along = md + t * nd;
+                if (t >= 0 && t <= best && along >= 0 && along <= length)
+                {
+                    hit = true;
+                    best = t;
+                    normal = (m + direction * t - axis * along) / r;
+                }
+            }
+        }
+        if (hit) distance = best;
+        return hit;
     }
 
     private static bool RayBox(in WorldShape box, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)

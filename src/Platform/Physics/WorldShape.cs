@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Corvane.Platform.Physics;
 
-/// <summary>A collider's shape placed in world space: an oriented box or a sphere, with its world bounds.</summary>
+/// <summary>A collider's shape placed in world space: an oriented box, a sphere or a capsule, with its world bounds.</summary>
 internal struct WorldShape
 {
     public ShapeKind Kind;
@@ -12,8 +12,11 @@ internal struct WorldShape
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 HalfExtents;
 
-    // Sphere only.
+    // Sphere and capsule.
     public float Radius;
+
+    // Capsule only: the ends of its core segment.
+    public Vector3 SegmentA, SegmentB;
 
     public Bounds Bounds;
 
@@ -39,5 +42,19 @@ internal struct WorldShape
         radius = MathF.Abs(radius);
         var r = new Vector3(radius);
         return new WorldShape { Kind = ShapeKind.Sphere, Center = center, Radius = radius, Bounds = new Bounds(center - r, center + r) };
+    }
+
+    public static WorldShape Capsule(Vector3 segmentA, Vector3 segmentB, float radius)
+    {
+        var r = new Vector3(radius);
+        return new WorldShape
+        {
+            Kind = ShapeKind.Capsule,
+            Center = (segmentA + segmentB) * 0.5f,
+            SegmentA = segmentA,
+            SegmentB = segmentB,
+            Radius = radius,
+            Bounds = new Bounds(Vector3.Min(segmentA, segmentB) - r, Vector3.Max(segmentA, segmentB) + r),
+        };
     }
 }

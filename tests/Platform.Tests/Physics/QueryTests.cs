@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 
 namespace Corvane.Platform.Tests.Physics;
@@ -22,6 +23,11 @@ public sealed class QueryTests : IDisposable
         tallBox = f.Box("tall box", new Vector3(0, 5, 0), record: false);
         tallBox.Transform.LocalScale = new Vector3(4, 1, 1);
         tallBox.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        // Along -z: a capsule of radius 0.5 whose core runs from z = -11.5 to -8.5.
+        var capsule = new GameObject("capsule").AddComponent<CapsuleCollider>();
+        capsule.Transform.Position = new Vector3(0, 0, -10);
+        capsule.Direction = CapsuleDirection.Z;
+        capsule.Height = 4f;
     }
 
     public void Dispose() => f.Dispose();
@@ -34,6 +40,9 @@ public sealed class QueryTests : IDisposable
         { "from behind, the far face", new Vector3(0, 0, 20), -Vector3.UnitZ, 100f, true, "long box", 8f, Vector3.UnitZ },
         { "a turned box", Vector3.Zero, Vector3.UnitY, 100f, true, "tall box", 3f, -Vector3.UnitY },
         { "through a trigger when triggers are left out", Vector3.Zero, Vector3.UnitZ, 100f, false, "long box", 8f, -Vector3.UnitZ },
+        { "a capsule's end", Vector3.Zero, -Vector3.UnitZ, 100f, true, "capsule", 8f, Vector3.UnitZ },
+        { "a capsule's side", new Vector3(5, 0, -10), -Vector3.UnitX, 100f, true, "capsule", 4.5f, Vector3.UnitX },
+        { "starting inside the capsule", new Vector3(0, 0, -10), Vector3.UnitZ, 100f, true, "sphere", 14f, -Vector3.UnitZ },
         { "past everything", new Vector3(5, 0, 0), Vector3.UnitZ, 100f, true, null, 0, Vector3.Zero },
         { "no direction", Vector3.Zero, Vector3.Zero, 100f, true, null, 0, Vector3.Zero },
     };

@@ -12,15 +12,28 @@ public sealed class ShapeOverlapTests : IDisposable
 
     private Collider Place(string kind, float x, float y, float z, Vector3 euler, Vector3 scale)
     {
-        Collider c = kind == "box"
-            ? f.Box("b", new Vector3(x, y, z), record: false)
-            : f.Sphere("s", new Vector3(x, y, z), 0.5f, record: false);
+        Collider c = kind switch
+        {
+            "box" => f.Box("b", new Vector3(x, y, z), record: false),
+            "sphere" => f.Sphere("s", new Vector3(x, y, z), 0.5f, record: false),
+            _ => Capsule(new Vector3(x, y, z), CapsuleDirection.Y, 2f),
+        };
         c.Transform.LocalEulerAngles = euler;
         c.Transform.LocalScale = scale;
         return c;
     }
 
-    // Against a box of edge 2 at the origin; shapes of edge 1 (boxes) or radius 0.5 (spheres) before scaling.
+    private CapsuleCollider Capsule(Vector3 position, CapsuleDirection direction, float height)
+    {
+        var capsule = new GameObject("c").AddComponent<CapsuleCollider>();
+        capsule.Transform.Position = position;
+        capsule.Direction = direction;
+        capsule.Height = height;
+        return capsule;
+    }
+
+    // Against a box of edge 2 at the origin; before scaling, boxes have edge 1, spheres radius 0.5, and capsules
+    // radius 0.5 and height 2 along y.
     public static TheoryData<string, float, float, float, Vector3, Vector3, bool> Cases => new()
     {
         { "box", 1.4f, 0, 0, Vector3.Zero, Vector3.One, true },
@@ -42,6 +55,15 @@ public sealed class ShapeOverlapTests : IDisposable
         // Radius 0.5 × the largest scale factor.
         { "sphere", 2.4f, 0, 0, Vector3.Zero, new Vector3(1, 3, 1), true },
         { "sphere", 2.6f, 0, 0, Vector3.Zero, new Vector3(1, 3, 1), false },
+        { "capsule", 1.4f, 0, 0, Vector3.Zero, Vector3.One, true },
+        { "capsule", 1.6f, 0, 0, Vector3.Zero, Vector3.One, false },
+        // Its lower end over the box's edge: near enough, then just too far, though the world boxes overlap.
+        { "capsule", 1.3f, 1.85f, 0, Vector3.Zero, Vector3.One, true },
+        { "capsule", 1.35f, 1.9f, 0, Vector3.Zero, Vector3.One, false },
+        // Laid along x by the turn; the y scale stretches its length, the x scale its radius.
+        { "capsule", 2.3f, 0, 0, new Vector3(0, 0, 90), Vector3.One, false },
+        { "capsule", 2.3f, 0, 0, new Vector3(0, 0, 90), new Vector3(1, 3, 1), true },
+        { "capsule", 2.4f, 0, 0, Vector3.Zero, new Vector3(3, 1, 1), true },
     };
 
     [Theory]
@@ -51,6 +73,29 @@ public sealed class ShapeOverlapTests : IDisposable
     {
         var a = f.Box("a", Vector3.Zero, size: new Vector3(2, 2, 2), record: false);
         var b = Place(kind, x, y, z, euler, scale);
+
+        Assert.Equal(expected, Intersections.Overlap(a.WorldShape, b.WorldShape));
+        Assert.Equal(expected, Intersections.Overlap(b.WorldShape, a.WorldShape));
+    }
+
+    [Theory]
+    [InlineData("sphere", 2.4f, 0, true)]
+    [InlineData("sphere", 2.6f, 0, false)]
+    [InlineData("sphere", 2.1f, 0.6f, true)]
+    [InlineData("sphere", 2.3f, 0.7f, false)]
+    [InlineData("capsule Y", 0, 1.4f, true)]
+    [InlineData("capsule Y", 0, 1.6f, false)]
+    [InlineData("capsule Z", 0.7f, 0.9f, true)]
+    [InlineData("capsule Z", 0.7f, 1.1f, false)]
+    [InlineData("capsule X", 2.7f, 0.5f, true)]
+    [InlineData("capsule X", 3.0f, 0.5f, false)]
+    public void Capsules_meet_spheres_and_capsules_by_their_core_segments(string kind, float x, float y, bool expected)
+    {
+        // Radius 0.5 around a core from x = -1.5 to 1.5; the others have radius 0.5 and a core of length 1.
+        var a = Capsule(Vector3.Zero, CapsuleDirection.X, 4f);
+        Collider b = kind == "sphere"
+            ? f.Sphere("s", new Vector3(x, y, 0), 0.5f, record: false)
+            : Capsule(new Vector3(x, y, 0), kind[^1] == 'X' ? CapsuleDirection.X : kind[^1] == 'Y' ? CapsuleDirection.Y : CapsuleDirection.Z, 2f);
 
         Assert.Equal(expected, Intersections.Overlap(a.WorldShape, b.WorldShape));
         Assert.Equal(expected, Intersections.Overlap(b.WorldShape, a.WorldShape));
