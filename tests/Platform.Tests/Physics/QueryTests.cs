@@ -42,6 +42,7 @@ public sealed class QueryTests : IDisposable
         { "through a trigger when triggers are left out", Vector3.Zero, Vector3.UnitZ, 100f, false, "long box", 8f, -Vector3.UnitZ },
         { "a capsule's end", Vector3.Zero, -Vector3.UnitZ, 100f, true, "capsule", 8f, Vector3.UnitZ },
         { "a capsule's side", new Vector3(5, 0, -10), -Vector3.UnitX, 100f, true, "capsule", 4.5f, Vector3.UnitX },
+        { "past the capsule's end, across its line", new Vector3(5, 0, -13), -Vector3.UnitX, 100f, true, null, 0, Vector3.Zero },
         { "starting inside the capsule", new Vector3(0, 0, -10), Vector3.UnitZ, 100f, true, "sphere", 14f, -Vector3.UnitZ },
         { "past everything", new Vector3(5, 0, 0), Vector3.UnitZ, 100f, true, null, 0, Vector3.Zero },
         { "no direction", Vector3.Zero, Vector3.Zero, 100f, true, null, 0, Vector3.Zero },
