@@ -56,16 +56,23 @@ public abstract class Collider : Component
     {
         get
         {
-            var e = Entry;
-            int version = Transform.Version;
-            if (!e.ShapeValid || version != e.ShapeVersion)
-            {
-                e.Shape = ComputeWorldShape(Transform.TransformPoint(center));
-                e.ShapeVersion = version;
-                e.ShapeValid = true;
-            }
+            var e = UpdateWorldShape();
             return ref e.Shape;
         }
+    }
+
+    /// <summary>Brings <see cref="ColliderEntry.Shape"/> up to date and returns the entry.</summary>
+    internal ColliderEntry UpdateWorldShape()
+    {
+        var e = Entry;
+        int version = Transform.Version;
+        if (!e.ShapeValid || version != e.ShapeVersion)
+        {
+            e.Shape = ComputeWorldShape(Transform.TransformPoint(center));
+            e.ShapeVersion = version;
+            e.ShapeValid = true;
+        }
+        return e;
     }
 
     private protected abstract WorldShape ComputeWorldShape(Vector3 worldCenter);

@@ -61,8 +61,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < sweep.Count; i++)
         {
             var c = sweep[i];
-            _ = c.WorldShape;
-            c.Entry.Body = c.AttachedRigidbody;
+            c.UpdateWorldShape().Body = c.AttachedRigidbody;
         }
         SortSweep();
 
