@@ -86,28 +86,29 @@ public sealed class TriggerTests : IDisposable
         }, stays);
     }
 
-    public static TheoryData<string, bool> BodyRules => new()
+    // Columns: T is a trigger, T has a body, B has a body, B hangs under T, T's body is disabled; reported.
+    public static TheoryData<string, bool, bool, bool, bool, bool, bool> BodyRules => new()
     {
-        { "trigger with a body, scenery box", true },
-        { "trigger without a body, box with a body", true },
-        { "trigger and box both scenery", false },
-        { "box is a child collider of the trigger's body", false },
-        { "trigger's body is disabled, box is scenery", false },
-        { "box is not a trigger and neither is the other", false },
+        { "trigger with a body, scenery box", true, true, false, false, false, true },
+        { "scenery trigger, box with a body", true, false, true, false, false, true },
+        { "scenery trigger, scenery box", true, false, false, false, false, false },
+        { "box is a child collider of the trigger's body", true, true, false, true, false, false },
+        { "trigger's body is disabled", true, true, false, false, true, false },
+        { "neither is a trigger", false, true, false, false, false, false },
     };
 
     [Theory]
     [MemberData(nameof(BodyRules))]
-    public void A_pair_needs_a_body_on_one_side_and_never_joins_colliders_of_the_same_body(string setup, bool reported)
+    public void A_pair_needs_a_body_on_one_side_and_never_joins_colliders_of_the_same_body(
+        string setup, bool isTrigger, bool triggerBody, bool boxBody, bool boxUnderTrigger, bool bodyDisabled, bool reported)
     {
-        var trigger = f.Box("T", Vector3.Zero, trigger: !setup.StartsWith("box is not"), body: !setup.Contains("without a body") && !setup.Contains("both scenery"));
-        bool childOfBody = setup.Contains("child collider");
-        f.Box("B", new Vector3(0.5f, 0, 0), body: setup.Contains("box with a body"), parent: childOfBody ? trigger.Transform : null);
-        if (setup.Contains("disabled")) trigger.GetComponent<Rigidbody>()!.Enabled = false;
+        var t = f.Box("T", Vector3.Zero, trigger: isTrigger, body: triggerBody);
+        f.Box("B", new Vector3(0.5f, 0, 0), body: boxBody, parent: boxUnderTrigger ? t.Transform : null);
+        if (bodyDisabled) t.GetComponent<Rigidbody>()!.Enabled = false;
 
         f.PhysicsSteps(2);
 
-        Assert.Equal(reported, f.Take().Length > 0);
+        Assert.True(reported == (f.Take().Length > 0), setup);
     }
 
     public static TheoryData<string> Removals => new() { "deactivate object", "disable collider", "destroy object", "destroy collider" };
