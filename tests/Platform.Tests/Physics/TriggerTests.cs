@@ -69,6 +69,41 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void An_indicator_sliding_along_a_turned_bar_of_scaled_regions_hears_the_tag_under_it()
+    {
+        // A bar 4 units long (its x scale), turned and lifted; regions are children shaped by their x scale.
+        var bar = new GameObject("bar");
+        bar.Transform.Position = new Vector3(3, 1, 5);
+        bar.Transform.LocalEulerAngles = new Vector3(0, 30, 10);
+        bar.Transform.LocalScale = new Vector3(4, 1, 1);
+        (string tag, float from, float to)[] layout = { ("Region Red", -0.5f, -0.25f), ("Region Yellow", -0.25f, 0.25f), ("Region Green", 0.25f, 0.5f) };
+        foreach (var (tag, from, to) in layout)
+        {
+            var region = f.Box(tag, Vector3.Zero, tag: tag, record: false, parent: bar.Transform);
+            region.Transform.LocalPosition = new Vector3((from + to) / 2, 0, 0);
+            region.Transform.LocalScale = new Vector3(to - from, 1, 1);
+        }
+        var indicator = f.Box("indicator", Vector3.Zero, trigger: true, body: true, size: new Vector3(0.01f, 0.5f, 0.5f), parent: bar.Transform);
+        var heard = new List<string>();
+        indicator.GetComponent<TriggerRecorder>()!.React = (kind, other) => { if (kind == "Stay") heard.Add(other.GameObject.Tag); };
+
+        var seen = new List<string>();
+        foreach (float x in new[] { -0.45f, -0.3f, -0.1f, 0.1f, 0.3f, 0.45f, 0.25f })
+        {
+            indicator.Transform.LocalPosition = new Vector3(x, 0, 0);
+            heard.Clear();
+            f.PhysicsSteps();
+            seen.Add(string.Join("+", heard));
+        }
+
+        // On a border both regions are heard, in the order they were first enabled.
+        Assert.Equal(new[]
+        {
+            "Region Red", "Region Red", "Region Yellow", "Region Yellow", "Region Green", "Region Green", "Region Yellow+Region Green",
+        }, seen);
+    }
+
+    [Fact]
     public void Pairs_are_ordered_by_trigger_first_and_two_triggers_make_one_pair_led_by_the_earlier()
     {
         f.Box("T1", Vector3.Zero, trigger: true, body: true);
