@@ -18,8 +18,9 @@ namespace Corvane.Platform.Physics;
 /// <para>Order within a step: pairs by the trigger's sequence, then the other side's; a collider's sequence is fixed
 /// when it is first enabled and kept through later disables (so a pooled object keeps its place). Of two triggers, the
 /// one with the lower sequence leads the pair. Each pair's calls are made before the next pair's.</para>
-/// <para>Callbacks may enable, disable, move or destroy anything. A side disabled during a step's calls gets no further
-/// calls in it; colliders enabled during them take part from the next step.</para>
+/// <para>Callbacks may enable, disable, move or destroy anything. A collider disabled during a step's calls gets no
+/// further enter or stay calls; its exits come in that step or the next. Colliders enabled during them take part from
+/// the next step.</para>
 /// <para>Queries read the placements as they are at the call; they see only enabled colliders.</para>
 /// </remarks>
 public static class Physics

@@ -106,7 +106,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     /// <summary>
     /// Walks last step's entered pairs and this step's overlaps together in key order. Callbacks may enable, disable or
-    /// destroy anything: the walk reads only its own lists, and a side that is no longer live gets no further calls.
+    /// destroy anything: the walk reads only its own lists, and a pair with a side no longer live only exits.
     /// </summary>
     private void Report()
     {
