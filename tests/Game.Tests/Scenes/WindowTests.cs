@@ -24,7 +24,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_game_opens_its_window_draws_the_main_scene_and_saves_a_screenshot()
+    public async Task The_game_opens_its_window_draws_the_main_scene_and_saves_a_screenshot()
     {
         var xvfb = XvfbRun();
         if (xvfb is null)
@@ -42,10 +42,11 @@ public sealed class WindowTests : IDisposable
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the game did not quit on its own");
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(timeout.Token);
 
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
-        Assert.Contains("Scene \"Main\" loaded.", output.Result);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+        Assert.Contains("Scene \"Main\" loaded.", await output);
         var picture = ImageCodec.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // A drawn frame has sky, ground and UI: many distinct colours, not a blank window.
@@ -57,7 +58,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_code_2()
+    public async Task Without_a_display_the_game_says_so_and_exits_with_code_2()
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane.dll"));
@@ -68,9 +69,10 @@ public sealed class WindowTests : IDisposable
 
         using var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(timeout.Token);
 
         Assert.Equal(2, process.ExitCode);
-        Assert.Contains("needs a display", errors.Result);
+        Assert.Contains("needs a display", await errors);
     }
 }
