@@ -1,6 +1,9 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Sdk;
+using Corvane.Platform.Tweening;
 
 namespace Vantorel.Games.Corvane;
 
@@ -8,7 +11,11 @@ namespace Vantorel.Games.Corvane;
 /// Slides along the meter and learns the region under it from the region bodies it overlaps. The first tap of a bout
 /// stops it and locks that region; every later tap is a pull, announced through <see cref="OnTap"/>.
 /// </summary>
-public sealed class PowerMeter3DIndicator : Component
+/// <remarks>
+/// Needs a <see cref="Rigidbody"/> on its own object and a trigger collider that overlaps the region bodies. The arrows
+/// are meshes whose material blinks: each arrow needs a transparent material of its own.
+/// </remarks>
+public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
 {
     /// <summary>Raised on every pull tap with the locked region; never with <see cref="PowerMeterRegion.DeadlyRed"/>.</summary>
     public static event Action<PowerMeterRegion>? OnTap;
@@ -22,9 +29,14 @@ public sealed class PowerMeter3DIndicator : Component
     public float edgeX;
 
     public bool useArrows;
+    public MeshRenderer? spriteRendererPullLeft;
+    public MeshRenderer? spriteRendererPullRight;
     public GameObject transHintStop = null!;
     public GameObject transHintKeepTapping = null!;
     public TapTapRewardManager tapTapRewardManager = null!;
+
+    /// <summary>The indicator's own body, taken at creation; the indicator is moved through its placement.</summary>
+    public Rigidbody mRigidbody = null!;
 
     public Vector3 direction;
     public Vector3 movePosition;
@@ -36,10 +48,20 @@ public sealed class PowerMeter3DIndicator : Component
     public bool active;
     public PowerMeterRegion region = PowerMeterRegion.Red;
 
-    // Only one pointer is ever read by the engine's input, so there is no multi-touch to switch off.
+    protected override void Awake()
+    {
+        mRigidbody = GetComponent<Rigidbody>()!;
+        ShowArrows(false, false);
+        // Only one pointer is ever read by the engine's input, so there is no multi-touch to switch off.
+    }
 
     protected override void Start()
     {
+        if (useArrows)
+        {
+            Blink(spriteRendererPullLeft!);
+            Blink(spriteRendererPullRight!);
+        }
         transHintStop.SetActive(false);
         transHintKeepTapping.SetActive(false);
     }
@@ -58,6 +80,7 @@ public sealed class PowerMeter3DIndicator : Component
     {
         direction = toRight ? new Vector3(-1f, 0f, 0f) : new Vector3(1f, 0f, 0f);
         Activate(false);
+        if (useArrows) ShowArrows(left: !toRight, right: toRight);
         isMoving = false;
         Transform.LocalPosition = new Vector3(toRight ? edgeX : -edgeX, 0f, 0f);
     }
@@ -85,6 +108,7 @@ public sealed class PowerMeter3DIndicator : Component
         {
             // The region is locked from here on: overlaps change it only while moving.
             isMoving = false;
+            ShowArrows(false, false);
             transHintStop.SetActive(false);
             transHintKeepTapping.SetActive(true);
             Haptics.Current.PlayTransient(0.85f, 0.05f);
@@ -98,6 +122,8 @@ public sealed class PowerMeter3DIndicator : Component
         Haptics.Current.PlayTransient(gameManager.regionToSpecsMap[region].intensityHaptic, 0.7f);
         OnTap?.Invoke(region);
     }
+
+    public void OnTriggerStay(Collider other) => OverlapRegion(other.GameObject.Tag);
 
     /// <summary>The effect of overlapping a body tagged <paramref name="tag"/> during one physics step.</summary>
     internal void OverlapRegion(string tag)
@@ -122,5 +148,20 @@ public sealed class PowerMeter3DIndicator : Component
                 isMoving = active = true;
                 break;
         }
+    }
+
+    private void ShowArrows(bool left, bool right)
+    {
+        spriteRendererPullLeft?.GameObject.SetActive(left);
+        spriteRendererPullRight?.GameObject.SetActive(right);
+    }
+
+    /// <summary>Fades the arrow's colour out and in again, for the rest of the process.</summary>
+    private static void Blink(MeshRenderer arrow)
+    {
+        var material = arrow.Material!;
+        Tweens.To(() => material.Color, colour => material.Color = colour, material.Color.WithAlpha(0f), 1f)
+            .SetEase(Ease.InOutFlash)
+            .SetLoops(-1, LoopType.Yoyo);
     }
 }
