@@ -54,6 +54,8 @@ public sealed class PowerMeterLayoutTests : IDisposable
         // The indicator starts at a deadly end, on the right whenever the right end is deadly.
         Assert.Equal(deadlyLast, startsRight);
 
+        // The end opposite a lone deadly region at the left is never green.
+        if (deadlyFirst && !deadlyLast) Assert.NotEqual(Green, placed[^1].Region);
         for (int i = 1; i < placed.Count; i++)
         {
             if (placed[i].Region != placed[i - 1].Region) continue;
