@@ -142,9 +142,11 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
                 region = PowerMeterRegion.Green;
                 break;
             case Consts.Tags_RegionDeadlyRed:
-                // A bumper: the indicator turns back, and a tap right now counts as green.
+                // A bumper at an end of the bar, where a tap counts as green. It sends the indicator toward the bar's
+                // centre rather than simply turning it: overlaps repeat at every physics step, and turning at each one
+                // would hold the indicator where it starts, inside the deadly region at its start end.
                 region = PowerMeterRegion.Green;
-                direction = -direction;
+                direction = new Vector3(Transform.LocalPosition.X > 0f ? -1f : 1f, 0f, 0f);
                 isMoving = active = true;
                 break;
         }

@@ -95,6 +95,51 @@ public sealed class PowerMeter3DIndicatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Starting_inside_the_deadly_region_at_its_end_it_leaves_toward_the_other_end(bool toRight)
+    {
+        float end = toRight ? 1f : -1f;
+        f.Region(Consts.Tags_RegionDeadlyRed, 0.5f * end, 1.2f * end);
+        f.Region(Consts.Tags_RegionGreen, 0f, 0.5f * end);
+        f.Region(Consts.Tags_RegionYellow, -1.2f * end, 0f);
+        f.Indicator.Setup(toRight);
+        f.Indicator.Activate(true);
+
+        f.Seconds(0.25f);
+        Assert.Equal(PowerMeterRegion.Green, f.Indicator.region);
+        Assert.InRange(f.X * end, 0.7f, 0.8f);
+        f.Seconds(2f);
+
+        Assert.Equal(-end, f.X);
+        Assert.Equal(PowerMeterRegion.Yellow, f.Indicator.region);
+    }
+
+    [Fact]
+    public void Between_two_deadly_ends_it_keeps_bouncing()
+    {
+        f.Region(Consts.Tags_RegionDeadlyRed, 0.6f, 1.2f);
+        f.Region(Consts.Tags_RegionRed, -0.6f, 0.6f);
+        f.Region(Consts.Tags_RegionDeadlyRed, -1.2f, -0.6f);
+        f.Indicator.Setup(true);
+        f.Indicator.Activate(true);
+
+        var turns = new List<float>();
+        float heading = f.Indicator.direction.X;
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            f.Step();
+            if (f.Indicator.direction.X == heading) continue;
+            heading = f.Indicator.direction.X;
+            turns.Add(f.X);
+        }
+
+        Assert.True(turns.Count >= 3, $"{turns.Count} turns");
+        Assert.All(turns, x => Assert.InRange(MathF.Abs(x), 0.55f, 0.65f));
+        Assert.True(f.Indicator.isMoving);
+    }
+
+    [Theory]
     [InlineData(Consts.Tags_RegionRed, PowerMeterRegion.Red, false, false)]
     [InlineData(Consts.Tags_RegionYellow, PowerMeterRegion.Yellow, false, false)]
     [InlineData(Consts.Tags_RegionGreen, PowerMeterRegion.Green, true, false)]
@@ -102,11 +147,13 @@ public sealed class PowerMeter3DIndicatorTests : IDisposable
     [InlineData("Untagged", PowerMeterRegion.Yellow, false, false)]
     public void An_overlap_sets_the_region_of_its_tag_only_while_sliding(string tag, PowerMeterRegion expected, bool activatesBot, bool reverses)
     {
-        f.Indicator.Setup(true);
+        f.Indicator.Setup(false);
         f.Indicator.OverlapRegion(tag);
         Assert.Equal(PowerMeterRegion.Red, f.Indicator.region);
 
         f.Indicator.Activate(true);
+        // Heading into the left end.
+        f.Indicator.direction = -Vector3.UnitX;
         f.Indicator.region = PowerMeterRegion.Yellow;
         f.Indicator.OverlapRegion(tag);
 
