@@ -66,6 +66,8 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         transHintKeepTapping.SetActive(false);
     }
 
+    protected override void OnDestroy() => Tweens.Kill(this);
+
     protected override void Update()
     {
         if (!active || !isMoving) return;
@@ -158,12 +160,13 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         spriteRendererPullRight?.GameObject.SetActive(right);
     }
 
-    /// <summary>Fades the arrow's colour out and in again, for the rest of the process.</summary>
-    private static void Blink(MeshRenderer arrow)
+    /// <summary>Fades the arrow's colour out and in again for as long as the indicator lives.</summary>
+    private void Blink(MeshRenderer arrow)
     {
         var material = arrow.Material!;
         Tweens.To(() => material.Color, colour => material.Color = colour, material.Color.WithAlpha(0f), 1f)
             .SetEase(Ease.InOutFlash)
-            .SetLoops(-1, LoopType.Yoyo);
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetId(this);
     }
 }

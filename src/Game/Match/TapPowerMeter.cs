@@ -56,6 +56,11 @@ public sealed class TapPowerMeter : Component
         startDrain = StartDrain;
     }
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     /// <summary>Shows and resets the bar for the locked region, hiding the 3D meter; or hides it and brings the meter back.</summary>
     public void SetupPowerBar(bool activate, float power, PowerMeterRegion region)
     {

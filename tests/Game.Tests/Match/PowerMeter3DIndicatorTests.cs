@@ -293,6 +293,12 @@ public sealed class PowerMeter3DIndicatorTests : IDisposable
         f.TapAt(Finger);
         Assert.False(left.GameObject.ActiveSelf);
         Assert.False(right.GameObject.ActiveSelf);
+
+        GameObject.Destroy(f.Indicator.GameObject);
+        f.Seconds(0.5f);
+        var stopped = right.Material!.Color;
+        f.Seconds(0.5f);
+        Assert.Equal(stopped, right.Material.Color);
     }
 
     [Fact]

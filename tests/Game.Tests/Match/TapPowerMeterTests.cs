@@ -190,4 +190,15 @@ public sealed class TapPowerMeterTests : IDisposable
         Assert.True(bar.cursorMesh.Enabled);
         Assert.All(bar.meterFrame, f => Assert.True(f.ActiveSelf));
     }
+
+    [Fact]
+    public void The_bar_is_the_instance_until_it_is_destroyed()
+    {
+        Assert.Same(bar, TapPowerMeter.Instance);
+
+        GameObject.Destroy(bar.GameObject);
+        host.Step();
+
+        Assert.Null(TapPowerMeter.Instance);
+    }
 }
