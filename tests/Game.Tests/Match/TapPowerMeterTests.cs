@@ -201,4 +201,21 @@ public sealed class TapPowerMeterTests : IDisposable
 
         Assert.Null(TapPowerMeter.Instance);
     }
+
+    [Fact]
+    public void A_pull_allocates_nothing_once_warm()
+    {
+        bar.SetupPowerBar(true, 0.5f, PowerMeterRegion.Red);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int pull = 0; pull < 5; pull++) bar.UpdatePowerBar();
+            host.Step(10);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int pull = 0; pull < 5; pull++) bar.UpdatePowerBar();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
