@@ -6,6 +6,9 @@ namespace Corvane.Platform.Backend;
 public interface ITextMetrics
 {
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>Measures in the bold face; faces without a bold variant measure the regular one.</summary>
+    Vector2 Measure(string text, float fontSize, bool bold) => Measure(text, fontSize);
 }
 
 /// <summary>Approximate metrics of a proportional sans font, for headless runs.</summary>

@@ -40,9 +40,9 @@ public sealed class DrawList2D
     public void RenderTexture(RenderTexture target, RectF rect, Color tint) =>
         Add(new DrawCommand2D { Kind = DrawKind.RenderTexture, Target = target, Rect = rect, Color = tint });
 
-    /// <summary>One line of text whose top-left corner is at <paramref name="position"/>.</summary>
-    public void Text(string text, Vector2 position, float fontSize, Color color) =>
-        Add(new DrawCommand2D { Kind = DrawKind.Text, Text = text, Rect = new RectF(position.X, position.Y, 0, fontSize), FontSize = fontSize, Color = color });
+    /// <summary>One line of text whose top-left corner is at <paramref name="position"/>, in the bold face when <paramref name="bold"/>.</summary>
+    public void Text(string text, Vector2 position, float fontSize, Color color, bool bold = false) =>
+        Add(new DrawCommand2D { Kind = DrawKind.Text, Text = text, Rect = new RectF(position.X, position.Y, 0, fontSize), FontSize = fontSize, Color = color, Bold = bold });
 
     /// <summary>A pie slice of the circle inscribed in <paramref name="rect"/>, angles in degrees clockwise from 12 o'clock.</summary>
     public void Pie(RectF rect, float startDegrees, float endDegrees, Color color) =>
@@ -73,6 +73,7 @@ public struct DrawCommand2D
     public RenderTexture? Target;
     public string? Text;
     public float FontSize;
+    public bool Bold;
     public float StartAngle;
     public float EndAngle;
 }

@@ -55,7 +55,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (Interactable && CanvasGroup.AllowsInteraction(GameObject)) OnClick.Invoke();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         pointerDown = pointerInside = false;
         if (tinted is not null) tinted.StateTint = Color.White;

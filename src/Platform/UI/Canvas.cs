@@ -43,13 +43,13 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, MathUtil.Lerp(logWidth, logHeight, matchWidthOrHeight));
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
         Sequence = UiSystem.Get(Engine).Register(this);
     }
 
-    protected internal override void OnDestroy() => UiSystem.Get(Engine).Unregister(this);
+    protected override void OnDestroy() => UiSystem.Get(Engine).Unregister(this);
 
     internal void Refresh(Vector2 screenSize)
     {

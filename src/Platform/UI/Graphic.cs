@@ -26,7 +26,7 @@ public abstract class Graphic : Component
     /// <summary>Multiplies <see cref="Color"/>; set by the button that targets this graphic.</summary>
     internal Color StateTint { get; set; } = Color.White;
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
     /// <summary>The colour to draw with: tint, own fade and the groups' alpha applied.</summary>
     internal Color DrawColor(float groupAlpha)

@@ -57,7 +57,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
         if (IsInteractable()) SetFromPointer(eventData.ScreenPosition);
     }
 
-    protected internal override void OnEnable() => UpdateVisuals();
+    protected override void OnEnable() => UpdateVisuals();
 
     private bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(GameObject);
 

@@ -23,7 +23,7 @@ public sealed class TapArea : Graphic, IPointerDownHandler
         if (CanvasGroup.AllowsInteraction(GameObject)) OnTap.Invoke();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Engine.Backend.Input;
         var keys = Keys;

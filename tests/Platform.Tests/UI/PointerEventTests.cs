@@ -182,9 +182,9 @@ public sealed class PointerEventTests
         var disabled = UiFixture.Commands(ui.Draw())[0];
 
         Assert.Equal(button.PressedColor, pressed.Color);
-        Assert.Equal(new Core.RectF(100, 100, 100, 50), pressed.Rect);
+        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 100, 50), pressed.Rect);
         Assert.Equal(button.DisabledColor, disabled.Color);
-        Assert.Equal(new Core.RectF(100, 100, 200, 100), disabled.Rect);
+        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 200, 100), disabled.Rect);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class SliderTests
         ui.Host.Input.QueuePointerUp(new Vector2(1075, 500));
         ui.Host.Step();
 
-        Assert.Equal(new Core.RectF(40, 100, 1000, 1000), slider.FillRect.GetWorldRect());
+        Assert.Equal(new Corvane.Platform.Core.RectF(40, 100, 1000, 1000), slider.FillRect.GetWorldRect());
     }
 
     [Fact]

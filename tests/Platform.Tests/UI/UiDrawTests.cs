@@ -135,7 +135,7 @@ public sealed class UiDrawTests
         icon.Sprite = UiFixture.MakeSprite(50, 50);
         icon.PreserveAspect = true;
         var raw = ui.Add<RawImage>("Raw", 0, 200, 100, 100);
-        raw.RenderTexture = new Imaging.RenderTexture(64, 32);
+        raw.RenderTexture = new Corvane.Platform.Imaging.RenderTexture(64, 32);
         raw.UvRect = new RectF(0.5f, 0, 0.5f, 1);
 
         var drawn = UiFixture.Commands(ui.Draw());

@@ -1,0 +1,41 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.App;
+
+/// <summary>Wires the game into a window or headless host from the command line.</summary>
+public static class GameApp
+{
+    public static int Run(CommandLine options) => options.Headless ? RunHeadless(options) : RunWindow(options);
+
+    /// <summary>Registers the scenes and opens the boot scene; both hosts start the game this way.</summary>
+    public static void Start(Engine engine, CommandLine options)
+    {
+        engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        GameScenes.Register(engine.Scenes);
+        engine.Scenes.LoadNow(GameScenes.Boot);
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        if (options.Screenshots.Count > 0) Console.Error.WriteLine("corvane: --screenshot needs a window; ignored with --headless.");
+        using var host = new HeadlessHost(options.DataDirectory, options.Seed ?? Environment.TickCount, rethrowExceptions: false, logToConsole: true);
+        Start(host.Engine, options);
+        host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options)
+    {
+        var shots = new List<ScheduledScreenshot>();
+        foreach (var (path, seconds) in options.Screenshots) shots.Add(new ScheduledScreenshot(path, seconds));
+        var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
+        {
+            Speed = options.Speed,
+            QuitAfterSeconds = options.QuitAfterSeconds,
+            Screenshots = shots,
+        });
+        return host.Run(engine => Start(engine, options));
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Raylib_cs;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>
+/// A resizable desktop window drawn with Raylib: the engine's cameras in depth order (into the window or their render
+/// textures), then every 2D layer. Mouse, touch and keys become the engine's input; focus and minimising reach the
+/// application services. The only code that calls Raylib; make one per process, on the thread that runs the engine.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
+        (Key.F12, KeyboardKey.F12), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M), (Key.D, KeyboardKey.D),
+    ];
+
+    private readonly RaylibFonts fonts;
+    private readonly RaylibMeshCache meshes = new();
+    private readonly RaylibTextureCache textures = new();
+    private readonly RaylibSceneDrawer sceneDrawer;
+    private readonly RaylibDrawList drawListRenderer;
+    private readonly RaylibAudioDevice audio;
+    private readonly DrawList2D drawList = new();
+    private Vector2 lastPointer = new(float.NaN);
+    private bool pointerHeld, focused = true, minimized, disposed;
+    private long frame;
+
+    /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
+    public RaylibBackend(int width = 540, int height = 960, string title = "Corvane", int targetFps = 60)
+    {
+        if (!IsDisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY, or run under xvfb-run.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Raylib.SetWindowMinSize(180, 240);
+        // Escape belongs to the game (it is the back button), not to Raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFps);
+        ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        fonts = new RaylibFonts();
+        TextMetrics = new RaylibTextMetrics(fonts);
+        sceneDrawer = new RaylibSceneDrawer(meshes);
+        drawListRenderer = new RaylibDrawList(fonts, textures);
+        audio = new RaylibAudioDevice();
+    }
+
+    /// <summary>True when a window can be opened: an X11 or Wayland display is named, or the system is Windows or macOS.</summary>
+    public static bool IsDisplayAvailable() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public bool HasWindow => true;
+    public Vector2 ScreenSize { get; private set; }
+    public InputState Input { get; } = new();
+    public IAudioDevice Audio => audio;
+    public ITextMetrics TextMetrics { get; }
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Frames per second Raylib measured.</summary>
+    public int Fps => Raylib.GetFPS();
+
+    public void PollInput(Clock clock)
+    {
+        // Raylib gathered the events when the last frame was presented.
+        ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var position = touching && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (position != lastPointer)
+        {
+            Input.QueuePointerMove(position);
+            lastPointer = position;
+        }
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool held = mouseDown || touching;
+        if (pressed || (held && !pointerHeld)) Input.QueuePointerDown(position);
+        if ((released || !held) && (pointerHeld || pressed)) Input.QueuePointerUp(position);
+        pointerHeld = held && !released;
+
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rl) = KeyMap[i];
+            if (Raylib.IsKeyPressed(rl)) Input.QueueKeyDown(key);
+            if (Raylib.IsKeyReleased(rl)) Input.QueueKeyUp(key);
+        }
+        Input.BeginFrame();
+        audio.Update();
+    }
+
+    public void Render(Engine engine)
+    {
+        frame++;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (engine.FindService<SceneRenderer>() is { } scene)
+        {
+            var cameras = scene.Cameras;
+            for (int i = 0; i < cameras.Count; i++) DrawCamera(engine, scene, cameras[i]);
+        }
+
+        drawList.Clear();
+        var layers = engine.DrawLayers;
+        for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
+        drawListRenderer.Execute(drawList, frame);
+        Raylib.EndDrawing();
+
+        meshes.Evict(frame);
+        textures.Evict(frame);
+        UpdateFocus(engine.Application);
+    }
+
+    private void DrawCamera(Engine engine, SceneRenderer scene, Camera camera)
+    {
+        if (camera.TargetTexture is { } target)
+        {
+            var rt = textures.GetTarget(target);
+            Raylib.BeginTextureMode(rt);
+            sceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
+            Raylib.EndTextureMode();
+            if (target.CpuReadback) textures.ReadBack(target);
+            return;
+        }
+        sceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
+    }
+
+    private void UpdateFocus(ApplicationServices app)
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            app.SetFocus(focused);
+        }
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            app.SetPaused(minimized);
+        }
+    }
+
+    /// <summary>Saves the picture of the last presented frame as a PNG, making its folder if needed.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio.Dispose();
+        sceneDrawer.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Corvane.Platform.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>
+/// GPU copies of engine meshes, uploaded on first use and refreshed when their version changes. Raylib indexes with
+/// 16 bits, so a bigger mesh is cut into parts. Meshes not drawn for a while are released.
+/// </summary>
+internal sealed unsafe class RaylibMeshCache : IDisposable
+{
+    private const int PartVertexLimit = EngineMesh.MaxShortIndexVertices;
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> stale = new();
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, current as of its version.</summary>
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries[mesh] = entry;
+            Upload(mesh, entry, dynamic: false);
+        }
+        else if (entry.Version != mesh.Version)
+        {
+            if (!TryUpdateInPlace(mesh, entry))
+            {
+                entry.Release();
+                Upload(mesh, entry, dynamic: true);
+            }
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsedFrame = frame;
+        return entry.Parts.AsSpan(0, entry.PartCount);
+    }
+
+    /// <summary>Releases meshes unused for a while; call once per frame.</summary>
+    public void Evict(long frame)
+    {
+        if (frame % 120 != 0) return;
+        foreach (var (mesh, entry) in entries)
+            if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            entries[mesh].Release();
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    private static void Upload(EngineMesh mesh, Entry entry, bool dynamic)
+    {
+        entry.Version = mesh.Version;
+        entry.VertexCount = mesh.VertexCount;
+        entry.IndexCount = mesh.IndexCount;
+        if (!mesh.NeedsWideIndices)
+        {
+            entry.EnsureParts(1);
+            entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount);
+            Fill(ref entry.Parts[0], mesh);
+            Raylib.UploadMesh(ref entry.Parts[0], dynamic);
+            entry.PartCount = 1;
+            return;
+        }
+        UploadInParts(mesh, entry);
+    }
+
+    private static bool TryUpdateInPlace(EngineMesh mesh, Entry entry)
+    {
+        if (entry.PartCount != 1 || entry.VertexCount != mesh.VertexCount || entry.IndexCount != mesh.IndexCount) return false;
+        ref var part = ref entry.Parts[0];
+        Fill(ref part, mesh);
+        int n = mesh.VertexCount;
+        Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(part, 6, part.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        return true;
+    }
+
+    private static RlMesh Allocate(int vertexCount, int indexCount)
+    {
+        var m = new RlMesh(vertexCount, indexCount / 3);
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(indexCount, 3) * sizeof(ushort)));
+        return m;
+    }
+
+    private static void Fill(ref RlMesh m, EngineMesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        for (int i = 0; i < v.Length; i++) Write(ref m, i, v[i], n[i], c[i]);
+        var ind = mesh.Indices;
+        for (int i = 0; i < ind.Length; i++) m.Indices[i] = (ushort)ind[i];
+    }
+
+    private static void Write(ref RlMesh m, int i, Vector3 v, Vector3 n, Core.Color c)
+    {
+        m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+        m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+        m.Colors[i * 4] = c.R8; m.Colors[i * 4 + 1] = c.G8; m.Colors[i * 4 + 2] = c.B8; m.Colors[i * 4 + 3] = c.A8;
+    }
+
+    private static void UploadInParts(EngineMesh mesh, Entry entry)
+    {
+        var ind = mesh.Indices;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var map = new int[mesh.VertexCount];
+        Array.Fill(map, -1);
+        var used = new List<int>();
+        var local = new List<int>();
+        entry.PartCount = 0;
+        for (int t = 0; t <= ind.Length; t += 3)
+        {
+            bool last = t == ind.Length;
+            if (!last && used.Count + 3 <= PartVertexLimit)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int g = ind[t + k];
+                    if (map[g] < 0) { map[g] = used.Count; used.Add(g); }
+                    local.Add(map[g]);
+                }
+                continue;
+            }
+            if (local.Count == 0) break;
+            var part = Allocate(used.Count, local.Count);
+            for (int i = 0; i < used.Count; i++) Write(ref part, i, v[used[i]], n[used[i]], c[used[i]]);
+            for (int i = 0; i < local.Count; i++) part.Indices[i] = (ushort)local[i];
+            Raylib.UploadMesh(ref part, false);
+            entry.EnsureParts(entry.PartCount + 1);
+            entry.Parts[entry.PartCount++] = part;
+            foreach (int g in used) map[g] = -1;
+            used.Clear();
+            local.Clear();
+            if (!last) t -= 3; // this triangle starts the next part
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) entry.Release();
+        entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public RlMesh[] Parts = new RlMesh[1];
+        public int PartCount;
+        public int Version, VertexCount, IndexCount;
+        public long LastUsedFrame;
+
+        public void EnsureParts(int count)
+        {
+            if (Parts.Length < count) Array.Resize(ref Parts, Math.Max(count, Parts.Length * 2));
+        }
+
+        public void Release()
+        {
+            for (int i = 0; i < PartCount; i++) Raylib.UnloadMesh(Parts[i]);
+            PartCount = 0;
+        }
+    }
+}

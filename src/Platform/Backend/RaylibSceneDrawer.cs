@@ -1,0 +1,273 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Raylib_cs;
+using EngineColor = Corvane.Platform.Core.Color;
+using EngineMaterial = Corvane.Platform.Rendering.Material;
+using EngineMesh = Corvane.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>
+/// Draws what one camera sees: sky, opaque meshes, blob shadows, transparent meshes, then particles. The camera's own
+/// matrices drive the GPU, so picking and projection in game code match the picture exactly.
+/// </summary>
+internal sealed unsafe class RaylibSceneDrawer : IDisposable
+{
+    // Our view mirrors z (see Camera.ViewMatrix), so front faces reach OpenGL clockwise: cull its "front".
+    private const int CullGlFront = 0, CullGlBack = 1;
+
+    private readonly RaylibMeshCache meshes;
+    private readonly Shader shader;
+    private RlMaterial material;
+    private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
+    private readonly Texture2D blobTexture;
+    private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
+    private GradientSky? skyColors;
+    private EngineMaterial? lastMaterial;
+
+    public RaylibSceneDrawer(RaylibMeshCache meshes)
+    {
+        this.meshes = meshes;
+        shader = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        locShading = Raylib.GetShaderLocation(shader, "shading");
+        blobTexture = MakeBlobTexture();
+    }
+
+    public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var settings = RenderSettings.Of(engine);
+        Clear(camera, settings);
+        scene.Collect(camera, size);
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(size.Y > 0 ? size.X / size.Y : 1f);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+
+        var eye = camera.Transform.Position;
+        SetCameraUniforms(scene.MainLight, settings, eye);
+        lastMaterial = null;
+
+        if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, settings, frame);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFront);
+        for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(scene.VisibleShadows);
+        for (int i = 0; i < scene.Transparent.Count; i++) DrawItem(scene.Transparent[i], frame);
+        DrawParticles(scene.VisibleParticles, camera);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private static void Clear(Camera camera, RenderSettings settings)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.DepthOnly:
+                // Clearing honours the colour mask: this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearFlags.Sky when settings.Sky is { } sky:
+                Raylib.ClearBackground(sky.Horizon.ToRaylib());
+                break;
+            default:
+                Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+                break;
+        }
+    }
+
+    private void SetCameraUniforms(DirectionalLight? light, RenderSettings settings, Vector3 eye)
+    {
+        var dir = light?.Direction ?? -Vector3.UnitY;
+        var lc = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
+        var ambient = Rgb(settings.AmbientColor);
+        var fog = settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero;
+        var fogParams = new Vector3(settings.FogStart, settings.FogEnd, settings.FogDensity);
+        SetVec3(locLightDirection, dir);
+        SetVec3(locLightColor, lc);
+        SetVec3(locAmbient, ambient);
+        SetVec3(locViewPosition, eye);
+        SetVec4(locFogColor, fog);
+        SetVec3(locFogParams, fogParams);
+    }
+
+    private void DrawSky(GradientSky sky, Camera camera, Vector3 eye, RenderSettings settings, long frame)
+    {
+        if (!ReferenceEquals(sky, skyColors) && !sky.Equals(skyColors)) PaintSky(sky);
+        skyColors = sky;
+        float radius = MathF.Max(camera.Near * 4f, MathF.Min(camera.Far * 0.5f, 500f));
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetVec4(locFogColor, Vector4.Zero);
+        SetVec3(locEmission, Vector3.Zero);
+        SetVec3(locShading, new Vector3(1, 1, 0));
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        foreach (var part in meshes.Get(skyMesh, frame)) Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+        Rlgl.EnableDepthMask();
+        SetVec4(locFogColor, settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero);
+    }
+
+    private void PaintSky(GradientSky sky)
+    {
+        var normals = skyMesh.Normals;
+        var colors = skyMesh.Colors;
+        for (int i = 0; i < normals.Length; i++)
+        {
+            float y = normals[i].Y;
+            colors[i] = y >= 0
+                ? EngineColor.Lerp(sky.Horizon, sky.Top, MathF.Pow(y, 0.6f))
+                : EngineColor.Lerp(sky.Horizon, sky.Bottom, MathF.Pow(-y, 0.5f));
+        }
+        skyMesh.MarkChanged();
+    }
+
+    private void DrawItem(in RenderItem item, long frame)
+    {
+        var m = item.Material;
+        if (!ReferenceEquals(m, lastMaterial))
+        {
+            lastMaterial = m;
+            SetVec3(locEmission, Rgb(m.Emission));
+            SetVec3(locShading, new Vector3(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0));
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
+        bool mirrored = item.World.GetDeterminant() < 0;
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullGlBack);
+        var transform = Matrix4x4.Transpose(item.World);
+        foreach (var part in meshes.Get(item.Mesh, frame)) Raylib.DrawMesh(part, material, transform);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullGlFront);
+    }
+
+    private void DrawShadows(IReadOnlyList<BlobShadow> shadows)
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(blobTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.Position;
+            var f = s.Transform.Forward;
+            var heading = new Vector2(f.X, f.Z);
+            heading = heading.LengthSquared() > 1e-8f ? Vector2.Normalize(heading) : Vector2.UnitY;
+            var along = new Vector3(heading.X, 0, heading.Y) * s.Radius * s.Stretch;
+            var across = new Vector3(heading.Y, 0, -heading.X) * s.Radius;
+            var c = new Vector3(p.X, s.GroundHeight + 0.015f, p.Z);
+            Rlgl.Color4ub(0, 0, 0, (byte)(MathUtil.Clamp01(s.EffectiveOpacity) * 255));
+            Corner(c - across - along, 0, 0);
+            Corner(c + across - along, 1, 0);
+            Corner(c + across + along, 1, 1);
+            Corner(c - across + along, 0, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
+    {
+        if (systems.Count == 0) return;
+        var rot = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(system.SoftParticles ? blobTexture.Id : Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float half = p.Size * 0.5f;
+                float a = p.Rotation * MathUtil.Deg2Rad;
+                float cos = MathF.Cos(a) * half, sin = MathF.Sin(a) * half;
+                var r = right * cos + up * sin;
+                var u = up * cos - right * sin;
+                var c = p.Color;
+                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position + r - u, 1, 1);
+                Corner(p.Position + r + u, 1, 0);
+                Corner(p.Position - r + u, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (system.Additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static Texture2D MakeBlobTexture()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d2 = MathF.Min(1f, dx * dx + dy * dy);
+                float a = (1f - d2) * (1f - d2);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(blobTexture);
+        // The material's maps belong to Raylib; the shader is ours.
+        Raylib.UnloadShader(shader);
+        Raylib.MemFree(material.Maps);
+    }
+}

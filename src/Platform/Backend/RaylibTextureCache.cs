@@ -1,0 +1,119 @@
+using Raylib_cs;
+using EngineRenderTexture = Corvane.Platform.Imaging.RenderTexture;
+using EngineTexture = Corvane.Platform.Imaging.Texture2D;
+
+namespace Corvane.Platform.Backend;
+
+/// <summary>
+/// GPU copies of engine textures (re-sent when their version changes) and the GPU targets of engine render textures.
+/// Textures not drawn for a while are released.
+/// </summary>
+internal sealed unsafe class RaylibTextureCache : IDisposable
+{
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> stale = new();
+
+    public Texture2D Get(EngineTexture texture, long frame)
+    {
+        if (!textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry { Gpu = Upload(texture), Version = texture.Version, Point = texture.PointFiltering };
+            textures[texture] = entry;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
+            }
+            else
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+                entry.Gpu = Upload(texture);
+            }
+            entry.Version = texture.Version;
+        }
+        if (entry.Point != texture.PointFiltering)
+        {
+            entry.Point = texture.PointFiltering;
+            Raylib.SetTextureFilter(entry.Gpu, entry.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        entry.LastUsedFrame = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>The GPU target of <paramref name="target"/>, remade when its size changes.</summary>
+    public RenderTexture2D GetTarget(EngineRenderTexture target)
+    {
+        if (targets.TryGetValue(target, out var rt) && rt.Texture.Width == target.Width && rt.Texture.Height == target.Height) return rt;
+        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        targets[target] = rt;
+        return rt;
+    }
+
+    /// <summary>Copies the GPU picture of <paramref name="target"/> into its colour buffer, top row first.</summary>
+    public void ReadBack(EngineRenderTexture target)
+    {
+        if (!targets.TryGetValue(target, out var rt)) return;
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var dest = target.ColorBuffer;
+        if (w == dest.Width && h == dest.Height)
+        {
+            // GL keeps the bottom row first.
+            var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            int row = w * 4;
+            for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * row, row).CopyTo(dest.Pixels.AsSpan(y * row, row));
+            dest.Apply();
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    public void Evict(long frame)
+    {
+        if (frame % 120 != 60) return;
+        foreach (var (texture, entry) in textures)
+            if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(texture);
+        foreach (var texture in stale)
+        {
+            Raylib.UnloadTexture(textures[texture].Gpu);
+            textures.Remove(texture);
+        }
+        stale.Clear();
+    }
+
+    private static Texture2D Upload(EngineTexture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.Gpu);
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        textures.Clear();
+        targets.Clear();
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Point;
+        public long LastUsedFrame;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Corvane.Platform.Backend;
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine in a desktop window in real time: each frame steps the engine by the measured time (times
+/// <see cref="WindowHostOptions.Speed"/>), saves due screenshots, and stops when the window closes, the game quits or
+/// <see cref="WindowHostOptions.QuitAfterSeconds"/> of game time pass.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int ExitOk = 0;
+    public const int ExitCrashed = 1;
+    public const int ExitNoDisplay = 2;
+
+    public WindowHost(string dataDirectory, int? seed = null, WindowHostOptions? options = null)
+    {
+        DataDirectory = dataDirectory;
+        Seed = seed;
+        Options = options ?? new WindowHostOptions();
+    }
+
+    public string DataDirectory { get; }
+    public int? Seed { get; }
+    public WindowHostOptions Options { get; }
+
+    /// <summary>Game frames run by the last <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="setup"/> register and load the scenes, and runs until the end. Returns
+    /// <see cref="ExitOk"/>, <see cref="ExitCrashed"/> (the exception is written out), or <see cref="ExitNoDisplay"/>
+    /// without touching the window library when no display exists.
+    /// </summary>
+    public int Run(Action<Engine> setup)
+    {
+        var error = Options.ErrorOutput ?? Console.Error;
+        if (!RaylibBackend.IsDisplayAvailable())
+        {
+            error.WriteLine("Corvane needs a display: set DISPLAY or run under xvfb-run");
+            return ExitNoDisplay;
+        }
+
+        var backend = new RaylibBackend(Options.Width, Options.Height, Options.Title, Options.TargetFps);
+        Engine? engine = null;
+        // The application's own messages (links opened) go to the console only; the engine's log owns the file.
+        using var appLog = new Log(Options.LogToConsole, null);
+        try
+        {
+            engine = new Engine(new EngineOptions
+            {
+                DataDirectory = DataDirectory,
+                Seed = Seed,
+                Backend = backend,
+                LogToConsole = Options.LogToConsole,
+                Application = new ApplicationServices(DataDirectory, appLog, Options.OpenLinksInSystem),
+            });
+            engine.MakeCurrent();
+            setup(engine);
+            Loop(engine, backend);
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"Corvane stopped on an error: {e}");
+            return ExitCrashed;
+        }
+        finally
+        {
+            if (engine is not null) engine.Dispose();
+            else backend.Dispose();
+        }
+    }
+
+    private void Loop(Engine engine, RaylibBackend backend)
+    {
+        var shots = new List<ScheduledScreenshot>(Options.Screenshots);
+        shots.Sort(static (a, b) => a.GameTimeSeconds.CompareTo(b.GameTimeSeconds));
+        int nextShot = 0;
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        FramesRun = 0;
+        while (!backend.CloseRequested && !engine.QuitRequested)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            float delta = (float)(now - last) * Options.Speed;
+            last = now;
+            engine.Step(delta);
+            FramesRun++;
+            double gameTime = engine.Clock.GameTime;
+            while (nextShot < shots.Count && gameTime >= shots[nextShot].GameTimeSeconds)
+            {
+                var shot = shots[nextShot++];
+                if (backend.SaveScreenshot(shot.Path)) engine.Log.Info($"Screenshot {shot.Path} at {gameTime:0.00} s");
+                else engine.Log.Warning($"Could not save screenshot {shot.Path}");
+            }
+            if (Options.QuitAfterSeconds is { } quitAfter && gameTime >= quitAfter) break;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Corvane.Platform.Hosting;
+
+/// <summary>How the window host runs the game.</summary>
+public sealed class WindowHostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Corvane";
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Game seconds per real second on top of the engine's time scale (frames stay capped by the engine).</summary>
+    public float Speed { get; init; } = 1f;
+
+    /// <summary>Stops the run after this much game time; null runs until the window closes or the game quits.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Pictures saved at the first frame whose game time reaches each one's time.</summary>
+    public IReadOnlyList<ScheduledScreenshot> Screenshots { get; init; } = [];
+
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Opens links in the system's browser (off for scripted runs).</summary>
+    public bool OpenLinksInSystem { get; init; } = true;
+
+    /// <summary>Where the host writes its own messages (no display, crash); standard error when null.</summary>
+    public TextWriter? ErrorOutput { get; init; }
+}

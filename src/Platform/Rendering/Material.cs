@@ -1,0 +1,39 @@
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Rendering;
+
+/// <summary>
+/// How a mesh is shaded by the lit shader: colour (times vertex colours when <see cref="VertexColors"/>), lighting or
+/// not, alpha blending, and a light of its own. Shared by many renderers; changes show on the next drawn frame.
+/// </summary>
+public sealed class Material
+{
+    /// <summary>Lit, opaque, white, using vertex colours: what renderers without a material use.</summary>
+    public static readonly Material Default = new("Default");
+
+    public Material(string name = "Material") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Multiplies the vertex colours; its alpha is the opacity of <see cref="Transparent"/> materials.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Ignores light and fog's shading: the colour shows as it is (fog still applies).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Drawn after the opaque meshes, back to front, blended by alpha, without writing depth.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Added after lighting (glows, highlights); black for none.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    public bool VertexColors { get; set; } = true;
+
+    /// <summary>Draws back faces too (thin signs, flags, cards).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>An opaque lit material of one colour.</summary>
+    public static Material Lit(string name, Color color) => new(name) { Color = color };
+
+    public override string ToString() => $"Material '{Name}'";
+}

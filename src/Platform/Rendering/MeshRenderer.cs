@@ -1,0 +1,23 @@
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's placement while the object is active and the component enabled.</summary>
+public sealed class MeshRenderer : Component
+{
+    internal int RegistrySlot = -1;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Null uses <see cref="Rendering.Material.Default"/>.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Hides the mesh without disabling the component.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>A hint for shadow makers; blob shadows are separate components.</summary>
+    public bool CastShadow { get; set; } = true;
+
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+}

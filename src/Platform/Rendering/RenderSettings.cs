@@ -1,0 +1,30 @@
+using Corvane.Platform.Core;
+
+namespace Corvane.Platform.Rendering;
+
+/// <summary>
+/// The engine's lighting environment: ambient light, fog and sky. Scenes set it when they load; it belongs to the
+/// engine, not to a scene, so the last scene to set it wins.
+/// </summary>
+public sealed class RenderSettings
+{
+    public static RenderSettings Of(Engine engine) => engine.GetService(static _ => new RenderSettings());
+
+    /// <summary>Light that reaches every surface, added to the directional light.</summary>
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
+
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+
+    /// <summary>Distance from the camera where linear fog begins.</summary>
+    public float FogStart { get; set; } = 20f;
+
+    /// <summary>Distance where linear fog hides everything.</summary>
+    public float FogEnd { get; set; } = 120f;
+
+    /// <summary>When above 0, fog is exponential-squared with this density instead of linear.</summary>
+    public float FogDensity { get; set; }
+
+    /// <summary>The sky behind cameras that clear to the sky; null clears to their colour.</summary>
+    public GradientSky? Sky { get; set; } = new(new Color(0.36f, 0.62f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.62f, 0.7f, 0.78f));
+}
