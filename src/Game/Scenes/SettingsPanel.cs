@@ -1,0 +1,59 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>Builds the settings panel (sound and vibration switches) and the gear button that opens it.</summary>
+public static class SettingsPanel
+{
+    private static readonly Color Card = Color.FromHex("#FFF8EC");
+    private static readonly Color Ink = Color.FromHex("#3B3355");
+    private static readonly Color On = Color.FromHex("#4CC76A");
+    private static readonly Color Off = Color.FromHex("#B9B3C6");
+
+    /// <summary>Adds the panel and its open button under <paramref name="canvas"/>; returns the manager.</summary>
+    public static SettingsManager Build(Transform canvas, Transform openButtonParent, Vector2 openButtonAnchor, Vector2 openButtonPosition)
+    {
+        var open = Ui.Button(openButtonParent, "Button Settings", openButtonAnchor, openButtonPosition, new Vector2(150, 150), Color.FromHex("#6C5CE7"), icon: "gear");
+
+        var root = Ui.Stretched(canvas, "Settings Panel");
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 760), Card, 56).Transform;
+        Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
+        AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 250);
+        AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
+        var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
+
+        var manager = root.AddComponent(new SettingsManager { uI = root });
+        open.OnClick.AddListener(() => manager.Show(true));
+        close.OnClick.AddListener(() => manager.Show(false));
+        return manager;
+    }
+
+    private static void AddRow<TSwitch>(Transform card, string caption, string iconOn, string iconOff, float y) where TSwitch : Component, new()
+    {
+        Ui.Text(card, caption + " Label", caption, Ui.TopLeft, new Vector2(90, y), new Vector2(400, 140), 68, Ink, TextAnchor.MiddleLeft);
+        var button = Ui.Button(card, caption + " Switch", Ui.TopRight, new Vector2(-90, y), new Vector2(300, 140), Color.White);
+        var visual = button.Transform.GetChild(0);
+        var extraOn = Decoration(visual, "On", iconOn, "ON", On);
+        var extraOff = Decoration(visual, "Off", iconOff, "OFF", Off);
+        var sw = new TSwitch();
+        switch (sw)
+        {
+            case SfxSwitch sfx: sfx.extraOn = extraOn; sfx.extraOff = extraOff; break;
+            case VibrationSwitch vibration: vibration.extraOn = extraOn; vibration.extraOff = extraOff; break;
+        }
+        button.GameObject.AddComponent(sw);
+    }
+
+    private static GameObject Decoration(Transform parent, string name, string icon, string text, Color color)
+    {
+        var pill = Ui.Panel(parent, name, Ui.Center, Vector2.Zero, new Vector2(300, 140), color, 48);
+        pill.RaycastTarget = false;
+        Ui.Picture(pill.Transform, "Icon", icon, Ui.Left, new Vector2(30, 0), 96);
+        Ui.Text(pill.Transform, "Text", text, Ui.Right, new Vector2(-30, 0), new Vector2(150, 120), 60, Color.White, TextAnchor.MiddleRight);
+        return pill.GameObject;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Corvane.Platform.Physics;
+
+internal enum ShapeKind { Box, Sphere, Capsule }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Scenes;
+
+public sealed class MainSceneTests : IDisposable
+{
+    private readonly GameHost game = new();
+
+    public MainSceneTests()
+    {
+        GameScenes.Register(game.Engine.Scenes);
+        game.Engine.Scenes.LoadNow("Main");
+        game.Step(2);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private GameObject Find(string name) => game.Engine.Scenes.ActiveScene!.Find(name) ?? throw new InvalidOperationException(name + " not found");
+
+    private void Tap(string name)
+    {
+        var rect = Find(name).GetComponent<RectTransform>()!.GetScreenRect();
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        game.Host.Input.QueuePointerDown(centre);
+        game.Step();
+        game.Host.Input.QueuePointerUp(centre);
+        game.Step();
+    }
+
+    [Fact]
+    public void The_gear_opens_the_settings_panel_whose_switches_store_their_state_and_the_cross_closes_it()
+    {
+        var panel = Find("Settings Panel");
+        Assert.False(panel.ActiveSelf);
+
+        Tap("Button Settings");
+        Assert.True(panel.ActiveSelf);
+
+        Tap("Sound Switch");
+        Assert.Equal(0, game.Engine.Preferences.GetInt(SfxSwitch.PlayerPrefsKey, 1));
+        Assert.False(Find("Sound Switch").Transform.Find("Visual/On")!.GameObject.ActiveSelf);
+        Tap("Vibration Switch");
+        Assert.Equal(0, game.Engine.Preferences.GetInt(VibrationSwitch.PlayerPrefsKey, 1));
+
+        Tap("Button Close");
+        Assert.False(panel.ActiveSelf);
+    }
+}
