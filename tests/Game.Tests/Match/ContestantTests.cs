@@ -61,7 +61,7 @@ public sealed class ContestantTests : IDisposable
 
         Assert.False(sides.Bot.IsAlive());
         Assert.Equal("0", sides.BotBar.textHealth.Text);
-        Assert.Single(SidesFixture.Playing(sides.Bot.hitEffects));
+        Assert.Single(SidesFixture.Playing(sides.Bot.hitEffects!));
     }
 
     [Fact]
