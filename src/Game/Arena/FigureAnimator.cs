@@ -134,7 +134,7 @@ public sealed class FigureAnimator : Component
         }
 
         public static Pose Despair(float t) =>
-            new(14f + MathF.Sin(t * 1.2f) * 2f, -0.05f, 35f, -4f, 2f, 0f, 0f, 0f, 3f);
+            new(14f + MathF.Sin(t * 1.2f) * 2f, -0.05f, 22f, -4f, 2f, 0f, 0f, 0f, 3f);
 
         public static Pose Blend(Pose a, Pose b, float k) => new(
             MathUtil.Lerp(a.Lean, b.Lean, k), MathUtil.Lerp(a.Lift, b.Lift, k), MathUtil.Lerp(a.Head, b.Head, k),

@@ -11,8 +11,8 @@ namespace Vantorel.Games.Corvane;
 public sealed class RagdollDeath : Component
 {
     private const float Gravity = 9.81f;
-    private const float PopUpSpeed = 2.5f;
-    private const float GroundFriction = 6f;
+    private const float PopUpSpeed = 2f;
+    private const float GroundFriction = 10f;
     private const float TumbleDegreesPerSecond = 240f;
 
     public static readonly Vector3 EnemyImpulse = new(-25f, 0f, 0f);
@@ -28,7 +28,7 @@ public sealed class RagdollDeath : Component
     public bool isEnemy;
 
     /// <summary>Mass of the whole figure in kilograms: turns the throw's impulse into a speed.</summary>
-    public float bodyMass = 5f;
+    public float bodyMass = 10f;
 
     private Vector3 standingPosition;
     private Quaternion standingRotation;
