@@ -1,5 +1,6 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Sdk;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.App;
@@ -13,6 +14,7 @@ public static class GameApp
     public static void Start(Engine engine, CommandLine options)
     {
         engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        Haptics.Install(engine, new DesktopHaptics(engine));
         GameScenes.Register(engine.Scenes);
         engine.Scenes.LoadNow(GameScenes.Boot);
     }

@@ -132,8 +132,11 @@ public sealed class Engine : IDisposable
         Clock.EndFrame();
     }
 
+    /// <summary>Destroys every object (so their destruction hooks run and singletons let go), saves and closes.</summary>
     public void Dispose()
     {
+        current = this;
+        Scenes.UnloadEverything();
         Preferences.FlushIfChanged();
         Backend.Dispose();
         Log.Dispose();

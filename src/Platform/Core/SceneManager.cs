@@ -121,6 +121,15 @@ public sealed class SceneManager
         return scene;
     }
 
+    /// <summary>Destroys every object of every scene, the persistent one included (the engine's shutdown).</summary>
+    internal void UnloadEverything()
+    {
+        pending.Clear();
+        UnloadAllButPersistent();
+        var roots = PersistentScene.RootObjects.ToArray();
+        foreach (var r in roots) engine.Lifecycle.DestroyNow(r);
+    }
+
     private void UnloadAllButPersistent()
     {
         for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i]);

@@ -37,12 +37,18 @@ public sealed class Camera : Component
 
     public float Aspect => PixelSize.Y > 0 ? PixelSize.X / PixelSize.Y : 1f;
 
+    /// <summary>
+    /// A displacement of the view in world units, on top of the camera's placement: screen shakes use it so that they
+    /// never fight the tweens that move the camera itself.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>World to view space (row-vector convention); the view looks along −z as OpenGL expects.</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position + ShakeOffset);
             Matrix4x4.Invert(world, out var view);
             return view * Matrix4x4.CreateScale(1, 1, -1);
         }

@@ -163,6 +163,22 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal("Two", scenes.ActiveScene!.Name);
     }
 
+    [Fact]
+    public void Shutting_the_engine_down_destroys_every_object_including_the_survivors()
+    {
+        var local = new GameObject("local");
+        AddProbe(local, "l");
+        var keeper = new GameObject("keeper");
+        AddProbe(keeper, "k");
+        keeper.DontDestroyOnLoad();
+        host.Step();
+
+        host.Engine.Dispose();
+
+        Assert.Contains("l:OnDestroy", journal);
+        Assert.Contains("k:OnDestroy", journal);
+    }
+
     private sealed class Holder : Component
     {
         public GameObject? Target;
