@@ -80,7 +80,15 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, valid until the next update.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, AliveCount);
 
-    public void Play() => IsPlaying = true;
+    /// <summary>Particles emitted at once by every <see cref="Play"/>: one-shot effects (hits, dust, emojis) use it.</summary>
+    public int BurstOnPlay { get; set; }
+
+    /// <summary>Starts emitting at <see cref="EmissionRate"/>, after a burst of <see cref="BurstOnPlay"/> particles.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        if (BurstOnPlay > 0) Burst(BurstOnPlay);
+    }
 
     /// <summary>Stops emitting; the live particles finish their lives.</summary>
     public void Stop()

@@ -36,6 +36,17 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Every_play_of_a_one_shot_effect_bursts_again()
+    {
+        particles.BurstOnPlay = 12;
+        particles.Play();
+        particles.Play();
+        Assert.Equal(24, particles.AliveCount);
+        host.Step(10);
+        Assert.Equal(24, particles.AliveCount);
+    }
+
+    [Fact]
     public void Particles_live_within_their_lifetime_range()
     {
         particles.Burst(50);
