@@ -1,18 +1,115 @@
 using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.Tweening;
+using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
 
-/// <summary>The on-screen power bar that replaces the 3D meter once the indicator is stopped.</summary>
+/// <summary>
+/// The on-screen power bar that replaces the 3D meter once the indicator is stopped: a slider mark at the locked
+/// region's strength and a fill that steps up with every pull of the player's side and drains back when the pulls stop.
+/// </summary>
 public sealed class TapPowerMeter : Component
 {
+    private const float SliderTop = 0.91f;
+    private const int PullsBeforeDust = 10;
+
+    /// <summary>The live bar, set at creation.</summary>
     public static TapPowerMeter? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    public GameObject powerBar = null!;
+    public Slider maxPowerSlider = null!;
+    public Image tappingPowerBar = null!;
 
-    public void SetupPowerBar(bool activate, float power, PowerMeterRegion region)
+    /// <summary>Its children carry the renderers of the 3D meter's region bodies.</summary>
+    public Transform regionsMesh = null!;
+    public MeshRenderer cursorMesh = null!;
+    public ParticleSystem playerSmokeEffect = null!;
+    public ParticleSystem opponentSmokeEffect = null!;
+    public ParticleSystem playerPerfectTapEffect = null!;
+    public List<GameObject> meterFrame = new();
+
+    public float powerBarValue;
+    public float powerBarIncrementer;
+    public float maxPower;
+    public Tween backwardsTweener;
+
+    /// <summary>Pulls since the bar was set up.</summary>
+    public int taps;
+
+    private float fillStart;
+    private Func<float> getFillStart = null!, getPowerBarValue = null!;
+    private Action<float> setFill = null!, setDrained = null!;
+    private Action startDrain = null!;
+
+    protected override void Awake()
     {
+        Instance = this;
+        // Made once, so that a pull allocates no delegates.
+        getFillStart = () => fillStart;
+        getPowerBarValue = () => powerBarValue;
+        setFill = value => tappingPowerBar.FillAmount = value;
+        setDrained = value =>
+        {
+            powerBarValue = value;
+            tappingPowerBar.FillAmount = value;
+        };
+        startDrain = StartDrain;
     }
 
+    /// <summary>Shows and resets the bar for the locked region, hiding the 3D meter; or hides it and brings the meter back.</summary>
+    public void SetupPowerBar(bool activate, float power, PowerMeterRegion region)
+    {
+        if (!activate)
+        {
+            ShowMeter(true);
+            powerBar.SetActive(false);
+            return;
+        }
+
+        if (region == PowerMeterRegion.Green) playerPerfectTapEffect.Play();
+        ShowMeter(false);
+        maxPower = power;
+        powerBarValue = 0f;
+        tappingPowerBar.FillAmount = 0f;
+        maxPowerSlider.Value = Math.Clamp(maxPower, 0f, SliderTop);
+        powerBarIncrementer = maxPower / 5f;
+        powerBar.SetActive(true);
+        taps = 0;
+    }
+
+    /// <summary>One pull of the player's side: the fill steps up and then drains again.</summary>
     public void UpdatePowerBar()
     {
+        taps++;
+        if (taps > PullsBeforeDust)
+        {
+            playerSmokeEffect.Play();
+            opponentSmokeEffect.Play();
+        }
+        backwardsTweener.Kill(complete: false);
+
+        fillStart = powerBarValue;
+        // The fill stops a little short of the slider mark, or just past it.
+        float cap = maxPower - 0.09f + GameRandom.Range(-0.02f, 0.1f);
+        powerBarValue = Math.Clamp(powerBarValue + powerBarIncrementer, 0f, cap);
+        Tweens.To(getFillStart, setFill, powerBarValue, 0.1f).SetEase(Ease.OutCirc).OnComplete(startDrain);
+    }
+
+    private void StartDrain()
+    {
+        // Quick pulls finish several fills; only the latest drain runs.
+        backwardsTweener.Kill(complete: false);
+        backwardsTweener = Tweens.To(getPowerBarValue, setDrained, 0f, 2f * powerBarValue).SetEase(Ease.Linear);
+    }
+
+    private void ShowMeter(bool show)
+    {
+        for (int i = 0; i < regionsMesh.ChildCount; i++)
+        {
+            var renderer = regionsMesh.GetChild(i).GameObject.GetComponent<MeshRenderer>();
+            if (renderer is not null) renderer.Enabled = show;
+        }
+        for (int i = 0; i < meterFrame.Count; i++) meterFrame[i].SetActive(show);
+        cursorMesh.Enabled = show;
     }
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Tweening;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// The coin earned by a pull tap in the green region: a coin that pops up at the finger and flies to the counter, or a
+/// text that rises and fades; the coin is added to the balance when its effect ends.
+/// </summary>
+/// <remarks>
+/// The coins, texts and waypoints are rectangles of one canvas, placed by anchored position: the parents of the pooled
+/// objects must be unscaled and unrotated, and the pooled objects' anchors must meet in one point.
+/// </remarks>
+public sealed class TapTapRewardManager : Component
+{
+    /// <summary>Canvas units of the rise of the text effect; canvas y points down, so the rise is negative.</summary>
+    private const float TextRise = -128f;
+
+    public bool useTextEffect;
+    public ObjectPooler poolerCoins = null!;
+    public ObjectPooler poolerTexts = null!;
+    public RectTransform transTargetStart = null!;
+    public RectTransform transTargetEnd = null!;
+
+    /// <summary>Seconds of each step of the effect.</summary>
+    public float effectDuration = 0.5f;
+
+    /// <summary>Starts one effect at <paramref name="tapPos"/> (window pixels) and returns at once.</summary>
+    public void Reward(Vector3 tapPos)
+    {
+        if (useTextEffect) RewardText(tapPos);
+        else RewardCoin(tapPos);
+    }
+
+    private void RewardCoin(Vector3 tapPos)
+    {
+        var coin = poolerCoins.PoolObject()!;
+        var rect = coin.GetComponent<RectTransform>()!;
+        rect.Scale = Vector2.Zero;
+        coin.SetActive(true);
+        rect.AnchoredPosition = AnchoredAt(rect, ScreenToCanvas(rect, tapPos));
+
+        rect.DOScale(1.5f, effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
+            rect.DOAnchorPos(AnchoredAt(rect, Centre(transTargetStart)), 2f * effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
+                rect.DOAnchorPos(AnchoredAt(rect, Centre(transTargetEnd)), effectDuration).SetEase(Ease.InBack).OnComplete(() =>
+                    rect.DOScale(0f, effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
+                    {
+                        PlayerDataManager.Instance!.AddCoins(1);
+                        coin.SetActive(false);
+                    }))));
+    }
+
+    private void RewardText(Vector3 tapPos)
+    {
+        var text = poolerTexts.PoolObject()!;
+        var rect = text.GetComponent<RectTransform>()!;
+        rect.Scale = Vector2.Zero;
+        text.Transform.SetAsLastSibling();
+        text.SetActive(true);
+        rect.AnchoredPosition = AnchoredAt(rect, ScreenToCanvas(rect, tapPos));
+
+        rect.DOScale(0.75f, 0.75f * effectDuration).SetEase(Ease.OutBack);
+        rect.DOAnchorPosY(rect.AnchoredPosition.Y + TextRise, 1.25f * effectDuration).SetEase(Ease.Flash).OnComplete(() =>
+        {
+            PlayerDataManager.Instance!.AddCoins(1);
+            text.SetActive(false);
+        });
+    }
+
+    private static Vector2 ScreenToCanvas(RectTransform rect, Vector3 screen) =>
+        new Vector2(screen.X, screen.Y) / (rect.Canvas?.ScaleFactor ?? 1f);
+
+    private static Vector2 Centre(RectTransform rect) => rect.GetWorldRect().Center;
+
+    /// <summary>The anchored position that puts the pivot of <paramref name="rect"/> at a canvas point.</summary>
+    private static Vector2 AnchoredAt(RectTransform rect, Vector2 canvasPoint)
+    {
+        var parent = rect.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.GetWorldRect();
+        var anchor = new Vector2(parent.X + rect.AnchorMin.X * parent.Width, parent.Y + rect.AnchorMin.Y * parent.Height);
+        return canvasPoint - anchor;
+    }
+}
