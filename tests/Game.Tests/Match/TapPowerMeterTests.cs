@@ -68,6 +68,21 @@ public sealed class TapPowerMeterTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void A_region_too_weak_for_a_cap_keeps_the_bar_empty(float ratio)
+    {
+        host.Engine.Random.Reseed(3);
+        bar.SetupPowerBar(true, ratio, PowerMeterRegion.Red);
+
+        for (int pull = 0; pull < 5; pull++) bar.UpdatePowerBar();
+        Seconds(1f);
+
+        Assert.InRange(bar.powerBarValue, 0f, ratio + 0.01f);
+        Assert.Equal(bar.powerBarValue, Fill);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(42)]
