@@ -1,34 +1,225 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
 using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
 
-/// <summary>"Main": every manager, the arena and the UI.</summary>
-public static class MainScene
+/// <summary>
+/// "Main": every manager, the arenas, the two sides, the power meter and the UI. The world is laid out along x: the
+/// player's side on the left facing +x, the opponent on the right, the camera on the −z side looking at them.
+/// The UI half lives in MainScene.Ui.cs.
+/// </summary>
+public sealed partial class MainScene
 {
-    public static void Build(Scene scene)
+    private const float BarLength = 2.4f;
+    private static readonly Vector3 MeterPosition = new(0, 2.05f, -0.4f);
+
+    private readonly Scene scene;
+    private GameManager game = null!;
+    private Transform world = null!;
+
+    private MainScene(Scene scene) => this.scene = scene;
+
+    public static void Build(Scene scene) => new MainScene(scene).BuildAll();
+
+    private void BuildAll()
     {
         new GameObject("Player Data").AddComponent<PlayerDataManager>();
         new GameObject("Vibration").AddComponent<VibrationManager>();
+        world = new GameObject("World").Transform;
 
+        var managers = new GameObject("Game Manager");
+        game = managers.AddComponent(new GameManager { regionToSpecsMap = MeterContent.RegionSpecs() });
+
+        BuildCameraAndLight();
+        BuildArenas();
+        BuildSides();
+        BuildMeter();
+        BuildUi();
+        BuildSounds();
+    }
+
+    private void BuildCameraAndLight()
+    {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().FieldOfView = 60f;
-        cameraObject.Transform.Position = new Vector3(0, 3.2f, -7.5f);
-        cameraObject.Transform.LookAt(new Vector3(0, 0.8f, 0));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 90f;
+        camera.Far = 200f;
+        game.transCamera = cameraObject.Transform;
 
-        var sun = new GameObject("Sun");
-        sun.AddComponent<DirectionalLight>().Intensity = 0.75f;
-        sun.Transform.LookAt(new Vector3(-0.4f, -1f, 0.6f));
-        RenderSettings.Of(scene.Engine).Sky = new GradientSky(Color.FromHex("#5AA9F0"), Color.FromHex("#D7F0FF"), Color.FromHex("#A8D88A"));
+        var sun = new GameObject("Sun", world);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.78f;
+        sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.45f, -1f, 0.55f));
+        var settings = RenderSettings.Of(scene.Engine);
+        settings.AmbientColor = new Color(0.52f, 0.54f, 0.6f);
+        settings.Fog = true;
+        settings.FogStart = 25f;
+        settings.FogEnd = 90f;
+        game.skybox = settings;
 
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Mesh = Primitives.Disc(14f, Color.FromHex("#7CCB5B"), 48);
+        game.transStartPosition = Anchor("Start Position", new Vector3(-1.25f, 1.45f, -2.6f), new Vector3(-0.95f, 0.95f, 0f));
+        game.transStartPosition_FloatingIsland = Anchor("Start Position Floating Island", new Vector3(0.4f, 3.6f, -5.2f), new Vector3(0f, 0.6f, 0f));
+        game.transGameplayPos = Anchor("Gameplay Position", new Vector3(0f, 2.55f, -3.9f), new Vector3(0f, 1.05f, 0.2f));
+        game.transCloseUpLocalPos = Anchor("Close Up Player", new Vector3(-0.35f, 1.2f, -1.75f), new Vector3(-1.25f, 0.8f, 0f));
+        game.transCloseUpOpponentPos = Anchor("Close Up Opponent", new Vector3(0.35f, 1.2f, -1.75f), new Vector3(1.25f, 0.8f, 0f));
+        cameraObject.Transform.Position = game.transStartPosition.Position;
+        cameraObject.Transform.Rotation = game.transStartPosition.Rotation;
+    }
 
-        var canvas = Ui.Canvas("Canvas", 0).Transform;
-        Ui.Text(canvas, "Title", "CORVANE", Ui.Top, new Vector2(0, 260), new Vector2(1000, 200), 150, Color.White);
-        var sideBar = Ui.Element(canvas, "Side Bars", Ui.TopRight, new Vector2(-40, 200), new Vector2(150, 500)).Transform;
-        SettingsPanel.Build(canvas, sideBar, Ui.Top, Vector2.Zero);
+    private Transform Anchor(string name, Vector3 position, Vector3 lookAt)
+    {
+        var t = new GameObject(name, world).Transform;
+        t.Position = position;
+        t.LookAt(lookAt);
+        return t;
+    }
+
+    private void BuildArenas()
+    {
+        var arenas = new GameObject("Arenas", world).Transform;
+        foreach (var entry in ArenaContent.All)
+        {
+            game.environmentMap[entry.Key] = new GameManager.Environment
+            {
+                field = ArenaScenery.Build(entry, arenas),
+                materialSkybox = entry.Sky,
+                trigger = entry.FallTrigger,
+                isUnlocked = entry.StartsUnlocked,
+            };
+        }
+    }
+
+    private void BuildSides()
+    {
+        var templates = GameObject.CreateTemplate("Figure Templates").Transform;
+        foreach (var entry in AvatarContent.Regular) game.avatarsMap[entry.Key] = Avatar(entry, templates);
+        foreach (var entry in AvatarContent.Bosses) game.avatarsBossMap[entry.Key] = Avatar(entry, templates);
+
+        var players = new GameObject("Players", world).Transform;
+        game.transPlayers = players;
+        game.transPlayer = Side(players, "Player Figures", -0.75f, 90f);
+        game.transOpponent = Side(players, "Opponent Figures", 0.75f, -90f);
+
+        var rope = new GameObject("Rope", players);
+        game.ropeController = rope.AddComponent(new RopeController { material = new Material("Rope") { Color = Color.FromHex("#D9B77A") } });
+
+        var main = new GameObject("Main Player");
+        var bot = new GameObject("Bot Player");
+        game.mainPlayer = main.AddComponent<MainPlayerController>();
+        var botController = bot.AddComponent<BotPlayerController>();
+        game.botPlayer = botController;
+        game.mainPlayer.hitEffects = HitEffects(players, "Player Hits", new Vector3(-0.9f, 1.0f, 0f));
+        botController.hitEffects = HitEffects(players, "Opponent Hits", new Vector3(0.9f, 1.0f, 0f));
+        botController.winEmojis = Emojis(players, "Win Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#FFD23F"));
+        botController.loseEmojis = Emojis(players, "Lose Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#7FB2E5"));
+
+        game.winEffectPlayer = Confetti(players, "Win Effect Player", new Vector3(-1.2f, 2.2f, 0f));
+        game.winEffectOpponent = Confetti(players, "Win Effect Opponent", new Vector3(1.2f, 2.2f, 0f));
+
+        BuildCrowd();
+        game.bossFightProgressManager = new GameObject("Boss Fight Progress").AddComponent<BossFightProgressManager>();
+    }
+
+    private GameManager.Avatar Avatar(AvatarContent.Entry entry, Transform templates)
+    {
+        var template = FigureFactory.CreateTemplate(entry.Key, entry.Palette);
+        template.Transform.SetParent(templates, false);
+        return new GameManager.Avatar { name = entry.Name, price = entry.Price, figureTemplate = template };
+    }
+
+    private static Transform Side(Transform players, string name, float x, float yaw)
+    {
+        var t = new GameObject(name, players).Transform;
+        t.LocalPosition = new Vector3(x, 0, 0);
+        t.LocalEulerAngles = new Vector3(0, yaw, 0);
+        return t;
+    }
+
+    private static Transform HitEffects(Transform parent, string name, Vector3 position)
+    {
+        var root = new GameObject(name, parent).Transform;
+        root.LocalPosition = position;
+        Color[] colors = [Color.White, Color.FromHex("#FFE66D"), Color.FromHex("#FFB4A2")];
+        foreach (var color in colors)
+        {
+            var fx = new GameObject("Hit", root).AddComponent<ParticleSystem>();
+            Burst(fx, color, 10, 0.12f, 1.6f, 0.45f);
+        }
+        return root;
+    }
+
+    private static Transform Emojis(Transform parent, string name, Vector3 position, Color color)
+    {
+        var root = new GameObject(name, parent).Transform;
+        root.LocalPosition = position;
+        for (int i = 0; i < 3; i++)
+        {
+            var fx = new GameObject("Emoji " + i, root).AddComponent<ParticleSystem>();
+            Burst(fx, Color.Lerp(color, Color.White, i * 0.2f), 14, 0.16f, 1.2f, 1.2f);
+            fx.Gravity = new Vector3(0, 0.6f, 0);
+        }
+        return root;
+    }
+
+    private static GameObject Confetti(Transform parent, string name, Vector3 position)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var fx = obj.AddComponent<ParticleSystem>();
+        fx.PlayOnAwake = true;
+        fx.EmissionRate = 40f;
+        fx.Lifetime = new FloatRange(1.4f, 2.2f);
+        fx.StartSpeed = new FloatRange(1.5f, 3f);
+        fx.StartSize = new FloatRange(0.06f, 0.12f);
+        fx.StartColor = new ColorRange(Color.FromHex("#FF6B6B"), Color.FromHex("#4DABF7"));
+        fx.Gravity = new Vector3(0, -2.5f, 0);
+        fx.ConeAngle = 50f;
+        fx.SoftParticles = false;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static void Burst(ParticleSystem fx, Color color, int count, float size, float speed, float life)
+    {
+        fx.PlayOnAwake = false;
+        fx.EmissionRate = 0f;
+        fx.Shape = ParticleShape.Sphere;
+        fx.StartColor = ColorRange.Constant(color);
+        fx.StartSize = new FloatRange(size * 0.7f, size);
+        fx.StartSpeed = new FloatRange(speed * 0.5f, speed);
+        fx.Lifetime = new FloatRange(life * 0.7f, life);
+        fx.EndColor = color.WithAlpha(0f);
+        fx.BurstOnPlay = count;
+    }
+
+    private void BuildCrowd()
+    {
+        var stands = new GameObject("Stands", world).Transform;
+        var crowdTemplate = FigureFactory.CreateTemplate("Spectator", AvatarContent.Regular[1].Palette);
+        var pooler = new GameObject("Crowd Pool", stands).AddComponent(new ObjectPooler { objectTemplate = crowdTemplate, willGrow = true, initialPoolAmpount = 24 });
+        var right = new List<Transform>();
+        var left = new List<Transform>();
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float x = -3.9f + i * 1.1f + (row % 2) * 0.55f;
+                var seat = new GameObject("Seat", stands).Transform;
+                seat.LocalPosition = new Vector3(x, row * 0.45f, 3.6f + row * 0.9f);
+                seat.LocalEulerAngles = new Vector3(0, 180f, 0);
+                seat.LocalScale = new Vector3(0.85f);
+                (x < 0 ? left : right).Add(seat);
+            }
+        }
+        game.crowdManager = new GameObject("Crowd").AddComponent(new CrowdManager
+        {
+            crowdAvatarsPoolers = [pooler],
+            rightCrowd = right.ToArray(),
+            leftCrowd = left.ToArray(),
+            useScetions = true,
+            mainCrowdOnRight = false,
+        });
     }
 }

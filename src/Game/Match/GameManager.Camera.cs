@@ -1,0 +1,132 @@
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.Sdk;
+using Corvane.Platform.Tweening;
+
+namespace Vantorel.Games.Corvane;
+
+// The bout's timing and presentation: opening, flight to play, closing close-up, and the pull shake.
+public sealed partial class GameManager
+{
+    private const string FloatingIslandsKey = "enviro_floatingislands";
+    private const float CoverFadeSeconds = 0.5f;
+    private const float ShakeOffset = 0.05f;
+    private const float ShakeLegSeconds = 0.25f;
+
+    private bool mainPulling;
+    private Action? shakeFollowUp;
+
+    private bool InFloatingIslands => nextEnviroKey == FloatingIslandsKey;
+
+    private IEnumerator<Wait> MovingCameraStart(bool first)
+    {
+        if (!first)
+        {
+            canvasGroupLoading.DOFade(1f, CoverFadeSeconds).SetEase(Ease.Flash);
+            yield return Wait.Seconds(CoverFadeSeconds);
+        }
+
+        PrepareBout();
+
+        var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
+        transCamera.DOMove(start.Position, 0f);
+        transCamera.DORotate(start.EulerAngles, 0f);
+        yield return Wait.Seconds(1f);
+
+        canvasGroupLoading.DOFade(0f, CoverFadeSeconds).SetEase(Ease.Flash);
+        yield return Wait.Seconds(CoverFadeSeconds);
+
+        uiMenu.SetActive(true);
+        upgradesManager.Show(true);
+        uiPlayersBar.SetActive(true);
+    }
+
+    private IEnumerator<Wait> MovingCameraGameplay()
+    {
+        if (!InFloatingIslands)
+        {
+            var camera = Camera.Main;
+            if (camera is not null)
+            {
+                camera.FieldOfView = 90f;
+                Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, 60f, 1f);
+            }
+            yield return Wait.Seconds(1f);
+
+            if (camera is not null) Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, 90f, posDuration);
+            FlyCamera(transGameplayPos, posDuration);
+            yield return Wait.Seconds(posDuration);
+        }
+        else
+        {
+            FlyCamera(transGameplayPos, posDuration);
+        }
+
+        for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(true);
+        yield return Wait.Seconds(0.5f);
+
+        active = true;
+        powerMeter3D.Activate(true);
+        mainPlayer.Activate(true);
+        mainPlayer.Pull();
+        botPlayer.Pull();
+    }
+
+    private IEnumerator<Wait> MovingCameraFinish(bool winner)
+    {
+        for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(false);
+        uiPlayersBar.SetActive(false);
+        winEffectPlayer.SetActive(winner);
+        transPlayers.DOLocalMoveX(0f, ShakeLegSeconds);
+        yield return Wait.Seconds(2.5f);
+
+        if (winner)
+        {
+            for (int i = 0; i < audioSourceWin.Count; i++) audioSourceWin[i].Play();
+        }
+        else if (audioClipLose.Count > 0)
+        {
+            audioSourceLose.Clip = audioClipLose.RandomItem();
+            audioSourceLose.Play();
+        }
+        yield return Wait.Seconds(2.5f);
+
+        // Read once: a change of the duration during the close-up must not alter the waits below.
+        float duration = posDuration;
+        if (winner && audioSourceDance.Count > 0) audioSourceDance.RandomItem().Play();
+        FlyCamera(winner ? transCloseUpLocalPos : transCloseUpOpponentPos, duration);
+        yield return Wait.Seconds(duration * 0.5f);
+        yield return Wait.Seconds(duration * 0.5f + 2.5f);
+
+        HandOverResult(winner);
+    }
+
+    private IEnumerator<Wait> FakePulling()
+    {
+        shakeFollowUp = ShakeBack;
+        while (true)
+        {
+            while (!active) yield return Wait.Frame;
+
+            float mainHealth = mainPlayer.GetHealth();
+            float botHealth = botPlayer.GetHealth();
+            if (mainHealth != botHealth)
+            {
+                mainPulling = mainHealth > botHealth;
+                transPlayers.DOLocalMoveX(mainPulling ? -ShakeOffset : ShakeOffset, ShakeLegSeconds).SetEase(Ease.Linear).OnComplete(shakeFollowUp);
+                if (mainPulling) Haptics.Current.PlayContinuous(0.5f, 0.75f, 1f);
+                else Haptics.Current.PlayContinuous(0.25f, 0.5f, 1f);
+            }
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void ShakeBack() =>
+        transPlayers.DOLocalMoveX(mainPulling ? ShakeOffset : -ShakeOffset, ShakeLegSeconds).SetEase(Ease.Linear);
+
+    private void FlyCamera(Transform anchor, float durationSeconds)
+    {
+        transCamera.DOMove(anchor.Position, durationSeconds).SetEase(Ease.InOutFlash);
+        transCamera.DORotate(anchor.EulerAngles, durationSeconds).SetEase(Ease.InOutFlash);
+    }
+}

@@ -1,0 +1,31 @@
+using Corvane.Platform.Core;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>The avatars of the game: key, display name, price and the look of their figures.</summary>
+public static class AvatarContent
+{
+    public sealed record Entry(string Key, string Name, int Price, FigurePalette Palette);
+
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    /// <summary>Regular avatars in shop order; the first is free and owned by every new player.</summary>
+    public static readonly Entry[] Regular =
+    [
+        new("male_figure_1", "Rookie", 0, new(C("#3D8BFF"), C("#2B3A67"), C("#F2C6A0"), C("#FFFFFF"), FigureHeadwear.Hair)),
+        new("male_figure_2", "Brick", 150, new(C("#FF6B4A"), C("#3B3355"), C("#E0A878"), C("#FFD23F"), FigureHeadwear.Cap)),
+        new("female_figure_1", "Sprout", 300, new(C("#5ED36A"), C("#2F6B3A"), C("#F5D0B0"), C("#FF8FB1"), FigureHeadwear.Hair)),
+        new("male_figure_3", "Dusty", 500, new(C("#E8B04B"), C("#6B4A2B"), C("#C68B5E"), C("#7A4B2A"), FigureHeadwear.Cap)),
+        new("female_figure_2", "Violet", 800, new(C("#9B6BFF"), C("#40306B"), C("#F2C6A0"), C("#2B2B2B"), FigureHeadwear.Hair)),
+        new("male_figure_4", "Frost", 1200, new(C("#7FD6F5"), C("#FFFFFF"), C("#F5D6C0"), C("#2E86DE"), FigureHeadwear.Helmet)),
+        new("male_figure_5", "Gent", 1800, new(C("#2D2D3A"), C("#1E1E28"), C("#E8B890"), C("#C0392B"), FigureHeadwear.TopHat)),
+        new("female_figure_3", "Blaze", 2500, new(C("#FF3B3B"), C("#FFB400"), C("#D99A6C"), C("#FFE66D"), FigureHeadwear.Helmet)),
+    ];
+
+    /// <summary>The bosses; they never pull in a regular bout.</summary>
+    public static readonly Entry[] Bosses =
+    [
+        new("boss_brute", "The Brute", 5000, new(C("#5A5A5A"), C("#2A2A2A"), C("#9AD17A"), C("#FF3B3B"), FigureHeadwear.Helmet)),
+        new("boss_titan", "The Titan", 9000, new(C("#FFD23F"), C("#8E44AD"), C("#F2C6A0"), C("#FFFFFF"), FigureHeadwear.TopHat)),
+    ];
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
+using Corvane.Platform.Rendering;
+
+namespace Vantorel.Games.Corvane;
+
+// The 3D power meter: a bar of pooled region bodies, the warning signs, the frame, the arrows and the indicator.
+public sealed partial class MainScene
+{
+    private const float BarHeight = 0.2f;
+    private const float BarDepth = 0.06f;
+
+    private SemiDynamicPowerMeter3D meter = null!;
+    private Transform regionsRoot = null!;
+    private PowerMeter3DIndicator indicator = null!;
+    private MeshRenderer cursorRenderer = null!;
+    private readonly List<GameObject> meterFrame = new();
+
+    private static readonly Dictionary<PowerMeterRegion, Color> RegionColors = new()
+    {
+        [PowerMeterRegion.Red] = Color.FromHex("#FF5A4E"),
+        [PowerMeterRegion.Yellow] = Color.FromHex("#FFC93C"),
+        [PowerMeterRegion.Green] = Color.FromHex("#3DDC71"),
+        [PowerMeterRegion.DeadlyRed] = Color.FromHex("#9E1B32"),
+    };
+
+    private static readonly Dictionary<PowerMeterRegion, string> RegionTags = new()
+    {
+        [PowerMeterRegion.Red] = Consts.Tags_RegionRed,
+        [PowerMeterRegion.Yellow] = Consts.Tags_RegionYellow,
+        [PowerMeterRegion.Green] = Consts.Tags_RegionGreen,
+        [PowerMeterRegion.DeadlyRed] = Consts.Tags_RegionDeadlyRed,
+    };
+
+    private void BuildMeter()
+    {
+        var root = new GameObject("Power Meter", world);
+        root.Transform.Position = MeterPosition;
+        // Faces the play camera.
+        root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
+
+        var frame = new GameObject("Frame", root.Transform);
+        frame.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(BarLength + 0.12f, BarHeight + 0.12f, BarDepth), 0.05f, Color.FromHex("#2D2646"));
+        frame.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
+        meterFrame.Add(frame);
+
+        regionsRoot = new GameObject("Regions", root.Transform).Transform;
+        var extras = new GameObject("Extras", root.Transform).Transform;
+        extras.LocalPosition = new Vector3(0, BarHeight * 0.5f + 0.13f, 0);
+
+        var specs = new Dictionary<PowerMeterRegion, SemiDynamicPowerMeter3D.RegionSpecs>();
+        foreach (var region in RegionColors.Keys)
+            specs[region] = new SemiDynamicPowerMeter3D.RegionSpecs { pooler = RegionPool(root.Transform, region) };
+
+        indicator = BuildIndicator(root.Transform);
+        meter = root.AddComponent(new SemiDynamicPowerMeter3D
+        {
+            regionShift = BarLength,
+            transRegions = regionsRoot,
+            transExtras = extras,
+            poolerDeadlySign = Pool(root.Transform, "Deadly Signs", DeadlySign(), 2),
+            regionToSpecsMap = specs,
+            staticMeters = MeterContent.HandMade(),
+            indicator = indicator,
+        });
+        game.powerMeter3D = meter;
+        game.gameplayObjects.Add(root);
+    }
+
+    private static ObjectPooler Pool(Transform parent, string name, GameObject template, int count) =>
+        new GameObject(name, parent).AddComponent(new ObjectPooler { objectTemplate = template, initialPoolAmpount = count, willGrow = true });
+
+    private ObjectPooler RegionPool(Transform parent, PowerMeterRegion region)
+    {
+        var template = GameObject.CreateTemplate("Region " + region);
+        template.Tag = RegionTags[region];
+        var mesh = template.AddComponent<MeshRenderer>();
+        mesh.Mesh = Primitives.Box(new Vector3(BarLength, BarHeight, BarDepth), RegionColors[region]);
+        var collider = template.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(BarLength, BarHeight, BarDepth * 4);
+        return Pool(parent, "Pool " + region, template, region == PowerMeterRegion.DeadlyRed ? 2 : 4);
+    }
+
+    private static GameObject DeadlySign()
+    {
+        var sign = GameObject.CreateTemplate("Deadly Sign");
+        var b = new MeshBuilder { Color = Color.FromHex("#FFD23F") };
+        b.Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationZ(0f);
+        b.AddCone(0.11f, 0.02f, 3);
+        b.Color = Color.FromHex("#2D2646");
+        b.Transform = Matrix4x4.CreateTranslation(0, 0.01f, -0.015f);
+        b.AddBox(new Vector3(0.025f, 0.08f, 0.01f));
+        b.Transform = Matrix4x4.CreateTranslation(0, -0.05f, -0.015f);
+        b.AddBox(new Vector3(0.025f, 0.025f, 0.01f));
+        sign.AddComponent<MeshRenderer>().Mesh = b.ToMesh("Deadly Sign");
+        return sign;
+    }
+
+    private PowerMeter3DIndicator BuildIndicator(Transform parent)
+    {
+        var obj = new GameObject("Indicator", parent);
+        obj.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
+        cursorRenderer = obj.AddComponent<MeshRenderer>();
+        var b = new MeshBuilder { Color = Color.White };
+        b.AddRoundedBox(new Vector3(0.06f, BarHeight + 0.22f, 0.05f), 0.025f);
+        b.Color = Color.FromHex("#2D2646");
+        b.Transform = Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(0, BarHeight * 0.5f + 0.2f, 0);
+        b.AddCone(0.07f, 0.12f, 3);
+        cursorRenderer.Mesh = b.ToMesh("Indicator");
+        obj.AddComponent(new Rigidbody { IsKinematic = true });
+        var trigger = obj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.02f, BarHeight, BarDepth * 4);
+
+        var arrowLeft = Arrow(parent, "Arrow Left", new Vector3(-BarLength * 0.5f - 0.25f, 0, 0), MathF.PI / 2);
+        var arrowRight = Arrow(parent, "Arrow Right", new Vector3(BarLength * 0.5f + 0.25f, 0, 0), -MathF.PI / 2);
+        return obj.AddComponent(new PowerMeter3DIndicator
+        {
+            speed = 1.6f,
+            edgeX = BarLength * 0.5f,
+            useArrows = true,
+            spriteRendererPullLeft = arrowLeft,
+            spriteRendererPullRight = arrowRight,
+        });
+    }
+
+    private static MeshRenderer Arrow(Transform parent, string name, Vector3 position, float roll)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        var b = new MeshBuilder { Color = Color.White, Transform = Matrix4x4.CreateRotationZ(roll) };
+        b.AddCone(0.13f, 0.22f, 3);
+        renderer.Mesh = b.ToMesh(name);
+        renderer.Material = new Material(name) { Color = Color.FromHex("#FFE66D"), Transparent = true, Unlit = true };
+        return renderer;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Corvane.Platform.Audio;
+using Corvane.Platform.Core;
+using Corvane.Platform.Tweening;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+// The UI of "Main": HUD, health bars, menu, upgrades, power bar, tap coins, hints, result banner, settings and cover.
+public sealed partial class MainScene
+{
+    private static readonly Color Ink = Color.FromHex("#2D2646");
+    private static readonly Color PanelColor = Color.FromHex("#FFF8EC");
+    private static readonly Color Play = Color.FromHex("#3DDC71");
+    private static readonly Color Accent = Color.FromHex("#6C5CE7");
+
+    private Transform canvas = null!;
+    private RectTransform coinsIcon = null!;
+
+    private void BuildUi()
+    {
+        canvas = Ui.Canvas("Canvas", 0).Transform;
+
+        var tapArea = Ui.Stretched(canvas, "Tap Area").AddComponent<TapArea>();
+        tapArea.OnTap.AddListener(indicator.ProcessTap);
+
+        BuildCounters();
+        BuildHealthBars();
+        BuildHints();
+        BuildPowerBar();
+        BuildMenu();
+        BuildUpgrades();
+        BuildRateBar();
+        var sideBars = Ui.Element(canvas, "Side Bars", Ui.TopRight, new Vector2(-36, 430), new Vector2(150, 500));
+        game.uiSideBars = sideBars;
+        BuildTapCoins();
+        BuildResultBanner();
+        game.settingsManager = SettingsPanel.Build(canvas, sideBars.Transform, Ui.Top, Vector2.Zero);
+        BuildCover();
+    }
+
+    private void BuildCounters()
+    {
+        var pill = Ui.Panel(canvas, "Coins Counter", Ui.TopLeft, new Vector2(36, 56), new Vector2(340, 110), Ink.WithAlpha(0.55f), 55);
+        pill.RaycastTarget = false;
+        coinsIcon = Ui.Picture(pill.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(8, 0), 100).RectTransform;
+        var coins = Ui.Text(pill.Transform, "Coins", "0", Ui.Left, new Vector2(120, 0), new Vector2(210, 100), 64, Color.White, TextAnchor.MiddleLeft);
+        coins.GameObject.AddComponent(new CoinsSubscriber { textCoins = coins });
+
+        var level = Ui.Text(canvas, "Level", "LEVEL 1", Ui.Top, new Vector2(0, 60), new Vector2(420, 110), 72, Color.White);
+        level.GameObject.AddComponent(new LevelSubscriber { textInitial = "LEVEL ", textLevel = level });
+    }
+
+    private void BuildHealthBars()
+    {
+        var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
+        game.uiPlayersBar = bars;
+        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Color.FromHex("#3DDC71"));
+        botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
+        game.botPlayer.healthBar = botHealth;
+        game.textOpponentName = bars.Transform.Find("Opponent Health/Name")!.GameObject.GetComponent<Label>()!;
+        Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D"));
+        // Left active: the bars take their full size when they are created; the opening routine shows them.
+    }
+
+    private HealthBar2D botHealth = null!;
+
+    private static HealthBar2D HealthBar(Transform parent, string name, bool left, string caption, Color fill)
+    {
+        var anchor = left ? Ui.TopLeft : Ui.TopRight;
+        var root = Ui.Element(parent, name, anchor, new Vector2(left ? 40 : -40, 0), new Vector2(440, 180)).Transform;
+        var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+        Ui.Text(root, "Name", caption, anchor, Vector2.Zero, new Vector2(440, 70), 52, Color.White, align);
+        var side = left ? Ui.Left : Ui.Right;
+        var back = Ui.Panel(root, "Base", Ui.BottomLeft, new Vector2(0, -20), new Vector2(440, 70), Ink.WithAlpha(0.75f), 22);
+        back.RectTransform.AnchorMin = back.RectTransform.AnchorMax = left ? Ui.BottomLeft : Ui.BottomRight;
+        back.RectTransform.Pivot = left ? Ui.BottomLeft : Ui.BottomRight;
+        var trail = Bar(back.Transform, "Trail", side, Color.FromHex("#FFFFFF").WithAlpha(0.85f));
+        var green = Bar(back.Transform, "Fill", side, fill);
+        var number = Ui.Text(back.Transform, "Health", "25", Ui.Center, Vector2.Zero, new Vector2(400, 66), 46, Color.White);
+        var bar = root.GameObject.AddComponent(new HealthBar2D
+        {
+            animateBars = true,
+            textHealth = number,
+            baseBar = back.RectTransform,
+            greenBar = green,
+            redBars = [trail],
+        });
+        return bar;
+    }
+
+    private static RectTransform Bar(Transform parent, string name, Vector2 side, Color color)
+    {
+        var image = Ui.Panel(parent, name, side, Vector2.Zero, new Vector2(440, 70), color, 22);
+        image.RaycastTarget = false;
+        return image.RectTransform;
+    }
+
+    private void BuildHints()
+    {
+        var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 330), new Vector2(900, 130), 96, Color.White);
+        stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 330), new Vector2(900, 130), 96, Color.FromHex("#FFE66D"));
+        keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(170, 540), 200);
+        hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        indicator.transHintStop = stop.GameObject;
+        indicator.transHintKeepTapping = keep.GameObject;
+        indicator.TappingHand = hand.GameObject;
+        hand.GameObject.SetActive(false);
+    }
+
+    private void BuildPowerBar()
+    {
+        var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -300), new Vector2(860, 150));
+        Ui.Text(bar.Transform, "Caption", "POWER", Ui.Top, new Vector2(0, -10), new Vector2(600, 60), 46, Color.White);
+        var back = Ui.Panel(bar.Transform, "Back", Ui.Bottom, Vector2.Zero, new Vector2(860, 80), Ink.WithAlpha(0.7f), 40);
+        var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(840, 62), Color.FromHex("#FFB020"), 31);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var slider = back.GameObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        var handleArea = Ui.Stretched(back.Transform, "Mark Area").Transform;
+        var mark = Ui.Panel(handleArea, "Mark", Ui.Center, Vector2.Zero, new Vector2(14, 110), Color.White, 7);
+        Ui.Picture(mark.Transform, "Star", "star", Ui.Top, new Vector2(0, -70), 70);
+        slider.HandleRect = mark.RectTransform;
+
+        // The bar itself starts hidden, so its controller lives on an object that is always active.
+        new GameObject("Tap Power Meter", canvas).AddComponent(new TapPowerMeter
+        {
+            powerBar = bar,
+            maxPowerSlider = slider,
+            tappingPowerBar = fill,
+            regionsMesh = regionsRoot,
+            cursorMesh = cursorRenderer,
+            meterFrame = meterFrame,
+            playerSmokeEffect = Dust(new Vector3(-1.4f, 0.1f, 0)),
+            opponentSmokeEffect = Dust(new Vector3(1.4f, 0.1f, 0)),
+            playerPerfectTapEffect = Sparkle(new Vector3(0, 2.4f, -0.4f)),
+        });
+        bar.SetActive(false);
+    }
+
+    private global::Corvane.Platform.Rendering.ParticleSystem Dust(Vector3 position)
+    {
+        var fx = new GameObject("Dust", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        fx.Transform.Position = position;
+        Burst(fx, Color.FromHex("#E8D9B5"), 8, 0.22f, 0.9f, 0.8f);
+        fx.Gravity = new Vector3(0, 0.3f, 0);
+        return fx;
+    }
+
+    private global::Corvane.Platform.Rendering.ParticleSystem Sparkle(Vector3 position)
+    {
+        var fx = new GameObject("Perfect Tap", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        fx.Transform.Position = position;
+        Burst(fx, Color.FromHex("#FFE66D"), 24, 0.09f, 2.2f, 0.7f);
+        fx.Additive = true;
+        return fx;
+    }
+
+    private void BuildMenu()
+    {
+        var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -360), new Vector2(1080, 260));
+        var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
+        play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOScale(1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        play.OnClick.AddListener(game.StartGameplay);
+        game.uiMenu = menu;
+        menu.SetActive(false);
+    }
+
+    private void BuildUpgrades()
+    {
+        var panel = Ui.Element(canvas, "Upgrades", Ui.Bottom, new Vector2(0, -70), new Vector2(1000, 230));
+        var (healthButton, healthGroup, healthTitle, healthPrice) = Offer(panel.Transform, "Health", "heart", -255);
+        var (powerButton, powerGroup, powerTitle, powerPrice) = Offer(panel.Transform, "Power", "bolt", 255);
+        var upgrades = panel.AddComponent(new UpgradesManager
+        {
+            uI = panel,
+            buttonHealth = healthButton,
+            canvasGroupHealth = healthGroup,
+            textTitleHealth = healthTitle,
+            textPriceHealth = healthPrice,
+            buttonPower = powerButton,
+            canvasGroupPower = powerGroup,
+            textTitlePower = powerTitle,
+            textPricePower = powerPrice,
+        });
+        game.upgradesManager = upgrades;
+        panel.SetActive(false);
+    }
+
+    private static (Button, CanvasGroup, Label, Label) Offer(Transform parent, string name, string icon, float x)
+    {
+        var button = Ui.Button(parent, "Button " + name, Ui.Center, new Vector2(x, 0), new Vector2(480, 210), PanelColor);
+        var group = button.GameObject.AddComponent<CanvasGroup>();
+        var visual = button.Transform.GetChild(0);
+        Ui.Picture(visual, "Icon", icon, Ui.Left, new Vector2(24, 0), 130);
+        Ui.Text(visual, "Caption", name.ToUpperInvariant(), Ui.TopLeft, new Vector2(170, 18), new Vector2(290, 60), 44, Accent, TextAnchor.MiddleLeft);
+        var title = Ui.Text(visual, "Title", "Level 1", Ui.Left, new Vector2(170, 0), new Vector2(290, 70), 54, Ink, TextAnchor.MiddleLeft);
+        var priceBox = Ui.Element(visual, "Price Box", Ui.BottomLeft, new Vector2(170, -14), new Vector2(290, 64)).Transform;
+        var price = Ui.Text(priceBox, "Price", "50 <sprite=0>", Ui.Center, Vector2.Zero, new Vector2(290, 64), 50, Color.FromHex("#E07A00"), TextAnchor.MiddleLeft);
+        return (button, group, title, price);
+    }
+
+    private void BuildRateBar()
+    {
+        var bar = Ui.Panel(canvas, "Rate Bar", Ui.Top, new Vector2(0, 430), new Vector2(760, 130), PanelColor, 40);
+        Ui.Text(bar.Transform, "Text", "Enjoying Corvane?", Ui.Left, new Vector2(36, 0), new Vector2(440, 100), 48, Ink, TextAnchor.MiddleLeft);
+        var rate = Ui.Button(bar.Transform, "Button Rate", Ui.Right, new Vector2(-24, -6), new Vector2(230, 96), Color.FromHex("#FFB020"), "RATE", fontSize: 48);
+        rate.OnClick.AddListener(game.Rate);
+        game.uiRateBar = bar.GameObject;
+    }
+
+    private void BuildTapCoins()
+    {
+        var layer = Ui.Stretched(canvas, "Tap Coins").Transform;
+        var coinTemplate = GameObject.CreateTemplate("Tap Coin");
+        var coinRect = coinTemplate.AddComponent<RectTransform>();
+        coinRect.AnchorMin = coinRect.AnchorMax = Ui.TopLeft;
+        coinRect.SizeDelta = new Vector2(96, 96);
+        var coinImage = coinTemplate.AddComponent<Image>();
+        coinImage.Sprite = Ui.Icon("coin");
+        coinImage.RaycastTarget = false;
+
+        var textTemplate = GameObject.CreateTemplate("Tap Text");
+        var textRect = textTemplate.AddComponent<RectTransform>();
+        textRect.AnchorMin = textRect.AnchorMax = Ui.TopLeft;
+        textRect.SizeDelta = new Vector2(220, 100);
+        var text = textTemplate.AddComponent<Label>();
+        text.Text = "+1 <sprite=0>";
+        text.FontSize = 64;
+        text.Bold = true;
+        text.SpriteSheet = Ui.Sprites;
+        text.RaycastTarget = false;
+
+        var start = Ui.Element(layer, "Coin Waypoint", Ui.TopLeft, new Vector2(540, 760), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
+        {
+            poolerCoins = Pool(layer, "Coins Pool", coinTemplate, 12),
+            poolerTexts = Pool(layer, "Texts Pool", textTemplate, 8),
+            transTargetStart = start,
+            transTargetEnd = end,
+        });
+    }
+
+    private void BuildResultBanner()
+    {
+        var root = Ui.Element(canvas, "Result", Ui.Center, new Vector2(0, -80), new Vector2(860, 420));
+        var group = root.AddComponent<CanvasGroup>();
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 420), PanelColor, 60);
+        card.RaycastTarget = false;
+        var title = Ui.Text(card.Transform, "Title", "VICTORY!", Ui.Top, new Vector2(0, 40), new Vector2(800, 160), 120, Accent);
+        var reward = Ui.Text(card.Transform, "Reward", "+50 <sprite=0>", Ui.Bottom, new Vector2(0, -60), new Vector2(800, 140), 100, Color.FromHex("#E07A00"));
+        game.levelFinishManager = root.AddComponent(new LevelFinishManager { uI = root, canvasGroup = group, textTitle = title, textReward = reward });
+    }
+
+    private void BuildCover()
+    {
+        var cover = Ui.Stretched(canvas, "Loading Cover");
+        var group = cover.AddComponent<CanvasGroup>();
+        var back = cover.AddComponent<Image>();
+        back.Color = Color.FromHex("#6C5CE7");
+        Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
+        Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
+        var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
+        spinner.RectTransform.DORotate(360f, 1.2f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        game.canvasGroupLoading = group;
+    }
+
+    private void BuildSounds()
+    {
+        var library = SoundLibrary.For(scene.Engine);
+        var sounds = new GameObject("Sounds", world).Transform;
+        game.audioSourceWin = [Source(sounds, "Win", library.Get("win"))];
+        game.audioSourceLose = Source(sounds, "Lose", null);
+        game.audioClipLose = [library.Get("lose"), library.Get("error")];
+        game.audioSourceDance = [Source(sounds, "Dance", library.Get("reward"))];
+    }
+
+    private static AudioSource Source(Transform parent, string name, AudioClip? clip)
+    {
+        var obj = new GameObject(name, parent);
+        var source = obj.AddComponent(new AudioSource { Clip = clip });
+        obj.AddComponent<SfxSubscriber>();
+        return source;
+    }
+}
