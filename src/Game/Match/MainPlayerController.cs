@@ -5,12 +5,14 @@ public sealed class MainPlayerController : PlayerController
 {
     protected override void OnEnable()
     {
+        PowerMeter3DIndicator.OnTap += PowerMeter3DIndicator_OnTap;
         PlayerDataManager.OnHealthLevelUpdate += Setup;
         PlayerDataManager.OnPowerLevelUpdate += Setup;
     }
 
     protected override void OnDisable()
     {
+        PowerMeter3DIndicator.OnTap -= PowerMeter3DIndicator_OnTap;
         PlayerDataManager.OnHealthLevelUpdate -= Setup;
         PlayerDataManager.OnPowerLevelUpdate -= Setup;
     }
