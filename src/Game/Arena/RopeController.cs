@@ -71,6 +71,7 @@ public sealed class RopeController : Component
         opponents = new Transform[opponentAnims.Length];
         for (int i = 0; i < opponentAnims.Length; i++) opponents[i] = HandOf(opponentAnims[i]);
         IsDropped = false;
+        if (material is not null) ropeRenderer.Material = material;
 
         int hands = players.Length + opponents.Length;
         if (hands == 0)

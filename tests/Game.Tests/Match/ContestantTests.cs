@@ -65,6 +65,24 @@ public sealed class ContestantTests : IDisposable
     }
 
     [Fact]
+    public void Meter_taps_pull_the_opponent_only_while_the_player_side_is_enabled()
+    {
+        PowerMeter3DIndicator indicator = null!;
+        sides.Host.Build(_ => indicator = new GameObject("Indicator").AddComponent<PowerMeter3DIndicator>());
+        indicator.active = true;
+        indicator.region = PowerMeterRegion.Yellow;
+        sides.Main.Setup(1);
+        sides.Bot.Setup(1);
+
+        indicator.ProcessTap();
+        Assert.Equal(1f - 5f / 25f, sides.Bot.GetHealth(), 5);
+
+        sides.Main.Enabled = false;
+        indicator.ProcessTap();
+        Assert.Equal(1f - 5f / 25f, sides.Bot.GetHealth(), 5);
+    }
+
+    [Fact]
     public void Upgrades_set_the_player_side_up_again_while_it_is_enabled()
     {
         SetLevels(power: 1, health: 1);
