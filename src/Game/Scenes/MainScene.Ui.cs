@@ -262,6 +262,8 @@ public sealed partial class MainScene
         var group = cover.AddComponent<CanvasGroup>();
         var back = cover.AddComponent<Image>();
         back.Color = Color.FromHex("#6C5CE7");
+        // Faded out it must not swallow the player's taps; while it covers the screen there is nothing to press.
+        back.RaycastTarget = false;
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);

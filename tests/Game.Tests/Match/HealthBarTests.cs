@@ -9,7 +9,7 @@ public sealed class HealthBarTests : IDisposable
 {
     private readonly GameHost host = new();
 
-    public HealthBarTests() => host.Build(_ => new GameObject("Game Manager").AddComponent<GameManager>());
+    public HealthBarTests() => host.Build(_ => new GameObject("Game Manager").AddComponent(new GameManager { Enabled = false }));
 
     public void Dispose() => host.Dispose();
 

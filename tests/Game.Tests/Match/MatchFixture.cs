@@ -31,7 +31,8 @@ internal sealed class MatchFixture : IDisposable
 
             var manager = new GameObject("Game Manager");
             Bot = new GameObject("Bot", manager.Transform).AddComponent<ProbeSide>();
-            var game = manager.AddComponent<GameManager>();
+            // Only the tables and the pulls are wanted here, not the bout flow that starts on the first frame.
+            var game = manager.AddComponent(new GameManager { Enabled = false });
             game.mainPlayer = new GameObject("Player", manager.Transform).AddComponent<ProbeSide>();
             game.botPlayer = Bot;
             game.regionToSpecsMap[PowerMeterRegion.Red] = new GameManager.RegionSpecs { powerChangeRatio = 0.3f, intensityHaptic = 0.4f };

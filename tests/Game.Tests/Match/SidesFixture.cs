@@ -19,7 +19,8 @@ internal sealed class SidesFixture : IDisposable
         {
             Store = new GameObject("Player Data").AddComponent<PlayerDataManager>();
             var managerObject = new GameObject("Game Manager");
-            Manager = managerObject.AddComponent<GameManager>();
+            // Only the tables and the pulls are wanted here, not the bout flow that starts on the first frame.
+            Manager = managerObject.AddComponent(new GameManager { Enabled = false });
             Manager.regionToSpecsMap[PowerMeterRegion.Red] = new GameManager.RegionSpecs { powerChangeRatio = 1f };
             Manager.regionToSpecsMap[PowerMeterRegion.Yellow] = new GameManager.RegionSpecs { powerChangeRatio = 2f };
             Manager.regionToSpecsMap[PowerMeterRegion.Green] = new GameManager.RegionSpecs { powerChangeRatio = 3f };

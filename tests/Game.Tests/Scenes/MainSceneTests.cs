@@ -13,7 +13,8 @@ public sealed class MainSceneTests : IDisposable
     {
         GameScenes.Register(game.Engine.Scenes);
         game.Engine.Scenes.LoadNow("Main");
-        game.Step(2);
+        // Past the opening: the cover has faded and the menu is up.
+        game.Step(150);
     }
 
     public void Dispose() => game.Dispose();
