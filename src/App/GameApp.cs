@@ -17,12 +17,19 @@ public static class GameApp
         Haptics.Install(engine, new DesktopHaptics(engine));
         GameScenes.Register(engine.Scenes);
         engine.Scenes.LoadNow(GameScenes.Boot);
+        if (options.AutoplayBouts is { } bouts)
+        {
+            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts });
+            bot.GameObject.DontDestroyOnLoad();
+        }
     }
 
     private static int RunHeadless(CommandLine options)
     {
         if (options.Screenshots.Count > 0) Console.Error.WriteLine("corvane: --screenshot needs a window; ignored with --headless.");
-        using var host = new HeadlessHost(options.DataDirectory, options.Seed ?? Environment.TickCount, rethrowExceptions: false, logToConsole: true);
+        // Autoplay prints its bouts; the log stays in its file then.
+        using var host = new HeadlessHost(options.DataDirectory, options.Seed ?? Environment.TickCount, rethrowExceptions: false,
+            logToConsole: options.AutoplayBouts is null);
         Start(host.Engine, options);
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
         return 0;

@@ -238,12 +238,16 @@ public sealed partial class MainScene
         var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
         {
-            poolerCoins = Pool(layer, "Coins Pool", coinTemplate, 12),
-            poolerTexts = Pool(layer, "Texts Pool", textTemplate, 8),
+            poolerCoins = UiPool(layer, "Coins Pool", coinTemplate, 12),
+            poolerTexts = UiPool(layer, "Texts Pool", textTemplate, 8),
             transTargetStart = start,
             transTargetEnd = end,
         });
     }
+
+    /// <summary>A pool whose copies live on the canvas: its own rectangle covers the layer, unscaled.</summary>
+    private static ObjectPooler UiPool(Transform layer, string name, GameObject template, int count) =>
+        Ui.Stretched(layer, name).AddComponent(new ObjectPooler { objectTemplate = template, initialPoolAmpount = count, willGrow = true });
 
     private void BuildResultBanner()
     {

@@ -193,17 +193,30 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case EventKind.Down: (c as IPointerDownHandler)?.OnPointerDown(data); break;
-                case EventKind.Up: (c as IPointerUpHandler)?.OnPointerUp(data); break;
-                case EventKind.Click: (c as IPointerClickHandler)?.OnPointerClick(data); break;
-                case EventKind.Enter: (c as IPointerEnterHandler)?.OnPointerEnter(data); break;
-                case EventKind.Exit: (c as IPointerExitHandler)?.OnPointerExit(data); break;
-                case EventKind.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(data); break;
-                case EventKind.Drag: (c as IDragHandler)?.OnDrag(data); break;
-                case EventKind.EndDrag: (c as IEndDragHandler)?.OnEndDrag(data); break;
+                Dispatch(c, kind);
             }
+            catch (Exception e) when (!engine.Options.RethrowExceptions)
+            {
+                // A failing handler is logged like any component hook; the pointer keeps working.
+                engine.Log.Error($"{c}: {e}");
+            }
+        }
+    }
+
+    private void Dispatch(Component c, EventKind kind)
+    {
+        switch (kind)
+        {
+            case EventKind.Down: (c as IPointerDownHandler)?.OnPointerDown(data); break;
+            case EventKind.Up: (c as IPointerUpHandler)?.OnPointerUp(data); break;
+            case EventKind.Click: (c as IPointerClickHandler)?.OnPointerClick(data); break;
+            case EventKind.Enter: (c as IPointerEnterHandler)?.OnPointerEnter(data); break;
+            case EventKind.Exit: (c as IPointerExitHandler)?.OnPointerExit(data); break;
+            case EventKind.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(data); break;
+            case EventKind.Drag: (c as IDragHandler)?.OnDrag(data); break;
+            case EventKind.EndDrag: (c as IEndDragHandler)?.OnEndDrag(data); break;
         }
     }
 

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.App;
+
+/// <summary>
+/// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
+/// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second.
+/// Prints one line per bout and quits after the last one. Its own generator keeps the game's draws as they are.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    private const float MenuThinkSeconds = 0.6f;
+    private const float GiveUpWaitingSeconds = 2.5f;
+
+    public int bouts = 1;
+    public TextWriter output = Console.Out;
+
+    private Random random = null!;
+    private int played;
+    private float wait;
+    private float slidingSeconds;
+    private bool pressed;
+    private Vector2 pressPoint;
+    private Action<bool, int, int>? onResult;
+
+    protected override void Awake()
+    {
+        random = new Random(Engine.Random.Seed);
+        onResult = OnResult;
+        LevelFinishManager.OnResult += onResult;
+    }
+
+    protected override void OnDestroy() => LevelFinishManager.OnResult -= onResult;
+
+    protected override void Update()
+    {
+        var input = Engine.Backend.Input;
+        if (pressed)
+        {
+            // A press lasts one frame, as a quick human tap does.
+            input.QueuePointerUp(pressPoint);
+            pressed = false;
+            return;
+        }
+        wait -= Engine.Clock.DeltaTime;
+        if (wait > 0) return;
+        var game = GameManager.Instance;
+        if (game is null) return;
+
+        if (game.active) Play(game);
+        else if (game.uiMenu.ActiveInHierarchy) Menu(game);
+    }
+
+    private void Menu(GameManager game)
+    {
+        var upgrades = game.upgradesManager;
+        var data = PlayerDataManager.Instance!;
+        // Keep power level with health; power wins bouts, health buys time.
+        var first = data.GetPowerLevel() <= data.GetHealthLevel() ? upgrades.buttonPower : upgrades.buttonHealth;
+        var second = first == upgrades.buttonPower ? upgrades.buttonHealth : upgrades.buttonPower;
+        if (first.Interactable) Press(first.GetComponent<RectTransform>()!, 0.35f);
+        else if (second.Interactable) Press(second.GetComponent<RectTransform>()!, 0.35f);
+        else
+        {
+            var play = game.uiMenu.Transform.Find("Button Play")!.GameObject.GetComponent<RectTransform>()!;
+            Press(play, MenuThinkSeconds);
+            slidingSeconds = 0;
+        }
+    }
+
+    private void Play(GameManager game)
+    {
+        var indicator = game.powerMeter3D.indicator;
+        var screen = Engine.Backend.ScreenSize;
+        var tapPoint = new Vector2(screen.X * (0.35f + 0.3f * (float)random.NextDouble()), screen.Y * 0.62f);
+        if (indicator.isMoving)
+        {
+            slidingSeconds += Engine.Clock.DeltaTime;
+            // Stop it over green; a player who misses it long enough takes what comes.
+            if (indicator.region == PowerMeterRegion.Green || slidingSeconds > GiveUpWaitingSeconds) Press(tapPoint, 0.2f);
+            return;
+        }
+        Press(tapPoint, 1f / (6f + 2f * (float)random.NextDouble()));
+    }
+
+    private void Press(RectTransform target, float nextWaitSeconds)
+    {
+        var r = target.GetScreenRect();
+        Press(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), nextWaitSeconds);
+    }
+
+    private void Press(Vector2 point, float nextWaitSeconds)
+    {
+        pressPoint = point;
+        Engine.Backend.Input.QueuePointerDown(point);
+        pressed = true;
+        wait = nextWaitSeconds;
+    }
+
+    private void OnResult(bool won, int reward, int level)
+    {
+        played++;
+        int coins = PlayerDataManager.Instance!.GetCoins();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bout {played}: level {level}, {(won ? "won" : "lost")}, reward {reward}, coins {coins}"));
+        output.Flush();
+        if (played >= bouts) Engine.Application.Quit();
+    }
+}
