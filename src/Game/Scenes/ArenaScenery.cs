@@ -67,13 +67,15 @@ public static class ArenaScenery
         }
     }
 
-    private static void RoundTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s)
+    private static void RoundTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s) => RoundTree(b, a.Accent, p, s);
+
+    private static void RoundTree(MeshBuilder b, Color foliage, Vector3 p, float s)
     {
         Put(b, Color.FromHex("#8B5A3C"), p + new Vector3(0, 0.6f * s, 0), 0, s);
         b.AddCylinder(0.16f, 1.2f, 8);
-        Put(b, a.Accent, p + new Vector3(0, 1.55f * s, 0), 0, s);
+        Put(b, foliage, p + new Vector3(0, 1.55f * s, 0), 0, s);
         b.AddSphere(0.8f, 10, 7);
-        Put(b, Color.Lerp(a.Accent, Color.White, 0.18f), p + new Vector3(0.25f * s, 1.95f * s, -0.2f * s), 0, s);
+        Put(b, Color.Lerp(foliage, Color.White, 0.18f), p + new Vector3(0.25f * s, 1.95f * s, -0.2f * s), 0, s);
         b.AddSphere(0.45f, 8, 6);
     }
 
@@ -121,7 +123,7 @@ public static class ArenaScenery
             float angle = i / 7f * MathF.Tau + 0.4f;
             var p = new Vector3(MathF.Cos(angle) * 5.6f, 0, MathF.Sin(angle) * 5.6f);
             if (p.Z < -3f) continue;
-            RoundTree(b, a, p, 0.75f);
+            RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
         }
         // Small islands drifting around.
         for (int i = 0; i < 9; i++)

@@ -48,6 +48,7 @@ public sealed partial class MainScene
         regionsRoot = new GameObject("Regions", root.Transform).Transform;
         var extras = new GameObject("Extras", root.Transform).Transform;
         extras.LocalPosition = new Vector3(0, BarHeight * 0.5f + 0.13f, 0);
+        meterFrame.Add(extras.GameObject);
 
         var specs = new Dictionary<PowerMeterRegion, SemiDynamicPowerMeter3D.RegionSpecs>();
         foreach (var region in RegionColors.Keys)

@@ -98,11 +98,11 @@ public sealed partial class MainScene
 
     private void BuildHints()
     {
-        var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 330), new Vector2(900, 130), 96, Color.White);
+        var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 470), new Vector2(900, 130), 96, Color.White);
         stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
-        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 330), new Vector2(900, 130), 96, Color.FromHex("#FFE66D"));
+        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 600), new Vector2(900, 110), 80, Color.FromHex("#FFE66D"));
         keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
-        var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(170, 540), 200);
+        var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(260, 600), 180);
         hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
@@ -112,7 +112,7 @@ public sealed partial class MainScene
 
     private void BuildPowerBar()
     {
-        var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -300), new Vector2(860, 150));
+        var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -190), new Vector2(860, 150));
         Ui.Text(bar.Transform, "Caption", "POWER", Ui.Top, new Vector2(0, -10), new Vector2(600, 60), 46, Color.White);
         var back = Ui.Panel(bar.Transform, "Back", Ui.Bottom, Vector2.Zero, new Vector2(860, 80), Ink.WithAlpha(0.7f), 40);
         var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(840, 62), Color.FromHex("#FFB020"), 31);

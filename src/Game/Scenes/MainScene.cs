@@ -61,7 +61,7 @@ public sealed partial class MainScene
 
         game.transStartPosition = Anchor("Start Position", new Vector3(-1.25f, 1.45f, -2.6f), new Vector3(-0.95f, 0.95f, 0f));
         game.transStartPosition_FloatingIsland = Anchor("Start Position Floating Island", new Vector3(0.4f, 3.6f, -5.2f), new Vector3(0f, 0.6f, 0f));
-        game.transGameplayPos = Anchor("Gameplay Position", new Vector3(0f, 2.55f, -3.9f), new Vector3(0f, 1.05f, 0.2f));
+        game.transGameplayPos = Anchor("Gameplay Position", new Vector3(0f, 2.5f, -4.8f), new Vector3(0f, 1.75f, 0.2f));
         game.transCloseUpLocalPos = Anchor("Close Up Player", new Vector3(-0.35f, 1.2f, -1.75f), new Vector3(-1.25f, 0.8f, 0f));
         game.transCloseUpOpponentPos = Anchor("Close Up Opponent", new Vector3(0.35f, 1.2f, -1.75f), new Vector3(1.25f, 0.8f, 0f));
         cameraObject.Transform.Position = game.transStartPosition.Position;

@@ -28,7 +28,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibAudioDevice audio;
     private readonly DrawList2D drawList = new();
     private Vector2 lastPointer = new(float.NaN);
-    private bool pointerHeld, focused = true, minimized, disposed;
+    private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
@@ -72,19 +72,20 @@ public sealed unsafe class RaylibBackend : IBackend
         // Raylib gathered the events when the last frame was presented.
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool touching = Raylib.GetTouchPointCount() > 0;
-        var position = touching && !mouseDown ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Raylib mirrors the mouse as touch point 0 on desktops: count a touch only while the mouse is idle.
+        bool touching = Raylib.GetTouchPointCount() > 0 && !mouseDown && !mousePressed && !mouseReleased;
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         if (position != lastPointer)
         {
             Input.QueuePointerMove(position);
             lastPointer = position;
         }
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool held = mouseDown || touching;
-        if (pressed || (held && !pointerHeld)) Input.QueuePointerDown(position);
-        if ((released || !held) && (pointerHeld || pressed)) Input.QueuePointerUp(position);
-        pointerHeld = held && !released;
+        // One press per mouse click or touch: each edge is taken once, never synthesized from a held state.
+        if (mousePressed || (touching && !wasTouching)) Input.QueuePointerDown(position);
+        if (mouseReleased || (!touching && wasTouching)) Input.QueuePointerUp(position);
+        wasTouching = touching;
 
         for (int i = 0; i < KeyMap.Length; i++)
         {
