@@ -4,3 +4,4 @@ using Corvane.Bench;
 Console.WriteLine("Corvane benchmarks (Release build recommended)");
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
+MainSceneBench.Run();

@@ -21,6 +21,9 @@ public sealed class AutoplayBot : Component
 
     private Random random = null!;
     private int played;
+
+    /// <summary>Bouts finished so far.</summary>
+    public int Played => played;
     private float wait;
     private float slidingSeconds;
     private bool pressed;

@@ -14,6 +14,8 @@ public static class GameApp
     public static void Start(Engine engine, CommandLine options)
     {
         engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        // A frame never waits for the disk; the store still writes every change.
+        engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));
         GameScenes.Register(engine.Scenes);
         engine.Scenes.LoadNow(GameScenes.Boot);

@@ -137,7 +137,7 @@ public sealed class Engine : IDisposable
     {
         current = this;
         Scenes.UnloadEverything();
-        Preferences.FlushIfChanged();
+        Preferences.Close();
         Backend.Dispose();
         Log.Dispose();
         if (current == this) current = null;

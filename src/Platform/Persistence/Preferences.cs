@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -18,7 +19,7 @@ public sealed class Preferences
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly Log log;
     private bool dirty;
-    private bool lastSaveFailed;
+    private volatile bool lastSaveFailed;
 
     public Preferences(string filePath, Log log)
     {
@@ -30,7 +31,7 @@ public sealed class Preferences
     public string FilePath { get; }
 
     /// <summary>Number of files written so far (tests and benchmarks read it).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => Volatile.Read(ref writeCount);
 
     public bool HasUnsavedChanges => dirty;
 
@@ -73,61 +74,169 @@ public sealed class Preferences
         dirty = true;
     }
 
+    /// <summary>
+    /// When true, the end-of-frame writes go to a background writer (the newest snapshot wins), so a frame never waits for
+    /// the disk; <see cref="Save"/> and <see cref="Close"/> still write at once. Off by default: tests see every write
+    /// complete when the frame ends.
+    /// </summary>
+    public bool BackgroundWrites { get; set; }
+
     /// <summary>Writes the file now if anything changed since the last write, or if the last write failed.</summary>
     public void Save()
     {
         if (lastSaveFailed) dirty = true;
-        FlushIfChanged();
-    }
-
-    /// <summary>Writes the file if anything changed. A failed write is logged once and kept for the next change.</summary>
-    public void FlushIfChanged()
-    {
         if (!dirty) return;
         dirty = false;
+        Serialize();
+        lock (writeGate) WriteFile(buffer.WrittenSpan);
+        ReportWriterMessages();
+    }
+
+    /// <summary>Writes the file if anything changed; at the end of every frame. A failed write is logged once.</summary>
+    public void FlushIfChanged()
+    {
+        ReportWriterMessages();
+        if (!dirty) return;
+        if (!BackgroundWrites)
+        {
+            Save();
+            return;
+        }
+        dirty = false;
+        Serialize();
+        lock (pendingGate)
+        {
+            if (pending.Length < buffer.WrittenCount) pending = new byte[Math.Max(buffer.WrittenCount, pending.Length * 2)];
+            buffer.WrittenSpan.CopyTo(pending);
+            pendingLength = buffer.WrittenCount;
+            hasPending = true;
+        }
+        EnsureWriter();
+        wake.Set();
+    }
+
+    /// <summary>Writes what is still unsaved and waits for the background writer to finish.</summary>
+    public void Close()
+    {
+        if (writer is not null)
+        {
+            closing = true;
+            wake.Set();
+            writer.Join();
+            writer = null;
+        }
+        if (hasPending)
+        {
+            lock (writeGate) WriteFile(pending.AsSpan(0, pendingLength));
+            hasPending = false;
+        }
+        Save();
+    }
+
+    private readonly object writeGate = new(), pendingGate = new();
+    private readonly AutoResetEvent wake = new(false);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(bool Failed, string Message)> writerMessages = new();
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private Utf8JsonWriter? json;
+    private byte[] pending = new byte[4096];
+    private int pendingLength;
+    private volatile bool hasPending, closing;
+    private Thread? writer;
+    private int writeCount;
+
+    private void EnsureWriter()
+    {
+        if (writer is not null) return;
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+        writer.Start();
+    }
+
+    private void WriterLoop()
+    {
+        byte[] local = new byte[4096];
+        while (true)
+        {
+            wake.WaitOne();
+            while (hasPending)
+            {
+                int length;
+                lock (pendingGate)
+                {
+                    if (local.Length < pendingLength) local = new byte[pending.Length];
+                    pending.AsSpan(0, pendingLength).CopyTo(local);
+                    length = pendingLength;
+                    hasPending = false;
+                }
+                lock (writeGate) WriteFile(local.AsSpan(0, length));
+            }
+            if (closing) return;
+        }
+    }
+
+    /// <summary>Runs on whichever thread writes: the messages go to the log on the main thread.</summary>
+    private void WriteFile(ReadOnlySpan<byte> bytes)
+    {
         string tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
-            WriteCount++;
-            if (lastSaveFailed) log.Info("Preferences saved again.");
+            Interlocked.Increment(ref writeCount);
+            if (lastSaveFailed) writerMessages.Enqueue((false, "Preferences saved again."));
             lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Memory keeps the truth; the next change tries again.
-            if (!lastSaveFailed) log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            if (!lastSaveFailed) writerMessages.Enqueue((true, $"Could not save preferences to {FilePath}: {e.Message}"));
             lastSaveFailed = true;
             TryDelete(tmp);
         }
     }
 
-    private string Serialize()
+    private void ReportWriterMessages()
     {
-        var root = new JsonObject();
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var strings = new JsonObject();
+        while (writerMessages.TryDequeue(out var m))
+        {
+            if (m.Failed) log.Error(m.Message);
+            else log.Info(m.Message);
+        }
+    }
+
+    /// <summary>The whole store as indented JSON into the reused buffer; allocates nothing once warm.</summary>
+    private void Serialize()
+    {
+        buffer.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        else json.Reset(buffer);
+        json.WriteStartObject();
+        WriteSection("int", Kind.Int);
+        WriteSection("float", Kind.Float);
+        WriteSection("string", Kind.String);
+        json.WriteEndObject();
+        json.Flush();
+        buffer.Write("\n"u8);
+    }
+
+    private void WriteSection(string name, Kind kind)
+    {
+        json!.WriteStartObject(name);
         foreach (var (key, e) in values)
         {
-            switch (e.Kind)
+            if (e.Kind != kind) continue;
+            switch (kind)
             {
-                case Kind.Int: ints[key] = e.Int; break;
-                case Kind.Float: floats[key] = e.Float; break;
-                default: strings[key] = e.Text; break;
+                case Kind.Int: json.WriteNumber(key, e.Int); break;
+                case Kind.Float: json.WriteNumber(key, e.Float); break;
+                default: json.WriteString(key, e.Text); break;
             }
         }
-        root["int"] = ints;
-        root["float"] = floats;
-        root["string"] = strings;
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
+        json.WriteEndObject();
     }
 
     private void Load()

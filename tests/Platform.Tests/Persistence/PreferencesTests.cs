@@ -120,6 +120,25 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Background_writes_keep_the_newest_values_and_closing_waits_for_them()
+    {
+        var prefs = new Preferences(FilePath, log) { BackgroundWrites = true };
+        for (int i = 1; i <= 200; i++)
+        {
+            prefs.SetInt("coins", i);
+            prefs.SetString("PLAYERPREFS_PLAYERDATA", "{\"coins\":" + i + "}");
+            prefs.FlushIfChanged();
+        }
+        prefs.Close();
+
+        var again = new Preferences(FilePath, log);
+        Assert.Equal(200, again.GetInt("coins"));
+        Assert.Equal("{\"coins\":200}", again.GetString("PLAYERPREFS_PLAYERDATA"));
+        Assert.InRange(prefs.WriteCount, 1, 200);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
     public void A_missing_data_directory_is_created()
     {
         string nested = Path.Combine(dir, "a", "b");
