@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Tweening;
+using Olvenmark.Utilities;
 using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
@@ -49,6 +50,6 @@ public sealed class HealthBar2D : HealthBar
         int health = Math.Clamp((int)MathF.Round(percentHealth * maxHealth, MidpointRounding.ToEven), 0, maxHealth);
         if (health == shownHealth) return;
         shownHealth = health;
-        textHealth.Text = health.ToString(CultureInfo.InvariantCulture);
+        textHealth.Text = NumberText.Of(health);
     }
 }

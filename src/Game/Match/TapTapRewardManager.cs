@@ -37,36 +37,57 @@ public sealed class TapTapRewardManager : Component
     private void RewardCoin(Vector3 tapPos)
     {
         var coin = poolerCoins.PoolObject()!;
-        var rect = coin.GetComponent<RectTransform>()!;
-        rect.Scale = Vector2.Zero;
+        var flight = FlightOf(coin);
+        flight.rect.Scale = Vector2.Zero;
         coin.SetActive(true);
-        rect.AnchoredPosition = AnchoredAt(rect, ScreenToCanvas(rect, tapPos));
-
-        rect.DOScale(1.5f, effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
-            rect.DOAnchorPos(AnchoredAt(rect, Centre(transTargetStart)), 2f * effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
-                rect.DOAnchorPos(AnchoredAt(rect, Centre(transTargetEnd)), effectDuration).SetEase(Ease.InBack).OnComplete(() =>
-                    rect.DOScale(0f, effectDuration).SetEase(Ease.OutBack).OnComplete(() =>
-                    {
-                        PlayerDataManager.Instance!.AddCoins(1);
-                        coin.SetActive(false);
-                    }))));
+        flight.rect.AnchoredPosition = AnchoredAt(flight.rect, ScreenToCanvas(flight.rect, tapPos));
+        flight.rect.DOScale(1.5f, effectDuration).SetEase(Ease.OutBack).OnComplete(flight.toWaypoint);
     }
 
     private void RewardText(Vector3 tapPos)
     {
         var text = poolerTexts.PoolObject()!;
-        var rect = text.GetComponent<RectTransform>()!;
+        var flight = FlightOf(text);
+        var rect = flight.rect;
         rect.Scale = Vector2.Zero;
         text.Transform.SetAsLastSibling();
         text.SetActive(true);
         rect.AnchoredPosition = AnchoredAt(rect, ScreenToCanvas(rect, tapPos));
 
         rect.DOScale(0.75f, 0.75f * effectDuration).SetEase(Ease.OutBack);
-        rect.DOAnchorPosY(rect.AnchoredPosition.Y + TextRise, 1.25f * effectDuration).SetEase(Ease.Flash).OnComplete(() =>
+        rect.DOAnchorPosY(rect.AnchoredPosition.Y + TextRise, 1.25f * effectDuration).SetEase(Ease.Flash).OnComplete(flight.pay);
+    }
+
+    /// <summary>The steps of one pooled piece, made once per piece so that a tap allocates nothing once warm.</summary>
+    private Flight FlightOf(GameObject piece)
+    {
+        if (!flights.TryGetValue(piece, out var flight))
         {
-            PlayerDataManager.Instance!.AddCoins(1);
-            text.SetActive(false);
-        });
+            flight = new Flight(this, piece);
+            flights[piece] = flight;
+        }
+        return flight;
+    }
+
+    private readonly Dictionary<GameObject, Flight> flights = new();
+
+    private sealed class Flight
+    {
+        public readonly RectTransform rect;
+        public readonly Action toWaypoint, toCounter, shrink, pay;
+
+        public Flight(TapTapRewardManager owner, GameObject piece)
+        {
+            rect = piece.GetComponent<RectTransform>()!;
+            toWaypoint = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetStart)), 2f * owner.effectDuration).SetEase(Ease.OutBack).OnComplete(toCounter!);
+            toCounter = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetEnd)), owner.effectDuration).SetEase(Ease.InBack).OnComplete(shrink!);
+            shrink = () => rect.DOScale(0f, owner.effectDuration).SetEase(Ease.OutBack).OnComplete(pay!);
+            pay = () =>
+            {
+                PlayerDataManager.Instance!.AddCoins(1);
+                piece.SetActive(false);
+            };
+        }
     }
 
     private static Vector2 ScreenToCanvas(RectTransform rect, Vector3 screen) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
+using Olvenmark.Utilities;
 
 namespace Vantorel.Games.Corvane;
 
@@ -25,5 +26,6 @@ public sealed class CoinsSubscriber : Component
 
     protected override void OnDisable() => PlayerDataManager.OnCoinsUpdate -= OnCoinsUpdate;
 
-    private void OnCoinsUpdate(int coins) => textCoins.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", textInitial, coins);
+    private void OnCoinsUpdate(int coins) =>
+        textCoins.Text = textInitial.Length == 0 ? NumberText.Of(coins) : string.Format(CultureInfo.InvariantCulture, "{0}{1}", textInitial, coins);
 }

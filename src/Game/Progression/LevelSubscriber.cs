@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
+using Olvenmark.Utilities;
 
 namespace Vantorel.Games.Corvane;
 
@@ -25,5 +26,6 @@ public sealed class LevelSubscriber : Component
 
     protected override void OnDisable() => PlayerDataManager.OnGameLevelUpdate -= OnGameLevelUpdate;
 
-    private void OnGameLevelUpdate(int level) => textLevel.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", textInitial, level);
+    private void OnGameLevelUpdate(int level) =>
+        textLevel.Text = textInitial.Length == 0 ? NumberText.Of(level) : string.Format(CultureInfo.InvariantCulture, "{0}{1}", textInitial, level);
 }
