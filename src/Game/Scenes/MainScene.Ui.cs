@@ -283,6 +283,14 @@ public sealed partial class MainScene
         game.audioSourceLose = Source(sounds, "Lose", null);
         game.audioClipLose = [library.Get("lose"), library.Get("error")];
         game.audioSourceDance = [Source(sounds, "Dance", library.Get("reward"))];
+        sounds.GameObject.AddComponent(new MatchSounds
+        {
+            audioSourcePull = Source(sounds, "Pull", library.Get("pull")),
+            audioSourceCoin = Source(sounds, "Coin", library.Get("coin")),
+        });
+        var click = Source(sounds, "Click", library.Get("click"));
+        foreach (var button in canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
+            button.OnClick.AddListener(click.Play);
     }
 
     private static AudioSource Source(Transform parent, string name, AudioClip? clip)
