@@ -61,9 +61,10 @@ internal sealed class GameManagerMainGame : IDisposable
         SecondsUntil(() => Manager.active, 10f);
     }
 
+    /// <summary>Presses on an empty part of the screen, all in one frame.</summary>
     public void TapScreen(int taps = 1)
     {
-        var centre = new Vector2(540, 1200);
+        var centre = new Vector2(270, 350);
         for (int i = 0; i < taps; i++) Game.Host.Input.QueueTap(centre);
         Step();
     }
