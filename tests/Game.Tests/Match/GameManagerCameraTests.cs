@@ -190,4 +190,24 @@ public sealed class GameManagerCameraTests
         Assert.True(main.Haptics.Played.Count(p => p == haptic) >= hapticsAtShake + 1);
         Assert.DoesNotContain(main.Haptics.Played, p => p.StartsWith("continuous:", StringComparison.Ordinal) && p != haptic);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void A_bout_ending_during_a_shake_leaves_the_players_centred(int framesIntoShake)
+    {
+        using var main = new GameManagerMainGame();
+        var game = main.Manager;
+        main.ToPlay();
+        game.botPlayer.Pulled(10f);
+        main.SecondsUntil(() => game.transPlayers.LocalPosition.X != 0f, 2f);
+        main.Step(framesIntoShake);
+
+        game.botPlayer.Pulled(1000f);
+        main.Seconds(2f);
+        Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
+        main.SecondsUntil(() => game.uiMenu.ActiveSelf, 20f);
+        Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
+    }
 }
