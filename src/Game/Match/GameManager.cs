@@ -75,12 +75,18 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
-        else if (Instance != this) GameObject.Destroy(GameObject);
+        else if (Instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
         GameObject.DontDestroyOnLoad();
     }
 
     protected override void Start()
     {
+        // A duplicate goes at the end of its first frame and must not start a bout of its own before then.
+        if (Instance != this) return;
         CheckRateUsCounter();
         UnlockAvatars();
         canvasGroupLoading.Alpha = 1f;

@@ -1,3 +1,4 @@
+using Corvane.Platform.Core;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Match;
@@ -104,5 +105,23 @@ public sealed class GameManagerFlowTests
         main.Manager.botPlayer.Pulled(1000f);
         main.Step(2);
         Assert.Equal(2, main.Game.Engine.Preferences.GetInt("RateUsCount", 0));
+    }
+
+    [Fact]
+    public void A_second_controller_removes_itself_and_leaves_the_first_in_charge()
+    {
+        using var main = new GameManagerMainGame();
+        main.ToMenu();
+        var first = main.Manager;
+        int count = main.Game.Engine.Preferences.GetInt("RateUsCount", 0);
+        GameManager? second = null;
+
+        main.Game.Build(_ => second = new GameObject("Second Game Manager").AddComponent<GameManager>());
+        main.Step(3);
+
+        Assert.Same(first, GameManager.Instance);
+        Assert.True(second!.GameObject.IsDestroyed);
+        Assert.Equal(count, main.Game.Engine.Preferences.GetInt("RateUsCount", 0));
+        Assert.True(first.uiMenu.ActiveSelf);
     }
 }
