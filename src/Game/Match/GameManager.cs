@@ -175,6 +175,8 @@ public sealed partial class GameManager : Component
 
         DestroyFigures(mainPlayer);
         DestroyFigures(botPlayer);
+        DestroyHiddenFigures(transPlayer);
+        DestroyHiddenFigures(transOpponent);
         RefreshEnvironments();
         for (int i = 0; i < audioSourceDance.Count; i++) audioSourceDance[i].Stop();
 
@@ -223,6 +225,16 @@ public sealed partial class GameManager : Component
         for (int i = figures.Length - 1; i >= 0; i--)
             if (figures[i] is not null) GameObject.Destroy(figures[i].GameObject);
         side.Animator = Array.Empty<FigureAnimator>();
+    }
+
+    // Sets replaced by an avatar selection are only hidden, as the rope still holds them; they go with the next bout.
+    private static void DestroyHiddenFigures(Transform parent)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i).GameObject;
+            if (!child.ActiveSelf) GameObject.Destroy(child);
+        }
     }
 
     /// <summary>Strength of one region: the pull factor and the haptic pulse of a tap in it.</summary>

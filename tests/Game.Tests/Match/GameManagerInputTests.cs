@@ -38,6 +38,22 @@ public sealed class GameManagerInputTests : IDisposable
         Assert.Empty(main.BoutEnds);
     }
 
+    [Fact]
+    public void Taps_during_the_opening_and_the_flight_to_play_change_nothing()
+    {
+        using var main = new GameManagerMainGame();
+        var game = main.Manager;
+        main.Step();
+        while (!game.uiMenu.ActiveSelf) main.TapScreen(2);
+        Assert.Equal(1f, game.mainPlayer.GetHealth());
+
+        game.StartGameplay();
+        while (!game.active) main.TapScreen(2);
+        Assert.Empty(pulls);
+        Assert.Equal(1f, game.botPlayer.GetHealth());
+        Assert.False(game.botPlayer.active);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -226,4 +226,20 @@ public sealed class GameManagerRosterTests
         main.SecondsUntil(() => game.uiMenu.ActiveSelf, 10f);
         Assert.Empty(game.mainPlayer.Animator);
     }
+
+    [Fact]
+    public void Figures_replaced_by_avatar_selections_do_not_pile_up_across_bouts()
+    {
+        using var main = new GameManagerMainGame();
+        main.ToMenu();
+        var game = main.Manager;
+        for (int i = 0; i < 5; i++)
+        {
+            main.Data.SetAvatar(game.opponentAvatar);
+            game.RefreshLocalAvatar();
+        }
+        NextBout(main);
+        Assert.Equal(3, game.transPlayer.ChildCount);
+        Assert.Equal(3, game.transOpponent.ChildCount);
+    }
 }
