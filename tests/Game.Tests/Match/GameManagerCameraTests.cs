@@ -205,9 +205,30 @@ public sealed class GameManagerCameraTests
         main.Step(framesIntoShake);
 
         game.botPlayer.Pulled(1000f);
+        main.Step();
+        int shakes = main.Continuous;
         main.Seconds(2f);
         Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
+        Assert.Equal(shakes, main.Continuous);
         main.SecondsUntil(() => game.uiMenu.ActiveSelf, 20f);
         Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 8.5f)]
+    [InlineData(6f, 10f, 10f)]
+    [InlineData(6f, 0.5f, 10f)]
+    public void The_close_up_reads_the_flight_duration_once_when_it_starts(float changeAfter, float newDuration, float handOverAt)
+    {
+        using var main = new GameManagerMainGame();
+        var game = main.Manager;
+        main.ToPlay();
+        game.mainPlayer.Pulled(1000f);
+        main.Step();
+        main.Seconds(changeAfter - GameManagerMainGame.Frame);
+        game.posDuration = newDuration;
+
+        float handOver = changeAfter + main.SecondsUntil(() => main.Results.Count > 0, 15f);
+        Near(handOverAt, handOver);
     }
 }

@@ -48,6 +48,19 @@ public sealed class GameManagerRosterTests
         Assert.All(ArenasOfBouts(main, 4), key => Assert.Equal(arena, key));
     }
 
+    [Fact]
+    public void The_first_bout_may_use_any_unlocked_arena()
+    {
+        var first = new HashSet<string>();
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            using var main = new GameManagerMainGame(seed);
+            main.Step();
+            first.Add(main.Manager.nextEnviroKey);
+        }
+        Assert.Equal(["enviro_floatingislands", "enviro_meadow"], first.Order());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
