@@ -131,6 +131,7 @@ public sealed class GameManagerCameraTests
         Assert.False(game.active);
         Assert.False(game.uiPlayersBar.ActiveSelf);
         Assert.Equal(won, game.winEffectPlayer.ActiveSelf);
+        Assert.Equal([won ? "preset:Success" : "preset:Failure"], main.Haptics.Played.Where(p => p.StartsWith("preset:", StringComparison.Ordinal)));
         float handOver = GameManagerMainGame.Frame + main.SecondsUntil(() => main.Results.Count > 0, 15f);
 
         Near(10f, handOver);

@@ -97,14 +97,23 @@ public sealed class GameManagerFlowTests
         }
     }
 
-    [Fact]
-    public void Every_bout_end_counts_towards_the_rate_us_prompt()
+    [Theory]
+    [InlineData(0, 1, false, 2, false)]
+    [InlineData(4, 5, false, 6, false)]
+    [InlineData(5, 6, false, 6, true)]
+    [InlineData(6, 6, true, 6, true)]
+    public void Every_bout_end_counts_towards_the_rate_us_prompt(int stored, int atStart, bool shownAtStart, int afterBout, bool shownAfterBout)
     {
         using var main = new GameManagerMainGame();
+        if (stored > 0) main.Game.Engine.Preferences.SetInt("RateUsCount", stored);
         main.ToPlay();
+        Assert.Equal(atStart, main.Game.Engine.Preferences.GetInt("RateUsCount", 0));
+        Assert.Equal(shownAtStart, main.Manager.uiRateBar.ActiveSelf);
+
         main.Manager.botPlayer.Pulled(1000f);
         main.Step(2);
-        Assert.Equal(2, main.Game.Engine.Preferences.GetInt("RateUsCount", 0));
+        Assert.Equal(afterBout, main.Game.Engine.Preferences.GetInt("RateUsCount", 0));
+        Assert.Equal(shownAfterBout, main.Manager.uiRateBar.ActiveSelf);
     }
 
     [Fact]
