@@ -121,8 +121,12 @@ public sealed partial class GameManager
         }
     }
 
-    private void ShakeBack() =>
+    private void ShakeBack()
+    {
+        // A bout that ended during the first leg is being recentred by the closing routine; moving out would undo it.
+        if (!active) return;
         transPlayers.DOLocalMoveX(mainPulling ? ShakeOffset : -ShakeOffset, ShakeLegSeconds).SetEase(Ease.Linear);
+    }
 
     private void FlyCamera(Transform anchor, float durationSeconds)
     {

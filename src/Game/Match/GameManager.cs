@@ -75,12 +75,18 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
-        else if (Instance != this) GameObject.Destroy(GameObject);
+        else if (Instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
         GameObject.DontDestroyOnLoad();
     }
 
     protected override void Start()
     {
+        // A duplicate goes at the end of its first frame and must not start a bout of its own before then.
+        if (Instance != this) return;
         CheckRateUsCounter();
         UnlockAvatars();
         canvasGroupLoading.Alpha = 1f;
@@ -169,6 +175,8 @@ public sealed partial class GameManager : Component
 
         DestroyFigures(mainPlayer);
         DestroyFigures(botPlayer);
+        DestroyHiddenFigures(transPlayer);
+        DestroyHiddenFigures(transOpponent);
         RefreshEnvironments();
         for (int i = 0; i < audioSourceDance.Count; i++) audioSourceDance[i].Stop();
 
@@ -217,6 +225,16 @@ public sealed partial class GameManager : Component
         for (int i = figures.Length - 1; i >= 0; i--)
             if (figures[i] is not null) GameObject.Destroy(figures[i].GameObject);
         side.Animator = Array.Empty<FigureAnimator>();
+    }
+
+    // Sets replaced by an avatar selection are only hidden, as the rope still holds them; they go with the next bout.
+    private static void DestroyHiddenFigures(Transform parent)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i).GameObject;
+            if (!child.ActiveSelf) GameObject.Destroy(child);
+        }
     }
 
     /// <summary>Strength of one region: the pull factor and the haptic pulse of a tap in it.</summary>

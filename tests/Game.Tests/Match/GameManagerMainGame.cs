@@ -1,0 +1,80 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Match;
+
+/// <summary>
+/// The real "Main" scene on a headless engine, loaded but not yet started: the controller's first frame runs at the
+/// first step, so a test can change the tables or the record before it. Records results and bout ends.
+/// </summary>
+internal sealed class GameManagerMainGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly Action<bool> boutEnded;
+    private readonly Action<bool, int, int> result;
+
+    public GameManagerMainGame(int seed = 1, string? dataDirectory = null)
+    {
+        Game = new GameHost(dataDirectory, seed);
+        Haptics = new RecordingHaptics();
+        Corvane.Platform.Sdk.Haptics.Install(Game.Engine, Haptics);
+        boutEnded = BoutEnds.Add;
+        result = (won, reward, level) => Results.Add((won, reward, level));
+        GameManager.OnBoutEnded += boutEnded;
+        LevelFinishManager.OnResult += result;
+        GameScenes.Register(Game.Engine.Scenes);
+        Game.Engine.Scenes.LoadNow("Main");
+    }
+
+    public GameHost Game { get; }
+    public RecordingHaptics Haptics { get; }
+    public GameManager Manager => GameManager.Instance!;
+    public PlayerDataManager Data => PlayerDataManager.Instance!;
+    public List<bool> BoutEnds { get; } = new();
+    public List<(bool Won, int Reward, int Level)> Results { get; } = new();
+
+    public double Time => Game.Engine.Clock.GameTime;
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    public void Seconds(float seconds) => Game.Host.RunSeconds(seconds);
+
+    /// <summary>Game seconds stepped until <paramref name="condition"/> holds; fails when it never does.</summary>
+    public float SecondsUntil(Func<bool> condition, float maxSeconds = 120f)
+    {
+        double start = Time;
+        Assert.True(Game.Host.RunUntil(condition, (int)(maxSeconds * 60)), "condition never held");
+        return (float)(Time - start);
+    }
+
+    /// <summary>Past the opening into the menu.</summary>
+    public void ToMenu() => SecondsUntil(() => Manager.uiMenu.ActiveSelf, 5f);
+
+    /// <summary>Presses play and runs until the bout is played.</summary>
+    public void ToPlay()
+    {
+        ToMenu();
+        Manager.StartGameplay();
+        SecondsUntil(() => Manager.active, 10f);
+    }
+
+    /// <summary>Presses on an empty part of the screen, all in one frame.</summary>
+    public void TapScreen(int taps = 1)
+    {
+        var centre = new Vector2(270, 350);
+        for (int i = 0; i < taps; i++) Game.Host.Input.QueueTap(centre);
+        Step();
+    }
+
+    public int Continuous => Haptics.Played.Count(p => p.StartsWith("continuous:", StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        GameManager.OnBoutEnded -= boutEnded;
+        LevelFinishManager.OnResult -= result;
+        Game.Dispose();
+    }
+}
