@@ -72,6 +72,8 @@ public sealed partial class GameManager
             mainPlayer.Animator = GenerateAvatar(avatar, transPlayer, true);
         }
         if (avatar == opponentAvatar) PickOpponentAvatar(avatar);
+        // The new figures take the rope over from the hidden ones.
+        ropeController.Setup(mainPlayer.Animator, botPlayer.Animator);
     }
 
     private void UnlockAvatars()

@@ -193,6 +193,9 @@ public sealed class GameManagerRosterTests
         Assert.Equal(3, game.mainPlayer.Animator.Length);
         Assert.Equal(3, game.botPlayer.Animator.Length);
         Assert.All(game.mainPlayer.Animator, f => Assert.True(f.GameObject.ActiveInHierarchy));
+        // The rope moves over to the new figures.
+        Assert.Contains(game.ropeController.players, hand => hand.IsChildOf(game.mainPlayer.Animator[0].Transform));
+        Assert.Contains(game.ropeController.opponents, hand => hand.IsChildOf(game.botPlayer.Animator[0].Transform));
     }
 
     [Theory]
