@@ -56,7 +56,9 @@ public sealed partial class MainScene
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Color.FromHex("#3DDC71"));
+        game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
+        botHealth.mirrors.Add(overheadOpponent);
         game.botPlayer.healthBar = botHealth;
         game.textOpponentName = bars.Transform.Find("Opponent Health/Name")!.GameObject.GetComponent<Label>()!;
         Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D"));

@@ -119,7 +119,35 @@ public sealed partial class MainScene
         game.winEffectOpponent = Confetti(players, "Win Effect Opponent", new Vector3(1.2f, 2.2f, 0f));
 
         BuildCrowd();
+        BuildOverheadBars(players);
         game.bossFightProgressManager = new GameObject("Boss Fight Progress").AddComponent<BossFightProgressManager>();
+    }
+
+    /// <summary>Bars over each row of figures, following the on-screen bars; hidden with the play objects.</summary>
+    private void BuildOverheadBars(Transform players)
+    {
+        var bars = new GameObject("Overhead Bars", players);
+        game.gameplayObjects.Add(bars);
+        overheadPlayer = OverheadBar(bars.Transform, "Player Overhead", new Vector3(-1.35f, 1.55f, 0f), Color.FromHex("#3DDC71"));
+        overheadOpponent = OverheadBar(bars.Transform, "Opponent Overhead", new Vector3(1.35f, 1.55f, 0f), Color.FromHex("#FF5A4E"));
+    }
+
+    private HealthBar3D overheadPlayer = null!, overheadOpponent = null!;
+
+    private static HealthBar3D OverheadBar(Transform parent, string name, Vector3 position, Color color)
+    {
+        var root = new GameObject(name, parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
+        var back = new GameObject("Back", root.Transform);
+        back.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(1.24f, 0.14f, 0.03f), 0.04f, Color.FromHex("#2D2646"));
+        back.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
+        // The fill is one unit long with its pivot in the middle, scaled to the health along x.
+        var holder = new GameObject("Fill Holder", root.Transform).Transform;
+        holder.LocalScale = new Vector3(1.16f, 1f, 1f);
+        var fill = new GameObject("Fill", holder);
+        fill.AddComponent<MeshRenderer>().Mesh = Primitives.Box(new Vector3(1f, 0.09f, 0.03f), color);
+        return root.AddComponent(new HealthBar3D { transBar = fill.Transform, anchoredMiddle = true });
     }
 
     private GameManager.Avatar Avatar(AvatarContent.Entry entry, Transform templates)

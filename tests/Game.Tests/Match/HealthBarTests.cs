@@ -13,6 +13,29 @@ public sealed class HealthBarTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    [Fact]
+    public void A_mirror_display_follows_every_change_of_its_bar()
+    {
+        HealthBar bar = null!;
+        HealthBar3D mirror = null!;
+        host.Build(_ =>
+        {
+            bar = new GameObject("Health").AddComponent<HealthBar>();
+            mirror = new GameObject("Overhead").AddComponent<HealthBar3D>();
+            mirror.transBar = new GameObject("Fill", mirror.Transform).Transform;
+            mirror.anchoredMiddle = true;
+            bar.mirrors.Add(mirror);
+        });
+
+        bar.Setup(2);
+        bar.UpdateHealth(12.5f);
+        Assert.Equal((50, 0.75f), (mirror.maxHealth, mirror.percentHealth));
+        Assert.Equal(0.75f, mirror.transBar.LocalScale.X, 4);
+
+        bar.SetDead();
+        Assert.False(mirror.transBar.GameObject.ActiveSelf);
+    }
+
     /// <summary>The bar object starts at local x 3 with scale (1, 0.2, 0.1).</summary>
     [Theory]
     [InlineData(false, false, 0.25f, 3f, 0.25f, true)]
