@@ -100,11 +100,11 @@ public sealed partial class MainScene
 
     private void BuildHints()
     {
-        var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 470), new Vector2(900, 130), 96, Color.White);
+        var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
         stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
-        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 600), new Vector2(900, 110), 80, Color.FromHex("#FFE66D"));
+        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
         keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
-        var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(260, 600), 180);
+        var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
         hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
