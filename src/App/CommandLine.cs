@@ -15,6 +15,8 @@ public sealed class CommandLine
           --quit-after SECONDS       quit after that many seconds of game time
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
+          --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
+                                     http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
           --help                     show this text
         """;
 
@@ -26,6 +28,11 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public int? AutoplayBouts { get; private set; }
     public float Speed { get; private set; } = 1f;
+
+    public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
+
+    /// <summary>Where daily rewards ask for the time; only http and https.</summary>
+    public Uri TimeUrl { get; private set; } = DefaultTimeUrlFromEnvironment();
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +80,10 @@ public sealed class CommandLine
                     if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
                     options.Speed = speed;
                     break;
+                case "--time-url":
+                    if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
+                    options.TimeUrl = timeUrl;
+                    break;
                 case "--screenshot":
                     var spec = Value();
                     int at = spec?.LastIndexOf('@') ?? -1;
@@ -90,6 +101,17 @@ public sealed class CommandLine
         }
         return options;
     }
+
+    private static bool TryParseWebUrl(string? text, out Uri url)
+    {
+        url = null!;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)) return false;
+        url = parsed;
+        return true;
+    }
+
+    private static Uri DefaultTimeUrlFromEnvironment() =>
+        TryParseWebUrl(Environment.GetEnvironmentVariable("CORVANE_TIME_URL"), out var url) ? url : new Uri(DefaultTimeUrl);
 
     private static bool TryParseSeconds(string? text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);

@@ -8,7 +8,11 @@ namespace Corvane.App;
 /// <summary>Wires the game into a window or headless host from the command line.</summary>
 public static class GameApp
 {
-    public static int Run(CommandLine options) => options.Headless ? RunHeadless(options) : RunWindow(options);
+    public static int Run(CommandLine options)
+    {
+        using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
 
     /// <summary>Registers the scenes and opens the boot scene; both hosts start the game this way.</summary>
     public static void Start(Engine engine, CommandLine options)

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--speed", "4"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php"],
             out var error);
 
         Assert.Null(error);
@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         Assert.Equal(12f, options.QuitAfterSeconds);
         Assert.Equal(20, options.AutoplayBouts);
         Assert.Equal(4f, options.Speed);
+        Assert.Equal("https://time.example.com/MobileGames/time.php", options.TimeUrl.AbsoluteUri);
         Assert.Equal(Path.GetFullPath("menu.png"), options.Screenshots[0].Path);
         Assert.Equal(2.5f, options.Screenshots[0].Seconds);
         Assert.Equal(("/tmp/b@c.png", 10f), options.Screenshots[1]);
@@ -45,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--time-url", "file:///etc/passwd")]
+    [InlineData("--time-url", "not a url")]
     [InlineData("--autoplay", "0")]
     [InlineData("--autoplay", "many")]
     [InlineData("--speed", "0")]
