@@ -5,3 +5,4 @@ Console.WriteLine("Corvane benchmarks (Release build recommended)");
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
 MainSceneBench.Run();
+if (args.Contains("--time-service")) TimeServiceBench.Run();
