@@ -85,14 +85,14 @@ public sealed class CommandLine
                     options.TimeUrl = timeUrl;
                     break;
                 case "--screenshot":
-                    var spec = Value();
-                    int at = spec?.LastIndexOf('@') ?? -1;
-                    if (spec is null || at <= 0 || !TryParseSeconds(spec[(at + 1)..], out float when))
+                    var shot = Value();
+                    int at = shot?.LastIndexOf('@') ?? -1;
+                    if (shot is null || at <= 0 || !TryParseSeconds(shot[(at + 1)..], out float when))
                     {
                         error = "--screenshot needs FILE@SECONDS, e.g. menu.png@2.5.";
                         return null;
                     }
-                    options.Screenshots.Add((Path.GetFullPath(spec[..at]), when));
+                    options.Screenshots.Add((Path.GetFullPath(shot[..at]), when));
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";

@@ -17,7 +17,7 @@ public sealed class Clock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since start (the spec's game time).</summary>
+    /// <summary>Scaled seconds since start: the game time that durations and timed calls follow.</summary>
     public double GameTime { get; private set; }
 
     public double RealTime { get; private set; }
