@@ -107,10 +107,12 @@ public static class Ui
         return button;
     }
 
-    /// <summary>Icons shown inline by labels: 0 coin, 1 heart, 2 bolt, 3 star.</summary>
-    public static SpriteSheet Sprites => sprites ??= new SpriteSheet(Icon("coin"), Icon("heart"), Icon("bolt"), Icon("star"));
-
-    [ThreadStatic] private static SpriteSheet? sprites;
+    /// <summary>Icons shown inline by labels: 0 coin, 1 heart, 2 bolt, 3 star; one sheet per engine.</summary>
+    public static SpriteSheet Sprites => Engine.Current.GetService(static engine =>
+    {
+        var icons = IconFactory.For(engine);
+        return new SpriteSheet(icons.Get("coin"), icons.Get("heart"), icons.Get("bolt"), icons.Get("star"));
+    });
 
     public static Color Shade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 }
