@@ -86,7 +86,7 @@ public static class DailyRewardsPanel
     {
         var tile = Ui.Element(card, "Day " + (index + 1), Ui.Top, position, TileSize).Transform;
         // Drawn under the background: only the see-through collected look lets the check show.
-        var check = Ui.Picture(tile, "Check", "check", Ui.Center, new Vector2(0, 10), 150, Claim);
+        var check = Ui.Picture(tile, "Check", "check", Ui.Center, new Vector2(0, 14), 180, Ui.Shade(Claim, 0.8f));
         var state = Ui.Stretched(tile, "State").AddComponent<Image>();
         state.Sprite = looks.Uncollected;
         state.RaycastTarget = false;
@@ -94,7 +94,7 @@ public static class DailyRewardsPanel
         var ribbon = Ui.Panel(tile, "Day Number", Ui.Top, new Vector2(0, -24), new Vector2(170, 56), Ribbon, 24);
         ribbon.RaycastTarget = false;
         var textDay = Ui.Text(ribbon.Transform, "Text", "", Ui.Center, Vector2.Zero, new Vector2(160, 52), 38);
-        Ui.Picture(tile, "Coin", "coin", Ui.Center, new Vector2(0, 5), 96);
+        Ui.Picture(tile, "Coin", "coin", Ui.Center, new Vector2(0, 8), 80);
         var textReward = Ui.Text(tile, "Reward", "", Ui.Bottom, new Vector2(0, -16), new Vector2(180, 56), 46, Ink);
 
         return tile.GameObject.AddComponent(new DailyRewardDay
