@@ -109,6 +109,13 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.Equal(0f, Tile(0).dayNumber.AnchoredPosition.Y);
         Assert.Equal(1f, Tile(1).imageState.RectTransform.Scale.X);
         Assert.Equal(-24f, Tile(1).dayNumber.AnchoredPosition.Y);
+
+        // The close control hides the panel and leaves the reward waiting.
+        manager.holder.Transform.FindDeep("Button Close")!.GameObject.GetComponent<Button>()!.Click();
+        Seconds(0.6f);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.True(manager.RewardReady);
+        Assert.Empty(granted);
     }
 
     [Fact]
