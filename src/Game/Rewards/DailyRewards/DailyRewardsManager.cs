@@ -1,0 +1,231 @@
+using System.Globalization;
+using Corvane.Platform.Core;
+using Corvane.Platform.Persistence;
+using Corvane.Platform.Sdk;
+using Corvane.Platform.UI;
+
+namespace DailyRewards.Vantorel;
+
+/// <summary>
+/// Grants one coin reward per day from a ladder, judged by the time server's clock and never the device's: a reward is
+/// ready 24 hours after the last claim; a gap of two whole days or more restarts the ladder at day 1.
+/// </summary>
+public sealed class DailyRewardsManager : Component
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080/MobileGames/time.php";
+    private const string KeyFirstTime = "FirstTime";
+    private const string KeyLastTime = "LastTime";
+    private const string KeyDay = "Day";
+    private const float FadeSeconds = 0.5f;
+
+    /// <summary>Raised with the coins of the claimed day.</summary>
+    public static event Action<int>? OnRewardGranted;
+
+    public bool RewardReady { get; private set; }
+
+    public bool showOnReady = true;
+    public GameObject holder = null!;
+    public CanvasGroup canvasGroupHolder = null!;
+    public Label textClaim = null!;
+    public Label[] textTimers = [];
+    public RewardDay[] days = [];
+    public string url = DefaultUrl;
+
+    /// <summary>Real seconds after which a time request counts as failed.</summary>
+    public float requestTimeoutSeconds = 10f;
+
+    /// <summary>The longest wait between two failed time requests; the wait doubles from 1 s up to it.</summary>
+    public float maxRetrySeconds = 60f;
+
+    private string? newTime;
+    private bool once;
+    private DateTime arrivalTime;
+    private DateTime departureTime;
+    private TimeSpan travelTime;
+    private int hour, min, sec;
+    private TimerHandle timer;
+    private RoutineHandle fade;
+
+    protected override void Start()
+    {
+        holder.SetActive(false);
+        canvasGroupHolder.Alpha = 0f;
+        StartRoutine(GetBackendTime());
+    }
+
+    public void Show()
+    {
+        PrepareRewardeMenu();
+        Fade(ActivatePanelReward());
+    }
+
+    public void PrepareRewardeMenu()
+    {
+        int d = PlayerPrefs.GetInt(KeyDay);
+        for (int i = 0; i < days.Length; i++)
+        {
+            days[i].day.Setup(i, days[i].value);
+            days[i].day.UnCollected();
+        }
+        for (int i = 0; i < Math.Min(d - 1, days.Length); i++) days[i].day.Collected();
+        // A stored day outside the ladder marks no tile; the claim reports it.
+        if (RewardReady)
+        {
+            if (d >= 1 && d <= days.Length) days[d - 1].day.Ready();
+            textClaim.Text = "COLLECT";
+        }
+        else textClaim.Text = "CLOSE";
+    }
+
+    public void ClaimRewardButton()
+    {
+        if (!RewardReady)
+        {
+            Fade(DeactivatePanelReward());
+            return;
+        }
+        if (once) return;
+        once = true;
+
+        int d = PlayerPrefs.GetInt(KeyDay);
+        if (d < 1 || d > days.Length)
+        {
+            Engine.Log.Error("Wrong Day Format");
+            return;
+        }
+        days[d - 1].day.Collected();
+        Engine.Log.Info("Claim Reward Day " + d);
+        textClaim.Text = "CLOSE";
+        RewardReady = false;
+        OnRewardGranted?.Invoke(days[d - 1].value);
+
+        int next = d == days.Length ? 1 : d + 1;
+        PlayerPrefs.SetString(KeyFirstTime, "1");
+        PlayerPrefs.SetInt(KeyDay, next);
+        PlayerPrefs.SetString(KeyLastTime, newTime ?? "");
+        Timer(24, 0, 0);
+    }
+
+    public void CloseButton() => Fade(DeactivatePanelReward());
+
+    private IEnumerator<Wait> GetBackendTime()
+    {
+        yield return Wait.For(FetchTime(startup: true));
+        if (!PlayerPrefs.HasKey(KeyFirstTime))
+        {
+            PlayerPrefs.SetInt(KeyDay, 1);
+        }
+        else
+        {
+            TryParse(PlayerPrefs.GetString(KeyLastTime), out departureTime);
+            TryParse(newTime, out arrivalTime);
+            travelTime = arrivalTime - departureTime;
+            if (travelTime.Days < 1)
+            {
+                Timer(23 - travelTime.Hours, 59 - travelTime.Minutes, 59 - travelTime.Seconds);
+                yield break;
+            }
+            if (travelTime.Days >= 2) PlayerPrefs.SetInt(KeyDay, 1);
+        }
+        BecomeReady();
+    }
+
+    private IEnumerator<Wait> GetNewTime()
+    {
+        yield return Wait.For(FetchTime(startup: false));
+        BecomeReady();
+    }
+
+    /// <summary>
+    /// Asks for the server time until a reply parses, keeping it in <see cref="newTime"/>. Failures wait 1, 2, 4 … s up
+    /// to <see cref="maxRetrySeconds"/>, so that an unreachable server is not flooded; only the first of a run is logged.
+    /// </summary>
+    private IEnumerator<Wait> FetchTime(bool startup)
+    {
+        float retry = 1f;
+        bool logged = false;
+        while (true)
+        {
+            var request = WebRequests.Get(url, requestTimeoutSeconds);
+            yield return request.Wait;
+            string body = request.Text;
+            bool parsed = request.Succeeded && TryParse(body, out _);
+            if (!startup && (parsed || !logged)) Engine.Log.Info(body);
+            if (parsed)
+            {
+                newTime = body;
+                yield break;
+            }
+            if (startup && !logged) Engine.Log.Error("null: call backend again " + (body.Length > 0 ? body : request.Error));
+            logged = true;
+            yield return Wait.Seconds(retry);
+            retry = Math.Min(retry * 2f, maxRetrySeconds);
+        }
+    }
+
+    private void BecomeReady()
+    {
+        RewardReady = true;
+        if (showOnReady) Show();
+    }
+
+    private static bool TryParse(string? text, out DateTime time) =>
+        DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time);
+
+    private void Timer(int hours, int minutes, int seconds)
+    {
+        hour = hours;
+        min = minutes;
+        sec = seconds;
+        timer.Cancel();
+        timer = InvokeRepeating(UpdateTimer, 1f, 1f);
+    }
+
+    private void UpdateTimer()
+    {
+        if (sec != 0) sec--;
+        else if (min != 0) { min--; sec = 59; }
+        else if (hour != 0) { hour--; min = 59; sec = 59; }
+        else
+        {
+            timer.Cancel();
+            StartRoutine(GetNewTime());
+        }
+        string text = string.Format(CultureInfo.InvariantCulture, "{0,2:00}:{1,2:00}:{2,2:00}", hour, min, sec);
+        for (int i = 0; i < textTimers.Length; i++) textTimers[i].Text = text;
+    }
+
+    private void Fade(IEnumerator<Wait> routine)
+    {
+        fade.Stop();
+        fade = StartRoutine(routine);
+    }
+
+    private IEnumerator<Wait> ActivatePanelReward()
+    {
+        holder.SetActive(true);
+        float t = 0f;
+        while (t < FadeSeconds)
+        {
+            t += Engine.Clock.DeltaTime;
+            canvasGroupHolder.Alpha = Math.Clamp(t * 2f, 0f, 1f);
+            yield return Wait.Frame;
+        }
+        canvasGroupHolder.Alpha = 1f;
+        once = false;
+    }
+
+    private IEnumerator<Wait> DeactivatePanelReward()
+    {
+        float t = FadeSeconds;
+        while (t > 0f)
+        {
+            t -= Engine.Clock.DeltaTime;
+            canvasGroupHolder.Alpha = Math.Clamp(t * 2f, 0f, 1f);
+            yield return Wait.Frame;
+        }
+        canvasGroupHolder.Alpha = 0f;
+        holder.SetActive(false);
+        once = false;
+    }
+}

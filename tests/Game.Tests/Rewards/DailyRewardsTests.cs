@@ -1,0 +1,375 @@
+using System.Globalization;
+using Corvane.Platform.Core;
+using Corvane.Platform.Persistence;
+using Corvane.Platform.Sdk;
+using Corvane.Platform.UI;
+using DailyRewards.Vantorel;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Rewards;
+
+/// <summary>The daily ladder against a scripted time server, on the fixed 1/60 s clock.</summary>
+public sealed class DailyRewardsTests : IDisposable
+{
+    private const string ServerNow = "2026-12-23 05:14:05";
+    private static readonly DateTime Now = DateTime.Parse(ServerNow, CultureInfo.CurrentCulture);
+    private static readonly int[] Ladder = [50, 75, 100, 150, 200, 300, 500];
+
+    private readonly GameHost host = new();
+    private readonly FakeServer server = new();
+    private readonly List<int> granted = new();
+    private readonly Action<int> onGranted;
+    private DailyRewardsManager manager = null!;
+
+    public DailyRewardsTests()
+    {
+        WebRequests.Install(host.Engine, server);
+        server.Clock = host.Engine.Clock;
+        onGranted = granted.Add;
+        DailyRewardsManager.OnRewardGranted += onGranted;
+    }
+
+    public void Dispose()
+    {
+        DailyRewardsManager.OnRewardGranted -= onGranted;
+        host.Dispose();
+    }
+
+    /// <summary>Answers at once: the reply text, or a failure when it is null.</summary>
+    private sealed class FakeServer : IWebRequests
+    {
+        public string? Reply = ServerNow;
+        public bool Reachable = true;
+        public Clock Clock = null!;
+        public readonly List<double> Attempts = new();
+        public readonly List<string> Urls = new();
+
+        public WebRequest Get(string url, float timeoutSeconds)
+        {
+            Attempts.Add(Clock.GameTime);
+            Urls.Add(url);
+            var request = new WebRequest(url);
+            if (Reachable) request.Succeed(Reply ?? "");
+            else request.Fail("Connection refused");
+            return request;
+        }
+    }
+
+    private Preferences Prefs => host.Engine.Preferences;
+
+    private static string Format(DateTime time) => time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    /// <summary>A player who last claimed <paramref name="ago"/> before the server's now, with <paramref name="day"/> to claim next.</summary>
+    private void ClaimedBefore(TimeSpan ago, int day)
+    {
+        Prefs.SetString("FirstTime", "1");
+        Prefs.SetString("LastTime", Format(Now - ago));
+        Prefs.SetInt("Day", day);
+    }
+
+    private void Open()
+    {
+        host.Build(_ =>
+        {
+            var canvas = Ui.Canvas("Canvas", 10);
+            manager = DailyRewardsPanel.Build(canvas.Transform, "http://127.0.0.1:5999/MobileGames/time.php");
+        });
+        host.Step();
+    }
+
+    private void Seconds(float seconds) => host.Host.RunSeconds(seconds);
+
+    private DailyRewardDay Tile(int index) => manager.days[index].day;
+
+    private static string StateOf(DailyRewardDay tile) =>
+        tile.imageState.Sprite == tile.spriteReady ? "ready" : tile.imageState.Sprite == tile.spriteCollected ? "collected" : "uncollected";
+
+    private string Tiles() => string.Join(",", manager.days.Select(d => StateOf(d.day)));
+
+    private string TimerText => manager.textTimers[0].Text;
+
+    private int Errors(string text) => host.Engine.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains(text));
+
+    [Fact]
+    public void First_launch_opens_the_panel_with_day_one_ready()
+    {
+        Open();
+        Seconds(0.6f);
+
+        Assert.True(manager.RewardReady);
+        Assert.Equal(1, Prefs.GetInt("Day"));
+        Assert.True(manager.holder.ActiveSelf);
+        Assert.Equal(1f, manager.canvasGroupHolder.Alpha);
+        Assert.Equal("COLLECT", manager.textClaim.Text);
+        Assert.Equal("ready,uncollected,uncollected,uncollected,uncollected,uncollected,uncollected", Tiles());
+        Assert.Equal(new[] { "Day 1", "Day 7" }, new[] { Tile(0).textDay.Text, Tile(6).textDay.Text });
+        Assert.Equal(Ladder, manager.days.Select(d => int.Parse(d.day.textReward.Text, CultureInfo.InvariantCulture)));
+        // The ready tile stands out: enlarged background, caption moved.
+        Assert.Equal(1.25f, Tile(0).imageState.RectTransform.Scale.X);
+        Assert.Equal(0f, Tile(0).dayNumber.AnchoredPosition.Y);
+        Assert.Equal(1f, Tile(1).imageState.RectTransform.Scale.X);
+        Assert.Equal(-24f, Tile(1).dayNumber.AnchoredPosition.Y);
+
+        // The close control hides the panel and leaves the reward waiting.
+        manager.holder.Transform.FindDeep("Button Close")!.GameObject.GetComponent<Button>()!.Click();
+        Seconds(0.6f);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.True(manager.RewardReady);
+        Assert.Empty(granted);
+    }
+
+    [Fact]
+    public void With_showOnReady_off_a_ready_reward_leaves_the_panel_closed()
+    {
+        host.Build(_ =>
+        {
+            manager = DailyRewardsPanel.Build(Ui.Canvas("Canvas", 10).Transform, "");
+            manager.showOnReady = false;
+        });
+        host.Step();
+        Seconds(1);
+        Assert.True(manager.RewardReady);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.Equal(DailyRewardsManager.DefaultUrl, server.Urls.Single());
+    }
+
+    [Theory]
+    [InlineData("1.00:00:00", 3, 3, "collected,collected,ready,uncollected,uncollected,uncollected,uncollected")]
+    [InlineData("1.05:00:00", 3, 3, "collected,collected,ready,uncollected,uncollected,uncollected,uncollected")]
+    [InlineData("1.23:59:59", 5, 5, "collected,collected,collected,collected,ready,uncollected,uncollected")]
+    [InlineData("2.01:00:00", 3, 1, "ready,uncollected,uncollected,uncollected,uncollected,uncollected,uncollected")]
+    [InlineData("40.00:00:00", 7, 1, "ready,uncollected,uncollected,uncollected,uncollected,uncollected,uncollected")]
+    public void A_day_or_more_since_the_last_claim_makes_a_reward_ready_and_two_days_restart_the_ladder(string ago, int day, int expectedDay, string tiles)
+    {
+        ClaimedBefore(TimeSpan.Parse(ago, CultureInfo.InvariantCulture), day);
+        Open();
+        Seconds(0.6f);
+
+        Assert.True(manager.RewardReady);
+        Assert.Equal(expectedDay, Prefs.GetInt("Day"));
+        Assert.Equal(tiles, Tiles());
+        Assert.Equal("COLLECT", manager.textClaim.Text);
+    }
+
+    [Fact]
+    public void An_unreadable_last_time_counts_as_long_ago()
+    {
+        Prefs.SetString("FirstTime", "1");
+        Prefs.SetString("LastTime", "garbage");
+        Prefs.SetInt("Day", 4);
+        Open();
+        Assert.True(manager.RewardReady);
+        Assert.Equal(1, Prefs.GetInt("Day"));
+    }
+
+    [Theory]
+    [InlineData("23:10:05", "00:49:53", "00:49:52")]
+    [InlineData("00:00:00", "23:59:58", "23:59:57")]
+    // The server's clock is behind the stored claim: the countdown starts above 23:59:59 and still runs down.
+    [InlineData("-01:00:00", "24:59:58", "24:59:57")]
+    [InlineData("-00:10:05", "23:69:63", "23:69:62")]
+    public void Less_than_a_day_since_the_last_claim_counts_down_without_a_reward(string ago, string afterOneSecond, string afterTwoSeconds)
+    {
+        ClaimedBefore(TimeSpan.Parse(ago, CultureInfo.InvariantCulture), 2);
+        Open();
+        Assert.Equal("--:--:--", TimerText);
+
+        Seconds(1);
+        Assert.Equal(afterOneSecond, TimerText);
+        Seconds(1);
+        Assert.Equal(afterTwoSeconds, TimerText);
+        Assert.False(manager.RewardReady);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt("Day"));
+        Assert.Single(server.Attempts);
+    }
+
+    [Fact]
+    public void The_end_of_the_countdown_asks_the_server_again_and_opens_the_panel()
+    {
+        ClaimedBefore(TimeSpan.Parse("23:59:57", CultureInfo.InvariantCulture), 2);
+        Open();
+        Seconds(2);
+        Assert.Equal("00:00:00", TimerText);
+        Assert.False(manager.RewardReady);
+
+        server.Reply = "2026-12-23 05:14:08";
+        Seconds(1);
+        Assert.True(manager.RewardReady);
+        Assert.Equal(2, server.Attempts.Count);
+        Assert.True(host.Engine.Log.Contains(LogLevel.Info, "2026-12-23 05:14:08"));
+        Seconds(0.6f);
+        Assert.True(manager.holder.ActiveSelf);
+        Assert.Equal("collected,ready,uncollected,uncollected,uncollected,uncollected,uncollected", Tiles());
+
+        // The countdown has stopped: no further request, the labels stay.
+        Seconds(5);
+        Assert.Equal(2, server.Attempts.Count);
+        Assert.Equal("00:00:00", TimerText);
+    }
+
+    [Fact]
+    public void A_claim_grants_the_day_once_stores_the_reply_verbatim_and_starts_a_full_day_countdown()
+    {
+        server.Reply = " 2026-12-23 05:14:05 ";
+        Open();
+        Seconds(0.6f);
+
+        manager.ClaimRewardButton();
+        manager.ClaimRewardButton();
+
+        Assert.Equal(new[] { 50 }, granted);
+        Assert.False(manager.RewardReady);
+        Assert.Equal("CLOSE", manager.textClaim.Text);
+        Assert.Equal("collected", StateOf(Tile(0)));
+        Assert.Equal("1", Prefs.GetString("FirstTime"));
+        Assert.Equal(2, Prefs.GetInt("Day"));
+        Assert.Equal(" 2026-12-23 05:14:05 ", Prefs.GetString("LastTime"));
+        Assert.True(host.Engine.Log.Contains(LogLevel.Info, "Claim Reward Day 1"));
+
+        // The second press found no reward ready and closes the panel.
+        Seconds(0.6f);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.Equal(0f, manager.canvasGroupHolder.Alpha);
+
+        Seconds(0.4f);
+        Assert.Equal("23:59:59", TimerText);
+        manager.ClaimRewardButton();
+        Assert.Equal(new[] { 50 }, granted);
+    }
+
+    [Fact]
+    public void The_claim_button_clicked_twice_in_one_showing_pays_once()
+    {
+        ClaimedBefore(TimeSpan.FromDays(1), 4);
+        Open();
+        Seconds(0.6f);
+        var claim = manager.textClaim.GetComponentInParent<Button>()!;
+
+        claim.Click();
+        claim.Click();
+        Seconds(0.6f);
+
+        Assert.Equal(new[] { 150 }, granted);
+        Assert.Equal(5, Prefs.GetInt("Day"));
+        Assert.False(manager.holder.ActiveSelf);
+    }
+
+    [Fact]
+    public void Claiming_the_last_day_starts_the_ladder_again_with_no_collected_tiles()
+    {
+        ClaimedBefore(TimeSpan.FromDays(1), 7);
+        Open();
+        Seconds(0.6f);
+        manager.ClaimRewardButton();
+        Assert.Equal(new[] { 500 }, granted);
+        Assert.Equal(1, Prefs.GetInt("Day"));
+
+        // The next launch, a day later by the server's clock.
+        GameObject.Destroy(manager.GameObject);
+        host.Step();
+        server.Reply = Format(Now.AddDays(1));
+        Open();
+        Seconds(0.6f);
+        Assert.True(manager.RewardReady);
+        Assert.Equal("ready,uncollected,uncollected,uncollected,uncollected,uncollected,uncollected", Tiles());
+        manager.ClaimRewardButton();
+        Assert.Equal(new[] { 500, 50 }, granted);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void A_stored_day_outside_the_ladder_grants_nothing(int day)
+    {
+        ClaimedBefore(TimeSpan.FromDays(1), day);
+        Open();
+        Seconds(0.6f);
+        Assert.True(manager.RewardReady);
+
+        manager.ClaimRewardButton();
+        manager.ClaimRewardButton();
+
+        Assert.Empty(granted);
+        Assert.Equal(1, Errors("Wrong Day Format"));
+        Assert.Equal(day, Prefs.GetInt("Day"));
+        Assert.Equal(Format(Now - TimeSpan.FromDays(1)), Prefs.GetString("LastTime"));
+        Assert.True(manager.RewardReady);
+        Assert.True(manager.holder.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_claim_with_nobody_listening_still_advances_the_ladder()
+    {
+        DailyRewardsManager.OnRewardGranted -= onGranted;
+        Open();
+        manager.ClaimRewardButton();
+        Assert.Equal(2, Prefs.GetInt("Day"));
+    }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "")]
+    [InlineData(true, "not a time")]
+    [InlineData(true, "<html>502 Bad Gateway</html>")]
+    public void A_failing_server_is_retried_with_a_doubling_wait_and_logged_once(bool reachable, string? reply)
+    {
+        server.Reachable = reachable;
+        server.Reply = reply;
+        Open();
+        Seconds(70);
+
+        double first = server.Attempts[0];
+        var offsets = server.Attempts.Select(t => Math.Round(t - first)).ToArray();
+        Assert.Equal(new double[] { 0, 1, 3, 7, 15, 31, 63 }, offsets);
+        Assert.Equal(1, Errors("null: call backend again"));
+        Assert.False(manager.RewardReady);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.Equal("--:--:--", TimerText);
+
+        // The wait stops doubling at a minute.
+        Seconds(120);
+        Assert.Equal(new double[] { 123, 183 }, server.Attempts.Skip(7).Select(t => Math.Round(t - first)));
+
+        server.Reachable = true;
+        server.Reply = ServerNow;
+        Seconds(61);
+        Assert.True(manager.RewardReady);
+        Assert.Equal(1, Errors("null: call backend again"));
+    }
+
+    [Fact]
+    public void After_a_success_the_next_failures_wait_from_one_second_again()
+    {
+        server.Reachable = false;
+        Open();
+        Seconds(8); // attempts at 0, 1, 3, 7
+        ClaimedBefore(TimeSpan.Parse("23:59:58", CultureInfo.InvariantCulture), 2);
+        server.Reachable = true;
+        Seconds(8); // the fifth attempt, at 15 s, starts a two-second countdown
+        Assert.Equal(5, server.Attempts.Count);
+        Assert.False(manager.RewardReady);
+
+        server.Reachable = false;
+        Seconds(2.5f); // the countdown ends at 17 s
+        Seconds(8);
+        double end = server.Attempts[5];
+        Assert.Equal(new double[] { 0, 1, 3, 7 }, server.Attempts.Skip(5).Select(t => Math.Round(t - end)));
+        Assert.False(manager.RewardReady);
+        // A failed check after the countdown logs its reply once, as information.
+        Assert.Equal(1, Errors("null: call backend again"));
+    }
+
+    [Theory]
+    [InlineData("https://time.example.com/MobileGames/time.php", null, "https://time.example.com/MobileGames/time.php", false)]
+    [InlineData("", "http://10.0.0.2:5080/MobileGames/time.php", "http://10.0.0.2:5080/MobileGames/time.php", false)]
+    [InlineData("http://a.example/MobileGames/time.php", "http://b.example/MobileGames/time.php", "http://a.example/MobileGames/time.php", false)]
+    [InlineData("file:///etc/passwd", "javascript:alert(1)", DailyRewardsManager.DefaultUrl, true)]
+    [InlineData("ftp://a.example/t", "http://b.example/MobileGames/time.php", "http://b.example/MobileGames/time.php", true)]
+    [InlineData(null, null, DailyRewardsManager.DefaultUrl, false)]
+    public void The_time_address_comes_from_the_argument_then_the_environment_and_must_be_http(string? argument, string? environment, string expected, bool warned)
+    {
+        Assert.Equal(expected, DailyRewardsPanel.ChooseUrl(argument, environment, host.Engine.Log));
+        Assert.Equal(warned, host.Engine.Log.Entries.Any(e => e.Level == LogLevel.Warning));
+    }
+}
