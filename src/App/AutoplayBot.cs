@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
+using DailyRewards.Vantorel;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.App;
@@ -34,10 +35,18 @@ public sealed class AutoplayBot : Component
     {
         random = new Random(Engine.Random.Seed);
         onResult = OnResult;
+        onDailyReward = OnDailyReward;
         LevelFinishManager.OnResult += onResult;
+        DailyRewardsManager.OnRewardGranted += onDailyReward;
     }
 
-    protected override void OnDestroy() => LevelFinishManager.OnResult -= onResult;
+    protected override void OnDestroy()
+    {
+        LevelFinishManager.OnResult -= onResult;
+        DailyRewardsManager.OnRewardGranted -= onDailyReward;
+    }
+
+    private Action<int>? onDailyReward;
 
     protected override void Update()
     {
@@ -54,7 +63,9 @@ public sealed class AutoplayBot : Component
         var game = GameManager.Instance;
         if (game is null) return;
 
-        if (game.active) Play(game);
+        var daily = game.levelFinishManager.dailyRewardsManager;
+        if (daily is not null && daily.holder.ActiveInHierarchy) Collect(daily);
+        else if (game.active) Play(game);
         else if (game.uiMenu.ActiveInHierarchy) Menu(game);
     }
 
@@ -74,6 +85,15 @@ public sealed class AutoplayBot : Component
             slidingSeconds = 0;
         }
     }
+
+    /// <summary>A waiting daily reward is collected, then the panel closed, as a player would.</summary>
+    private void Collect(DailyRewardsManager daily)
+    {
+        var claim = daily.holder.Transform.FindDeep("Button Claim")!.GameObject.GetComponent<RectTransform>()!;
+        Press(claim, 0.8f);
+    }
+
+    private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));
 
     private void Play(GameManager game)
     {

@@ -10,6 +10,8 @@ public static class GameApp
 {
     public static int Run(CommandLine options)
     {
+        // Scenes are built without arguments; the daily rewards read their time address from here.
+        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, options.TimeUrl.AbsoluteUri);
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

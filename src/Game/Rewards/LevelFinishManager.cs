@@ -1,6 +1,7 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
+using DailyRewards.Vantorel;
 
 namespace Vantorel.Games.Corvane;
 
@@ -19,6 +20,9 @@ public sealed class LevelFinishManager : Component
     public Label textTitle = null!;
     public Label textReward = null!;
 
+    /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
+    public DailyRewardsManager? dailyRewardsManager;
+
     /// <summary>Seconds the banner stays before the next bout starts.</summary>
     public float bannerSeconds = 2f;
 
@@ -31,10 +35,19 @@ public sealed class LevelFinishManager : Component
         uI.SetActive(false);
     }
 
+    protected override void OnEnable() => DailyRewardsManager.OnRewardGranted += onDailyReward ??= OnDailyReward;
+
+    protected override void OnDisable() => DailyRewardsManager.OnRewardGranted -= onDailyReward;
+
     protected override void OnDestroy()
     {
         if (ins == this) ins = null;
     }
+
+    private Action<int>? onDailyReward;
+
+    // Part of the seam: a claimed daily reward is paid at once, where the full screen will run the coin flight.
+    private static void OnDailyReward(int reward) => PlayerDataManager.Instance!.AddCoins(reward);
 
     public void Show(bool winner, int reward, bool newBossFight, string opponentAvatar)
     {
@@ -59,5 +72,6 @@ public sealed class LevelFinishManager : Component
         yield return Wait.Seconds(0.25f);
         uI.SetActive(false);
         GameManager.Instance!.Setup(false);
+        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
     }
 }

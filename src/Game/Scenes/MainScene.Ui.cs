@@ -36,6 +36,9 @@ public sealed partial class MainScene
         BuildTapCoins();
         BuildResultBanner();
         game.settingsManager = SettingsPanel.Build(canvas, sideBars.Transform, Ui.Top, Vector2.Zero);
+        // The address comes from the command line through the environment, or the local default.
+        game.levelFinishManager.dailyRewardsManager =
+            DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         BuildCover();
     }
 
