@@ -13,6 +13,9 @@ public sealed partial class SimulatedAdNetwork
     private static readonly Color CardColor = new(1f, 0.78f, 0.2f);
     private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
 
+    /// <summary>The banner strip in canvas units of the 1080 × 1920 reference; the game keeps its own controls clear of it.</summary>
+    public static readonly Vector2 BannerSize = new(960, 150);
+
     private GameObject? root;
     private GameObject fullscreen = null!, closeButton = null!, banner = null!, debugger = null!;
     private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!;
@@ -78,7 +81,7 @@ public sealed partial class SimulatedAdNetwork
 
     private void BuildBanner(Transform parent)
     {
-        banner = Element(parent, "Ad Banner", Bottom, Vector2.Zero, new Vector2(960, 150));
+        banner = Element(parent, "Ad Banner", Bottom, Vector2.Zero, BannerSize);
         bannerRect = banner.GetComponent<RectTransform>()!;
         bannerImage = banner.AddComponent<Image>();
         banner.AddComponent<Button>().OnClick.AddListener(() =>
