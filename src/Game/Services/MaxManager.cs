@@ -12,8 +12,6 @@ using Vantorel.Games.Corvane;
 /// </summary>
 public sealed class MaxManager : Component
 {
-    public const double MaxRetryExponent = 6;
-
     public string MaxSdkKey = "";
     public string Android_banner = "";
     public string Android_Inter = "";
@@ -118,9 +116,6 @@ public sealed class MaxManager : Component
         Log("Hide Banner");
     }
 
-    /// <summary>Seconds before the next load after <paramref name="attempt"/> consecutive failures.</summary>
-    public static double RetryDelay(int attempt) => Math.Pow(2, Math.Min(MaxRetryExponent, attempt));
-
     private void InitializeInterstitialAds()
     {
         Network.OnLoaded += OnInterstitialLoaded;
@@ -169,7 +164,7 @@ public sealed class MaxManager : Component
     private void RetryLater(ref int attempt, AdErrorCode code, string failureLine, Action load)
     {
         attempt++;
-        double delay = RetryDelay(attempt);
+        double delay = Math.Pow(2, Math.Min(6, attempt));
         Log("Load failed: " + code + "\nRetrying in " + delay.ToString(CultureInfo.InvariantCulture) + "s...");
         Log(failureLine + code);
         Invoke(load, (float)delay);

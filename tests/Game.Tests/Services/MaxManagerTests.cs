@@ -206,8 +206,6 @@ public sealed class MaxManagerTests : IDisposable
         public readonly HashSet<string> ReadyUnits = new();
         public Action? Ready;
 
-        public bool IsInitialized => Ready is not null;
-
         public void Initialize(string sdkKey, Action onInitialized)
         {
             Calls.Add("Initialize " + sdkKey);
@@ -217,7 +215,6 @@ public sealed class MaxManagerTests : IDisposable
         public void LoadInterstitial(string unitId) => Calls.Add("LoadInterstitial " + unitId);
         public void LoadRewarded(string unitId) => Calls.Add("LoadRewarded " + unitId);
         public bool IsReady(string unitId) => ReadyUnits.Contains(unitId);
-        public AdUnitState GetState(string unitId) => IsReady(unitId) ? AdUnitState.Ready : AdUnitState.NotLoaded;
         public void ShowInterstitial(string unitId, string? placement = null) => Calls.Add("ShowInterstitial " + unitId);
         public void ShowRewarded(string unitId, string? placement = null) => Calls.Add("ShowRewarded " + unitId);
         public void CreateBanner(string unitId, AdBannerPosition position) => Calls.Add($"CreateBanner {unitId} {position}");

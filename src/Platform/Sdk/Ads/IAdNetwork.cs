@@ -8,8 +8,6 @@ namespace Corvane.Platform.Sdk.Ads;
 /// </summary>
 public interface IAdNetwork
 {
-    bool IsInitialized { get; }
-
     /// <summary>Starts the SDK; <paramref name="onInitialized"/> runs once when it is ready.</summary>
     void Initialize(string sdkKey, Action onInitialized);
 
@@ -18,8 +16,6 @@ public interface IAdNetwork
 
     /// <summary>True when a full-screen unit is loaded and not showing.</summary>
     bool IsReady(string unitId);
-
-    AdUnitState GetState(string unitId);
 
     /// <summary>Shows a ready interstitial; otherwise <see cref="OnDisplayFailed"/> follows.</summary>
     void ShowInterstitial(string unitId, string? placement = null);

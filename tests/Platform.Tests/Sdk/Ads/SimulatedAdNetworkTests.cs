@@ -131,8 +131,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     [Fact]
     public void A_show_that_cannot_run_fails_to_display_with_its_reason()
     {
-        Make(displayFailure: 0);
-        network.ShowRewarded(Rewarded);
+        Make();
         LoadReady(Rewarded);
         LoadReady(Inter, rewarded: false);
         network.ShowRewarded(Rewarded);
