@@ -39,14 +39,14 @@ public sealed record AdSettings
     /// <summary>Seconds before the network loads a failed banner again by itself.</summary>
     public float BannerRetrySeconds { get; init; } = 10f;
 
-    /// <summary>The key as it may appear in logs: its first and last four characters at most.</summary>
+    /// <summary>The key as it may appear in logs: its first and last four characters at most, and not its length.</summary>
     public string MaskedSdkKey => Mask(SdkKey);
 
     public static string Mask(string key)
     {
         if (key.Length == 0) return "(none)";
         if (key.Length <= 8) return new string('*', key.Length);
-        return key[..4] + new string('*', key.Length - 8) + key[^4..];
+        return key[..4] + "****" + key[^4..];
     }
 
     /// <summary>

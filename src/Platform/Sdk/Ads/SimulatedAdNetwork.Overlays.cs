@@ -45,8 +45,9 @@ public sealed partial class SimulatedAdNetwork
         root.DontDestroyOnLoad();
         rewardTexts = Countdown("Reward in ", Settings.RewardSeconds);
         skipTexts = Countdown("Skip in ", Settings.InterstitialSkipSeconds);
-        BuildFullscreen(root.Transform);
+        // Later siblings draw on top: a full-screen ad covers the banner, the debugger covers both.
         BuildBanner(root.Transform);
+        BuildFullscreen(root.Transform);
         BuildDebugger(root.Transform);
         RefreshBanner();
     }
@@ -67,7 +68,7 @@ public sealed partial class SimulatedAdNetwork
         cardImage.Color = CardColor;
         cardImage.CornerRadius = 48;
         card.AddComponent<Button>().OnClick.AddListener(() => Enqueue(NoticeKind.Clicked, showing?.Id ?? ""));
-        var picture = Element(card.Transform, "Ad Picture", Top, new Vector2(0, 60), new Vector2(740, 740)).AddComponent<Image>();
+        var picture = Element(card.Transform, "Ad Picture", Top, new Vector2(0, 110), new Vector2(700, 700)).AddComponent<Image>();
         picture.Sprite = DrawPicture();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;

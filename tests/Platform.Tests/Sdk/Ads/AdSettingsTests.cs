@@ -71,6 +71,7 @@ public sealed class AdSettingsTests : IDisposable
     [InlineData("", "(none)")]
     [InlineData("short", "*****")]
     [InlineData("12345678", "********")]
-    [InlineData("abcd12345wxyz", "abcd*****wxyz")]
+    [InlineData("abcd12345wxyz", "abcd****wxyz")]
+    [InlineData("abcd1234567890123456789wxyz", "abcd****wxyz")]
     public void Masking_keeps_at_most_four_characters_at_each_end(string key, string masked) => Assert.Equal(masked, AdSettings.Mask(key));
 }
