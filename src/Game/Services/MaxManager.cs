@@ -38,8 +38,7 @@ public sealed class MaxManager : Component
     /// </summary>
     public Func<RewardType, IRewardedAdReceiver?> rewardReceiver = static _ => null;
 
-    /// <summary>The network to talk to; the engine's installed one unless set before the first frame.</summary>
-    public IAdNetwork? network;
+    private IAdNetwork? network;
 
     public static MaxManager? ins { get; private set; }
 
@@ -54,7 +53,7 @@ public sealed class MaxManager : Component
     {
         // A second instance built outside a frame is still live for one first-frame phase.
         if (ins != this) return;
-        network ??= Ads.For(Engine);
+        network = Ads.Current;
         mediationDebuggerButton.OnClick.AddListener(network.ShowMediationDebugger);
         network.Initialize(MaxSdkKey, OnSdkInitialized);
     }

@@ -15,7 +15,7 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private SimulatedAdNetwork Network => (SimulatedAdNetwork)Ads.For(game.Engine);
+    private SimulatedAdNetwork Network => (SimulatedAdNetwork)Ads.Current;
 
     private void Start(float loadFailure)
     {

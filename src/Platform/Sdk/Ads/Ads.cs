@@ -5,9 +5,7 @@ namespace Corvane.Platform.Sdk.Ads;
 /// <summary>The running engine's ad network and its settings; the simulated network until a host installs another.</summary>
 public static class Ads
 {
-    public static IAdNetwork Current => For(Engine.Current);
-
-    public static IAdNetwork For(Engine engine) => engine.GetService<IAdNetwork>(static e => new SimulatedAdNetwork(e, SettingsFor(e)));
+    public static IAdNetwork Current => Engine.Current.GetService<IAdNetwork>(static e => new SimulatedAdNetwork(e, SettingsFor(e)));
 
     /// <summary>The settings read from the engine's data directory on first use.</summary>
     public static AdSettings SettingsFor(Engine engine) =>

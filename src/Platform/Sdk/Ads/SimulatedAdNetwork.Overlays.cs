@@ -43,8 +43,8 @@ public sealed partial class SimulatedAdNetwork
         root = new GameObject("Ad Network");
         root.AddComponent<Canvas>().SortOrder = OverlaySortOrder;
         root.DontDestroyOnLoad();
-        rewardTexts = Countdown("Reward in ", Settings.RewardSeconds);
-        skipTexts = Countdown("Skip in ", Settings.InterstitialSkipSeconds);
+        rewardTexts = Countdown("Reward in ", settings.RewardSeconds);
+        skipTexts = Countdown("Skip in ", settings.InterstitialSkipSeconds);
         // Later siblings draw on top: a full-screen ad covers the banner, the debugger covers both.
         BuildBanner(root.Transform);
         BuildFullscreen(root.Transform);
@@ -151,10 +151,10 @@ public sealed partial class SimulatedAdNetwork
     {
         if (rewardEarned)
         {
-            if (shownSeconds >= Settings.RewardSeconds + RewardEarnedSeconds) CloseFullscreen();
+            if (shownSeconds >= settings.RewardSeconds + RewardEarnedSeconds) CloseFullscreen();
             return;
         }
-        float left = Settings.RewardSeconds - shownSeconds;
+        float left = settings.RewardSeconds - shownSeconds;
         if (left <= 0)
         {
             rewardEarned = true;
@@ -168,7 +168,7 @@ public sealed partial class SimulatedAdNetwork
 
     private void TickInterstitial()
     {
-        float left = Settings.InterstitialSkipSeconds - shownSeconds;
+        float left = settings.InterstitialSkipSeconds - shownSeconds;
         if (left <= 0)
         {
             if (closeButton.ActiveSelf) return;
@@ -197,7 +197,7 @@ public sealed partial class SimulatedAdNetwork
     {
         debuggerVersion = unitsVersion;
         debuggerText.Clear();
-        debuggerText.Append("SDK key: ").Append(Settings.MaskedSdkKey).Append('\n');
+        debuggerText.Append("SDK key: ").Append(settings.MaskedSdkKey).Append('\n');
         debuggerText.Append("Initialized: ").Append(IsInitialized ? "yes" : "no").Append("\n\n");
         if (units.Count == 0) debuggerText.Append("No ad units yet.");
         foreach (var u in units) debuggerText.Append(u.Format).Append("  ").Append(u.Id).Append("  ").Append(u.State).Append('\n');

@@ -20,6 +20,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
         [AdErrorCode.NoFill, AdErrorCode.NetworkError, AdErrorCode.NetworkTimeout, AdErrorCode.NoNetwork];
 
     private readonly Engine engine;
+    private readonly AdSettings settings;
     private readonly RandomSource random;
     private readonly List<Unit> units = new();
     private readonly Queue<Notice> notices = new();
@@ -29,12 +30,10 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
     public SimulatedAdNetwork(Engine engine, AdSettings settings, RandomSource? random = null)
     {
         this.engine = engine;
-        Settings = settings;
+        this.settings = settings;
         this.random = random ?? new RandomSource(engine.Random.Seed ^ 0x5ad5);
         engine.AddLateSystem(this);
     }
-
-    public AdSettings Settings { get; }
 
     public bool IsInitialized { get; private set; }
 
@@ -117,7 +116,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
     private void StartLoad(Unit unit)
     {
         SetState(unit, AdUnitState.Loading);
-        unit.Remaining = random.Range(Settings.MinLoadSeconds, Math.Max(Settings.MinLoadSeconds, Settings.MaxLoadSeconds));
+        unit.Remaining = random.Range(settings.MinLoadSeconds, Math.Max(settings.MinLoadSeconds, settings.MaxLoadSeconds));
     }
 
     private void Show(string unitId, AdFormat format)
@@ -125,7 +124,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
         var unit = Find(unitId);
         if (showing is not null) Enqueue(NoticeKind.DisplayFailed, unitId, AdErrorCode.FullscreenAdAlreadyShowing);
         else if (unit is null || unit.Format != format || unit.State != AdUnitState.Ready) Enqueue(NoticeKind.DisplayFailed, unitId, AdErrorCode.FullscreenAdNotReady);
-        else if (random.Value() < Settings.DisplayFailureProbability)
+        else if (random.Value() < settings.DisplayFailureProbability)
         {
             // The ad that failed is used up, as on a real network.
             SetState(unit, AdUnitState.NotLoaded);
@@ -160,10 +159,10 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
     {
         if (unit.State == AdUnitState.Failed && unit.Format == AdFormat.Banner && (unit.Remaining -= dt) <= 0) StartLoad(unit);
         if (unit.State != AdUnitState.Loading || (unit.Remaining -= dt) > 0) return;
-        if (random.Value() < Settings.LoadFailureProbability)
+        if (random.Value() < settings.LoadFailureProbability)
         {
             SetState(unit, AdUnitState.Failed);
-            if (unit.Format == AdFormat.Banner) unit.Remaining = Settings.BannerRetrySeconds;
+            if (unit.Format == AdFormat.Banner) unit.Remaining = settings.BannerRetrySeconds;
             Enqueue(NoticeKind.LoadFailed, unit.Id, LoadErrors[random.Range(0, LoadErrors.Length)]);
         }
         else
