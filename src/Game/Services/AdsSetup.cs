@@ -1,0 +1,31 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Sdk.Ads;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>Builds the ad manager of "Main" from the ad settings of the data directory.</summary>
+public static class AdsSetup
+{
+    /// <summary>
+    /// Makes the <see cref="MaxManager"/> object and its mediation-debugger button under <paramref name="canvas"/>.
+    /// The caller still sets <see cref="MaxManager.rewardReceiver"/> to reach the shop and the level finish screen.
+    /// </summary>
+    public static MaxManager Build(Engine engine, Transform canvas)
+    {
+        var settings = Ads.SettingsFor(engine);
+        var button = Ui.Button(canvas, "Button Ads Debugger", Ui.TopLeft, new Vector2(36, 190), new Vector2(150, 80),
+            Color.FromHex("#455A64"), "ADS", fontSize: 40);
+        return new GameObject("MaxManager").AddComponent(new MaxManager
+        {
+            MaxSdkKey = settings.SdkKey,
+            Android_banner = settings.AndroidBannerUnitId,
+            Android_Inter = settings.AndroidInterstitialUnitId,
+            Android_rewarded = settings.AndroidRewardedUnitId,
+            IOS_banner = settings.IOSBannerUnitId,
+            IOS_Inter = settings.IOSInterstitialUnitId,
+            IOS_rewarded = settings.IOSRewardedUnitId,
+            mediationDebuggerButton = button,
+        });
+    }
+}

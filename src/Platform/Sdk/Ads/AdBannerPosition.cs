@@ -1,0 +1,3 @@
+namespace Corvane.Platform.Sdk.Ads;
+
+public enum AdBannerPosition { TopCenter, BottomCenter }

@@ -1,0 +1,3 @@
+namespace Corvane.Platform.Sdk.Ads;
+
+internal enum AdFormat { Banner, Interstitial, Rewarded }

@@ -1,0 +1,269 @@
+using System.Numerics;
+using System.Text;
+using Corvane.Platform.Core;
+using Corvane.Platform.Imaging;
+using Corvane.Platform.UI;
+
+namespace Corvane.Platform.Sdk.Ads;
+
+public sealed partial class SimulatedAdNetwork
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 0), TopRight = new(1, 0), Bottom = new(0.5f, 1);
+    private static readonly Color Backdrop = new(0.05f, 0.05f, 0.08f, 0.88f);
+    private static readonly Color CardColor = new(1f, 0.78f, 0.2f);
+    private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+
+    /// <summary>The banner strip in canvas units of the 1080 × 1920 reference; the game keeps its own controls clear of it.</summary>
+    public static readonly Vector2 BannerSize = new(960, 150);
+
+    private GameObject? root;
+    private GameObject fullscreen = null!, closeButton = null!, banner = null!, debugger = null!;
+    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!;
+    private Image bannerImage = null!;
+    private RectTransform bannerRect = null!;
+    private string[] rewardTexts = [], skipTexts = [];
+    private readonly StringBuilder debuggerText = new();
+
+    private Unit? showing;
+    private float shownSeconds;
+    private bool rewardEarned;
+    private int shownSecond = -1;
+    private int unitsVersion, debuggerVersion = -1;
+
+    /// <summary>The canvas that holds every overlay; made on first use and kept across scene loads.</summary>
+    public Canvas? OverlayCanvas => root?.GetComponent<Canvas>();
+
+    public bool IsDebuggerOpen => HasOverlays && debugger.ActiveSelf;
+
+    private bool HasOverlays => root is { IsDestroyed: false };
+
+    private void EnsureOverlays()
+    {
+        if (HasOverlays) return;
+        root = new GameObject("Ad Network");
+        root.AddComponent<Canvas>().SortOrder = OverlaySortOrder;
+        root.DontDestroyOnLoad();
+        rewardTexts = Countdown("Reward in ", settings.RewardSeconds);
+        skipTexts = Countdown("Skip in ", settings.InterstitialSkipSeconds);
+        // Later siblings draw on top: a full-screen ad covers the banner, the debugger covers both.
+        BuildBanner(root.Transform);
+        BuildFullscreen(root.Transform);
+        BuildDebugger(root.Transform);
+        RefreshBanner();
+    }
+
+    private static string[] Countdown(string prefix, float seconds)
+    {
+        var texts = new string[(int)MathF.Ceiling(seconds) + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = prefix + i;
+        return texts;
+    }
+
+    private void BuildFullscreen(Transform parent)
+    {
+        fullscreen = Stretched(parent, "Ad Fullscreen");
+        fullscreen.AddComponent<Image>().Color = Backdrop;
+        var card = Element(fullscreen.Transform, "Ad Card", Centre, new Vector2(0, 60), new Vector2(860, 1180));
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Color = CardColor;
+        cardImage.CornerRadius = 48;
+        card.AddComponent<Button>().OnClick.AddListener(() => Enqueue(NoticeKind.Clicked, showing?.Id ?? ""));
+        var picture = Element(card.Transform, "Ad Picture", Top, new Vector2(0, 110), new Vector2(700, 700)).AddComponent<Image>();
+        picture.Sprite = DrawPicture();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        cardTitle = Text(card.Transform, "Ad Title", "", Top, new Vector2(0, 840), new Vector2(800, 120), 72, Ink);
+        Text(card.Transform, "Ad Tag", "AD", new Vector2(0, 0), new Vector2(24, 24), new Vector2(120, 70), 44, Ink);
+        Text(card.Transform, "Ad Line", "Simulated advertisement", Top, new Vector2(0, 980), new Vector2(800, 100), 44, Ink);
+        countdown = Text(fullscreen.Transform, "Ad Countdown", "", Top, new Vector2(0, 110), new Vector2(900, 110), 72, Color.White);
+        closeButton = CloseButton(fullscreen.Transform, "Ad Close", CloseFullscreen);
+        fullscreen.SetActive(false);
+    }
+
+    private void BuildBanner(Transform parent)
+    {
+        banner = Element(parent, "Ad Banner", Bottom, Vector2.Zero, BannerSize);
+        bannerRect = banner.GetComponent<RectTransform>()!;
+        bannerImage = banner.AddComponent<Image>();
+        banner.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            foreach (var u in units) if (u.Format == AdFormat.Banner && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
+        });
+        bannerLabel = Text(banner.Transform, "Ad Banner Label", "Ad", Centre, Vector2.Zero, new Vector2(900, 130), 64, Ink);
+    }
+
+    private void BuildDebugger(Transform parent)
+    {
+        debugger = Stretched(parent, "Mediation Debugger");
+        debugger.AddComponent<Image>().Color = Backdrop;
+        var panel = Element(debugger.Transform, "Debugger Panel", Centre, Vector2.Zero, new Vector2(980, 1500));
+        var image = panel.AddComponent<Image>();
+        image.Color = new Color(0.96f, 0.96f, 0.98f);
+        image.CornerRadius = 32;
+        Text(panel.Transform, "Debugger Title", "Mediation Debugger", Top, new Vector2(0, 40), new Vector2(900, 100), 64, Ink);
+        debuggerList = Text(panel.Transform, "Debugger List", "", Top, new Vector2(0, 180), new Vector2(900, 1280), 40, Ink, TextAnchor.UpperLeft);
+        debuggerList.WordWrap = true;
+        CloseButton(debugger.Transform, "Debugger Close", () => debugger.SetActive(false));
+        debugger.SetActive(false);
+    }
+
+    private void OpenFullscreen(Unit unit)
+    {
+        showing = unit;
+        shownSeconds = 0;
+        shownSecond = -1;
+        rewardEarned = false;
+        cardTitle.Text = unit.Format == AdFormat.Rewarded ? "Rewarded ad" : "Interstitial ad";
+        closeButton.SetActive(unit.Format == AdFormat.Rewarded);
+        countdown.Text = "";
+        fullscreen.SetActive(true);
+        TickOverlays(0);
+    }
+
+    private void CloseFullscreen()
+    {
+        if (showing is not { } unit) return;
+        showing = null;
+        fullscreen.SetActive(false);
+        SetState(unit, AdUnitState.NotLoaded);
+        Enqueue(NoticeKind.Hidden, unit.Id);
+    }
+
+    private void OpenDebugger()
+    {
+        debuggerVersion = -1;
+        debugger.SetActive(true);
+        TickOverlays(0);
+    }
+
+    private void TickOverlays(float dt)
+    {
+        if (showing is { } unit)
+        {
+            shownSeconds += dt;
+            if (unit.Format == AdFormat.Rewarded) TickRewarded();
+            else TickInterstitial();
+        }
+        if (HasOverlays && debugger.ActiveSelf && debuggerVersion != unitsVersion) RefreshDebugger();
+    }
+
+    private void TickRewarded()
+    {
+        if (rewardEarned)
+        {
+            if (shownSeconds >= settings.RewardSeconds + RewardEarnedSeconds) CloseFullscreen();
+            return;
+        }
+        float left = settings.RewardSeconds - shownSeconds;
+        if (left <= 0)
+        {
+            rewardEarned = true;
+            countdown.Text = "Reward earned";
+            Enqueue(NoticeKind.Reward, showing!.Id);
+            return;
+        }
+        int second = (int)MathF.Ceiling(left);
+        if (second != shownSecond) countdown.Text = rewardTexts[shownSecond = Math.Min(second, rewardTexts.Length - 1)];
+    }
+
+    private void TickInterstitial()
+    {
+        float left = settings.InterstitialSkipSeconds - shownSeconds;
+        if (left <= 0)
+        {
+            if (closeButton.ActiveSelf) return;
+            countdown.Text = "";
+            closeButton.SetActive(true);
+            return;
+        }
+        int second = (int)MathF.Ceiling(left);
+        if (second != shownSecond) countdown.Text = skipTexts[shownSecond = Math.Min(second, skipTexts.Length - 1)];
+    }
+
+    private void RefreshBanner()
+    {
+        if (!HasOverlays) return;
+        Unit? shown = null;
+        foreach (var u in units) if (u.Format == AdFormat.Banner && u.Visible) shown = u;
+        banner.SetActive(shown is not null);
+        if (shown is null) return;
+        bannerImage.Color = shown.Background;
+        bannerLabel.Text = shown.State == AdUnitState.Ready ? "Ad" : "";
+        var anchor = shown.Position == AdBannerPosition.BottomCenter ? Bottom : Top;
+        bannerRect.AnchorMin = bannerRect.AnchorMax = bannerRect.Pivot = anchor;
+    }
+
+    private void RefreshDebugger()
+    {
+        debuggerVersion = unitsVersion;
+        debuggerText.Clear();
+        debuggerText.Append("SDK key: ").Append(settings.MaskedSdkKey).Append('\n');
+        debuggerText.Append("Initialized: ").Append(IsInitialized ? "yes" : "no").Append("\n\n");
+        if (units.Count == 0) debuggerText.Append("No ad units yet.");
+        foreach (var u in units) debuggerText.Append(u.Format).Append("  ").Append(u.Id).Append("  ").Append(u.State).Append('\n');
+        debuggerList.Text = debuggerText.ToString();
+    }
+
+    private static Sprite DrawPicture()
+    {
+        var texture = new Texture2D(256, 256) { Name = "ad picture" };
+        var painter = new Painter(texture);
+        painter.FillRoundedRect(new RectF(0, 0, 256, 256), 28,
+            Paint.Linear(Vector2.Zero, new Vector2(0, 256), new Color(0.35f, 0.7f, 1f), new Color(0.85f, 0.95f, 1f)));
+        painter.FillCircle(new Vector2(190, 70), 34, Paint.Solid(new Color(1f, 0.9f, 0.3f)));
+        painter.FillEllipse(new Vector2(70, 250), new Vector2(140, 90), Paint.Solid(new Color(0.3f, 0.75f, 0.35f)));
+        painter.FillEllipse(new Vector2(210, 260), new Vector2(120, 70), Paint.Solid(new Color(0.2f, 0.6f, 0.3f)));
+        painter.FillStar(new Vector2(96, 96), 40, 18, 5, Paint.Solid(Color.White));
+        texture.Apply();
+        return Sprite.FromTexture(texture);
+    }
+
+    private static GameObject CloseButton(Transform parent, string name, Action onClick)
+    {
+        var obj = Element(parent, name, TopRight, new Vector2(-40, 40), new Vector2(120, 120));
+        var face = obj.AddComponent<Image>();
+        face.Color = new Color(0, 0, 0, 0.55f);
+        face.CornerRadius = 60;
+        var icon = Element(obj.Transform, "Icon", Centre, Vector2.Zero, new Vector2(72, 72)).AddComponent<Image>();
+        icon.Sprite = IconFactory.For(obj.Scene!.Engine).Get("close");
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        return obj;
+    }
+
+    private static GameObject Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return obj;
+    }
+
+    private static GameObject Stretched(Transform parent, string name)
+    {
+        var obj = new GameObject(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return obj;
+    }
+
+    private static Label Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Element(parent, name, anchor, position, size).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.Bold = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+}
