@@ -37,6 +37,8 @@ public sealed partial class MainScene
         BuildResultBanner();
         game.settingsManager = SettingsPanel.Build(canvas, sideBars.Transform, Ui.Top, Vector2.Zero);
         // The address comes from the command line through the environment, or the local default.
+        // The banner runs for the whole game along the bottom edge; the controls above keep clear of it.
+        AdsSetup.Build(scene.Engine, sideBars.Transform);
         game.levelFinishManager.dailyRewardsManager =
             DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         BuildCover();
@@ -117,7 +119,7 @@ public sealed partial class MainScene
 
     private void BuildPowerBar()
     {
-        var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -190), new Vector2(860, 150));
+        var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -260), new Vector2(860, 150));
         Ui.Text(bar.Transform, "Caption", "POWER", Ui.Top, new Vector2(0, -10), new Vector2(600, 60), 46, Color.White);
         var back = Ui.Panel(bar.Transform, "Back", Ui.Bottom, Vector2.Zero, new Vector2(860, 80), Ink.WithAlpha(0.7f), 40);
         var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(840, 62), Color.FromHex("#FFB020"), 31);
@@ -166,7 +168,7 @@ public sealed partial class MainScene
 
     private void BuildMenu()
     {
-        var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -360), new Vector2(1080, 260));
+        var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -460), new Vector2(1080, 260));
         var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
         play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOScale(1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         play.OnClick.AddListener(game.StartGameplay);
@@ -176,7 +178,7 @@ public sealed partial class MainScene
 
     private void BuildUpgrades()
     {
-        var panel = Ui.Element(canvas, "Upgrades", Ui.Bottom, new Vector2(0, -70), new Vector2(1000, 230));
+        var panel = Ui.Element(canvas, "Upgrades", Ui.Bottom, new Vector2(0, -180), new Vector2(1000, 230));
         var (healthButton, healthGroup, healthTitle, healthPrice) = Offer(panel.Transform, "Health", "heart", -255);
         var (powerButton, powerGroup, powerTitle, powerPrice) = Offer(panel.Transform, "Power", "bolt", 255);
         var upgrades = panel.AddComponent(new UpgradesManager

@@ -11,10 +11,11 @@ public static class AdsSetup
     /// Makes the <see cref="MaxManager"/> object and its mediation-debugger button under <paramref name="canvas"/>.
     /// The caller still sets <see cref="MaxManager.rewardReceiver"/> to reach the shop and the level finish screen.
     /// </summary>
-    public static MaxManager Build(Engine engine, Transform canvas)
+    /// <param name="buttonParent">Where the debugger's button goes; it is placed at the top of that element.</param>
+    public static MaxManager Build(Engine engine, Transform buttonParent)
     {
         var settings = Ads.SettingsFor(engine);
-        var button = Ui.Button(canvas, "Button Ads Debugger", Ui.TopLeft, new Vector2(36, 190), new Vector2(150, 80),
+        var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Top, new Vector2(0, 190), new Vector2(150, 80),
             Color.FromHex("#455A64"), "ADS", fontSize: 40);
         return new GameObject("MaxManager").AddComponent(new MaxManager
         {
