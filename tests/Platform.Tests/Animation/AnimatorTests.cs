@@ -275,14 +275,15 @@ public sealed class AnimatorTests : IDisposable
         var c = Controller(recorded: false);
         c.FindState("A")!.AddEvent(0.5f, 1);
         var animators = new Animator[30];
-        for (int i = 0; i < animators.Length; i++) animators[i] = Spawn(c, withReceiver: i == 0).Animator;
-        var receiver = animators[0].GetComponent<Receiver>()!;
+        // The last one is left alone in its loop, taking events.
+        for (int i = 0; i < animators.Length; i++) animators[i] = Spawn(c, withReceiver: i == animators.Length - 1).Animator;
+        var receiver = animators[^1].GetComponent<Receiver>()!;
         receiver.Events.Capacity = 64;
         void Frames()
         {
             for (int f = 0; f < 120; f++)
             {
-                var animator = animators[f % animators.Length];
+                var animator = animators[f % (animators.Length - 1)];
                 if (f % 7 == 0) animator.SetTrigger("Go");
                 if (f % 11 == 0) animator.SetBool("Fast", f % 22 == 0);
                 if (f % 13 == 0) animator.SetTrigger("Hit");
