@@ -22,11 +22,11 @@ public static class FigureClips
 
     private static readonly Pose Stand = new(ArmL: new(-4f, 0f, 8f), ArmR: new(-4f, 0f, 8f));
     private static readonly Pose Set = new(Lean: -20f, Lift: -0.03f, Bend: -4f, Head: 16f,
-        ArmL: new(-64f, 18f, 0f), ArmR: new(-64f, 18f, 0f), LegL: -34f, LegR: 12f, Stance: 5f);
+        ArmL: new(-75f, 18f, 0f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f);
     private static readonly Pose Heave = Set with
     {
         Lean = -33f, Lift = -0.06f, Back = -0.05f, Bend = -10f, Head = 24f,
-        ArmL = new(-46f, 22f, 0f), ArmR = new(-46f, 22f, 0f), LegL = -44f, LegR = 18f,
+        ArmL = new(-66f, 22f, 0f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
     };
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f);
@@ -120,7 +120,7 @@ public static class FigureClips
     /// <summary>Rolls back over the shoulders on the soft grass.</summary>
     private static PoseClip FallGrassClip() => Clip(TriggerFallGrass, 1.6f, false,
         new(0f, Set), new(0.4f, Lying, Ease.InQuad),
-        new(0.75f, Lying with { Lean = -118f, Lift = 0.16f, Back = -0.25f, LegL = -115f, LegR = -110f }),
+        new(0.75f, Lying with { Lean = -118f, Lift = 0.45f, Back = -0.3f, LegL = -115f, LegR = -110f }),
         new(1.1f, Lying with { Back = -0.45f }, Ease.OutBounce), new(1.6f, Lying with { Back = -0.45f }));
 
     /// <summary>Windmills the arms at the cliff edge before going flat.</summary>
@@ -152,12 +152,12 @@ public static class FigureClips
     /// <summary>Splashes down and flails in the shallows.</summary>
     private static PoseClip FallWaterClip()
     {
-        var afloat = Lying with { Lean = -78f, Lift = -0.18f };
+        var afloat = Lying with { Lean = -78f, Lift = -0.1f };
         var up = new Vector3(-170f, 0f, 20f);
         var wide = new Vector3(-140f, 0f, 65f);
         return Clip(TriggerFallWater, 1.6f, false, new(0f, Set), new(0.45f, Lying with { Lift = -0.02f }, Ease.InQuad),
             new(0.7f, afloat with { ArmL = up, ArmR = wide }), new(0.9f, afloat with { ArmL = wide, ArmR = up }),
-            new(1.1f, afloat with { ArmL = up, ArmR = wide }), new(1.3f, afloat with { ArmL = wide, ArmR = up }), new(1.6f, afloat with { Lift = -0.12f }));
+            new(1.1f, afloat with { ArmL = up, ArmR = wide }), new(1.3f, afloat with { ArmL = wide, ArmR = up }), new(1.6f, afloat with { Lift = -0.06f }));
     }
 
     private static PoseClip CelebrateClip() => Clip(TriggerCelebrate, 0.7f, true,
@@ -191,9 +191,13 @@ public static class FigureClips
             new(1.8f, flex with { Twist = -22f, Lift = 0.02f, ArmL = new(-4f, 0f, 10f), ArmR = new(-10f, 0f, 140f) }, Ease.OutBack));
     }
 
-    private static PoseClip StageIdleClip() => Clip(TriggerStageIdle, 3f, true,
-        new(0f, Stand with { Tilt = 2f, HeadTilt = -3f }),
-        new(1.5f, Stand with { Tilt = -2f, HeadTilt = 3f, Lift = 0.01f, ArmL = new(-6f, 0f, 10f), ArmR = new(-6f, 0f, 10f) }));
+    /// <summary>Hands at the hips, shifting the weight from foot to foot.</summary>
+    private static PoseClip StageIdleClip()
+    {
+        var hips = Stand with { Bend = -3f, ArmL = new(12f, 0f, 28f), ArmR = new(12f, 0f, 28f), Stance = 6f };
+        return Clip(TriggerStageIdle, 3f, true, new(0f, hips with { Tilt = 4f, HeadTilt = -6f }),
+            new(1.5f, hips with { Tilt = -4f, HeadTilt = 6f, Lift = 0.01f }));
+    }
 
     private static PoseClip StageSelectedClip() => Clip(TriggerStageSelected, 1.4f, false,
         new(0f, Stand), new(0.25f, Stand with { Lift = -0.05f, Bend = 10f, ArmL = new(-20f, 0f, 20f), ArmR = new(-20f, 0f, 20f) }, Ease.InQuad),
