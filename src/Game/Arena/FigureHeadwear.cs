@@ -5,7 +5,10 @@ public enum FigureHeadwear
 {
     None,
     Hair,
+    Ponytail,
     Cap,
+    Beanie,
     TopHat,
     Helmet,
+    Crown,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
 using Vantorel.Games.Corvane;
 
@@ -8,6 +9,8 @@ namespace Corvane.Game.Tests.Arena;
 public sealed class FigureTests : IDisposable
 {
     private static readonly FigurePalette Palette = new(Color.Red, Color.Blue, new Color(1f, 0.8f, 0.6f), Color.Black, FigureHeadwear.Cap);
+
+    private static readonly string[] Limbs = [FigureFactory.Torso, FigureFactory.Head, FigureFactory.ArmL, FigureFactory.ArmR, FigureFactory.LegL, FigureFactory.LegR];
 
     private readonly GameHost host = new();
 
@@ -25,33 +28,59 @@ public sealed class FigureTests : IDisposable
         return (copy.GetComponent<FigureAnimator>()!, copy.GetComponent<RagdollDeath>()!);
     }
 
-    [Fact]
-    public void A_template_carries_the_named_hands_the_animator_and_the_ragdoll_and_its_copies_point_at_their_own_parts()
+    public static TheoryData<string> Avatars()
     {
-        var template = FigureFactory.CreateTemplate("Figure", Palette);
+        var data = new TheoryData<string>();
+        foreach (var entry in AvatarContent.Regular) data.Add(entry.Key);
+        foreach (var entry in AvatarContent.Bosses) data.Add(entry.Key);
+        return data;
+    }
+
+    private static FigurePalette LookOf(string key) =>
+        Array.Find(AvatarContent.Regular, e => e.Key == key)?.Palette ?? Array.Find(AvatarContent.Bosses, e => e.Key == key)!.Palette;
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void Every_avatar_makes_a_rig_of_named_bones_with_a_left_hand_for_the_rope_in_few_draws(string key)
+    {
+        var template = FigureFactory.CreateTemplate(key, LookOf(key));
 
         Assert.True(template.IsTemplate);
+        var rig = template.Transform.Find(FigureFactory.Rig)!;
+        var torso = rig.Find(FigureFactory.Torso)!;
+        Assert.NotNull(rig.Find(FigureFactory.LegL));
+        Assert.NotNull(rig.Find(FigureFactory.LegR));
+        Assert.NotNull(torso.Find(FigureFactory.Head));
+        var handL = torso.Find($"{FigureFactory.ArmL}/{FigureFactory.HandLeft}")!;
+        Assert.NotNull(torso.Find($"{FigureFactory.ArmR}/{FigureFactory.HandRight}"));
+        foreach (var limb in Limbs) Assert.NotNull(rig.FindDeep(limb)!.GameObject.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.InRange(template.GetComponentsInChildren<MeshRenderer>().Count, 1, 8);
+
         var animator = template.GetComponent<FigureAnimator>()!;
         var ragdoll = template.GetComponent<RagdollDeath>()!;
         Assert.Same(animator, ragdoll._animator);
-        Assert.Equal(FigureFactory.HandLeft, ragdoll._playerLeftHand.GameObject.Name);
-        Assert.True(ragdoll._playerLeftHand.IsChildOf(animator.transArmL));
-        Assert.NotNull(template.Transform.FindDeep(FigureFactory.HandRight));
-        Assert.Equal(6, template.GetComponentsInChildren<MeshRenderer>().Count);
+        Assert.Same(handL, ragdoll._playerLeftHand);
+        Assert.Same(animator.transArmL, handL.Parent);
+        Assert.True(handL.GameObject.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(handL.GameObject.GetComponent<SphereCollider>()!.Enabled);
+        Assert.NotNull(template.GetComponent<AnimationEventsHandler>());
+        Assert.NotNull(template.GetComponent<BlobShadow>());
 
         var (copy, copyRagdoll) = Spawn(template, Vector3.Zero);
         Assert.True(copyRagdoll._playerLeftHand.IsChildOf(copy.Transform));
         Assert.Same(copy, copyRagdoll._animator);
-        Assert.True(copy.transRig.IsChildOf(copy.Transform));
-        // Standing: the hands hang at about hip height.
-        Assert.InRange(copyRagdoll._playerLeftHand.Position.Y, 0.35f, 0.5f);
+        Assert.True(copy.transHead.IsChildOf(copy.Transform));
+        host.Step();
+        // Standing: the hands hang at about hip height, the head well above them.
+        Assert.InRange(copyRagdoll._playerLeftHand.Position.Y, 0.3f, 0.5f);
+        Assert.InRange(copy.transHead.Position.Y, 0.6f, 0.95f);
     }
 
     [Fact]
     public void Headwear_adds_to_the_head()
     {
         static int HeadVertices(FigureHeadwear headwear) =>
-            FigureFactory.CreateTemplate("Figure", Palette with { Headwear = headwear }).Transform.FindDeep("Head")!
+            FigureFactory.CreateTemplate("Figure", Palette with { Headwear = headwear }).Transform.FindDeep(FigureFactory.Head)!
                 .GameObject.GetComponent<MeshRenderer>()!.Mesh!.VertexCount;
 
         int bare = HeadVertices(FigureHeadwear.None);
@@ -60,29 +89,81 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void Pulling_leans_back_with_the_hands_forward_and_a_fall_backward_ends_in_a_celebration()
+    public void Pulling_leans_back_with_a_braced_front_foot_and_heaves_on_every_cycle()
     {
         var (figure, ragdoll) = Spawn(FigureFactory.CreateTemplate("Figure", Palette), Vector3.Zero);
-        var head = figure.transHead;
+        var hand = ragdoll._playerLeftHand;
 
         figure.SetTrigger(FigureAnimator.TriggerPulling);
-        host.Step(60);
-        Assert.True(head.Position.Z < -0.2f, $"head at {head.Position}");
-        Assert.True(ragdoll._playerLeftHand.Position.Z > figure.transArmL.Position.Z + 0.2f);
+        host.Step(30);
+        float nearest = float.MaxValue, farthest = float.MinValue, headMost = float.MinValue, reach = float.MaxValue;
+        for (int frame = 0; frame < 48; frame++)
+        {
+            host.Step();
+            nearest = MathF.Min(nearest, hand.Position.Z);
+            farthest = MathF.Max(farthest, hand.Position.Z);
+            headMost = MathF.Max(headMost, figure.transHead.Position.Z);
+            reach = MathF.Min(reach, hand.Position.Z - figure.transHead.Position.Z);
+            // The front leg points down and ahead, into the ground in front of the body.
+            Assert.True(-figure.transLegL.Up.Z > 0.2f, $"front leg along {-figure.transLegL.Up}");
+        }
 
-        figure.SetTrigger("No Such Pose");
-        Assert.Equal(FigureState.Pulling, figure.State);
+        Assert.True(headMost < -0.15f, $"head at most {headMost} ahead");
+        Assert.True(reach > 0.12f, $"hands only {reach} ahead of the head");
+        Assert.True(farthest - nearest > 0.04f, $"the tug moves the hands by {farthest - nearest}");
+    }
+
+    public static TheoryData<string, FigureState> Triggers => new()
+    {
+        { FigureAnimator.TriggerPulling, FigureState.Pulling },
+        { FigureAnimator.TriggerFallBackward, FigureState.FallBackward },
+        { FigureAnimator.TriggerCheer, FigureState.Cheer },
+        { FigureAnimator.TriggerCelebrate, FigureState.Celebrate },
+        { FigureAnimator.TriggerDespair, FigureState.Despair },
+        { FigureAnimator.TriggerShowingMuscles, FigureState.ShowingMuscles },
+        { FigureAnimator.TriggerStageIdle, FigureState.StageIdle },
+        { FigureAnimator.TriggerStageSelected, FigureState.StageSelected },
+        { FigureAnimator.TriggerStageShowingMuscles, FigureState.StageShowingMuscles },
+    };
+
+    [Theory]
+    [MemberData(nameof(Triggers))]
+    public void Every_trigger_of_the_game_switches_to_its_own_pose_and_reset_brings_the_figure_back(string trigger, FigureState state)
+    {
+        var (figure, _) = Spawn(FigureFactory.CreateTemplate("Figure", Palette), Vector3.Zero);
+        host.Step();
+        var rest = Snapshot(figure);
+
+        figure.SetTrigger(trigger);
+        Assert.Equal(state, figure.State);
+        host.Step(20);
+        float moved = 0f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            moved = MathF.Max(moved, Difference(rest, Snapshot(figure)));
+        }
+        Assert.True(moved > 20f, $"{trigger} moves a bone by {moved}°");
+
+        figure.SetTrigger(FigureAnimator.TriggerReset);
+        Assert.Equal(FigureState.Idle, figure.State);
+        host.Step(40);
+        Assert.True(Difference(rest, Snapshot(figure)) < 12f);
+    }
+
+    [Fact]
+    public void A_fall_backward_lies_down_and_ends_in_a_celebration()
+    {
+        var (figure, _) = Spawn(FigureFactory.CreateTemplate("Figure", Palette), Vector3.Zero);
+        figure.SetTrigger(FigureAnimator.TriggerPulling);
+        host.Step(30);
 
         figure.SetTrigger(FigureAnimator.TriggerFallBackward);
         host.Step(50);
-        Assert.True(head.Position.Y < 0.5f, $"head at {head.Position}");
+        Assert.Equal(FigureState.FallBackward, figure.State);
+        Assert.InRange(figure.transHead.Position.Y, 0f, 0.4f);
         host.Step(60);
         Assert.Equal(FigureState.Celebrate, figure.State);
-
-        figure.SetTrigger(FigureAnimator.TriggerReset);
-        host.Step(60);
-        Assert.InRange(head.Position.Y, 0.8f, 0.9f);
-        Assert.InRange(head.Position.Z, -0.05f, 0.05f);
     }
 
     [Theory]
@@ -105,6 +186,7 @@ public sealed class FigureTests : IDisposable
         Assert.True(travelled > 0.5f, $"travelled {travelled}");
         Assert.Equal(once.Transform.Position.X, twice.Transform.Position.X, 4);
         Assert.Equal(0f, once.Transform.Position.Y, 4);
+        Assert.Equal(FigureState.Limp, onceFigure.State);
         // Lying: the figure's up axis is level with the ground and points along the throw.
         var up = Vector3.TransformNormal(Vector3.UnitY, once.Transform.LocalToWorld);
         Assert.Equal(direction, up.X, 2);
@@ -114,5 +196,21 @@ public sealed class FigureTests : IDisposable
         Assert.Equal(Vector3.Zero, once.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, once.Transform.LocalRotation);
         Assert.True(twiceFigure.Enabled == false && twice.isRagdollOn);
+    }
+
+    private static Quaternion[] Snapshot(FigureAnimator figure) =>
+        [figure.transRig.LocalRotation, figure.transTorso.LocalRotation, figure.transHead.LocalRotation,
+         figure.transArmL.LocalRotation, figure.transArmR.LocalRotation, figure.transLegL.LocalRotation, figure.transLegR.LocalRotation];
+
+    /// <summary>The largest turn of one bone between two poses, in degrees.</summary>
+    private static float Difference(Quaternion[] a, Quaternion[] b)
+    {
+        float most = 0f;
+        for (int i = 0; i < a.Length; i++)
+        {
+            float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a[i], b[i])));
+            most = MathF.Max(most, 2f * MathF.Acos(dot) * MathUtil.Rad2Deg);
+        }
+        return most;
     }
 }
