@@ -98,7 +98,7 @@ public sealed class RopeBlueprint
             float spanLength = arcs[s * (ArcSamplesPerSpan + 1) + ArcSamplesPerSpan];
             if (spanLength <= MinPathLength) continue;
             int pieces = Math.Max(1, (int)MathF.Ceiling(spanLength / spacing));
-            for (int k = 0; k < pieces; k++) points.Add((s, ParameterAt(arcs, s, spanLength * k / pieces)));
+            for (int k = 0; k < pieces; k++) points.Add((s, k == 0 ? 0f : ParameterAt(arcs, s, spanLength * k / pieces)));
         }
         points.Add((spans - 1, 1f));
 
@@ -135,13 +135,22 @@ public sealed class RopeBlueprint
         return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
     }
 
-    private static float ParameterAt(float[] arcs, int span, float distance)
+    /// <summary>The curve parameter at an arc length: the table finds the sample, bisection on the chord finds the spot.</summary>
+    private float ParameterAt(float[] arcs, int span, float distance)
     {
         int start = span * (ArcSamplesPerSpan + 1);
         for (int k = 1; k <= ArcSamplesPerSpan; k++)
         {
-            float a = arcs[start + k - 1], b = arcs[start + k];
-            if (distance <= b) return (k - 1 + MathUtil.InverseLerp(a, b, distance)) / ArcSamplesPerSpan;
+            if (distance > arcs[start + k]) continue;
+            float low = (float)(k - 1) / ArcSamplesPerSpan, high = (float)k / ArcSamplesPerSpan;
+            var origin = Evaluate(span, low);
+            float wanted = distance - arcs[start + k - 1];
+            for (int i = 0; i < 16; i++)
+            {
+                float mid = 0.5f * (low + high);
+                if (Vector3.Distance(origin, Evaluate(span, mid)) < wanted) low = mid; else high = mid;
+            }
+            return 0.5f * (low + high);
         }
         return 1f;
     }
