@@ -115,7 +115,7 @@ public sealed partial class MainScene
         game.ropeController = rope.AddComponent(new RopeController
         {
             material = new Material("Rope") { Color = Color.FromHex("#D9B77A") },
-            section = RopeSection.Strands(3, 4, 0.3f),
+            section = RopeSection.Strands(3, 3, 0.3f),
             ropeThickness = 0.3f,
             middlePoint = ropeMiddle,
             middleCutter = ropeMiddleCutter,

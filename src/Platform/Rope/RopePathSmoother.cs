@@ -19,11 +19,8 @@ public sealed class RopePathSmoother
 
     public int SampleCount(int particles) => particles < 2 ? particles : (particles - 1) * (smoothing + 1) + 1;
 
-    /// <summary>
-    /// Fills <paramref name="output"/> (<see cref="SampleCount"/> long) with the curve through <paramref name="points"/>;
-    /// <paramref name="segment"/> and <paramref name="fraction"/> tell which pair of points each sample lies between.
-    /// </summary>
-    public void Smooth(ReadOnlySpan<Vector3> points, Span<Vector3> output, Span<int> segment, Span<float> fraction)
+    /// <summary>Fills <paramref name="output"/> (<see cref="SampleCount"/> long) with the curve through <paramref name="points"/>.</summary>
+    public void Smooth(ReadOnlySpan<Vector3> points, Span<Vector3> output)
     {
         int n = points.Length;
         int per = smoothing + 1;
@@ -34,18 +31,18 @@ public sealed class RopePathSmoother
             var p1 = points[i];
             var p2 = points[i + 1];
             var p3 = points[Math.Min(i + 2, n - 1)];
-            for (int s = 0; s < per; s++)
-            {
-                float t = (float)s / per;
-                output[k] = CatmullRom(p0, p1, p2, p3, t);
-                segment[k] = i;
-                fraction[k] = t;
-                k++;
-            }
+            for (int s = 0; s < per; s++) output[k++] = CatmullRom(p0, p1, p2, p3, (float)s / per);
         }
         output[k] = points[n - 1];
-        segment[k] = Math.Max(n - 2, 0);
-        fraction[k] = n > 1 ? 1f : 0f;
+    }
+
+    /// <summary>Which pair of points (the segment from <paramref name="segment"/> on) sample <paramref name="sample"/> lies between, and how far.</summary>
+    public void Locate(int sample, int particles, out int segment, out float fraction)
+    {
+        int per = smoothing + 1;
+        int last = Math.Max(particles - 2, 0);
+        segment = Math.Min(sample / per, last);
+        fraction = sample >= (particles - 1) * per ? 1f : (float)(sample - segment * per) / per;
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

@@ -20,8 +20,6 @@ public sealed class RopeRenderer : Component
     private int strandCount;
     private int[] chain = [];
     private Vector3[] points = [], samples = [];
-    private int[] sampleSegment = [];
-    private float[] sampleFraction = [];
 
     public Mesh Mesh { get; } = new("Rope");
 
@@ -81,11 +79,9 @@ public sealed class RopeRenderer : Component
         float twist = smoother.TwistDegrees * MathUtil.Deg2Rad;
         var vertices = Mesh.Vertices;
         var normals = Mesh.Normals;
-        var colors = Mesh.Colors;
         var uvs = Mesh.UVs;
         var profile = section.Points;
         var profileNormals = section.Normals;
-        var shades = section.Shades;
         int sides = section.Sides;
         int ring = 0;
         for (int s = 0; s < strandCount; s++)
@@ -93,7 +89,7 @@ public sealed class RopeRenderer : Component
             int count = strandLength[s];
             for (int i = 0; i < count; i++) points[i] = Vector3.Transform(rope.ParticlePosition(chain[strandStart[s] + i]), toLocal);
             int rings = smoother.SampleCount(count);
-            smoother.Smooth(points.AsSpan(0, count), samples, sampleSegment, sampleFraction);
+            smoother.Smooth(points.AsSpan(0, count), samples);
             float length = 0f;
             for (int r = 1; r < rings; r++) length += Vector3.Distance(samples[r - 1], samples[r]);
             float vOrigin = UVAnchor * length;
@@ -107,13 +103,12 @@ public sealed class RopeRenderer : Component
                 if (along.LengthSquared() > 1e-14f) tangent = Vector3.Normalize(along);
                 normal = Transport(normal, tangent);
                 var binormal = Vector3.Cross(tangent, normal);
-                int segment = sampleSegment[r];
+                smoother.Locate(r, count, out int segment, out float t);
                 int a = chain[strandStart[s] + segment], b = chain[strandStart[s] + Math.Min(segment + 1, count - 1)];
-                float t = sampleFraction[r];
                 float radius = MathUtil.Lerp(rope.ParticleRadius(a), rope.ParticleRadius(b), t) * scale;
-                var tint = Color.Lerp(rope.ParticleColor(a), rope.ParticleColor(b), t);
                 float v = (NormalizeV ? (length > 1e-6f ? (arc - vOrigin) / length : 0f) : arc - vOrigin) * UVScale.Y;
                 var (sin, cos) = MathF.SinCos(twist * arc);
+                var centre = samples[r];
                 for (int j = 0; j < sides; j++)
                 {
                     var p = profile[j];
@@ -121,9 +116,9 @@ public sealed class RopeRenderer : Component
                     float rx = p.X * cos - p.Y * sin, ry = p.X * sin + p.Y * cos;
                     float nx = q.X * cos - q.Y * sin, ny = q.X * sin + q.Y * cos;
                     int k = ring * sides + j;
-                    vertices[k] = samples[r] + (normal * rx + binormal * ry) * radius;
-                    normals[k] = Vector3.Normalize(normal * nx + binormal * ny);
-                    colors[k] = (tint * shades[j]) with { A = tint.A };
+                    // Normal and binormal are orthonormal and the profile normal is unit, so no normalising is needed.
+                    vertices[k] = centre + (normal * rx + binormal * ry) * radius;
+                    normals[k] = normal * nx + binormal * ny;
                     uvs[k] = new Vector2((float)j / sides * UVScale.X, v);
                 }
                 ring++;
@@ -178,8 +173,6 @@ public sealed class RopeRenderer : Component
         Grow(ref points, longest);
         int samplesNeeded = smoother.SampleCount(longest);
         Grow(ref samples, samplesNeeded);
-        Grow(ref sampleSegment, samplesNeeded);
-        Grow(ref sampleFraction, samplesNeeded);
 
         int quads = 0;
         for (int s = 0; s < strandCount; s++) quads += (smoother.SampleCount(strandLength[s]) - 1) * sides;
@@ -202,7 +195,31 @@ public sealed class RopeRenderer : Component
             }
             first += strandRings * sides;
         }
+        WriteColors();
         if (rings == 0) Mesh.MarkChanged();
+    }
+
+    /// <summary>Particle colours shaded by the section; they change only with the topology, as copies keep their colour.</summary>
+    private void WriteColors()
+    {
+        var smoother = rope.PathSmoother;
+        var colors = Mesh.Colors;
+        var shades = section.Shades;
+        int sides = section.Sides;
+        int ring = 0;
+        for (int s = 0; s < strandCount; s++)
+        {
+            int count = strandLength[s];
+            int rings = smoother.SampleCount(count);
+            for (int r = 0; r < rings; r++)
+            {
+                smoother.Locate(r, count, out int segment, out float t);
+                int a = chain[strandStart[s] + segment], b = chain[strandStart[s] + Math.Min(segment + 1, count - 1)];
+                var tint = Color.Lerp(rope.ParticleColor(a), rope.ParticleColor(b), t);
+                for (int j = 0; j < sides; j++) colors[ring * sides + j] = (tint * shades[j]) with { A = tint.A };
+                ring++;
+            }
+        }
     }
 
     private static void Grow<T>(ref T[] array, int size)
