@@ -90,9 +90,9 @@ public sealed class RopeRenderer : Component
             for (int i = 0; i < count; i++) points[i] = Vector3.Transform(rope.ParticlePosition(chain[strandStart[s] + i]), toLocal);
             int rings = smoother.SampleCount(count);
             smoother.Smooth(points.AsSpan(0, count), samples);
-            // Samples bunched closer than the radius (a slack end pulled together) share one ring, so their
+            // Samples bunched closer than half the radius (a slack end pulled together) share one ring, so their
             // turning frames cannot fan out into a knot.
-            float gap = rope.ParticleRadius(chain[strandStart[s]]) * scale;
+            float gap = 0.5f * rope.ParticleRadius(chain[strandStart[s]]) * scale;
             var kept = samples[0];
             for (int r = 1; r < rings; r++)
             {

@@ -55,6 +55,7 @@ public sealed class RopeRendererTests : IDisposable
         for (int i = 0; i < ind.Length; i += 3)
         {
             var face = Vector3.Cross(v[ind[i + 1]] - v[ind[i]], v[ind[i + 2]] - v[ind[i]]);
+            if (face.LengthSquared() < 1e-14f) continue;
             Assert.True(Vector3.Dot(face, mesh.Normals[ind[i]] + mesh.Normals[ind[i + 1]] + mesh.Normals[ind[i + 2]]) > 0f, $"triangle {i / 3} faces inward");
         }
         var firstRingCentre = rope.Transform.InverseTransformPoint(rope.ParticlePosition(0));

@@ -86,6 +86,28 @@ public sealed class RopeTests : IDisposable
     }
 
     [Fact]
+    public void An_attachment_holds_its_particles_where_they_were_relative_to_its_target_until_disabled()
+    {
+        var rope = Make(Blueprint(0.05f, new Vector3(0f, 3f, 0f), new Vector3(2f, 3f, 0f)));
+        var body = Anchor(new Vector3(0.5f, 3.5f, 0f));
+        int last = rope.ParticleCount - 1;
+        var offset = body.InverseTransformPoint(rope.ParticlePosition(last));
+        var attachment = rope.GameObject.AddComponent(new RopeAttachment { Target = body, Particles = [0, last] });
+        rope.GameObject.AddComponent(new RopeAttachment { Target = body });
+        Assert.Single(rope.PinBatches);
+
+        body.Position += new Vector3(0f, 1f, 0f);
+        host.Step(30);
+        Assert.True(Vector3.Distance(body.TransformPoint(offset), rope.ParticlePosition(last)) < 1e-5f);
+        Assert.Equal(4.0f, rope.ParticlePosition(0).Y, 4);
+
+        attachment.Enabled = false;
+        host.Step(60);
+        Assert.Empty(rope.PinBatches);
+        Assert.True(rope.ParticlePosition(0).Y < 3.5f);
+    }
+
+    [Fact]
     public void A_rope_hanging_from_one_end_sags_and_keeps_its_length()
     {
         var rope = Make(Blueprint(0.05f, new Vector3(0f, 3f, 0f), new Vector3(2f, 3f, 0f)));
