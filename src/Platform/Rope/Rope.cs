@@ -27,7 +27,7 @@ public sealed class Rope : Component
     private int[] distanceA = [], distanceB = [];
     private float[] distanceRest = [];
     private int[] bendA = [], bendB = [], bendC = [];
-    private int distanceCount, bendCount;
+    private int distanceCount, bendCount, capacity;
     private RopeBlueprint? blueprint;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -113,7 +113,7 @@ public sealed class Rope : Component
     public bool Tear(int element)
     {
         if (element <= 0 || element >= ElementCount) return false;
-        if (elementB[element - 1] != elementA[element] || ParticleCount >= x.Length) return false;
+        if (elementB[element - 1] != elementA[element] || ParticleCount >= capacity) return false;
         int source = elementA[element], copy = ParticleCount++;
         x[copy] = x[source]; y[copy] = y[source]; z[copy] = z[source];
         px[copy] = px[source]; py[copy] = py[source]; pz[copy] = pz[source];
@@ -183,7 +183,7 @@ public sealed class Rope : Component
     private void Load(RopeBlueprint? source)
     {
         int count = source?.ParticleCount ?? 0;
-        int capacity = count + SpareParticles;
+        capacity = count + SpareParticles;
         Grow(ref x, capacity); Grow(ref y, capacity); Grow(ref z, capacity);
         Grow(ref px, capacity); Grow(ref py, capacity); Grow(ref pz, capacity);
         Grow(ref invMass, capacity); Grow(ref weight, capacity); Grow(ref radius, capacity); Grow(ref color, capacity);
