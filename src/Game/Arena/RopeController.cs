@@ -1,32 +1,25 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Rendering;
+using Corvane.Platform.Rope;
+using Corvane.Platform.Tweening;
 
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The bout's rope: a smooth tube through the left hands of both sides and a middle point, rebuilt every frame after
-/// the figures have moved, with a loose end trailing to the ground behind each side. <see cref="Drop"/> lets go of the
-/// hands and the rope falls where it is.
+/// Binds the bout's particle rope to the figures: each <see cref="Setup"/> builds a new rope along a path through the
+/// left hands of both sides and the middle point, pins it to the hands and to <see cref="middleCutter"/>, and
+/// <see cref="Drop"/> cuts it on both sides of its middle 2.65 s later, while the cutter dips onto it.
 /// </summary>
 public sealed class RopeController : Component
 {
-    private const int SamplesPerSpan = 6;
-    private const int Sides = 6;
-    private const float TailLength = 0.7f;
-    private const float Gravity = 9.81f;
-
-    /// <summary>Where the rope's middle runs; without it, halfway between the two innermost hands.</summary>
-    public Transform? middlePoint;
-
-    /// <summary>Null gives a plain hemp colour.</summary>
-    public Material? material;
-
-    /// <summary>Radius of the rope in world units.</summary>
-    public float ropeThickness = 0.028f;
-
-    /// <summary>World height of the ground the loose ends and the dropped rope lie on.</summary>
-    public float groundHeight;
+    private const float Resolution = 0.5f;
+    private const float TautStretchingScale = 0.05f;
+    private const float MaxBending = 1.1f;
+    private const float CutDelaySeconds = 2.4f;
+    private const float CutterDipSeconds = 0.3f;
+    private const float CutAfterDipSeconds = 0.25f;
+    private const float PointMass = 0.1f;
 
     /// <summary>The player side's hands, outermost figure first.</summary>
     public Transform[] players = [];
@@ -34,34 +27,61 @@ public sealed class RopeController : Component
     /// <summary>The opponent side's hands, innermost figure first.</summary>
     public Transform[] opponents = [];
 
-    private readonly float[] ringCos = new float[Sides], ringSin = new float[Sides];
-    private MeshRenderer ropeRenderer = null!;
-    private Mesh mesh = null!;
-    private Vector3[] controls = [];
-    private Vector3[] samples = [];
-    private float[] fallSpeeds = [];
+    /// <summary>Its world position is taken as the path's middle point in the rope object's own frame.</summary>
+    public Transform? middlePoint;
 
-    public bool IsDropped { get; private set; }
+    /// <summary>Holds the rope's middle particle.</summary>
+    public Transform? middleCutter;
 
-    /// <summary>Rope centre line in world space, from the player's loose end to the opponent's; empty before setup.</summary>
-    public ReadOnlySpan<Vector3> Samples => samples;
+    public Material? material;
+    public RopeSection section = RopeSection.Circle(8);
+
+    /// <summary>Factor on the rope's radius in the mesh.</summary>
+    public float ropeThickness = 1f;
+
+    /// <summary>Radius of the simulated rope in world units; the particles lie twice as far apart.</summary>
+    public float ropeRadius = 0.1f;
+
+    /// <summary>World height of the ground the cut rope falls onto.</summary>
+    public float groundHeight;
+
+    /// <summary>Dips onto the rope at the cut; null cuts without a dip.</summary>
+    public Transform? ropeCutter;
+
+    /// <summary>Only its local height is used: the cutter's lowest point.</summary>
+    public Transform? ropeCutterEndPos;
+
+    public Rope rope = null!;
+    public RopeBlueprint blueprint = null!;
+    public RopeRenderer ropeRenderer = null!;
+    public RopePathSmoother ropePathSmoother = null!;
+
+    /// <summary>The attachments made by the last generation.</summary>
+    public readonly List<RopeAttachment> ropeAttachments = new();
+
+    private RoutineHandle generating, dropping;
 
     protected override void Awake()
     {
-        for (int j = 0; j < Sides; j++)
-        {
-            float angle = MathF.Tau * j / Sides;
-            ringCos[j] = MathF.Cos(angle);
-            ringSin[j] = MathF.Sin(angle);
-        }
-        mesh = new Mesh("Rope");
-        ropeRenderer = GameObject.AddComponent<MeshRenderer>();
-        ropeRenderer.Mesh = mesh;
-        ropeRenderer.Material = material ?? Material.Lit("Rope", new Color(0.78f, 0.64f, 0.42f));
+        rope = GameObject.AddComponent<Rope>();
+        ropeRenderer = GameObject.AddComponent(new RopeRenderer());
+        ropeRenderer.Section = section;
+        ropeRenderer.UVScale = new Vector2(1f, 5f);
+        ropeRenderer.NormalizeV = false;
+        ropeRenderer.UVAnchor = 1f;
+        ropeRenderer.ThicknessScale = ropeThickness;
+        ropeRenderer.Material = material;
         ropeRenderer.Visible = false;
+        ropePathSmoother = rope.PathSmoother;
+        ropePathSmoother.Smoothing = 3;
+        ropePathSmoother.TwistDegrees = 45f;
+        blueprint = new RopeBlueprint(Resolution) { Thickness = ropeRadius };
+        rope.MaxBending = MaxBending;
+        // Particles rest on the ground at the simulated radius; the drawn tube is thinner by the thickness factor.
+        rope.GroundHeight = groundHeight - ropeRadius * (1f - ropeThickness);
     }
 
-    /// <summary>Binds the rope to the left hands of the figures of <paramref name="anims"/> and <paramref name="opponentAnims"/>.</summary>
+    /// <summary>Binds the rope to the figures of both sides, one frame later and over the frames the rope takes to build.</summary>
     /// <param name="anims">The player's figures, innermost first, as the match makes them.</param>
     /// <param name="opponentAnims">The opponent's figures, innermost first.</param>
     public void Setup(FigureAnimator[] anims, FigureAnimator[] opponentAnims)
@@ -70,142 +90,107 @@ public sealed class RopeController : Component
         for (int i = 0; i < anims.Length; i++) players[i] = HandOf(anims[anims.Length - 1 - i]);
         opponents = new Transform[opponentAnims.Length];
         for (int i = 0; i < opponentAnims.Length; i++) opponents[i] = HandOf(opponentAnims[i]);
-        IsDropped = false;
-        if (material is not null) ropeRenderer.Material = material;
-
-        int hands = players.Length + opponents.Length;
-        if (hands == 0)
-        {
-            samples = [];
-            ropeRenderer.Visible = false;
-            return;
-        }
-        // Loose end, hands, middle, hands, loose end.
-        controls = new Vector3[hands + 3];
-        int count = (controls.Length - 1) * SamplesPerSpan + 1;
-        samples = new Vector3[count];
-        fallSpeeds = new float[count];
-        BuildTriangles(count);
-        Follow();
-        ropeRenderer.Visible = true;
+        generating.Stop();
+        dropping.Stop();
+        generating = StartRoutine(GeneratingRope());
     }
 
-    /// <summary>Lets go of the hands: the rope falls to the ground where it is.</summary>
+    /// <summary>Starts the cut: the rope parts 2.65 s later.</summary>
     public void Drop()
     {
-        if (samples.Length == 0) return;
-        IsDropped = true;
-        Array.Clear(fallSpeeds);
+        dropping.Stop();
+        dropping = StartRoutine(Dropping());
     }
 
-    protected override void LateUpdate()
-    {
-        if (samples.Length == 0) return;
-        if (IsDropped) Fall(Time.DeltaTime);
-        else Follow();
-    }
+    private static Transform HandOf(FigureAnimator? figure) => figure?.Transform.FindDeep(FigureFactory.HandLeft)!;
 
-    private static Transform HandOf(FigureAnimator figure) => figure.GetComponent<RagdollDeath>()!._playerLeftHand;
-
-    private void Follow()
+    private IEnumerator<Wait> GeneratingRope()
     {
-        int n = 1;
-        for (int i = 0; i < players.Length; i++) controls[n++] = players[i].Position;
-        controls[n++] = middlePoint?.Position ?? Midpoint();
-        for (int i = 0; i < opponents.Length; i++) controls[n++] = opponents[i].Position;
-        controls[0] = LooseEnd(controls[1], controls[2]);
-        controls[n] = LooseEnd(controls[n - 1], controls[n - 2]);
-        for (int span = 0; span < controls.Length - 1; span++)
+        yield return Wait.Frame;
+        blueprint = new RopeBlueprint(Resolution) { Thickness = ropeRadius };
+        for (int i = 0; i < ropeAttachments.Count; i++) ropeAttachments[i].DestroySelf();
+        ropeAttachments.Clear();
+        rope.PinBatches.Clear();
+        if (!CanBuild())
         {
-            var p0 = controls[Math.Max(span - 1, 0)];
-            var p1 = controls[span];
-            var p2 = controls[span + 1];
-            var p3 = controls[Math.Min(span + 2, controls.Length - 1)];
-            for (int s = 0; s < SamplesPerSpan; s++) samples[span * SamplesPerSpan + s] = CatmullRom(p0, p1, p2, p3, (float)s / SamplesPerSpan);
+            rope.Blueprint = null;
+            ropeRenderer.Visible = false;
+            yield break;
         }
-        samples[^1] = controls[^1];
-        WriteTube();
-    }
 
-    private Vector3 Midpoint()
-    {
-        var inner = players.Length > 0 ? players[^1].Position : opponents[0].Position;
-        var other = opponents.Length > 0 ? opponents[0].Position : inner;
-        return (inner + other) * 0.5f;
-    }
-
-    /// <summary>Past <paramref name="end"/>, away from <paramref name="inward"/>, lying on the ground.</summary>
-    private Vector3 LooseEnd(Vector3 end, Vector3 inward)
-    {
-        var away = end - inward;
-        away.Y = 0f;
-        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitX;
-        var loose = end + away * TailLength;
-        loose.Y = groundHeight + ropeThickness;
-        return loose;
-    }
-
-    private void Fall(float dt)
-    {
-        float rest = groundHeight + ropeThickness;
-        bool moved = false;
-        for (int i = 0; i < samples.Length; i++)
+        for (int j = 0; j < players.Length; j++)
         {
-            if (samples[i].Y <= rest) continue;
-            fallSpeeds[i] += Gravity * dt;
-            samples[i].Y = MathF.Max(rest, samples[i].Y - fallSpeeds[i] * dt);
-            moved = true;
+            var d = Local(opponents[j]) - Local(players[players.Length - 1 - j]);
+            blueprint.AddControlPoint(Point("PlayerHand_" + (j + 1), Local(players[j]), -d, d));
         }
-        if (moved) WriteTube();
-    }
-
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
-    private void BuildTriangles(int count)
-    {
-        mesh.Resize(count * Sides, (count - 1) * Sides * 6);
-        var indices = mesh.Indices;
-        int k = 0;
-        for (int i = 0; i < count - 1; i++)
+        blueprint.AddControlPoint(Point("Mid Point", middlePoint!.Position, Vector3.Zero, Vector3.Zero));
+        for (int k = 0; k < opponents.Length; k++)
         {
-            for (int j = 0; j < Sides; j++)
-            {
-                int a = i * Sides + j, b = (i + 1) * Sides + j;
-                int c = i * Sides + (j + 1) % Sides, d = (i + 1) * Sides + (j + 1) % Sides;
-                indices[k++] = a; indices[k++] = b; indices[k++] = c;
-                indices[k++] = b; indices[k++] = d; indices[k++] = c;
-            }
+            var e = Local(opponents[k]) - Local(players[players.Length - 1 - k]);
+            blueprint.AddControlPoint(Point("OpponentHand_" + (k + 1), Local(opponents[k]), e, -e));
         }
-        mesh.Colors.Fill(Color.White);
+
+        yield return Wait.For(blueprint.Generate());
+
+        rope.Blueprint = blueprint;
+        rope.StretchingScale = TautStretchingScale;
+        ropeRenderer.Visible = blueprint.ParticleCount > 1;
+        if (blueprint.ParticleCount > 1) Pin(blueprint.ParticleCount);
+        Attach(middleCutter!);
+        for (int i = 0; i < players.Length; i++) Attach(players[i]);
+        for (int k = opponents.Length - 1; k >= 0; k--) Attach(opponents[k]);
     }
 
-    /// <summary>Rings around the centre line, in the rope object's own frame.</summary>
-    private void WriteTube()
+    /// <summary>Logs why a rope cannot be built through the current hands; the bout goes on without one.</summary>
+    private bool CanBuild()
     {
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            var centre = Vector3.Transform(samples[i], toLocal);
-            var ahead = Vector3.Transform(samples[Math.Min(i + 1, samples.Length - 1)], toLocal);
-            var behind = Vector3.Transform(samples[Math.Max(i - 1, 0)], toLocal);
-            var tangent = ahead - behind;
-            tangent = tangent.LengthSquared() > 1e-12f ? Vector3.Normalize(tangent) : Vector3.UnitX;
-            var side = Vector3.Cross(tangent, Vector3.UnitY);
-            side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitZ;
-            var up = Vector3.Cross(side, tangent);
-            for (int j = 0; j < Sides; j++)
-            {
-                var outward = side * ringCos[j] + up * ringSin[j];
-                vertices[i * Sides + j] = centre + outward * ropeThickness;
-                normals[i * Sides + j] = outward;
-            }
-        }
-        mesh.MarkChanged();
+        string? problem = null;
+        if (middlePoint is null || middleCutter is null) problem = "the middle point or the middle cutter is not set";
+        else if (players.Length == 0 || opponents.Length < players.Length) problem = $"{players.Length} player hands and {opponents.Length} opponent hands (need at least as many)";
+        else if (Array.IndexOf(players, null) >= 0 || Array.IndexOf(opponents, null) >= 0) problem = $"a figure has no '{FigureFactory.HandLeft}'";
+        if (problem is null) return true;
+        Debug.LogError($"RopeController: no rope this bout: {problem}.");
+        return false;
+    }
+
+    private Vector3 Local(Transform target) => Transform.InverseTransformPoint(target.Position);
+
+    private static RopeControlPoint Point(string name, Vector3 position, Vector3 inTangent, Vector3 outTangent) =>
+        new(name, position, inTangent, outTangent, PointMass, 1f, Color.White);
+
+    /// <summary>Player hands at 15 %, 25 %, 35 % … of the rope, the middle at N / 2, opponent hands from 65 % on.</summary>
+    private void Pin(int n)
+    {
+        var batch = new RopePinBatch(players.Length + opponents.Length + 1);
+        for (int i = 0; i < players.Length; i++) batch.Add(ParticleAt(0.1f * i + 0.15f, n), players[i], Vector3.Zero);
+        batch.Add(n / 2, middleCutter!, Vector3.Zero);
+        for (int k = 0; k < opponents.Length; k++) batch.Add(ParticleAt(0.1f * k + 0.65f, n), opponents[k], Vector3.Zero);
+        rope.PinBatches.Add(batch);
+    }
+
+    /// <summary>Rounded half to even, from a single-precision product; past the last particle for very long sides.</summary>
+    private static int ParticleAt(float fraction, int n)
+    {
+        float at = fraction * n;
+        return Math.Min((int)MathF.Round(at, MidpointRounding.ToEven), n - 1);
+    }
+
+    private void Attach(Transform target)
+    {
+        var attachment = GameObject.AddComponent(new RopeAttachment { Target = target });
+        ropeAttachments.Add(attachment);
+    }
+
+    private IEnumerator<Wait> Dropping()
+    {
+        yield return Wait.Seconds(CutDelaySeconds);
+        if (ropeCutter is not null && ropeCutterEndPos is not null)
+            ropeCutter.DOLocalMoveY(ropeCutterEndPos.LocalPosition.Y, CutterDipSeconds).SetEase(Ease.OutQuint).SetLoops(2, LoopType.Yoyo);
+        yield return Wait.Seconds(CutAfterDipSeconds);
+        int m = rope.ElementCount;
+        rope.Tear(m / 2 + 1);
+        m = rope.ElementCount;
+        rope.Tear(m / 2 - 1);
+        rope.RebuildConstraintsFromElements();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
+using Corvane.Platform.Rope;
 using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
@@ -103,7 +104,24 @@ public sealed partial class MainScene
         game.transOpponent = Side(players, "Opponent Figures", 0.75f, -90f);
 
         var rope = new GameObject("Rope", players);
-        game.ropeController = rope.AddComponent(new RopeController { material = new Material("Rope") { Color = Color.FromHex("#D9B77A") } });
+        var ropeMiddle = new GameObject("Rope Middle Point", players).Transform;
+        ropeMiddle.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        var ropeMiddleCutter = new GameObject("Rope Middle Cutter", players).Transform;
+        ropeMiddleCutter.LocalPosition = ropeMiddle.LocalPosition;
+        var ropeCutter = new GameObject("Rope Cutter", players).Transform;
+        ropeCutter.LocalPosition = new Vector3(0f, 3f, 0f);
+        var ropeCutterEnd = new GameObject("Rope Cutter End", players).Transform;
+        ropeCutterEnd.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        game.ropeController = rope.AddComponent(new RopeController
+        {
+            material = new Material("Rope") { Color = Color.FromHex("#D9B77A") },
+            section = RopeSection.Strands(3, 3, 0.3f),
+            ropeThickness = 0.3f,
+            middlePoint = ropeMiddle,
+            middleCutter = ropeMiddleCutter,
+            ropeCutter = ropeCutter,
+            ropeCutterEndPos = ropeCutterEnd,
+        });
 
         var main = new GameObject("Main Player");
         var bot = new GameObject("Bot Player");
