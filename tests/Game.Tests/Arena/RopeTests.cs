@@ -194,8 +194,10 @@ public sealed class RopeTests : IDisposable
             figure.Transform.LocalPosition = Vector3.Zero;
             figure.Transform.LocalRotation = Quaternion.Identity;
             figure.Enabled = false;
+            // The pose puts hands apart; here every hand is forced into one point.
+            Hand(figure).Position = Vector3.UnitY;
         }
-        controller.middlePoint!.Position = Hand(mine[0]).Position;
+        controller.middlePoint!.Position = Vector3.UnitY;
         controller.Setup(mine, theirs);
         host.Step(20);
         controller.Drop();
