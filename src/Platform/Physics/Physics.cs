@@ -25,6 +25,26 @@ namespace Corvane.Platform.Physics;
 /// </remarks>
 public static class Physics
 {
+    /// <summary>Bodies that sink below this height (world units) are put to sleep.</summary>
+    public const float FallLimit = -50f;
+
+    /// <summary>Gravity of the current engine's simulation, in metres per second squared; (0, −9.81, 0) at first.</summary>
+    public static Vector3 Gravity
+    {
+        get => PhysicsWorld.Of(Engine.Current).EnsureSimulation().Gravity;
+        set => PhysicsWorld.Of(Engine.Current).EnsureSimulation().Gravity = value;
+    }
+
+    /// <summary>
+    /// Height of the built-in ground of the current engine's simulation: an endless solid floor, 0 at first, that only
+    /// bodies meet (it takes part in no query and no trigger). Null removes it.
+    /// </summary>
+    public static float? GroundHeight
+    {
+        get => PhysicsWorld.Of(Engine.Current).EnsureSimulation().GroundHeight;
+        set => PhysicsWorld.Of(Engine.Current).EnsureSimulation().GroundHeight = value;
+    }
+
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>
     /// <param name="rotation">Normalized here; the zero quaternion counts as no turn.</param>

@@ -38,6 +38,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         while (at > 0 && colliders[at - 1].Entry.Sequence > entry.Sequence) at--;
         colliders.Insert(at, collider);
         sweep.Add(collider);
+        Simulation?.Rehome(collider);
     }
 
     /// <summary>Takes the collider out at once; its overlaps end at the next step.</summary>
@@ -48,10 +49,29 @@ internal sealed class PhysicsWorld : IFrameSystem
         entry.IsRegistered = false;
         colliders.Remove(collider);
         sweep.Remove(collider);
+        Simulation?.Rehome(collider);
     }
+
+    /// <summary>The rigid-body simulation, made with the first enabled body.</summary>
+    public Simulation? Simulation { get; private set; }
+
+    public Simulation EnsureSimulation()
+    {
+        if (Simulation is null)
+        {
+            Simulation = new Simulation(engine);
+            for (int i = 0; i < colliders.Count; i++) Simulation.Rehome(colliders[i]);
+        }
+        return Simulation;
+    }
+
+    public void AddBody(Rigidbody body) => EnsureSimulation().AddBody(body, colliders);
+
+    public void RemoveBody(Rigidbody body) => Simulation?.RemoveBody(body, colliders);
 
     void IFrameSystem.Tick(float deltaSeconds)
     {
+        Simulation?.Step(deltaSeconds);
         FindOverlaps();
         Report();
     }
