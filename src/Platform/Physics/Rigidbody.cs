@@ -97,17 +97,13 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-            {
-                var f = Simulation.ToJitter(force);
-                b.AddForce(f);
+                b.Velocity += Simulation.ToJitter(force * (Engine.FixedStepSeconds / mass));
+                b.SetActivationState(true);
                 break;
-            }
             case ForceMode.Acceleration:
-            {
-                var f = Simulation.ToJitter(force * mass);
-                b.AddForce(f);
+                b.Velocity += Simulation.ToJitter(force * Engine.FixedStepSeconds);
+                b.SetActivationState(true);
                 break;
-            }
             case ForceMode.Impulse:
                 b.Velocity += Simulation.ToJitter(force / mass);
                 b.SetActivationState(true);

@@ -31,19 +31,15 @@ internal sealed class Simulation : IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly List<(Arbiter Arbiter, bool Began)> events = new();
     private readonly List<Contact> contacts = new();
-    private readonly RigidBody ground;
+    private RigidBody? ground;
     private float groundHeight;
-    private bool groundEnabled = true;
 
     public Simulation(Engine engine)
     {
         this.engine = engine;
         world.SubstepCount = 2;
         world.BroadPhaseFilter = this;
-        ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(GroundHalfWidth * 2f, GroundThickness, GroundHalfWidth * 2f));
-        ground.MotionType = MotionType.Static;
-        PlaceGround();
+        GroundHeight = 0f;
     }
 
     public World World => world;
@@ -57,25 +53,31 @@ internal sealed class Simulation : IBroadPhaseFilter
     /// <summary>Height of the top of the built-in ground; null when there is none.</summary>
     public float? GroundHeight
     {
-        get => groundEnabled ? groundHeight : null;
+        get => ground is null ? null : groundHeight;
         set
         {
             if (value is { } h && float.IsFinite(h))
             {
                 groundHeight = h;
-                if (!groundEnabled) world.DynamicTree.AddProxy(ground.Shapes[0]);
-                groundEnabled = true;
-                PlaceGround();
+                ground ??= CreateGround();
+                ground.Position = new JVector(0f, groundHeight - GroundThickness * 0.5f, 0f);
+                ground.SetActivationState(true);
             }
-            else if (groundEnabled)
+            else if (ground is not null)
             {
-                groundEnabled = false;
-                world.DynamicTree.RemoveProxy(ground.Shapes[0]);
+                world.Remove(ground);
+                ground = null;
             }
         }
     }
 
-    private void PlaceGround() => ground.Position = new JVector(0f, groundHeight - GroundThickness * 0.5f, 0f);
+    private RigidBody CreateGround()
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(new BoxShape(GroundHalfWidth * 2f, GroundThickness, GroundHalfWidth * 2f));
+        body.MotionType = MotionType.Static;
+        return body;
+    }
 
     public void AddBody(Rigidbody rb, IReadOnlyList<Collider> colliders)
     {
@@ -83,6 +85,8 @@ internal sealed class Simulation : IBroadPhaseFilter
         if (entry.Body is not null) return;
         var body = world.CreateRigidBody();
         body.Tag = entry;
+        // Bodies keep their speed in flight; turning dies down slowly.
+        body.Damping = (0f, 0.01f);
         body.BeginCollide += a => OnCollide(body, a, true);
         body.EndCollide += a => OnCollide(body, a, false);
         entry.Body = body;
@@ -228,17 +232,25 @@ internal sealed class Simulation : IBroadPhaseFilter
     {
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].IsDirty) joints[i].Rebuild(this);
+        // Kinematic bodies sweep to their transforms during the step, so that what they meet is pushed, not tunnelled.
         for (int i = 0; i < bodies.Count; i++)
         {
             var entry = bodies[i];
             var body = entry.Body!;
             if (body.MotionType != MotionType.Kinematic) continue;
             var t = entry.Owner.Transform;
-            if (t.Version == entry.TransformVersion) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; continue; }
-            var target = t.Position;
-            body.Velocity = ToJitter((target - ToNumerics(body.Position)) / dt);
-            body.AngularVelocity = JVector.Zero;
-            ReadPose(entry, body);
+            if (t.Version == entry.TransformVersion)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            body.Velocity = ToJitter((t.Position - ToNumerics(body.Position)) / dt);
+            var turn = ToJitter(t.Rotation) * JQuaternion.Conjugate(body.Orientation);
+            if (turn.W < 0f) turn = JQuaternion.Multiply(turn, -1f);
+            JQuaternion.ToAxisAngle(turn, out var axis, out float angle);
+            body.AngularVelocity = float.IsFinite(angle) && angle > 1e-6f ? JVector.Multiply(axis, angle / dt) : JVector.Zero;
+            body.SetActivationState(true);
         }
         MoveScenery();
 
@@ -248,8 +260,14 @@ internal sealed class Simulation : IBroadPhaseFilter
         {
             var entry = bodies[i];
             var body = entry.Body!;
-            if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
-            WriteBack(entry, body);
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                if (entry.Owner.Transform.Version != entry.TransformVersion) ReadPose(entry, body);
+            }
+            else if (body.IsActive)
+            {
+                WriteBack(entry, body);
+            }
         }
         Report();
     }
@@ -371,7 +389,7 @@ internal sealed class Simulation : IBroadPhaseFilter
     private static void Pick(in ContactData.Contact c, RigidBody body1, out Vector3 point, out Vector3 normal)
     {
         point = ToNumerics(body1.Position + c.RelativePosition1);
-        normal = ToNumerics(c.Normal);
+        normal = -ToNumerics(c.Normal);
     }
 
     private void Deliver(bool began, in Contact c)
