@@ -29,7 +29,7 @@ internal sealed class Simulation : IBroadPhaseFilter
     private readonly List<BodyEntry> bodies = new(); // by depth
     private readonly List<ConfigurableJoint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<(Arbiter Arbiter, bool Began)> events = new();
+    private readonly List<(Arbiter Arbiter, ulong Key1, ulong Key2, bool Began)> events = new();
     private readonly List<Contact> contacts = new();
     private RigidBody? ground;
     private float groundHeight;
@@ -328,26 +328,35 @@ internal sealed class Simulation : IBroadPhaseFilter
     private void OnCollide(RigidBody raiser, Arbiter arbiter, bool began)
     {
         // Both bodies raise the same contact; one record is enough.
-        if (arbiter.Body1 == raiser) events.Add((arbiter, began));
+        if (arbiter.Body1 != raiser) return;
+        if (began)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            events.Add((arbiter, data.Key.Key1, data.Key.Key2, true));
+        }
+        else
+        {
+            events.Add((arbiter, 0, 0, false));
+        }
     }
 
     private void Report()
     {
         for (int i = 0; i < events.Count; i++)
         {
-            var (arbiter, began) = events[i];
-            ref var data = ref arbiter.Handle.Data;
-            if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) continue;
+            var (arbiter, key1, key2, began) = events[i];
             if (began)
             {
-                ContactPoint(ref data, arbiter, out var point, out var normal);
-                var contact = new Contact(a, b, point, normal);
+                if (!shapeOwners.TryGetValue(key1, out var a) || !shapeOwners.TryGetValue(key2, out var b)) continue;
+                ContactPoint(arbiter, out var point, out var normal);
+                var contact = new Contact(arbiter, a, b, point, normal);
                 contacts.Add(contact);
                 Deliver(true, contact);
             }
             else
             {
-                int at = Find(a, b);
+                // The arbiter's data is gone by now; the record of its start says who touched.
+                int at = Find(arbiter);
                 if (at < 0) continue;
                 var contact = contacts[at];
                 contacts.RemoveAt(at);
@@ -365,25 +374,24 @@ internal sealed class Simulation : IBroadPhaseFilter
         }
     }
 
-    private int Find(Collider a, Collider b)
+    private int Find(Arbiter arbiter)
     {
         for (int i = 0; i < contacts.Count; i++)
-            if ((contacts[i].A == a && contacts[i].B == b) || (contacts[i].A == b && contacts[i].B == a)) return i;
+            if (contacts[i].Arbiter == arbiter) return i;
         return -1;
     }
 
-    private static void ContactPoint(ref ContactData data, Arbiter arbiter, out Vector3 point, out Vector3 normal)
+    private static void ContactPoint(Arbiter arbiter, out Vector3 point, out Vector3 normal)
     {
         var body1 = arbiter.Body1;
+        point = (ToNumerics(body1.Position) + ToNumerics(arbiter.Body2.Position)) * 0.5f;
+        normal = Vector3.UnitY;
+        if (arbiter.Handle.IsZero) return;
+        ref var data = ref arbiter.Handle.Data;
         if ((data.UsageMask & ContactData.MaskContact0) != 0) Pick(data.Contact0, body1, out point, out normal);
         else if ((data.UsageMask & ContactData.MaskContact1) != 0) Pick(data.Contact1, body1, out point, out normal);
         else if ((data.UsageMask & ContactData.MaskContact2) != 0) Pick(data.Contact2, body1, out point, out normal);
         else if ((data.UsageMask & ContactData.MaskContact3) != 0) Pick(data.Contact3, body1, out point, out normal);
-        else
-        {
-            point = (ToNumerics(body1.Position) + ToNumerics(arbiter.Body2.Position)) * 0.5f;
-            normal = Vector3.UnitY;
-        }
     }
 
     private static void Pick(in ContactData.Contact c, RigidBody body1, out Vector3 point, out Vector3 normal)
@@ -441,8 +449,9 @@ internal sealed class Simulation : IBroadPhaseFilter
 
     private readonly struct Contact
     {
-        public Contact(Collider a, Collider b, Vector3 point, Vector3 normal)
+        public Contact(Arbiter arbiter, Collider a, Collider b, Vector3 point, Vector3 normal)
         {
+            Arbiter = arbiter;
             A = a;
             B = b;
             Point = point;
@@ -451,6 +460,7 @@ internal sealed class Simulation : IBroadPhaseFilter
             RegistrationB = b.Entry.Registration;
         }
 
+        public Arbiter Arbiter { get; }
         public Collider A { get; }
         public Collider B { get; }
         public Vector3 Point { get; }
