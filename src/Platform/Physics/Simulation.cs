@@ -29,8 +29,8 @@ internal sealed class Simulation : IBroadPhaseFilter
     private readonly List<BodyEntry> bodies = new(); // by depth
     private readonly List<ConfigurableJoint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
-    private readonly List<(Arbiter Arbiter, ulong Key1, ulong Key2, bool Began)> events = new();
-    private readonly List<Contact> contacts = new();
+    private readonly List<(Arbiter Arbiter, ulong Key1, ulong Key2, bool Began)> events = new(256);
+    private readonly List<Contact> contacts = new(256);
     private RigidBody? ground;
     private float groundHeight;
 
@@ -40,6 +40,28 @@ internal sealed class Simulation : IBroadPhaseFilter
         world.SubstepCount = 2;
         world.BroadPhaseFilter = this;
         GroundHeight = 0f;
+        Prewarm();
+    }
+
+    /// <summary>
+    /// Fills the simulation's pools of contacts and islands, and compiles its contact paths, with a heap of boxes far
+    /// away that is simulated briefly and removed: the first real contacts then allocate (almost) nothing.
+    /// </summary>
+    private void Prewarm()
+    {
+        // Several piles, so that several pooled islands grow large enough for a few ragdolls in a heap.
+        const int piles = 6, perPile = 24, count = piles * perPile;
+        var heap = new RigidBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            int pile = i / perPile, k = i % perPile;
+            body.Position = new JVector(pile * 50f + k % 3 * 0.9f, 10000f + k / 9 * 0.9f, k / 3 % 3 * 0.9f);
+            heap[i] = body;
+        }
+        for (int i = 0; i < 3; i++) world.Step(Engine.FixedStepSeconds, false);
+        for (int i = 0; i < count; i++) world.Remove(heap[i]);
     }
 
     public World World => world;
