@@ -109,7 +109,7 @@ public sealed class ConfigurableJoint : Component
         {
             if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             targetPosition = value;
-            if (State.Servo is { IsValid: true } servo) servo.TargetPosition = Simulation.ToJitter(value);
+            if (Sim.Servo is { IsValid: true } servo) servo.TargetPosition = Simulation.ToJitter(value);
         }
     }
 
@@ -121,20 +121,20 @@ public sealed class ConfigurableJoint : Component
         {
             if (!(value.LengthSquared() > 0f) || !float.IsFinite(value.X + value.Y + value.Z + value.W)) return;
             targetRotation = Quaternion.Normalize(value);
-            if (State.AngularServo is { IsValid: true } servo) servo.TargetRelativeOrientation = TargetRelative();
+            if (Sim.AngularServo is { IsValid: true } servo) servo.TargetRelativeOrientation = TargetRelative();
         }
     }
 
     /// <summary>The joint holds its bodies now (both are simulated and it is enabled).</summary>
-    public bool IsConnected => State.Built;
+    public bool IsConnected => Sim.Built;
 
-    private JointState State => state is { } s && s.Owner == this ? s : state = new JointState(this);
+    private JointState Sim => state is { } s && s.Owner == this ? s : state = new JointState(this);
 
-    internal bool IsDirty => State.Dirty;
+    internal bool IsDirty => Sim.Dirty;
 
     internal void MarkDirty()
     {
-        State.Dirty = true;
+        Sim.Dirty = true;
     }
 
     internal bool Uses(Rigidbody rb) => rb == connectedBody || rb.GameObject == GameObject;
@@ -142,7 +142,7 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Makes the constraints again from the poses of now; stays dirty while a body is missing.</summary>
     internal void Rebuild(Simulation simulation)
     {
-        var s = State;
+        var s = Sim;
         var world = simulation.World;
         Release(world);
         s.Dirty = true;
@@ -206,7 +206,7 @@ public sealed class ConfigurableJoint : Component
     private JQuaternion TargetRelative()
     {
         var t = Simulation.ToJitter(targetRotation);
-        return JQuaternion.Normalize(State.RestRelative * t);
+        return JQuaternion.Normalize(Sim.RestRelative * t);
     }
 
     /// <summary>
@@ -225,7 +225,7 @@ public sealed class ConfigurableJoint : Component
 
     internal void Release(World world)
     {
-        var s = State;
+        var s = Sim;
         for (int i = 0; i < s.Constraints.Count; i++)
             if (s.Constraints[i].IsValid) world.Remove(s.Constraints[i]);
         s.Constraints.Clear();
