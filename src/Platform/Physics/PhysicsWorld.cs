@@ -17,6 +17,8 @@ internal sealed class PhysicsWorld : IFrameSystem
     private List<TriggerPair> carried = new();
     private readonly List<TriggerPair> found = new();
     private int lastSequence;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private float? groundHeight = 0f;
 
     private PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -52,14 +54,37 @@ internal sealed class PhysicsWorld : IFrameSystem
         Simulation?.Rehome(collider);
     }
 
-    /// <summary>The rigid-body simulation, made with the first enabled body.</summary>
+    /// <summary>
+    /// The rigid-body simulation, made with the first enabled body or joint and dropped (its memory freed) when the
+    /// last of them goes, so that an engine without bodies costs nothing.
+    /// </summary>
     public Simulation? Simulation { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (Simulation is not null) Simulation.Gravity = value;
+        }
+    }
+
+    public float? GroundHeight
+    {
+        get => groundHeight;
+        set
+        {
+            groundHeight = value is { } h && float.IsFinite(h) ? h : null;
+            if (Simulation is not null) Simulation.GroundHeight = groundHeight;
+        }
+    }
 
     public Simulation EnsureSimulation()
     {
         if (Simulation is null)
         {
-            Simulation = new Simulation(engine);
+            Simulation = new Simulation(engine) { Gravity = gravity, GroundHeight = groundHeight };
             for (int i = 0; i < colliders.Count; i++) Simulation.Rehome(colliders[i]);
         }
         return Simulation;
@@ -67,11 +92,35 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     public void AddBody(Rigidbody body) => EnsureSimulation().AddBody(body, colliders);
 
-    public void RemoveBody(Rigidbody body) => Simulation?.RemoveBody(body, colliders);
+    public void RemoveBody(Rigidbody body)
+    {
+        Simulation?.RemoveBody(body, colliders);
+        DropIfIdle();
+    }
+
+    public void AddJoint(ConfigurableJoint joint) => EnsureSimulation().AddJoint(joint);
+
+    public void RemoveJoint(ConfigurableJoint joint)
+    {
+        Simulation?.RemoveJoint(joint);
+        DropIfIdle();
+    }
+
+    private void DropIfIdle()
+    {
+        if (Simulation is not { IsIdle: true } simulation) return;
+        for (int i = 0; i < colliders.Count; i++) simulation.Forget(colliders[i]);
+        simulation.Dispose();
+        Simulation = null;
+    }
 
     void IFrameSystem.Tick(float deltaSeconds)
     {
-        Simulation?.Step(deltaSeconds);
+        if (Simulation is { } simulation)
+        {
+            simulation.Step(deltaSeconds);
+            DropIfIdle();
+        }
         FindOverlaps();
         Report();
     }

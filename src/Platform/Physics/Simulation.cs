@@ -18,7 +18,7 @@ namespace Corvane.Platform.Physics;
 /// finite are put back to the last good one, bodies below <see cref="Physics.FallLimit"/> are put to sleep, then the
 /// contacts that began and ended are reported.
 /// </remarks>
-internal sealed class Simulation : IBroadPhaseFilter
+internal sealed class Simulation : IBroadPhaseFilter, IDisposable
 {
     private const float GroundThickness = 2f;
     private const float GroundHalfWidth = 1000f;
@@ -33,6 +33,7 @@ internal sealed class Simulation : IBroadPhaseFilter
     private readonly List<Contact> contacts = new(256);
     private RigidBody? ground;
     private float groundHeight;
+    private bool stepping;
 
     public Simulation(Engine engine)
     {
@@ -65,6 +66,11 @@ internal sealed class Simulation : IBroadPhaseFilter
     }
 
     public World World => world;
+
+    /// <summary>No body and no joint left: nothing it simulates could move.</summary>
+    public bool IsIdle => bodies.Count == 0 && joints.Count == 0 && !stepping;
+
+    public void Dispose() => world.Dispose();
 
     public Vector3 Gravity
     {
@@ -180,6 +186,8 @@ internal sealed class Simulation : IBroadPhaseFilter
     {
         var entry = collider.Entry;
         DetachShape(entry);
+        // Left over from a simulation that was dropped.
+        if (entry.StaticHost is { } old && old.World != world) entry.StaticHost = null;
         if (!entry.IsRegistered || collider.IsTrigger) return;
         var rb = collider.AttachedRigidbody;
         RigidBody host;
@@ -213,6 +221,12 @@ internal sealed class Simulation : IBroadPhaseFilter
     private void DetachShape(ColliderEntry entry)
     {
         if (entry.SimShape is not { } shape || entry.Host is not { } host) return;
+        if (host.World != world)
+        {
+            entry.SimShape = null;
+            entry.Host = null;
+            return;
+        }
         if (host.IsValid) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         shapeOwners.Remove(shape.ShapeId);
         entry.SimShape = null;
@@ -251,6 +265,19 @@ internal sealed class Simulation : IBroadPhaseFilter
     }
 
     public void Step(float dt)
+    {
+        stepping = true;
+        try
+        {
+            StepWorld(dt);
+        }
+        finally
+        {
+            stepping = false;
+        }
+    }
+
+    private void StepWorld(float dt)
     {
         for (int i = 0; i < joints.Count; i++)
             if (joints[i].IsDirty) joints[i].Rebuild(this);

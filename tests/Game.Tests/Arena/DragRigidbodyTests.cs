@@ -53,7 +53,7 @@ public sealed class DragRigidbodyTests : IDisposable
         host.Step(120);
         // The point stays at the depth of the grab, on a sphere about the camera, so it sits a little off the plane.
         Assert.True(Vector3.Distance(crate.Transform.Position, target + new Vector3(0f, 0f, 0.5f)) < 0.3f, $"crate at {crate.Transform.Position}");
-        Assert.Equal(Vector3.Distance(camera.Transform.Position, drag.jointTrans.Position), 9.5f, 1);
+        Assert.Equal(9.5f, Vector3.Distance(camera.Transform.Position, drag.jointTrans.Position), 1);
 
         var attachment = drag.jointTrans.GameObject;
         drag.HandleInputEnd(Vector2.Zero);
