@@ -258,4 +258,36 @@ public sealed class SimulationTests : IDisposable
         Assert.Equal(1f, MathF.Abs(forward.X), 2);
         Assert.Equal(3f, box.Transform.Position.Y, 3);
     }
+
+    private sealed class DisableOnContact : Component, ICollisionEnterHandler
+    {
+        public void OnCollisionEnter(Collision collision) => GetComponent<Rigidbody>()!.Enabled = false;
+    }
+
+    [Fact]
+    public void The_last_body_leaving_in_its_own_contact_call_drops_the_simulation_and_the_next_body_brings_it_back_with_its_settings()
+    {
+        Physics.GroundHeight = null;
+        Physics.Gravity = new Vector3(0, -5f, 0);
+        f.Box("floor", new Vector3(0, -0.5f, 0), size: new Vector3(10, 1, 10), record: false);
+        var box = f.Box("crate", new Vector3(0, 1, 0), record: false);
+        var body = Dynamic(box);
+        box.GameObject.AddComponent<DisableOnContact>();
+        var world = f.Host.Engine.FindService<PhysicsWorld>()!;
+
+        f.PhysicsSteps(60);
+        Assert.False(body.Enabled);
+        Assert.Null(world.Simulation);
+        float stopped = box.Transform.Position.Y;
+        Assert.InRange(stopped, 0.45f, 0.6f);
+
+        box.GameObject.GetComponent<DisableOnContact>()!.Enabled = false;
+        box.Transform.Position = new Vector3(0, 2, 0);
+        body.Enabled = true;
+        f.PhysicsSteps(3);
+        // The gravity of the new simulation is the one set before: two steps of it (it acts one step late).
+        Assert.Equal(-5f * Engine.FixedStepSeconds * 2f, body.Velocity.Y, 3);
+        f.PhysicsSteps(100);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
