@@ -124,8 +124,6 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         while (at > 0 && bodies[at - 1].Depth > entry.Depth) at--;
         bodies.Insert(at, entry);
         ReadPose(entry, body);
-        entry.SafePosition = rb.Transform.Position;
-        entry.SafeRotation = rb.Transform.Rotation;
         ApplySettings(rb);
         // Colliders below now belong to this body.
         for (int i = 0; i < colliders.Count; i++)
@@ -286,9 +284,14 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         {
             var entry = bodies[i];
             var body = entry.Body!;
-            if (body.MotionType != MotionType.Kinematic) continue;
             var t = entry.Owner.Transform;
-            if (t.Version == entry.TransformVersion)
+            if (body.MotionType != MotionType.Kinematic)
+            {
+                // A dynamic body whose transform was set from outside is put there.
+                if (t.Version != entry.TransformVersion && IsSane(t.Position)) ReadPose(entry, body);
+                continue;
+            }
+            if (t.Version == entry.TransformVersion || !IsSane(t.Position) || !IsFinite(t.Rotation))
             {
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
@@ -311,7 +314,8 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             var body = entry.Body!;
             if (body.MotionType == MotionType.Kinematic)
             {
-                if (entry.Owner.Transform.Version != entry.TransformVersion) ReadPose(entry, body);
+                var t = entry.Owner.Transform;
+                if (t.Version != entry.TransformVersion && IsSane(t.Position) && IsFinite(t.Rotation)) ReadPose(entry, body);
             }
             else if (body.IsActive)
             {
@@ -338,9 +342,12 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     private static void ReadPose(BodyEntry entry, RigidBody body)
     {
         var t = entry.Owner.Transform;
+        entry.TransformVersion = t.Version;
+        if (!IsSane(t.Position) || !IsFinite(t.Rotation)) return;
         body.Position = ToJitter(t.Position);
         body.Orientation = ToJitter(t.Rotation);
-        entry.TransformVersion = t.Version;
+        entry.SafePosition = t.Position;
+        entry.SafeRotation = t.Rotation;
     }
 
     private void WriteBack(BodyEntry entry, RigidBody body)
@@ -348,7 +355,7 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         var position = ToNumerics(body.Position);
         var rotation = ToNumerics(body.Orientation);
         if (!IsSane(position) || !IsSane(ToNumerics(body.Velocity)) || !IsSane(ToNumerics(body.AngularVelocity))
-            || !float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 0.5f)
+            || !IsFinite(rotation) || rotation.LengthSquared() < 0.5f)
         {
             engine.Log.Warning($"{entry.Owner}: its simulated pose was not finite; put back where it last was.");
             body.Position = ToJitter(entry.SafePosition);
@@ -370,6 +377,8 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             body.SetActivationState(false);
         }
     }
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private static bool IsSane(Vector3 v) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z) < MaxCoordinate;

@@ -290,4 +290,26 @@ public sealed class SimulationTests : IDisposable
         f.PhysicsSteps(100);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void Transforms_set_to_non_finite_values_are_not_followed_and_a_set_dynamic_transform_teleports()
+    {
+        var pusher = f.Box("pusher", new Vector3(-1.2f, 0.5f, 0), body: true, record: false);
+        var crate = f.Box("crate", new Vector3(0, 0.5f, 0), record: false);
+        var body = Dynamic(crate);
+        f.PhysicsSteps(5);
+
+        pusher.Transform.Position = new Vector3(float.NaN, 0.5f, 0);
+        f.PhysicsSteps(5);
+        crate.Transform.Position = new Vector3(float.PositiveInfinity, 0.5f, 0);
+        f.PhysicsSteps(20);
+        var p = crate.Transform.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"crate at {p}");
+        Assert.Equal(0f, p.X, 2);
+        Assert.True(float.IsFinite(body.Velocity.X));
+
+        crate.Transform.Position = new Vector3(4, 0.5f, 0);
+        f.PhysicsSteps(5);
+        Assert.Equal(4f, crate.Transform.Position.X, 2);
+    }
 }
