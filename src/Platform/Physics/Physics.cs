@@ -21,7 +21,11 @@ namespace Corvane.Platform.Physics;
 /// <para>Callbacks may enable, disable, move or destroy anything. A collider disabled during a step's calls gets no
 /// further enter or stay calls; its exits come in that step or the next. Colliders enabled during them take part from
 /// the next step.</para>
-/// <para>Queries read the placements as they are at the call; they see only enabled colliders.</para>
+/// <para>Queries read the placements as they are at the call; they see only enabled colliders (dynamic bodies have
+/// written their simulated poses into their transforms by then). The built-in ground is not among them.</para>
+/// <para>Solid colliders (not triggers) also take part in the rigid-body simulation, stepped just before the overlaps
+/// are found: see <see cref="Rigidbody"/>, <see cref="ConfigurableJoint"/>, <see cref="ICollisionEnterHandler"/> and
+/// <see cref="ICollisionExitHandler"/>.</para>
 /// </remarks>
 public static class Physics
 {

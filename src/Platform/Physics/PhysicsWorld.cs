@@ -6,7 +6,8 @@ namespace Corvane.Platform.Physics;
 
 /// <summary>
 /// The live colliders of one engine and their trigger overlaps, found and reported at every physics step after the
-/// components' own physics step. Created with the first collider that is enabled.
+/// components' own physics step and after the rigid-body <see cref="Simulation"/> has moved the bodies and reported
+/// its contacts. Created with the first collider or body that is enabled.
 /// </summary>
 internal sealed class PhysicsWorld : IFrameSystem
 {
