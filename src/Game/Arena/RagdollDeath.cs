@@ -68,6 +68,9 @@ public sealed class RagdollDeath : Component
     private Quaternion[] restRotations = Array.Empty<Quaternion>();
     private Vector3 rootPosition;
     private Quaternion rootRotation;
+    private Transform? torso;
+    private Vector3 partsParentPosition;
+    private Quaternion partsParentRotation;
 
     public bool isRagdollOn { get; private set; }
 
@@ -79,6 +82,9 @@ public sealed class RagdollDeath : Component
         _ragdollColliders = GameObject.GetComponentsInChildren<Collider>().ToArray();
         if (_ragdollBodies.Length == 0)
             Engine.Log.Error($"RagdollDeath on '{Name}': no bodies and no '{PartTorso}' part to build them from; it will only stop animating.");
+        for (int i = 0; i < _ragdollBodies.Length && torso is null; i++)
+            if (_ragdollBodies[i].Name == PartTorso) torso = _ragdollBodies[i].Transform;
+        if (torso is null && _ragdollBodies.Length > 0) torso = _ragdollBodies[0].Transform;
         restPositions = new Vector3[_ragdollBodies.Length];
         restRotations = new Quaternion[_ragdollBodies.Length];
         for (int i = 0; i < _ragdollBodies.Length; i++) _ragdollBodies[i].IsKinematic = true;
@@ -99,6 +105,11 @@ public sealed class RagdollDeath : Component
         {
             rootPosition = Transform.LocalPosition;
             rootRotation = Transform.LocalRotation;
+            if (torso?.Parent is { } parts)
+            {
+                partsParentPosition = parts.LocalPosition;
+                partsParentRotation = parts.LocalRotation;
+            }
             for (int i = 0; i < _ragdollBodies.Length; i++)
             {
                 restPositions[i] = _ragdollBodies[i].Transform.LocalPosition;
@@ -109,6 +120,11 @@ public sealed class RagdollDeath : Component
         {
             Transform.LocalPosition = rootPosition;
             Transform.LocalRotation = rootRotation;
+            if (torso?.Parent is { } parts && parts != Transform)
+            {
+                parts.LocalPosition = partsParentPosition;
+                parts.LocalRotation = partsParentRotation;
+            }
             for (int i = 0; i < _ragdollBodies.Length; i++)
                 _ragdollBodies[i].Transform.LocalPosition = restPositions[i];
             for (int i = 0; i < _ragdollBodies.Length; i++)
@@ -128,6 +144,23 @@ public sealed class RagdollDeath : Component
             body.AddForce(new Vector3(0f, PopUpSpeed, 0f), ForceMode.VelocityChange);
         }
         for (int i = 0; i < _ragdollColliders.Length; i++) _ragdollColliders[i].Enabled = state;
+    }
+
+    /// <summary>
+    /// Keeps the figure's root (and its shadow) under the flying torso, at the height it stood at; the parts' parent is
+    /// put back where it was, so that no part moves.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!isRagdollOn || torso?.Parent is not { } parts || parts == Transform) return;
+        var position = Transform.Position;
+        var under = torso.Position;
+        var wanted = new Vector3(under.X, position.Y, under.Z);
+        if (Vector3.DistanceSquared(wanted, position) < 1e-4f) return;
+        var partsPosition = parts.Position;
+        var partsRotation = parts.Rotation;
+        Transform.Position = wanted;
+        parts.SetPositionAndRotation(partsPosition, partsRotation);
     }
 
     /// <summary>One body per named part, each tied to the torso; parts that are missing are left out.</summary>

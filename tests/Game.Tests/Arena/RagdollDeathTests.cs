@@ -87,6 +87,10 @@ public sealed class RagdollDeathTests : IDisposable
         // Lying: the head is down near the ground and the joints held the limbs near the torso.
         var torso = ragdoll._ragdollBodies[0].Transform.Position;
         Assert.All(ragdoll._ragdollBodies, b => Assert.True(Vector3.Distance(b.Transform.Position, torso) < 0.6f, b.Name));
+        // The root, with its shadow, lies under the torso on the ground it stood on.
+        Assert.Equal(torso.X, ragdoll.Transform.Position.X, 1);
+        Assert.Equal(torso.Z, ragdoll.Transform.Position.Z, 1);
+        Assert.Equal(0f, ragdoll.Transform.Position.Y, 4);
 
         ragdoll.setState(false);
         Assert.True(animator.Enabled);
@@ -98,6 +102,7 @@ public sealed class RagdollDeathTests : IDisposable
             Assert.Equal(before[i].Item2, ragdoll._ragdollBodies[i].Transform.LocalRotation);
         }
         Assert.Equal(new Vector3(0f, 0f, 3f), ragdoll.Transform.LocalPosition);
+        Assert.Equal(0.62f, ragdoll._ragdollBodies[0].Transform.Position.Y, 1);
         Assert.NotNull(ragdoll._playerLeftHand);
         Assert.True(ragdoll._playerLeftHand.IsChildOf(ragdoll.Transform));
 
