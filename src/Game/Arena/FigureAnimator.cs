@@ -41,11 +41,4 @@ public sealed class FigureAnimator : Animator
         CycleOffset = GameRandom.Value;
         base.Awake();
     }
-
-    /// <summary>Blends the limbs toward a lifeless sprawl; called every frame by the ragdoll while this is disabled.</summary>
-    internal void StepLimp(float deltaSeconds)
-    {
-        if (State != FigureState.Limp) CrossFade(FigureClips.Limp, 0.25f);
-        Advance(deltaSeconds);
-    }
 }

@@ -13,7 +13,6 @@ namespace Vantorel.Games.Corvane;
 public static class FigureClips
 {
     public const string Idle = "Idle";
-    public const string Limp = "Limp";
     public const string DanceFloor = "Stage Dance Floor";
     public static readonly string[] Dances = ["Dance 1", "Dance 2", "Dance 3"];
 
@@ -91,7 +90,6 @@ public static class FigureClips
             floor.AddTransition(dance).When(Dances[i]).Fading(0.2f);
             dance.AddTransition(selected).After(1f).Fading(0.2f);
         }
-        State(Limp, LimpClip(), FigureState.Limp);
 
         From(TriggerReset, idle);
         From(TriggerPulling, pulling);
@@ -240,9 +238,6 @@ public static class FigureClips
         }
         return clip;
     }
-
-    private static PoseClip LimpClip() => Clip(Limp, 1f, false,
-        new Frame(0f, new Pose(Head: 35f, ArmL: new(-100f, 0f, 70f), ArmR: new(-100f, 0f, 70f), LegL: -25f, LegR: 30f, Stance: 25f)));
 
     private static PoseClip Clip(string name, float length, bool loop, params Frame[] keys)
     {

@@ -15,6 +15,4 @@ public enum FigureState
     StageSelected,
     StageShowingMuscles,
     Dance,
-    /// <summary>Lying lifeless while a ragdoll.</summary>
-    Limp,
 }

@@ -15,6 +15,7 @@ namespace Corvane.Platform.Physics;
 public abstract class Collider : Component
 {
     private Vector3 center;
+    private bool isTrigger;
     private ColliderEntry? entry;
 
     private protected Collider()
@@ -22,7 +23,16 @@ public abstract class Collider : Component
     }
 
     /// <summary>Reports overlaps instead of taking part in contacts.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (Entry.IsRegistered) PhysicsWorld.Of(Engine).Simulation?.Rehome(this);
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space (scaled and turned with the object).</summary>
     public Vector3 Center
@@ -77,9 +87,16 @@ public abstract class Collider : Component
 
     private protected abstract WorldShape ComputeWorldShape(Vector3 worldCenter);
 
-    private protected void InvalidateShape() => Entry.ShapeValid = false;
+    private protected void InvalidateShape()
+    {
+        var e = Entry;
+        e.ShapeValid = false;
+        if (e.SimShape is not null) PhysicsWorld.Of(Engine).Simulation?.Rehome(this);
+    }
 
     protected sealed override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
 
     protected sealed override void OnDisable() => PhysicsWorld.Of(Engine).Unregister(this);
+
+    protected sealed override void OnDestroy() => PhysicsWorld.Of(Engine).Simulation?.Forget(this);
 }

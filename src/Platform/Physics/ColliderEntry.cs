@@ -21,6 +21,17 @@ internal sealed class ColliderEntry
     /// <summary>The attached body as of the current physics step.</summary>
     public Rigidbody? Body;
 
+    /// <summary>The solid shape in the simulation, on <see cref="Host"/>; null for triggers and before a simulation exists.</summary>
+    public Jitter2.Collision.Shapes.RigidBodyShape? SimShape;
+
+    /// <summary>The simulated body carrying <see cref="SimShape"/>: the attached body's, or a static one of its own.</summary>
+    public Jitter2.Dynamics.RigidBody? Host;
+
+    /// <summary>The static body made for scenery, kept so that it can be moved and removed.</summary>
+    public Jitter2.Dynamics.RigidBody? StaticHost;
+
+    public int StaticVersion = -1;
+
     public WorldShape Shape;
     public int ShapeVersion;
     public bool ShapeValid;

@@ -21,10 +21,34 @@ namespace Corvane.Platform.Physics;
 /// <para>Callbacks may enable, disable, move or destroy anything. A collider disabled during a step's calls gets no
 /// further enter or stay calls; its exits come in that step or the next. Colliders enabled during them take part from
 /// the next step.</para>
-/// <para>Queries read the placements as they are at the call; they see only enabled colliders.</para>
+/// <para>Queries read the placements as they are at the call; they see only enabled colliders (dynamic bodies have
+/// written their simulated poses into their transforms by then). The built-in ground is not among them.</para>
+/// <para>Solid colliders (not triggers) also take part in the rigid-body simulation, stepped just before the overlaps
+/// are found: see <see cref="Rigidbody"/>, <see cref="ConfigurableJoint"/>, <see cref="ICollisionEnterHandler"/> and
+/// <see cref="ICollisionExitHandler"/>.</para>
 /// </remarks>
 public static class Physics
 {
+    /// <summary>Bodies that sink below this height (world units) are put to sleep.</summary>
+    public const float FallLimit = -50f;
+
+    /// <summary>Gravity of the current engine's simulation, in metres per second squared; (0, −9.81, 0) at first.</summary>
+    public static Vector3 Gravity
+    {
+        get => PhysicsWorld.Of(Engine.Current).Gravity;
+        set => PhysicsWorld.Of(Engine.Current).Gravity = value;
+    }
+
+    /// <summary>
+    /// Height of the built-in ground of the current engine's simulation: an endless solid floor, 0 at first, that only
+    /// bodies meet (it takes part in no query and no trigger). Null removes it.
+    /// </summary>
+    public static float? GroundHeight
+    {
+        get => PhysicsWorld.Of(Engine.Current).GroundHeight;
+        set => PhysicsWorld.Of(Engine.Current).GroundHeight = value;
+    }
+
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>
     /// <param name="rotation">Normalized here; the zero quaternion counts as no turn.</param>

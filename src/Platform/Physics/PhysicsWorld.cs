@@ -6,7 +6,8 @@ namespace Corvane.Platform.Physics;
 
 /// <summary>
 /// The live colliders of one engine and their trigger overlaps, found and reported at every physics step after the
-/// components' own physics step. Created with the first collider that is enabled.
+/// components' own physics step and after the rigid-body <see cref="Simulation"/> has moved the bodies and reported
+/// its contacts. Created with the first collider or body that is enabled.
 /// </summary>
 internal sealed class PhysicsWorld : IFrameSystem
 {
@@ -17,6 +18,8 @@ internal sealed class PhysicsWorld : IFrameSystem
     private List<TriggerPair> carried = new();
     private readonly List<TriggerPair> found = new();
     private int lastSequence;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private float? groundHeight = 0f;
 
     private PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -38,6 +41,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         while (at > 0 && colliders[at - 1].Entry.Sequence > entry.Sequence) at--;
         colliders.Insert(at, collider);
         sweep.Add(collider);
+        Simulation?.Rehome(collider);
     }
 
     /// <summary>Takes the collider out at once; its overlaps end at the next step.</summary>
@@ -48,10 +52,76 @@ internal sealed class PhysicsWorld : IFrameSystem
         entry.IsRegistered = false;
         colliders.Remove(collider);
         sweep.Remove(collider);
+        Simulation?.Rehome(collider);
+    }
+
+    /// <summary>
+    /// The rigid-body simulation, made with the first enabled body or joint and dropped (its memory freed) when the
+    /// last of them goes, so that an engine without bodies costs nothing.
+    /// </summary>
+    public Simulation? Simulation { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (Simulation is not null) Simulation.Gravity = value;
+        }
+    }
+
+    public float? GroundHeight
+    {
+        get => groundHeight;
+        set
+        {
+            groundHeight = value is { } h && float.IsFinite(h) ? h : null;
+            if (Simulation is not null) Simulation.GroundHeight = groundHeight;
+        }
+    }
+
+    public Simulation EnsureSimulation()
+    {
+        if (Simulation is null)
+        {
+            Simulation = new Simulation(engine) { Gravity = gravity, GroundHeight = groundHeight };
+            for (int i = 0; i < colliders.Count; i++) Simulation.Rehome(colliders[i]);
+        }
+        return Simulation;
+    }
+
+    public void AddBody(Rigidbody body) => EnsureSimulation().AddBody(body, colliders);
+
+    public void RemoveBody(Rigidbody body)
+    {
+        Simulation?.RemoveBody(body, colliders);
+        DropIfIdle();
+    }
+
+    public void AddJoint(ConfigurableJoint joint) => EnsureSimulation().AddJoint(joint);
+
+    public void RemoveJoint(ConfigurableJoint joint)
+    {
+        Simulation?.RemoveJoint(joint);
+        DropIfIdle();
+    }
+
+    private void DropIfIdle()
+    {
+        if (Simulation is not { IsIdle: true } simulation) return;
+        for (int i = 0; i < colliders.Count; i++) simulation.Forget(colliders[i]);
+        simulation.Dispose();
+        Simulation = null;
     }
 
     void IFrameSystem.Tick(float deltaSeconds)
     {
+        if (Simulation is { } simulation)
+        {
+            simulation.Step(deltaSeconds);
+            DropIfIdle();
+        }
         FindOverlaps();
         Report();
     }

@@ -37,6 +37,8 @@ public sealed class ArenaFrameAllocationTests : IDisposable
         foreach (var figure in mine) figure.SetTrigger(FigureAnimator.TriggerFallBackward);
         foreach (var figure in theirs) figure.GetComponent<RagdollDeath>()!.setState(true);
         rope.Drop();
+        // The ragdolls' first contacts and islands fill the physics pools while they land.
+        host.Step(150);
         long ended = AllocatedBy(() => host.Step(120));
 
         Assert.Equal((0L, 0L), (pulling, ended));

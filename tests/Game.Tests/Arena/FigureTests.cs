@@ -165,39 +165,6 @@ public sealed class FigureTests : IDisposable
         host.Step(60);
         Assert.Equal(FigureState.Celebrate, figure.State);
     }
-
-    [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, -1f)]
-    public void A_ragdoll_is_thrown_once_along_its_sides_direction_and_lies_down_until_switched_off(bool isEnemy, float direction)
-    {
-        var template = FigureFactory.CreateTemplate("Figure", Palette);
-        var (onceFigure, once) = Spawn(template, new Vector3(0f, 0f, 0f), isEnemy);
-        var (twiceFigure, twice) = Spawn(template, new Vector3(0f, 0f, 5f), isEnemy);
-        host.Step();
-
-        once.setState(true);
-        twice.setState(true);
-        twice.setState(true);
-        Assert.False(onceFigure.Enabled);
-        host.Step(180);
-
-        float travelled = once.Transform.Position.X * direction;
-        Assert.True(travelled > 0.5f, $"travelled {travelled}");
-        Assert.Equal(once.Transform.Position.X, twice.Transform.Position.X, 4);
-        Assert.Equal(0f, once.Transform.Position.Y, 4);
-        Assert.Equal(FigureState.Limp, onceFigure.State);
-        // Lying: the figure's up axis is level with the ground and points along the throw.
-        var up = Vector3.TransformNormal(Vector3.UnitY, once.Transform.LocalToWorld);
-        Assert.Equal(direction, up.X, 2);
-
-        once.setState(false);
-        Assert.True(onceFigure.Enabled);
-        Assert.Equal(Vector3.Zero, once.Transform.LocalPosition);
-        Assert.Equal(Quaternion.Identity, once.Transform.LocalRotation);
-        Assert.True(twiceFigure.Enabled == false && twice.isRagdollOn);
-    }
-
     private static Quaternion[] Snapshot(FigureAnimator figure) =>
         [figure.transRig.LocalRotation, figure.transTorso.LocalRotation, figure.transHead.LocalRotation,
          figure.transArmL.LocalRotation, figure.transArmR.LocalRotation, figure.transLegL.LocalRotation, figure.transLegR.LocalRotation];

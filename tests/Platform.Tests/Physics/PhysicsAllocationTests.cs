@@ -62,4 +62,51 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.True(handlers.Sum(h => h.Enters) > entersBefore + 100, "the measured steps begin overlaps");
         Assert.True(handlers.Sum(h => h.Exits) > exitsBefore + 100, "the measured steps end overlaps");
     }
+
+    [Fact]
+    public void Sixty_simulated_bodies_with_joints_contacts_and_kinematic_pushers_allocate_nothing_per_step_once_warm()
+    {
+        // Ten chains of five jointed boxes dropped on a floor, five free spheres and five kinematic pushers sweeping through.
+        f.Box("floor", new Vector3(0, -0.5f, 0), size: new Vector3(40, 1, 40), record: false);
+        var dynamicBodies = new List<Rigidbody>();
+        for (int chain = 0; chain < 10; chain++)
+        {
+            Rigidbody? previous = null;
+            for (int link = 0; link < 5; link++)
+            {
+                var box = f.Box($"link {chain}.{link}", new Vector3(chain * 2f - 10f, 1f + link * 0.5f, 0), size: new Vector3(0.4f, 0.4f, 0.4f), record: false);
+                var body = box.GameObject.AddComponent<Rigidbody>();
+                body.Mass = 0.8f;
+                body.CollisionGroup = chain + 1;
+                if (previous is not null)
+                    box.GameObject.AddComponent(new ConfigurableJoint { ConnectedBody = previous, Anchor = new Vector3(0, -0.6f, 0), LimitRotation = true, Axis = Vector3.UnitY });
+                previous = body;
+                dynamicBodies.Add(body);
+            }
+        }
+        for (int i = 0; i < 5; i++)
+            dynamicBodies.Add(f.Sphere("ball " + i, new Vector3(i * 3f - 6f, 4f, 2f), 0.3f, record: false).GameObject.AddComponent<Rigidbody>());
+        var pushers = new List<Transform>();
+        for (int i = 0; i < 5; i++)
+            pushers.Add(f.Box("pusher " + i, new Vector3(0, 0.5f, i - 2f), body: true, size: new Vector3(0.5f, 1, 0.5f), record: false).Transform);
+        var world = (IFrameSystem)f.Host.Engine.FindService<PhysicsWorld>()!;
+
+        void Run(int steps, int offset)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                for (int i = 0; i < pushers.Count; i++)
+                    pushers[i].Position = new Vector3(MathF.Sin((s + offset) * 0.05f + i) * 10f, 0.5f, i - 2f);
+                world.Tick(Engine.FixedStepSeconds);
+            }
+        }
+
+        Run(300, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(300, 300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(dynamicBodies, b => Assert.True(b.Transform.Position.Y > -0.1f && float.IsFinite(b.Transform.Position.X), b.Name));
+    }
 }
