@@ -14,6 +14,9 @@ public static class ArenaScenery
     public const int StandRows = 3;
     public const int SeatsPerRow = 7;
 
+    /// <summary>Width of the beach's water channel along the centre line.</summary>
+    public const float WaterChannelWidth = 0.9f;
+
     private const float SeatSpacing = 0.6f;
     private const float StandInnerX = 0.65f;
     private const float StandWidth = 4.6f;
@@ -122,7 +125,7 @@ public static class ArenaScenery
 
     private static void RoundTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s) => RoundTree(b, a.Accent, p, s);
 
-    private static void RoundTree(MeshBuilder b, Color foliage, Vector3 p, float s)
+    internal static void RoundTree(MeshBuilder b, Color foliage, Vector3 p, float s)
     {
         Put(b, Color.FromHex("#8B5A3C"), p + new Vector3(0, 0.6f * s, 0), 0, s);
         b.AddCylinder(0.16f, 1.2f, 8);
@@ -132,7 +135,7 @@ public static class ArenaScenery
         b.AddSphere(0.45f, 8, 6);
     }
 
-    private static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
+    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
     {
         Put(b, Color.FromHex("#7A4B2A"), p + new Vector3(0, 0.3f * s, 0), 0, s);
         b.AddCylinder(0.14f, 0.6f, 8);
@@ -146,7 +149,7 @@ public static class ArenaScenery
         }
     }
 
-    private static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
+    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
     {
         Put(b, a.Accent, p + new Vector3(0, 0.9f * s, 0), 0, s);
         b.AddCapsule(0.22f, 1.8f, 10, 3);
@@ -155,7 +158,7 @@ public static class ArenaScenery
         if (rng.Next(2) == 0) Rock(b, Color.FromHex("#C98F4E"), p + new Vector3(1.2f, 0, 0.6f), s * 0.8f, rng);
     }
 
-    private static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
+    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
     {
         Put(b, color, p + new Vector3(0, 0.25f * s, 0), (float)rng.NextDouble() * 3f, s);
         b.AddRoundedBox(new Vector3(0.9f, 0.55f, 0.7f), 0.2f);
@@ -211,6 +214,11 @@ public static class ArenaScenery
         b.AddCylinder(10f, 0.6f, 36);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
+        // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
+        Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.6f));
+        b.AddPlane(WaterChannelWidth + 0.16f, 5.2f);
+        Put(b, a.GroundEdge, new Vector3(0, 0.02f, 0.6f));
+        b.AddPlane(WaterChannelWidth, 5.2f);
         for (int i = 0; i < 9; i++)
         {
             float angle = i / 9f * MathF.Tau + 0.3f;

@@ -81,15 +81,19 @@ public sealed partial class MainScene
         var arenas = new GameObject("Arenas", world).Transform;
         foreach (var entry in ArenaContent.All)
         {
+            var field = ArenaScenery.Build(entry, arenas);
+            BuildProps(entry, field);
             game.environmentMap[entry.Key] = new GameManager.Environment
             {
-                field = ArenaScenery.Build(entry, arenas),
+                field = field,
                 materialSkybox = entry.Sky,
                 trigger = entry.FallTrigger,
                 isUnlocked = entry.StartsUnlocked,
             };
         }
     }
+
+    private static void BuildProps(ArenaContent.Entry arena, GameObject field) => ArenaProps.Build(arena, field);
 
     private void BuildSides()
     {
