@@ -78,7 +78,7 @@ public static class ArenaProps
     {
         // The path runs along the channel: its local x is the world's z.
         var path = new GameObject("Crocodile Path", field);
-        path.Transform.LocalPosition = new Vector3(0, 0.02f, 0.6f);
+        path.Transform.LocalPosition = new Vector3(0, 0.02f, 0.9f);
         path.Transform.LocalEulerAngles = new Vector3(0, 90f, 0);
         var model = new GameObject("Crocodile", path.Transform);
         var body = new GameObject("Body", model.Transform);
@@ -115,7 +115,7 @@ public static class ArenaProps
         var animator = model.AddComponent(new CrocodileAnimator { transJaw = jaw.Transform, transTail = tail.Transform });
         return path.AddComponent(new CrocodileController
         {
-            movementEdgeX = 2.0f,
+            movementEdgeX = 1.8f,
             movementEdgeY = 0.14f,
             transCrocodile = model.Transform,
             animatorCrocodile = animator,

@@ -215,10 +215,10 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
-        Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.6f));
-        b.AddPlane(WaterChannelWidth + 0.16f, 5.2f);
-        Put(b, a.GroundEdge, new Vector3(0, 0.02f, 0.6f));
-        b.AddPlane(WaterChannelWidth, 5.2f);
+        Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.9f));
+        b.AddPlane(WaterChannelWidth + 0.16f, 4.2f);
+        Put(b, a.GroundEdge, new Vector3(0, 0.02f, 0.9f));
+        b.AddPlane(WaterChannelWidth, 4.2f);
         for (int i = 0; i < 9; i++)
         {
             float angle = i / 9f * MathF.Tau + 0.3f;

@@ -229,11 +229,7 @@ public sealed partial class MainScene
     private void BuildCrowd()
     {
         var stands = new GameObject("Stands", world).Transform;
-        var crowdTemplate = FigureFactory.CreateTemplate("Spectator", SpectatorPalette);
-        // Spectators on the steps cast no ground shadow and take no part in physics.
-        foreach (var shadow in crowdTemplate.GetComponentsInChildren<BlobShadow>(true)) shadow.Enabled = false;
-        foreach (var collider in crowdTemplate.GetComponentsInChildren<Collider>(true)) collider.Enabled = false;
-        foreach (var body in crowdTemplate.GetComponentsInChildren<Rigidbody>(true)) body.Enabled = false;
+        var crowdTemplate = SpectatorTemplate.Create("Spectator", SpectatorPalette);
         int seats = ArenaScenery.StandRows * ArenaScenery.SeatsPerRow;
         var pooler = new GameObject("Crowd Pool", stands).AddComponent(new ObjectPooler { objectTemplate = crowdTemplate, willGrow = true, initialPoolAmpount = 2 * seats });
         game.crowdManager = new GameObject("Crowd").AddComponent(new CrowdManager
@@ -256,11 +252,11 @@ public sealed partial class MainScene
         Color.FromHex("#FF9F1C"),
     ];
 
-    /// <summary>One stand's seats, in rows from the front; its spectators are drawn as one batched mesh, a shirt colour per seat.</summary>
+    /// <summary>One stand's seats, in rows from the front; its spectators are drawn as one mesh, rebuilt every other frame, a shirt colour per seat.</summary>
     private static Transform[] Stand(Transform stands, string name, bool right)
     {
         var stand = new GameObject(name, stands);
-        stand.AddComponent(new MeshBatch { RecolorKey = SpectatorPalette.Shirt, GroupColors = right ? SpectatorShirts : [.. SpectatorShirts.Reverse()] });
+        stand.AddComponent(new MeshBatch { RefreshIntervalFrames = 2, RecolorKey = SpectatorPalette.Shirt, GroupColors = right ? SpectatorShirts : [.. SpectatorShirts.Reverse()] });
         var seats = new Transform[ArenaScenery.StandRows * ArenaScenery.SeatsPerRow];
         for (int row = 0; row < ArenaScenery.StandRows; row++)
             for (int i = 0; i < ArenaScenery.SeatsPerRow; i++)
