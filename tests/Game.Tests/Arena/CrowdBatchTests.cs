@@ -79,4 +79,43 @@ public sealed class CrowdBatchTests
         // Scenery, stands, six contestants, rope, meter and props; one spectator each would be well over 300.
         Assert.InRange(draws, 10, 90);
     }
+
+    [Fact]
+    public void A_cheering_batched_crowd_and_a_patrolling_crocodile_allocate_nothing_per_frame()
+    {
+        using var host = new GameHost();
+        var palette = new FigurePalette(Color.Red, Color.Blue, Color.White, Color.Black, FigureHeadwear.Hair);
+        CrowdManager crowd = null!;
+        host.Build(_ =>
+        {
+            var stand = new GameObject("Stand");
+            stand.AddComponent(new MeshBatch { RecolorKey = Color.Red, GroupColors = [Color.Green, Color.Blue] });
+            var seats = new Transform[20];
+            for (int i = 0; i < seats.Length; i++)
+            {
+                seats[i] = new GameObject("Seat", stand.Transform).Transform;
+                seats[i].LocalPosition = new Vector3(i * 0.6f, 0, 0);
+            }
+            var pool = new GameObject("Pool").AddComponent(new ObjectPooler { objectTemplate = SpectatorTemplate.Create("Spectator", palette), initialPoolAmpount = 20 });
+            crowd = new GameObject("Crowd").AddComponent(new CrowdManager { crowdAvatarsPoolers = [pool], rightCrowd = seats, allSeatsTaken = true });
+            var path = new GameObject("Crocodile Path");
+            var model = new GameObject("Crocodile", path.Transform);
+            var animator = model.AddComponent(new CrocodileAnimator
+            {
+                transJaw = new GameObject("Jaw", model.Transform).Transform,
+                transTail = new GameObject("Tail", model.Transform).Transform,
+            });
+            path.AddComponent(new CrocodileController { movementEdgeX = 2f, movementEdgeY = 0.2f, transCrocodile = model.Transform, animatorCrocodile = animator });
+        });
+        host.Step();
+        crowd.Setup();
+        host.Step(300);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(240);
+        crowd.SetWinState(true);
+        host.Step(240);
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
