@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Game.Tests.Match;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Vantorel.Games.Corvane;
@@ -196,5 +197,31 @@ public sealed class PropTests : IDisposable
         }
         Assert.Equal(3, shown.Count);
         Assert.True(scales.Count > 10);
+    }
+
+    [Fact]
+    public void Every_arena_wakes_its_props_each_time_it_is_shown()
+    {
+        using var main = new GameManagerMainGame();
+        main.ToMenu();
+        foreach (var (key, env) in main.Manager.environmentMap)
+        {
+            var field = env.field!;
+            field.SetActive(false);
+            field.SetActive(true);
+            main.Step(2);
+
+            Assert.NotNull(field.GetComponentInChildren<FieldCenterController>());
+            var kind = Array.Find(ArenaContent.All, a => a.Key == key)!.Kind;
+            var crocodile = field.GetComponentInChildren<CrocodileController>();
+            Assert.Equal(kind == ArenaContent.Scenery.Beach, crocodile is not null);
+            if (crocodile is not null) Assert.False(crocodile.isSwinging);
+            var ice = field.GetComponentInChildren<IceAttacher>();
+            Assert.Equal(kind == ArenaContent.Scenery.Snow, ice is not null);
+            if (ice is not null) Assert.Equal("Ice Sheet", ice.attachedIce!.Name);
+            foreach (var tree in field.GetComponentsInChildren<Tree>()) Assert.Single(tree.models, m => m.ActiveSelf);
+            Assert.Equal(kind != ArenaContent.Scenery.Beach, field.GetComponentInChildren<TreesManager>() is not null);
+            field.SetActive(false);
+        }
     }
 }
