@@ -115,7 +115,7 @@ public static class ArenaProps
         var animator = model.AddComponent(new CrocodileAnimator { transJaw = jaw.Transform, transTail = tail.Transform });
         return path.AddComponent(new CrocodileController
         {
-            movementEdgeX = 1.8f,
+            movementEdgeX = 1.5f,
             movementEdgeY = 0.14f,
             transCrocodile = model.Transform,
             animatorCrocodile = animator,
