@@ -1,6 +1,11 @@
 using Corvane.Bench;
 
-// Figures of the engine, printed; run with -c Release.
+// Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run).
+if (args.Contains("--window"))
+{
+    WindowRenderBench.Run();
+    return;
+}
 Console.WriteLine("Corvane benchmarks (Release build recommended)");
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();

@@ -5,11 +5,34 @@ using Corvane.Platform.Rendering;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// Builds an arena's scenery from primitives into one merged mesh, so a whole arena is a single draw. The props
-/// stand in a ring around the field, clear of the contestants, the crowd and the camera's paths.
+/// Builds an arena's scenery from primitives into one merged mesh, so a whole arena is a single draw: the ground, the
+/// two stands behind the field (left and right of the centre aisle) and the props in a ring around the field, clear of
+/// the contestants, the crowd and the camera's paths. The seats of the stands are shared by every arena.
 /// </summary>
 public static class ArenaScenery
 {
+    public const int StandRows = 3;
+    public const int SeatsPerRow = 7;
+
+    /// <summary>Width of the beach's water channel along the centre line.</summary>
+    public const float WaterChannelWidth = 0.9f;
+
+    private const float SeatSpacing = 0.6f;
+    private const float StandInnerX = 0.65f;
+    private const float StandWidth = 4.6f;
+    private const float RowDepth = 0.6f;
+    private const float FrontRowZ = 3.5f;
+
+    /// <summary>The tops of the steps; the back row stands highest.</summary>
+    private static float RowHeight(int row) => 0.25f + row * 0.35f;
+
+    /// <summary>Where a spectator's feet go, on the step of <paramref name="row"/>; odd rows are staggered.</summary>
+    public static Vector3 SeatPosition(bool right, int row, int seat)
+    {
+        float x = StandInnerX + 0.3f + seat * SeatSpacing + (row % 2) * SeatSpacing * 0.5f;
+        return new Vector3(right ? x : -x, RowHeight(row), FrontRowZ + row * RowDepth);
+    }
+
     public static GameObject Build(ArenaContent.Entry arena, Transform parent)
     {
         var field = new GameObject(arena.Key, parent);
@@ -23,11 +46,44 @@ public static class ArenaScenery
             case ArenaContent.Scenery.Beach: Beach(b, arena, rng); break;
             default: Ground(b, arena, rng); break;
         }
+        Stands(b, arena, right: false);
+        Stands(b, arena, right: true);
 
         field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
         field.SetActive(false);
         return field;
     }
+
+    private static void Stands(MeshBuilder b, ArenaContent.Entry a, bool right)
+    {
+        float cx = (StandInnerX + StandWidth * 0.5f) * (right ? 1 : -1);
+        var dark = Color.Lerp(a.Stands, Color.Black, 0.25f);
+        for (int row = 0; row < StandRows; row++)
+        {
+            float h = RowHeight(row), z = FrontRowZ + row * RowDepth;
+            Put(b, row % 2 == 0 ? a.Stands : Color.Lerp(a.Stands, Color.White, 0.12f), new Vector3(cx, h * 0.5f, z));
+            b.AddBox(new Vector3(StandWidth, h, RowDepth));
+            // The front edge of each step, where spectators would sit.
+            Put(b, a.StandsTrim, new Vector3(cx, h + 0.025f, z - RowDepth * 0.38f));
+            b.AddBox(new Vector3(StandWidth, 0.05f, 0.12f));
+        }
+        float top = RowHeight(StandRows - 1), back = FrontRowZ + StandRows * RowDepth - RowDepth * 0.5f;
+        Put(b, dark, new Vector3(cx, (top + 1.3f) * 0.5f, back + 0.05f));
+        b.AddBox(new Vector3(StandWidth + 0.2f, top + 1.3f, 0.1f));
+        Put(b, a.StandsTrim, new Vector3(cx, top + 1.3f, back + 0.05f));
+        b.AddBox(new Vector3(StandWidth + 0.3f, 0.1f, 0.16f));
+        // Side walls close the steps off.
+        for (int side = 0; side < 2; side++)
+        {
+            float x = cx + (side == 0 ? -1 : 1) * (StandWidth * 0.5f + 0.05f);
+            float depth = StandRows * RowDepth;
+            Put(b, dark, new Vector3(x, (top + 0.25f) * 0.5f, FrontRowZ - RowDepth * 0.5f + depth * 0.5f));
+            b.AddBox(new Vector3(0.1f, top + 0.25f, depth));
+        }
+    }
+
+    /// <summary>Keeps props off the stands and the space just in front of them.</summary>
+    private static bool InStands(Vector3 p) => MathF.Abs(p.X) < StandInnerX + StandWidth + 1.2f && p.Z > FrontRowZ - 1.5f && p.Z < FrontRowZ + StandRows * RowDepth + 1.5f;
 
     private static void Put(MeshBuilder b, Color color, Vector3 position, float yaw = 0, float scale = 1)
     {
@@ -69,7 +125,7 @@ public static class ArenaScenery
 
     private static void RoundTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s) => RoundTree(b, a.Accent, p, s);
 
-    private static void RoundTree(MeshBuilder b, Color foliage, Vector3 p, float s)
+    internal static void RoundTree(MeshBuilder b, Color foliage, Vector3 p, float s)
     {
         Put(b, Color.FromHex("#8B5A3C"), p + new Vector3(0, 0.6f * s, 0), 0, s);
         b.AddCylinder(0.16f, 1.2f, 8);
@@ -79,7 +135,7 @@ public static class ArenaScenery
         b.AddSphere(0.45f, 8, 6);
     }
 
-    private static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
+    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
     {
         Put(b, Color.FromHex("#7A4B2A"), p + new Vector3(0, 0.3f * s, 0), 0, s);
         b.AddCylinder(0.14f, 0.6f, 8);
@@ -93,7 +149,7 @@ public static class ArenaScenery
         }
     }
 
-    private static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
+    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
     {
         Put(b, a.Accent, p + new Vector3(0, 0.9f * s, 0), 0, s);
         b.AddCapsule(0.22f, 1.8f, 10, 3);
@@ -102,7 +158,7 @@ public static class ArenaScenery
         if (rng.Next(2) == 0) Rock(b, Color.FromHex("#C98F4E"), p + new Vector3(1.2f, 0, 0.6f), s * 0.8f, rng);
     }
 
-    private static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
+    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
     {
         Put(b, color, p + new Vector3(0, 0.25f * s, 0), (float)rng.NextDouble() * 3f, s);
         b.AddRoundedBox(new Vector3(0.9f, 0.55f, 0.7f), 0.2f);
@@ -122,7 +178,7 @@ public static class ArenaScenery
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
             var p = new Vector3(MathF.Cos(angle) * 5.6f, 0, MathF.Sin(angle) * 5.6f);
-            if (p.Z < -3f) continue;
+            if (p.Z < -3f || InStands(p)) continue;
             RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
         }
         // Small islands drifting around.
@@ -158,11 +214,16 @@ public static class ArenaScenery
         b.AddCylinder(10f, 0.6f, 36);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
+        // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
+        Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.9f));
+        b.AddPlane(WaterChannelWidth + 0.16f, 4.2f);
+        Put(b, a.GroundEdge, new Vector3(0, 0.02f, 0.9f));
+        b.AddPlane(WaterChannelWidth, 4.2f);
         for (int i = 0; i < 9; i++)
         {
             float angle = i / 9f * MathF.Tau + 0.3f;
             var p = new Vector3(MathF.Cos(angle) * 7.8f, 0, MathF.Sin(angle) * 7.8f);
-            if (p.Z < -3f) continue;
+            if (p.Z < -3f || InStands(p)) continue;
             Palm(b, a, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle);
         }
     }

@@ -82,15 +82,19 @@ public sealed partial class MainScene
         var arenas = new GameObject("Arenas", world).Transform;
         foreach (var entry in ArenaContent.All)
         {
+            var field = ArenaScenery.Build(entry, arenas);
+            BuildProps(entry, field);
             game.environmentMap[entry.Key] = new GameManager.Environment
             {
-                field = ArenaScenery.Build(entry, arenas),
+                field = field,
                 materialSkybox = entry.Sky,
                 trigger = entry.FallTrigger,
                 isUnlocked = entry.StartsUnlocked,
             };
         }
     }
+
+    private static void BuildProps(ArenaContent.Entry arena, GameObject field) => ArenaProps.Build(arena, field);
 
     private void BuildSides()
     {
@@ -243,29 +247,44 @@ public sealed partial class MainScene
     private void BuildCrowd()
     {
         var stands = new GameObject("Stands", world).Transform;
-        var crowdTemplate = FigureFactory.CreateTemplate("Spectator", AvatarContent.Regular[1].Palette);
-        var pooler = new GameObject("Crowd Pool", stands).AddComponent(new ObjectPooler { objectTemplate = crowdTemplate, willGrow = true, initialPoolAmpount = 24 });
-        var right = new List<Transform>();
-        var left = new List<Transform>();
-        for (int row = 0; row < 2; row++)
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                float x = -3.9f + i * 1.1f + (row % 2) * 0.55f;
-                var seat = new GameObject("Seat", stands).Transform;
-                seat.LocalPosition = new Vector3(x, row * 0.45f, 3.6f + row * 0.9f);
-                seat.LocalEulerAngles = new Vector3(0, 180f, 0);
-                seat.LocalScale = new Vector3(0.85f);
-                (x < 0 ? left : right).Add(seat);
-            }
-        }
+        var crowdTemplate = SpectatorTemplate.Create("Spectator", SpectatorPalette);
+        int seats = ArenaScenery.StandRows * ArenaScenery.SeatsPerRow;
+        var pooler = new GameObject("Crowd Pool", stands).AddComponent(new ObjectPooler { objectTemplate = crowdTemplate, willGrow = true, initialPoolAmpount = 2 * seats });
         game.crowdManager = new GameObject("Crowd").AddComponent(new CrowdManager
         {
             crowdAvatarsPoolers = [pooler],
-            rightCrowd = right.ToArray(),
-            leftCrowd = left.ToArray(),
+            leftCrowd = Stand(stands, "Left Stand", right: false),
+            rightCrowd = Stand(stands, "Right Stand", right: true),
             useScetions = true,
             mainCrowdOnRight = false,
+            allSeatsTaken = true,
         });
+    }
+
+    private static readonly FigurePalette SpectatorPalette = new(Color.FromHex("#FF6B4A"), Color.FromHex("#3B3355"), Color.FromHex("#F2C6A0"), Color.FromHex("#5A3A22"), FigureHeadwear.Hair);
+
+    private static readonly Color[] SpectatorShirts =
+    [
+        Color.FromHex("#FF6B4A"), Color.FromHex("#3D8BFF"), Color.FromHex("#FFD23F"), Color.FromHex("#5ED36A"),
+        Color.FromHex("#9B6BFF"), Color.FromHex("#FF8FB1"), Color.FromHex("#2EC4B6"), Color.FromHex("#F5F5F5"),
+        Color.FromHex("#FF9F1C"),
+    ];
+
+    /// <summary>One stand's seats, in rows from the front; its spectators are drawn as one mesh, rebuilt every other frame, a shirt colour per seat.</summary>
+    private static Transform[] Stand(Transform stands, string name, bool right)
+    {
+        var stand = new GameObject(name, stands);
+        stand.AddComponent(new MeshBatch { RefreshIntervalFrames = 2, RecolorKey = SpectatorPalette.Shirt, GroupColors = right ? SpectatorShirts : [.. SpectatorShirts.Reverse()] });
+        var seats = new Transform[ArenaScenery.StandRows * ArenaScenery.SeatsPerRow];
+        for (int row = 0; row < ArenaScenery.StandRows; row++)
+            for (int i = 0; i < ArenaScenery.SeatsPerRow; i++)
+            {
+                var seat = new GameObject("Seat", stand.Transform).Transform;
+                seat.LocalPosition = ArenaScenery.SeatPosition(right, row, i);
+                seat.LocalEulerAngles = new Vector3(0, 180f, 0);
+                seat.LocalScale = new Vector3(0.85f);
+                seats[row * ArenaScenery.SeatsPerRow + i] = seat;
+            }
+        return seats;
     }
 }

@@ -67,6 +67,9 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>Frames per second Raylib measured.</summary>
     public int Fps => Raylib.GetFPS();
 
+    /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
     public void PollInput(Clock clock)
     {
         // Raylib gathered the events when the last frame was presented.
@@ -100,6 +103,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Render(Engine engine)
     {
         frame++;
+        sceneDrawer.ResetCounters();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (engine.FindService<SceneRenderer>() is { } scene)
@@ -113,6 +117,7 @@ public sealed unsafe class RaylibBackend : IBackend
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
         drawListRenderer.Execute(drawList, frame);
         Raylib.EndDrawing();
+        DrawCallsLastFrame = sceneDrawer.DrawCalls;
 
         meshes.Evict(frame);
         textures.Evict(frame);

@@ -27,6 +27,11 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
 
+    /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounters() => DrawCalls = 0;
+
     public RaylibSceneDrawer(RaylibMeshCache meshes)
     {
         this.meshes = meshes;
@@ -130,7 +135,11 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         SetVec3(locEmission, Vector3.Zero);
         SetVec3(locShading, new Vector3(1, 1, 0));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-        foreach (var part in meshes.Get(skyMesh, frame)) Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+        foreach (var part in meshes.Get(skyMesh, frame))
+        {
+            Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
         Rlgl.EnableDepthMask();
         SetVec4(locFogColor, settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero);
     }
@@ -163,7 +172,11 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlBack);
         var transform = Matrix4x4.Transpose(item.World);
-        foreach (var part in meshes.Get(item.Mesh, frame)) Raylib.DrawMesh(part, material, transform);
+        foreach (var part in meshes.Get(item.Mesh, frame))
+        {
+            Raylib.DrawMesh(part, material, transform);
+            DrawCalls++;
+        }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
     }
@@ -193,6 +206,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -228,6 +242,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
             if (system.Additive) Raylib.EndBlendMode();
         }
         Rlgl.EnableBackfaceCulling();

@@ -56,20 +56,55 @@ public sealed class CrowdTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, FigureState.Celebrate, FigureState.Despair)]
-    [InlineData(false, FigureState.Despair, FigureState.Celebrate)]
-    public void The_result_makes_the_winners_supporters_celebrate_and_the_losers_despair(bool mainWin, FigureState main, FigureState other)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_gives_each_supporter_its_own_trigger_from_the_winners_or_the_losers_list(bool mainWin)
     {
+        // Two names per list, each with its own pose, so every figure's draw shows.
+        crowd.cheerTriggers = [FigureAnimator.TriggerCheer, FigureAnimator.TriggerPulling];
+        crowd.winTriggers = [FigureAnimator.TriggerCelebrate, FigureAnimator.TriggerCheer];
+        crowd.loseTriggers = [FigureAnimator.TriggerDespair, FigureAnimator.TriggerReset];
+        crowd.rightCrowd = Seats("Right", 30);
+        crowd.leftCrowd = Seats("Left", 30);
         crowd.allSeatsTaken = true;
         crowd.Setup();
         Assert.NotEmpty(crowd.mainCrowdAnimators);
         Assert.NotEmpty(crowd.otherCrowdAnimators);
+        Assert.Equal(2, States(crowd.mainCrowdAnimators, crowd.otherCrowdAnimators).Distinct().Count());
 
         crowd.SetWinState(mainWin);
 
+        FigureState[] won = [FigureState.Cheer, FigureState.Celebrate], lost = [FigureState.Idle, FigureState.Despair];
         Assert.True(crowd.mainWin == mainWin);
-        Assert.All(crowd.mainCrowdAnimators, f => Assert.Equal(main, f.State));
-        Assert.All(crowd.otherCrowdAnimators, f => Assert.Equal(other, f.State));
+        Assert.Equal(mainWin ? won : lost, States(crowd.mainCrowdAnimators).Distinct().Order());
+        Assert.Equal(mainWin ? lost : won, States(crowd.otherCrowdAnimators).Distinct().Order());
+    }
+
+    [Fact]
+    public void Without_sections_every_seated_figure_joins_one_crowd_at_random_and_half_the_seats_stay_empty()
+    {
+        crowd.rightCrowd = Seats("Right", 40);
+        crowd.leftCrowd = Seats("Left", 40);
+        crowd.useScetions = false;
+        crowd.mainCrowdOnRight = true;
+
+        crowd.Setup();
+
+        var all = new List<FigureAnimator>([.. crowd.mainCrowdAnimators, .. crowd.otherCrowdAnimators]);
+        Assert.InRange(all.Count, 25, 55);
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.All(all, f => Assert.True(InSeats(f, crowd.rightCrowd) || InSeats(f, crowd.leftCrowd)));
+        foreach (var stand in new[] { crowd.rightCrowd, crowd.leftCrowd })
+        {
+            Assert.Contains(crowd.mainCrowdAnimators, f => InSeats(f, stand));
+            Assert.Contains(crowd.otherCrowdAnimators, f => InSeats(f, stand));
+        }
+    }
+
+    private static IEnumerable<FigureState> States(params List<FigureAnimator>[] crowds)
+    {
+        foreach (var list in crowds)
+            foreach (var figure in list) yield return figure.State;
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Corvane.App;
+using Corvane.Platform.Backend;
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Bench;
+
+/// <summary>
+/// The real game in a 540×960 window, autoplayed with no frame cap: frames per second and 3D draw calls per frame
+/// during the bouts and during the close-ups after them. Needs a display (run under xvfb-run).
+/// </summary>
+internal static class WindowRenderBench
+{
+    private const int Bouts = 3;
+    // The close-up camera arrives 7.5 s after a bout's end and holds until the result screen at 10 s.
+    private const float CloseUpFromSeconds = 7.5f;
+    private const float CloseUpToSeconds = 10f;
+
+    public static void Run()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
+        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--autoplay", Bouts.ToString()], out var error)
+            ?? throw new InvalidOperationException(error);
+        var probe = new Probe();
+        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
+        int exit = host.Run(engine =>
+        {
+            GameApp.Start(engine, options);
+            new GameObject("Render Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
+        });
+        if (exit != WindowHost.ExitOk)
+        {
+            Console.WriteLine($"window render: the window host stopped with {exit}");
+            return;
+        }
+        Console.WriteLine($"window render at 540×960, {Bouts} autoplayed bouts, no frame cap ({host.FramesRun} frames):");
+        Print("bout", probe.Bout);
+        Print("end close-up", probe.CloseUp);
+        Directory.Delete(data, recursive: true);
+    }
+
+    private static void Print(string phase, Phase p)
+    {
+        if (p.Frames == 0)
+        {
+            Console.WriteLine($"  {phase}: no frames");
+            return;
+        }
+        var (mean, p50, p99, _) = Stats.Summarize(p.FrameMicros.ToArray());
+        Console.WriteLine($"  {phase}: {1e6 / mean:F1} FPS mean ({1e6 / p50:F1} median, {1e6 / p99:F1} at the 99th percentile frame), "
+            + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), {p.Frames} frames");
+    }
+
+    private sealed class Phase
+    {
+        public readonly List<double> FrameMicros = new(20_000);
+        public long DrawCalls;
+        public int MaxDrawCalls;
+        public int Frames => FrameMicros.Count;
+
+        public void Add(double micros, int drawCalls)
+        {
+            FrameMicros.Add(micros);
+            DrawCalls += drawCalls;
+            MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
+        }
+    }
+
+    /// <summary>Times whole frames (update, draw and present) from one update to the next.</summary>
+    private sealed class Probe : Component
+    {
+        public readonly Phase Bout = new(), CloseUp = new();
+        private long last;
+        private bool wasActive;
+        private double endedAt = double.NegativeInfinity;
+        private int skipFrames = 30;
+
+        protected override void Update()
+        {
+            long now = Stopwatch.GetTimestamp();
+            double micros = Stats.TicksToMicroseconds(now - last);
+            last = now;
+            if (GameManager.Instance is not { } game || Engine.Backend is not RaylibBackend backend) return;
+            double t = Engine.Clock.GameTime;
+            if (wasActive && !game.active) endedAt = t;
+            wasActive = game.active;
+            // The first frames compile code and upload meshes.
+            if (skipFrames-- > 0) return;
+            if (game.active) Bout.Add(micros, backend.DrawCallsLastFrame);
+            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame);
+        }
+
+        protected override void OnEnable() => last = Stopwatch.GetTimestamp();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// The body on the field's centre line. A contestant touching it gets effects where it touched and raises
+/// <see cref="playerInEvents"/>; one leaving it carries effects away and raises <see cref="playerOutEvents"/>.
+/// Works through trigger overlaps: its object needs a trigger collider (and a body, so that pairs form with bodiless colliders).
+/// </summary>
+public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITriggerExitHandler
+{
+    public GameObject[] playerInVFX = [];
+    public UiEvent playerInEvents = new();
+    public GameObject[] playerOutVFX = [];
+    public UiEvent playerOutEvents = new();
+
+    protected override void OnEnable()
+    {
+        foreach (var vfx in playerInVFX) vfx.SetActive(false);
+        foreach (var vfx in playerOutVFX) vfx.SetActive(false);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        Debug.Log($"FieldCenterController {GameObject.Name} IN {other.GameObject.Tag}");
+        if (other.GameObject.Tag != Consts.Tags_Avatar) return;
+        var point = ContactPoint(other);
+        foreach (var vfx in playerInVFX)
+        {
+            vfx.Transform.Position = point;
+            vfx.SetActive(true);
+        }
+        playerInEvents.Invoke();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        Debug.Log($"FieldCenterController {GameObject.Name} OUT {other.GameObject.Tag}");
+        if (other.GameObject.Tag != Consts.Tags_Avatar) return;
+        foreach (var vfx in playerOutVFX)
+        {
+            vfx.Transform.SetParent(other.Transform, false);
+            vfx.Transform.LocalPosition = Vector3.Zero;
+            vfx.Transform.LocalRotation = Quaternion.Identity;
+            vfx.SetActive(true);
+        }
+        playerOutEvents.Invoke();
+    }
+
+    /// <summary>Overlaps have no contact points: the point of the other's box nearest the centre stands in for one.</summary>
+    private Vector3 ContactPoint(Collider other)
+    {
+        var bounds = other.Bounds;
+        return Vector3.Clamp(Transform.Position, bounds.Min, bounds.Max);
+    }
+}
