@@ -192,6 +192,8 @@ public sealed class RagdollDeath : Component
             var part = i == 0 ? torso : Transform.FindDeep(limb.Name);
             if (part is null) continue;
             var body = part.GameObject.AddComponent<Rigidbody>();
+            // Arena props tell contestants' bodies by this tag.
+            if (part.GameObject.Tag == "Untagged") part.GameObject.Tag = Consts.Tags_Avatar;
             body.IsKinematic = true;
             body.Mass = MathF.Max(0.01f, bodyMass * limb.MassShare);
             AddCollider(part, limb.Name == PartHead);

@@ -72,6 +72,7 @@ public sealed class RagdollDeathTests : IDisposable
         Assert.False(animator.Enabled);
         Assert.All(ragdoll._ragdollBodies, b => Assert.False(b.IsKinematic));
         Assert.All(ragdoll._ragdollColliders, c => Assert.True(c.Enabled));
+        Assert.All(ragdoll._ragdollBodies, b => Assert.Equal(Consts.Tags_Avatar, b.GameObject.Tag));
         // Every part leaves with the whole figure's speed: the side's impulse over ten kilograms, once.
         var impulse = isEnemy ? RagdollDeath.EnemyImpulse : RagdollDeath.PlayerImpulse;
         Assert.All(ragdoll._ragdollBodies, b => Assert.Equal(impulse.X / 10f, b.Velocity.X, 3));
