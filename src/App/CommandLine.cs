@@ -15,6 +15,7 @@ public sealed class CommandLine
           --quit-after SECONDS       quit after that many seconds of game time
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
+          --size WxH                 window size in pixels (default 540x960)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
                                      http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
           --help                     show this text
@@ -28,6 +29,9 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public int? AutoplayBouts { get; private set; }
     public float Speed { get; private set; } = 1f;
+
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
 
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 
@@ -79,6 +83,16 @@ public sealed class CommandLine
                 case "--speed":
                     if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
                     options.Speed = speed;
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 200 || h < 200 || w > 8192 || h > 8192)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, e.g. 1280x720.";
+                        return null;
+                    }
+                    (options.WindowWidth, options.WindowHeight) = (w, h);
                     break;
                 case "--time-url":
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }

@@ -49,6 +49,8 @@ public static class GameApp
         foreach (var (path, seconds) in options.Screenshots) shots.Add(new ScheduledScreenshot(path, seconds));
         var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
         {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
             Speed = options.Speed,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshots = shots,

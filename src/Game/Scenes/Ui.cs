@@ -20,7 +20,10 @@ public static class Ui
     public static GameObject Canvas(string name, int sortOrder)
     {
         var root = new GameObject(name);
-        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        // Laid out for a portrait phone: the whole layout stays in view in any window.
+        canvas.Expand = true;
         return root;
     }
 

@@ -23,6 +23,14 @@ public sealed class Canvas : Component
     /// <summary>0 follows the width ratio, 1 the height ratio.</summary>
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = value; dirty = true; } }
 
+    /// <summary>
+    /// When true the whole reference resolution always fits the window (the smaller of the two ratios), so a layout
+    /// made for a portrait phone stays whole in a landscape window; <see cref="MatchWidthOrHeight"/> is then unused.
+    /// </summary>
+    public bool Expand { get => expand; set { expand = value; dirty = true; } }
+
+    private bool expand;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor { get { Refresh(Engine.Backend.ScreenSize); return scaleFactor; } }
 
@@ -56,7 +64,9 @@ public sealed class Canvas : Component
         if (!dirty && screenSize == lastScreen) return;
         dirty = false;
         lastScreen = screenSize;
-        scaleFactor = screenSize.X > 0 && screenSize.Y > 0 ? ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight) : 1f;
+        scaleFactor = screenSize.X <= 0 || screenSize.Y <= 0 ? 1f
+            : expand ? MathF.Min(screenSize.X / referenceResolution.X, screenSize.Y / referenceResolution.Y)
+            : ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight);
         Size = screenSize / scaleFactor;
         Stamp++;
     }

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
             out var error);
 
         Assert.Null(error);
@@ -20,6 +20,7 @@ public sealed class CommandLineTests
         Assert.Equal(20, options.AutoplayBouts);
         Assert.Equal(4f, options.Speed);
         Assert.Equal("https://time.example.com/MobileGames/time.php", options.TimeUrl.AbsoluteUri);
+        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
         Assert.Equal(Path.GetFullPath("menu.png"), options.Screenshots[0].Path);
         Assert.Equal(2.5f, options.Screenshots[0].Seconds);
         Assert.Equal(("/tmp/b@c.png", 10f), options.Screenshots[1]);
@@ -48,6 +49,8 @@ public sealed class CommandLineTests
     [InlineData("--fullscreen")]
     [InlineData("--time-url", "file:///etc/passwd")]
     [InlineData("--time-url", "not a url")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "-5x10")]
     [InlineData("--autoplay", "0")]
     [InlineData("--autoplay", "many")]
     [InlineData("--speed", "0")]

@@ -26,6 +26,20 @@ public sealed class CanvasScaleTests
         Assert.Equal(height / expected, rect.Height, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.375f)]
+    [InlineData(1080, 3840, 1f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_layout_in_view(float width, float height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        ui.Canvas.Expand = true;
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        var size = ui.Canvas.Size;
+        Assert.True(size.X >= 1080 - 0.01f && size.Y >= 1920 - 0.01f, $"canvas {size}");
+    }
+
     [Fact]
     public void Canvas_follows_a_screen_resize_and_children_relayout()
     {

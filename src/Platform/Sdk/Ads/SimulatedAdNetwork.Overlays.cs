@@ -41,7 +41,9 @@ public sealed partial class SimulatedAdNetwork
     {
         if (HasOverlays) return;
         root = new GameObject("Ad Network");
-        root.AddComponent<Canvas>().SortOrder = OverlaySortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = OverlaySortOrder;
+        canvas.Expand = true;
         root.DontDestroyOnLoad();
         rewardTexts = Countdown("Reward in ", settings.RewardSeconds);
         skipTexts = Countdown("Skip in ", settings.InterstitialSkipSeconds);
