@@ -32,7 +32,8 @@ public sealed class AutoplayBot : Component
     private Vector2 pressPoint;
     private Action<bool, int, int>? onResult;
     private Action<Scene>? onSceneLoaded, onSceneUnloaded;
-    private int coinsBeforeFlight;
+    private PickUpPath? flight;
+    private int flightAmount;
 
     protected override void Awake()
     {
@@ -115,19 +116,22 @@ public sealed class AutoplayBot : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name == Consts.Scene_CoinsReward) coinsBeforeFlight = PlayerDataManager.Instance!.GetCoins();
+        if (scene.Name != Consts.Scene_CoinsReward) return;
+        // Other income (tap coins) may arrive during the flight: what it paid is its amount less what it still owes.
+        flightAmount = Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
+        flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
-        bool flight = scene.Name == Consts.Scene_CoinsReward;
-        if (flight)
+        bool paying = scene.Name == Consts.Scene_CoinsReward;
+        if (paying)
         {
-            int coins = PlayerDataManager.Instance!.GetCoins();
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coin flight: paid {coins - coinsBeforeFlight}, coins {coins}"));
+            int paid = flightAmount - (flight?.coins ?? flightAmount);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coin flight: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
             output.Flush();
         }
-        if ((flight || scene.Name == LoseScene.Name) && played >= bouts) Engine.Application.Quit();
+        if ((paying || scene.Name == LoseScene.Name) && played >= bouts) Engine.Application.Quit();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));
