@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Tests.Match;
 using Corvane.Platform.Core;
-using Corvane.Platform.Sdk;
 using Corvane.Platform.Sdk.Ads;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
@@ -16,12 +15,9 @@ public sealed class LevelFinishManagerTests : IDisposable
     private readonly List<string> unloads = new();
     private readonly Action<Scene> onUnloaded;
 
-    public LevelFinishManagerTests() : this(null) { }
-
-    private LevelFinishManagerTests(IWebRequests? server)
+    public LevelFinishManagerTests()
     {
         main = new GameManagerMainGame();
-        if (server is not null) WebRequests.Install(main.Game.Engine, server);
         onUnloaded = scene => unloads.Add(scene.Name);
         main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
         main.ToMenu();
