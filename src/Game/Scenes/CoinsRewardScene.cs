@@ -21,8 +21,8 @@ public static class CoinsRewardScene
 
         var start = Ui.Element(layer.Transform, "Point Start", Ui.TopLeft, CentrePoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer.Transform, "Point End", Ui.TopLeft, CounterPoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
-        Ui.Picture(layer.Transform, "Pile", "coin", Ui.Center, new Vector2(0, -40), 220);
-        var text = Ui.Text(layer.Transform, "Coins", "", Ui.Center, new Vector2(0, 130), new Vector2(600, 130), 110, Color.White);
+        Ui.Picture(layer.Transform, "Pile", "coin", Ui.Center, Vector2.Zero, 220);
+        var text = Ui.Text(layer.Transform, "Coins", "", Ui.Center, new Vector2(0, 180), new Vector2(600, 130), 110, Color.White);
 
         layer.AddComponent(new PickUpPath
         {
