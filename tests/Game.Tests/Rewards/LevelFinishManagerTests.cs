@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Tests.Match;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.Sdk.Ads;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
@@ -15,9 +16,21 @@ public sealed class LevelFinishManagerTests : IDisposable
     private readonly List<string> unloads = new();
     private readonly Action<Scene> onUnloaded;
 
+    /// <summary>No time server: no daily reward gets ready, whatever runs on this machine.</summary>
+    private sealed class NoTimeServer : IWebRequests
+    {
+        public WebRequest Get(string url, float timeoutSeconds)
+        {
+            var request = new WebRequest(url);
+            request.Fail("Connection refused");
+            return request;
+        }
+    }
+
     public LevelFinishManagerTests()
     {
         main = new GameManagerMainGame();
+        WebRequests.Install(main.Game.Engine, new NoTimeServer());
         onUnloaded = scene => unloads.Add(scene.Name);
         main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
         main.ToMenu();
