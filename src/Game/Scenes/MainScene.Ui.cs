@@ -309,19 +309,19 @@ public sealed partial class MainScene
         skipLose.OnClick.AddListener(screen.SkipLose);
         unlockNext.OnClick.AddListener(screen.ContinueUnlock);
         game.levelFinishManager = screen;
-    }
 
-    /// <summary>A horizontal filled bar with its percentage written across it.</summary>
-    private static (Image Fill, Label Text) ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 position, float width, Color color)
-    {
-        var back = Ui.Panel(parent, name, anchor, position, new Vector2(width, 64), Ink.WithAlpha(0.2f), 32);
-        back.RaycastTarget = false;
-        var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(width - 12, 52), color, 26);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        fill.RaycastTarget = false;
-        var text = Ui.Text(back.Transform, "Percent", "0%", Ui.Center, Vector2.Zero, new Vector2(width, 64), 44, Ink);
-        return (fill, text);
+        // A horizontal filled bar with its percentage written across it.
+        static (Image Fill, Label Text) ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 position, float width, Color color)
+        {
+            var back = Ui.Panel(parent, name, anchor, position, new Vector2(width, 64), Ink.WithAlpha(0.2f), 32);
+            back.RaycastTarget = false;
+            var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(width - 12, 52), color, 26);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0;
+            fill.RaycastTarget = false;
+            var text = Ui.Text(back.Transform, "Percent", "0%", Ui.Center, Vector2.Zero, new Vector2(width, 64), 44, Ink);
+            return (fill, text);
+        }
     }
 
     private void BuildCover()
