@@ -9,8 +9,9 @@ namespace Corvane.App;
 
 /// <summary>
 /// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
-/// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second.
-/// Prints one line per bout and quits after the last one. Its own generator keeps the game's draws as they are.
+/// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second, and
+/// takes the normal reward on the end-of-bout screen. Prints one line per bout and one per coin flight, and quits when
+/// the last bout's reward has been paid. Its own generator keeps the game's draws as they are.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -30,20 +31,29 @@ public sealed class AutoplayBot : Component
     private bool pressed;
     private Vector2 pressPoint;
     private Action<bool, int, int>? onResult;
+    private Action<Scene>? onSceneLoaded, onSceneUnloaded;
+    private PickUpPath? flight;
+    private int flightAmount;
 
     protected override void Awake()
     {
         random = new Random(Engine.Random.Seed);
         onResult = OnResult;
         onDailyReward = OnDailyReward;
+        onSceneLoaded = OnSceneLoaded;
+        onSceneUnloaded = OnSceneUnloaded;
         LevelFinishManager.OnResult += onResult;
         DailyRewardsManager.OnRewardGranted += onDailyReward;
+        Engine.Scenes.SceneLoaded += onSceneLoaded;
+        Engine.Scenes.SceneUnloaded += onSceneUnloaded;
     }
 
     protected override void OnDestroy()
     {
         LevelFinishManager.OnResult -= onResult;
         DailyRewardsManager.OnRewardGranted -= onDailyReward;
+        Engine.Scenes.SceneLoaded -= onSceneLoaded;
+        Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
     }
 
     private Action<int>? onDailyReward;
@@ -65,6 +75,7 @@ public sealed class AutoplayBot : Component
 
         var daily = game.levelFinishManager.dailyRewardsManager;
         if (daily is not null && daily.holder.ActiveInHierarchy) Collect(daily);
+        else if (game.levelFinishManager.uI.ActiveInHierarchy) Finish(game.levelFinishManager);
         else if (game.active) Play(game);
         else if (game.uiMenu.ActiveInHierarchy) Menu(game);
     }
@@ -91,6 +102,36 @@ public sealed class AutoplayBot : Component
     {
         var claim = daily.holder.Transform.FindDeep("Button Claim")!.GameObject.GetComponent<RectTransform>()!;
         Press(claim, 0.8f);
+    }
+
+    /// <summary>The normal reward: the continue of whichever panel is up; the unlock panel's once its bar has filled.</summary>
+    private void Finish(LevelFinishManager screen)
+    {
+        GameObject? control;
+        if (screen.UnlockPanel.ActiveInHierarchy) control = screen.unlockContinue.ActiveInHierarchy ? screen.unlockContinue : null;
+        else control = (screen.WinPanel.ActiveInHierarchy ? screen.WinPanel : screen.LosePanel).Transform.Find("Button Continue")!.GameObject;
+        if (control is null) wait = 0.2f;
+        else Press(control.GetComponent<RectTransform>()!, 0.8f);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name != Consts.Scene_CoinsReward) return;
+        // Other income (tap coins) may arrive during the flight: what it paid is its amount less what it still owes.
+        flightAmount = Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
+        flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        bool paying = scene.Name == Consts.Scene_CoinsReward;
+        if (paying)
+        {
+            int paid = flightAmount - (flight?.coins ?? flightAmount);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coin flight: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
+            output.Flush();
+        }
+        if ((paying || scene.Name == LoseScene.Name) && played >= bouts) Engine.Application.Quit();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));
@@ -130,6 +171,5 @@ public sealed class AutoplayBot : Component
         int coins = PlayerDataManager.Instance!.GetCoins();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bout {played}: level {level}, {(won ? "won" : "lost")}, reward {reward}, coins {coins}"));
         output.Flush();
-        if (played >= bouts) Engine.Application.Quit();
     }
 }

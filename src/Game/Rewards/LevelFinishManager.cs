@@ -1,4 +1,6 @@
+using System.Globalization;
 using Corvane.Platform.Core;
+using Corvane.Platform.Persistence;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using DailyRewards.Vantorel;
@@ -6,72 +8,241 @@ using DailyRewards.Vantorel;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The end-of-bout screen. For now it is a short result banner that pays the reward and starts the next bout itself;
-/// the full screen (multiplied rewards, coin flight scene, new-arena progress, daily rewards) replaces
-/// <see cref="HandOver"/>, the one seam between the bout and the rewards.
+/// The end-of-bout screen: shows the result and the reward, offers the ad-multiplied reward, advances the new-arena
+/// progress, and pays every reward through the "Coins Reward" scene; the unload of that scene (or of "Lose") closes
+/// the screen and starts the next bout.
 /// </summary>
-public sealed class LevelFinishManager : Component
+/// <remarks>Each screen takes one choice: later presses, and a second granted ad, are ignored until the next Show.</remarks>
+public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 {
     public static LevelFinishManager? ins { get; private set; }
 
-    /// <summary>The banner; hidden between bouts.</summary>
+    public int adMultiplierWin = 5;
+    public int adMultiplierLose = 2;
+    public float newMapProgressPerWin = 0.1f;
+
     public GameObject uI = null!;
-    public CanvasGroup canvasGroup = null!;
-    public Label textTitle = null!;
+    public GameObject giftsSideUi = null!;
+    public GameObject rateSideUi = null!;
+    public Label textState = null!;
     public Label textReward = null!;
+    public Label textExtra = null!;
+    public Image imageGiftBoxProgress = null!;
+    public Label textGiftBoxProgress = null!;
+    public Image imageNewMapProgress = null!;
+    public Label textNewMapUnlockProgress = null!;
 
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
 
-    /// <summary>Seconds the banner stays before the next bout starts.</summary>
-    public float bannerSeconds = 2f;
+    public GameObject WinPanel = null!;
+    public GameObject LosePanel = null!;
+    public GameObject UnlockPanel = null!;
 
-    /// <summary>Raised when a result arrives: won, reward, game level of the bout.</summary>
+    /// <summary>The unlock panel's continue control, shown once the progress bar has filled.</summary>
+    public GameObject unlockContinue = null!;
+
+    public int rewardNormal;
+    public int rewardExtra;
+
+    public string PlayerPrefsKey = "PLAYERPREFS_GIFTBOXPROGRESS";
+    public string PlayerPrefsUnlockKey = "PLAYERPREFS_NEWMAPPROGRESS";
+
+    private float progress;
+    private float newMapUnlockProgress;
+
+    /// <summary>Raised once per <see cref="Show"/>: won, reward, game level of the bout.</summary>
     public static event Action<bool, int, int>? OnResult;
+
+    private enum Stage { Hidden, Choosing, Unlocking, Paying }
+
+    private Stage stage;
+    private bool adGranted;
+    private string? awaitedScene;
+    private Action<Scene>? onSceneUnloaded;
+    private Action<int>? onDailyReward;
+    private Action? onUnlockFilled;
+
+    public float Progress
+    {
+        get => progress;
+        set
+        {
+            progress = Math.Clamp(value, 0f, 1f);
+            PlayerPrefs.SetFloat(PlayerPrefsKey, progress);
+        }
+    }
+
+    public float NewMapUnlockProgress
+    {
+        get => newMapUnlockProgress;
+        set
+        {
+            newMapUnlockProgress = Math.Clamp(value, 0f, 1f);
+            PlayerPrefs.SetFloat(PlayerPrefsUnlockKey, newMapUnlockProgress);
+        }
+    }
 
     protected override void Awake()
     {
         ins ??= this;
         uI.SetActive(false);
+        newMapUnlockProgress = PlayerPrefs.GetFloat(PlayerPrefsUnlockKey, 0f);
+        onSceneUnloaded = OnSceneUnloaded;
+        onUnlockFilled = OnUnlockFilled;
     }
 
-    protected override void OnEnable() => DailyRewardsManager.OnRewardGranted += onDailyReward ??= OnDailyReward;
+    protected override void Start()
+    {
+        // The ad manager exists by now; the shop's receiver, if any, keeps the other reward kind.
+        if (ins != this || MaxManager.ins is not { } max) return;
+        var others = max.rewardReceiver;
+        max.rewardReceiver = type => type == RewardType.doubleCoins ? ins : others(type);
+    }
+
+    protected override void OnEnable() => DailyRewardsManager.OnRewardGranted += onDailyReward ??= DailyRewardsManager_OnRewardGranted;
 
     protected override void OnDisable() => DailyRewardsManager.OnRewardGranted -= onDailyReward;
 
     protected override void OnDestroy()
     {
+        if (awaitedScene is not null) Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
         if (ins == this) ins = null;
     }
-
-    private Action<int>? onDailyReward;
-
-    // Part of the seam: a claimed daily reward is paid at once, where the full screen will run the coin flight.
-    private static void OnDailyReward(int reward) => PlayerDataManager.Instance!.AddCoins(reward);
 
     public void Show(bool winner, int reward, bool newBossFight, string opponentAvatar)
     {
         int level = PlayerDataManager.Instance!.GetGameLevel();
-        textTitle.Text = winner ? "VICTORY!" : "DEFEAT";
-        textReward.Text = "+" + reward + " <sprite=0>";
+        int multiplier = winner ? adMultiplierWin : adMultiplierLose;
+        rewardNormal = reward;
+        rewardExtra = reward * multiplier;
+        textReward.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=1> {0}", reward);
+        textState.Text = winner
+            ? string.Format(CultureInfo.InvariantCulture, "<size=75%>Level {0}\n<size=100%>Completed!", level)
+            : "You Lose!";
+        textExtra.Text = string.Format(CultureInfo.InvariantCulture, "CLAIM x{0}", multiplier);
+
+        imageGiftBoxProgress.FillAmount = progress;
+        imageNewMapProgress.FillAmount = newMapUnlockProgress;
+        textGiftBoxProgress.Text = Percent(progress);
+        textNewMapUnlockProgress.Text = Percent(newMapUnlockProgress);
+
         uI.SetActive(true);
-        canvasGroup.Alpha = 0f;
-        canvasGroup.DOFade(1f, 0.3f);
-        uI.Transform.LocalScale = new System.Numerics.Vector3(0.6f);
-        uI.Transform.DOScale(1f, 0.45f).SetEase(Ease.OutBack);
-        StartRoutine(HandOver(reward));
+        UnlockPanel.SetActive(false);
+        WinPanel.SetActive(winner);
+        LosePanel.SetActive(!winner);
+        giftsSideUi.SetActive(false);
+        rateSideUi.SetActive(false);
+
+        stage = Stage.Choosing;
+        adGranted = false;
         OnResult?.Invoke(winner, reward, level);
     }
 
-    // The seam: pays at once and starts the next bout, where the full screen will run the coin flight first.
-    private IEnumerator<Wait> HandOver(int reward)
+    private static string Percent(float value) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(value * 100f));
+
+    /// <summary>The ad button of both panels; the reward, if granted, arrives as <see cref="OnMaxRewardedAdRewarded"/>.</summary>
+    public void GetExtra()
     {
-        PlayerDataManager.Instance!.AddCoins(reward);
-        yield return Wait.Seconds(bannerSeconds);
-        canvasGroup.DOFade(0f, 0.25f);
-        yield return Wait.Seconds(0.25f);
+        if (stage != Stage.Choosing) return;
+        MaxManager.ins?.ShowRewardedAd(RewardType.doubleCoins);
+    }
+
+    public void OnMaxRewardedAdRewarded()
+    {
+        if (stage != Stage.Choosing) return;
+        adGranted = true;
+        if (GameManager.Instance!.NumberOfLockedMaps <= 0) Reward(rewardExtra);
+        else ProgressStep();
+    }
+
+    /// <summary>The win panel's continue.</summary>
+    public void NextUnlock()
+    {
+        if (stage != Stage.Choosing) return;
+        if (GameManager.Instance!.NumberOfLockedMaps <= 0) Reward(rewardNormal);
+        else ProgressStep();
+    }
+
+    public void Skip()
+    {
+        if (stage != Stage.Choosing) return;
+        Reward(rewardNormal);
+    }
+
+    /// <summary>The unlock panel's continue: pays what the chosen path earned, the multiplied reward after a granted ad.</summary>
+    public void ContinueUnlock()
+    {
+        if (stage != Stage.Unlocking || !unlockContinue.ActiveSelf) return;
+        Reward(adGranted ? rewardExtra : rewardNormal);
+    }
+
+    public void SkipLose()
+    {
+        if (stage != Stage.Choosing) return;
+        LoseReward();
+    }
+
+    private void ProgressStep()
+    {
+        stage = Stage.Unlocking;
+        WinPanel.SetActive(false);
+        UnlockPanel.SetActive(true);
+        unlockContinue.SetActive(false);
+        NewMapUnlockProgress = newMapUnlockProgress + newMapProgressPerWin;
+        imageNewMapProgress.DOFillAmount(newMapUnlockProgress, 1f).SetEase(Ease.OutFlash).OnComplete(onUnlockFilled!);
+    }
+
+    private void OnUnlockFilled()
+    {
+        textNewMapUnlockProgress.Text = Percent(newMapUnlockProgress);
+        if (newMapUnlockProgress >= 1f)
+        {
+            NewMapUnlockProgress = 0f;
+            GameManager.Instance!.UnlockNewMap();
+        }
+        unlockContinue.SetActive(true);
+    }
+
+    private void Reward(int reward)
+    {
+        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, reward);
+        PlayerPrefs.Save();
+        LoadAndAwait(Consts.Scene_CoinsReward);
+    }
+
+    private void LoseReward()
+    {
+        PlayerPrefs.Save();
+        LoadAndAwait(LoseScene.Name);
+    }
+
+    private void LoadAndAwait(string sceneName)
+    {
+        stage = Stage.Paying;
+        awaitedScene = sceneName;
+        Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        Engine.Scenes.LoadSceneAdditiveAsync(sceneName);
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (scene.Name != awaitedScene) return;
+        Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        awaitedScene = null;
+        stage = Stage.Hidden;
+        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
+        giftsSideUi.SetActive(true);
+        rateSideUi.SetActive(true);
         uI.SetActive(false);
         GameManager.Instance!.Setup(false);
-        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
+    }
+
+    // No unload handler on this path: the daily panel is opened after a bout's screen has already closed.
+    private void DailyRewardsManager_OnRewardGranted(int reward)
+    {
+        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, reward);
+        PlayerPrefs.Save();
+        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
     }
 }

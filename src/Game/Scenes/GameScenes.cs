@@ -11,5 +11,7 @@ public static class GameScenes
     {
         scenes.Register(Boot, BootScene.Build);
         scenes.Register(Loader.MainSceneName, MainScene.Build);
+        scenes.Register(Consts.Scene_CoinsReward, CoinsRewardScene.Build);
+        scenes.Register(LoseScene.Name, LoseScene.Build);
     }
 }

@@ -258,13 +258,70 @@ public sealed partial class MainScene
 
     private void BuildResultBanner()
     {
-        var root = Ui.Element(canvas, "Result", Ui.Center, new Vector2(0, -80), new Vector2(860, 420));
-        var group = root.AddComponent<CanvasGroup>();
-        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 420), PanelColor, 60);
-        card.RaycastTarget = false;
-        var title = Ui.Text(card.Transform, "Title", "VICTORY!", Ui.Top, new Vector2(0, 40), new Vector2(800, 160), 120, Accent);
-        var reward = Ui.Text(card.Transform, "Reward", "+50 <sprite=0>", Ui.Bottom, new Vector2(0, -60), new Vector2(800, 140), 100, Color.FromHex("#E07A00"));
-        game.levelFinishManager = root.AddComponent(new LevelFinishManager { uI = root, canvasGroup = group, textTitle = title, textReward = reward });
+        // The screen's component stays enabled while the screen is hidden: it also pays the daily rewards.
+        var holder = Ui.Stretched(canvas, "Level Finish");
+        var root = Ui.Stretched(holder.Transform, "Screen");
+        root.AddComponent<Image>().Color = Ink.WithAlpha(0.55f);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, new Vector2(0, 40), new Vector2(940, 1240), PanelColor, 60).Transform;
+        var state = Ui.Text(card, "State", "", Ui.Top, new Vector2(0, 50), new Vector2(860, 270), 120, Accent);
+        var reward = Ui.Text(card, "Reward", "", Ui.Top, new Vector2(0, 330), new Vector2(700, 140), 110, Color.FromHex("#E07A00"));
+        // The reward's inline icon is the second of its sheet.
+        reward.SpriteSheet = new SpriteSheet(Ui.Icon("star"), Ui.Icon("coin"));
+        Ui.Picture(card, "Gift Icon", "gift", Ui.TopLeft, new Vector2(90, 500), 100);
+        var (giftFill, giftText) = ProgressBar(card, "Gift Box Progress", Ui.TopLeft, new Vector2(220, 518), 640, Color.FromHex("#FF8FB1"));
+
+        var extra = Ui.Button(card, "Button Claim Extra", Ui.Top, new Vector2(0, 690), new Vector2(720, 180), Play, "CLAIM x5", "play", 80);
+        var textExtra = extra.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!;
+
+        var win = Ui.Element(card, "Win Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
+        var next = Ui.Button(win.Transform, "Button Continue", Ui.Center, Vector2.Zero, new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
+        var lose = Ui.Element(card, "Lose Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
+        var skip = Ui.Button(lose.Transform, "Button Continue", Ui.Center, new Vector2(-210, 0), new Vector2(400, 150), Accent, "CLAIM", fontSize: 64);
+        var skipLose = Ui.Button(lose.Transform, "Button No Thanks", Ui.Center, new Vector2(210, 0), new Vector2(400, 150), Color.FromHex("#9A93B5"), "NO THANKS", fontSize: 52);
+
+        // Drawn over the whole card, so that the card's controls are out of reach while it is up.
+        var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
+        Ui.Picture(unlock.Transform, "Lock", "lock", Ui.Top, new Vector2(0, 120), 220, Accent);
+        Ui.Text(unlock.Transform, "Title", "NEW ARENA", Ui.Top, new Vector2(0, 380), new Vector2(860, 140), 110, Accent);
+        var (mapFill, mapText) = ProgressBar(unlock.Transform, "New Map Progress", Ui.Top, new Vector2(0, 600), 760, Color.FromHex("#FFB020"));
+        var unlockNext = Ui.Button(unlock.Transform, "Button Continue", Ui.Bottom, new Vector2(0, -120), new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
+
+        var screen = holder.AddComponent(new LevelFinishManager
+        {
+            uI = root,
+            giftsSideUi = game.uiSideBars,
+            rateSideUi = game.uiRateBar,
+            textState = state,
+            textReward = reward,
+            textExtra = textExtra,
+            imageGiftBoxProgress = giftFill,
+            textGiftBoxProgress = giftText,
+            imageNewMapProgress = mapFill,
+            textNewMapUnlockProgress = mapText,
+            WinPanel = win,
+            LosePanel = lose,
+            UnlockPanel = unlock.GameObject,
+            unlockContinue = unlockNext.GameObject,
+        });
+        extra.OnClick.AddListener(screen.GetExtra);
+        next.OnClick.AddListener(screen.NextUnlock);
+        skip.OnClick.AddListener(screen.Skip);
+        skipLose.OnClick.AddListener(screen.SkipLose);
+        unlockNext.OnClick.AddListener(screen.ContinueUnlock);
+        game.levelFinishManager = screen;
+
+        // A horizontal filled bar with its percentage written across it.
+        static (Image Fill, Label Text) ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 position, float width, Color color)
+        {
+            var back = Ui.Panel(parent, name, anchor, position, new Vector2(width, 64), Ink.WithAlpha(0.2f), 32);
+            back.RaycastTarget = false;
+            var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(width - 12, 52), color, 26);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0;
+            fill.RaycastTarget = false;
+            var text = Ui.Text(back.Transform, "Percent", "0%", Ui.Center, Vector2.Zero, new Vector2(width, 64), 44, Ink);
+            return (fill, text);
+        }
     }
 
     private void BuildCover()

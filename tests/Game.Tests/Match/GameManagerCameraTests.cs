@@ -211,6 +211,8 @@ public sealed class GameManagerCameraTests
         main.Seconds(2f);
         Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
         Assert.Equal(shakes, main.Continuous);
+        main.SecondsUntil(() => main.Results.Count > 0, 15f);
+        main.TakeReward();
         main.SecondsUntil(() => game.uiMenu.ActiveSelf, 20f);
         Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
     }

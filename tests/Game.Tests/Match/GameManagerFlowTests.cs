@@ -21,6 +21,7 @@ public sealed class GameManagerFlowTests
             int coins = main.Data.GetCoins();
             main.Manager.EndGameplay(won);
             main.SecondsUntil(() => main.Results.Count > 0, 15f);
+            main.TakeReward();
 
             var (resultWon, reward, shownLevel) = Assert.Single(main.Results);
             Assert.Equal(won, resultWon);

@@ -128,6 +128,7 @@ public sealed class GameManagerInputTests : IDisposable
 
         main.SecondsUntil(() => main.Results.Count > 0, 15f);
         Assert.Single(main.BoutEnds);
+        main.TakeReward();
         main.SecondsUntil(() => game.uiMenu.ActiveSelf, 10f);
         Assert.Equal(1f, game.mainPlayer.GetHealth());
         Assert.Equal(1f, game.botPlayer.GetHealth());

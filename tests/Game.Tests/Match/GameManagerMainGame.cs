@@ -61,6 +61,14 @@ internal sealed class GameManagerMainGame : IDisposable
         SecondsUntil(() => Manager.active, 10f);
     }
 
+    /// <summary>Takes the normal reward on the end-of-bout screen and runs until its coin flight has unloaded.</summary>
+    public void TakeReward()
+    {
+        var screen = Manager.levelFinishManager;
+        screen.Skip();
+        SecondsUntil(() => !screen.uI.ActiveSelf, 10f);
+    }
+
     /// <summary>Presses on an empty part of the screen, all in one frame.</summary>
     public void TapScreen(int taps = 1)
     {

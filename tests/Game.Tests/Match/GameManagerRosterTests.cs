@@ -239,6 +239,7 @@ public sealed class GameManagerRosterTests
         main.SecondsUntil(() => main.Results.Count > 0, 15f);
         Assert.True(main.Results[0].Won);
         // And the next bout prepares as well.
+        main.TakeReward();
         main.SecondsUntil(() => game.uiMenu.ActiveSelf, 10f);
         Assert.Empty(game.mainPlayer.Animator);
     }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>"Coins Reward": a canvas above "Main" whose coins pop from the centre and fly to the coin counter.</summary>
+public static class CoinsRewardScene
+{
+    /// <summary>Where the coin icon of "Main"'s counter sits, in canvas units from the top left.</summary>
+    public static readonly Vector2 CounterPoint = new(94, 111);
+
+    private static readonly Vector2 CentrePoint = new(540, 960);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas("Coins Reward Canvas", 50).Transform;
+        // Holds the taps meant for the screen below while the coins fly.
+        var layer = Ui.Stretched(canvas, "Flight");
+        layer.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.2f, 0.35f);
+
+        var start = Ui.Element(layer.Transform, "Point Start", Ui.TopLeft, CentrePoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        var end = Ui.Element(layer.Transform, "Point End", Ui.TopLeft, CounterPoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        Ui.Picture(layer.Transform, "Pile", "coin", Ui.Center, Vector2.Zero, 220);
+        var text = Ui.Text(layer.Transform, "Coins", "", Ui.Center, new Vector2(0, 180), new Vector2(600, 130), 110, Color.White);
+
+        layer.AddComponent(new PickUpPath
+        {
+            textCoins = text,
+            pointStart = start,
+            pointEnd = end,
+            coin = CoinTemplate(),
+            parent = layer.Transform,
+        });
+    }
+
+    /// <summary>Anchored at the top left like the points, so that their anchored positions are the coin's.</summary>
+    private static GameObject CoinTemplate()
+    {
+        var template = GameObject.CreateTemplate("Flying Coin");
+        var rect = template.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Ui.TopLeft;
+        rect.SizeDelta = new Vector2(110, 110);
+        var image = template.AddComponent<Image>();
+        image.Sprite = Ui.Icon("coin");
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return template;
+    }
+}

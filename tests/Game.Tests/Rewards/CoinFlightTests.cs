@@ -1,0 +1,133 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.UI;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Rewards;
+
+/// <summary>"Coins Reward" and "Lose" loaded on top of a bare player record, on the fixed clock.</summary>
+public sealed class CoinFlightTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "corvane-flight-" + Guid.NewGuid().ToString("N"));
+    private GameHost host;
+    private readonly List<string> unloads = new();
+    private PickUpPath? flight;
+
+    public CoinFlightTests() => host = Start();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (Directory.Exists(dataDirectory)) Directory.Delete(dataDirectory, true);
+    }
+
+    private GameHost Start()
+    {
+        var started = new GameHost(dataDirectory);
+        GameScenes.Register(started.Engine.Scenes);
+        started.Build(_ => new GameObject("Player Data").AddComponent<PlayerDataManager>());
+        started.Engine.Scenes.SceneUnloaded += scene => unloads.Add(scene.Name);
+        started.Engine.Scenes.SceneLoaded += scene =>
+        {
+            flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
+            if (flight is not null) flight.numberOfCoins = coinsToFly;
+        };
+        started.Step();
+        return started;
+    }
+
+    private int coinsToFly = 10;
+    private int Coins => PlayerDataManager.Instance!.GetCoins();
+
+    private void Load(string scene, int amount)
+    {
+        host.Engine.Preferences.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, amount);
+        host.Engine.Scenes.LoadSceneAdditiveAsync(scene);
+        Assert.True(host.Host.RunUntil(() => host.Engine.Scenes.GetScene(scene) is not null, 5));
+        // Its first frame.
+        host.Step();
+    }
+
+    /// <summary>The label and the balance after every frame until the scene has gone.</summary>
+    private (List<string> Labels, List<int> Balances) Fly(string scene, int amount)
+    {
+        int start = Coins;
+        Load(scene, amount);
+        var labels = new List<string>();
+        var balances = new List<int>();
+        for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
+        {
+            if (labels.Count == 0 || labels[^1] != flight!.textCoins.Text) labels.Add(flight!.textCoins.Text);
+            int paid = Coins - start;
+            if (balances.Count == 0 ? paid != 0 : balances[^1] != paid) balances.Add(paid);
+            host.Step();
+        }
+        return (labels, balances);
+    }
+
+    [Theory]
+    // The last launch takes the label to x5 and empties it in the same step.
+    [InlineData(185, 10, "x167|x149|x131|x113|x95|x77|x59|x41|x23|", "18,36,54,72,90,108,126,144,162,185")]
+    [InlineData(7, 10, "x7|", "7")]
+    [InlineData(0, 10, "", "")]
+    [InlineData(40, 0, "", "40")]
+    public void The_flight_pays_exactly_the_stored_amount_in_slices_then_unloads_itself(int amount, int coins, string labels, string paidSteps)
+    {
+        coinsToFly = coins;
+        var (shown, balances) = Fly(Consts.Scene_CoinsReward, amount);
+
+        Assert.Equal(labels, string.Join("|", shown));
+        Assert.Equal(paidSteps, string.Join(",", balances));
+        Assert.Equal(Consts.Scene_CoinsReward, Assert.Single(unloads));
+        Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_CoinsReward));
+        // The amount stays stored; only a payer's next write changes it.
+        Assert.Equal(amount, host.Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount));
+    }
+
+    [Fact]
+    public void Coins_pop_from_the_centre_and_land_on_the_coin_counter_unless_reversed()
+    {
+        Load(Consts.Scene_CoinsReward, 100);
+        var layer = flight!.parent;
+        var first = layer.GetChild(layer.ChildCount - 1).GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(540, 960), first.AnchoredPosition);
+        host.Host.RunSeconds(1.05f);
+        Assert.Equal(CoinsRewardScene.CounterPoint, first.AnchoredPosition);
+        host.Host.RunSeconds(3f);
+
+        unloads.Clear();
+        host.Engine.Scenes.SceneLoaded += scene => { if (scene.Name == Consts.Scene_CoinsReward) flight!.reverseMovement = true; };
+        Load(Consts.Scene_CoinsReward, 100);
+        first = flight!.parent.GetChild(flight.parent.ChildCount - 1).GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(CoinsRewardScene.CounterPoint, first.AnchoredPosition);
+        host.Host.RunSeconds(1.05f);
+        Assert.Equal(new Vector2(540, 960), first.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Lose_pays_nothing_and_unloads_on_its_first_frame()
+    {
+        int before = Coins;
+        Load(LoseScene.Name, 500);
+        host.Step(2);
+        Assert.Equal(LoseScene.Name, Assert.Single(unloads));
+        host.Host.RunSeconds(3f);
+        Assert.Equal(before, Coins);
+    }
+
+    [Fact]
+    public void A_flight_cut_short_by_quitting_keeps_what_it_added_and_a_restart_pays_nothing_more()
+    {
+        Load(Consts.Scene_CoinsReward, 185);
+        host.Host.RunSeconds(0.45f);
+        int kept = Coins;
+        Assert.InRange(kept, 18, 184);
+
+        host.Dispose();
+        host = Start();
+        unloads.Clear();
+        host.Host.RunSeconds(5f);
+        Assert.Equal(kept, Coins);
+        Assert.Empty(unloads);
+    }
+}

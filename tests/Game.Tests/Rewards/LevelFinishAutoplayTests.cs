@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Corvane.App;
+using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
+
+namespace Corvane.Game.Tests.Rewards;
+
+/// <summary>The autoplay bot through the real end-of-bout screen and coin flights, in process.</summary>
+public sealed partial class LevelFinishAutoplayTests
+{
+    private sealed class TimeServer : IWebRequests
+    {
+        public WebRequest Get(string url, float timeoutSeconds)
+        {
+            var request = new WebRequest(url);
+            request.Succeed("2026-12-23 05:14:05");
+            return request;
+        }
+    }
+
+    [GeneratedRegex(@"^bout \d+: level \d+, (won|lost), reward (\d+), coins \d+$")]
+    private static partial Regex BoutLine();
+
+    [GeneratedRegex(@"^coin flight: paid (\d+), coins \d+$")]
+    private static partial Regex FlightLine();
+
+    [Fact]
+    public void Three_bouts_take_the_normal_reward_each_paid_by_one_coin_flight_and_the_game_quits_after_the_last()
+    {
+        using var game = new GameHost(seed: 7);
+        WebRequests.Install(game.Engine, new TimeServer());
+        var options = CommandLine.Parse(["--headless", "--autoplay", "3", "--seed", "7"], out _)!;
+        GameApp.Start(game.Engine, options);
+        var output = new StringWriter(CultureInfo.InvariantCulture);
+        game.Engine.Scenes.PersistentScene.Find("Autoplay")!.GetComponent<AutoplayBot>()!.output = output;
+
+        game.Host.RunUntilQuit(600);
+        Assert.True(game.Engine.QuitRequested);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // The first launch's daily reward, collected from the panel, flies as well.
+        Assert.Equal(["daily reward: 50", "coin flight: paid 50, coins 50"], lines[..2]);
+        var rest = lines[2..];
+        Assert.Equal(6, rest.Length);
+        for (int bout = 0; bout < 3; bout++)
+        {
+            var result = BoutLine().Match(rest[2 * bout]);
+            var flight = FlightLine().Match(rest[2 * bout + 1]);
+            Assert.True(result.Success, rest[2 * bout]);
+            Assert.True(flight.Success, rest[2 * bout + 1]);
+            Assert.Equal(result.Groups[2].Value, flight.Groups[1].Value);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Corvane.Game.Tests.Match;
+using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
+using Corvane.Platform.UI;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Rewards;
+
+/// <summary>The end-of-bout screen and the daily rewards of the real "Main", on a first launch with day one ready.</summary>
+public sealed class LevelFinishDailyRewardsTests : IDisposable
+{
+    private readonly GameManagerMainGame main;
+    private readonly List<string> unloads = new();
+    private readonly Action<Scene> onUnloaded;
+
+    private sealed class TimeServer : IWebRequests
+    {
+        public WebRequest Get(string url, float timeoutSeconds)
+        {
+            var request = new WebRequest(url);
+            request.Succeed("2026-12-23 05:14:05");
+            return request;
+        }
+    }
+
+    public LevelFinishDailyRewardsTests()
+    {
+        main = new GameManagerMainGame();
+        WebRequests.Install(main.Game.Engine, new TimeServer());
+        onUnloaded = scene => unloads.Add(scene.Name);
+        main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
+        main.ToMenu();
+        main.Seconds(1f);
+    }
+
+    public void Dispose()
+    {
+        main.Game.Engine.Scenes.SceneUnloaded -= onUnloaded;
+        main.Dispose();
+    }
+
+    private void Press(Transform control)
+    {
+        var r = control.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        main.Game.Host.Input.QueuePointerDown(centre);
+        main.Step();
+        main.Game.Host.Input.QueuePointerUp(centre);
+        main.Step();
+    }
+
+    [Fact]
+    public void A_waiting_daily_reward_opens_after_the_payout_and_its_claim_flies_its_coins_without_closing_the_screen_again()
+    {
+        var daily = main.Manager.levelFinishManager.dailyRewardsManager!;
+        var screen = main.Manager.levelFinishManager;
+        Assert.True(daily.RewardReady);
+        // Closed at start, left waiting.
+        Press(daily.holder.Transform.FindDeep("Button Close")!);
+        main.Seconds(1f);
+        Assert.False(daily.holder.ActiveSelf);
+        while (main.Manager.NumberOfLockedMaps > 0) main.Manager.UnlockNewMap();
+
+        screen.Show(true, 30, false, "");
+        int before = main.Data.GetCoins();
+        Press(screen.WinPanel.Transform.Find("Button Continue")!);
+        main.SecondsUntil(() => unloads.Count > 0, 10f);
+        Assert.True(daily.holder.ActiveSelf);
+        Assert.Equal(before + 30, main.Data.GetCoins());
+
+        main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 6f);
+        Press(daily.holder.Transform.FindDeep("Button Claim")!);
+        main.SecondsUntil(() => unloads.Count > 1, 10f);
+        Assert.Equal([Consts.Scene_CoinsReward, Consts.Scene_CoinsReward], unloads);
+        Assert.Equal(before + 30 + 50, main.Data.GetCoins());
+        // No second closing: the cover stays away from the menu.
+        main.Seconds(2f);
+        Assert.Equal(0f, main.Manager.canvasGroupLoading.Alpha);
+        Assert.True(main.Manager.uiMenu.ActiveSelf);
+    }
+}
