@@ -1,5 +1,6 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests;
 
@@ -13,6 +14,8 @@ internal sealed class GameHost : IDisposable
 
     public GameHost(string? dataDirectory = null, int seed = 1)
     {
+        // Scenes never reach a time service that happens to run on this machine: the discard port refuses at once.
+        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, "http://127.0.0.1:9/MobileGames/time.php");
         Host = new HeadlessHost(dataDirectory, seed);
     }
 

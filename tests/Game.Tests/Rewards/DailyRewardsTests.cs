@@ -121,6 +121,8 @@ public sealed class DailyRewardsTests : IDisposable
     [Fact]
     public void With_showOnReady_off_a_ready_reward_leaves_the_panel_closed()
     {
+        // No address anywhere: the default one is asked.
+        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, null);
         host.Build(_ =>
         {
             manager = DailyRewardsPanel.Build(Ui.Canvas("Canvas", 10).Transform, "");
