@@ -17,29 +17,45 @@ internal static class MainSceneBench
     public static void Run()
     {
         var samples = new List<double>(20_000);
-        long playAllocated = 0;
+        var boutSamples = new List<double>(40_000);
+        long playAllocated = 0, boutAllocated = 0;
         int playFrames = 0;
+        bool inBout = false;
+        Action<bool, int, int> boutOver = (_, _, _) => inBout = false;
+        LevelFinishManager.OnResult += boutOver;
         using (var host = Start(out var bot, WarmupBouts + MeasuredBouts + 1))
         {
             while (bot.Played < WarmupBouts) host.Step();
             while (bot.Played < WarmupBouts + MeasuredBouts)
             {
                 bool inPlay = GameManager.Instance!.active;
+                // A bout runs from the start of play through the end (ragdolls, rope cut, close-up) to its result.
+                inBout |= inPlay;
+                bool measured = inBout;
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Engine.Step(host.FrameSeconds);
                 long ticks = Stopwatch.GetTimestamp() - start;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (measured)
+                {
+                    boutSamples.Add(Stats.TicksToMicroseconds(ticks));
+                    boutAllocated += allocated;
+                }
                 if (!inPlay) continue;
                 samples.Add(Stats.TicksToMicroseconds(ticks));
                 playAllocated += allocated;
                 playFrames++;
             }
         }
+        LevelFinishManager.OnResult -= boutOver;
         var (mean, p50, p99, max) = Stats.Summarize(samples.ToArray());
         Console.WriteLine($"main scene in play: {MeasuredBouts} autoplayed bouts after {WarmupBouts} warm-up, {playFrames} frames in play");
         Console.WriteLine($"  mean {mean:F1} µs, p50 {p50:F1} µs, p99 {p99:F1} µs, max {max:F1} µs");
         Console.WriteLine($"  allocated {playAllocated / (double)Math.Max(1, playFrames):F1} bytes/frame in play");
+        var (bMean, bP50, bP99, bMax) = Stats.Summarize(boutSamples.ToArray());
+        Console.WriteLine($"main scene, whole bouts with their end (ragdolls, rope cut, crowd, close-up): {boutSamples.Count} frames");
+        Console.WriteLine($"  mean {bMean:F1} µs, p50 {bP50:F1} µs, p99 {bP99:F1} µs, max {bMax:F1} µs, allocated {boutAllocated / (double)Math.Max(1, boutSamples.Count):F1} bytes/frame");
 
         using (var host = Start(out var bot, ThroughputBouts))
         {
