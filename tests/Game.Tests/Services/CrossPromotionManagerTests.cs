@@ -50,7 +50,6 @@ public sealed class CrossPromotionManagerTests : IDisposable
     public void After_B_the_next_call_returns_A_or_C()
     {
         var manager = Build(("A", Game("a")), ("B", Game("b")), ("C", Game("c")));
-        manager.lastPromotedGame = "B";
         for (int i = 0; i < 20; i++)
         {
             manager.lastPromotedGame = "B";

@@ -64,7 +64,15 @@ public static class CrossPromotionSetup
         p.Ring(centre, 110, 100, Color.White.WithAlpha(0.5f));
         p.Line(new Vector2(128, 20), new Vector2(128, 80), 4, Color.FromHex("#2D2646"));
         p.FillCircle(centre, 60, Color.White);
-        p.FillRect(new RectF(68, 90, 120, 60), Color.FromHex("#FF4136"));
-        p.FillCircle(new Vector2(128, 88), 14, Color.FromHex("#FF4136"));
+        // The upper half of the float is red: a half disc drawn as a polygon.
+        var top = new Vector2[25];
+        for (int i = 0; i < top.Length; i++)
+        {
+            float angle = MathF.PI * i / (top.Length - 1);
+            top[i] = centre + new Vector2(-MathF.Cos(angle), -MathF.Sin(angle)) * 60;
+        }
+        p.FillPolygon(top, Color.FromHex("#FF4136"));
+        p.FillRect(new RectF(centre.X - 60, centre.Y - 4, 120, 8), Color.FromHex("#2D2646"));
+        p.FillCircle(new Vector2(128, 88), 12, Color.FromHex("#FF4136"));
     }
 }
