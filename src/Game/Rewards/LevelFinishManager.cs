@@ -3,6 +3,7 @@ using Corvane.Platform.Core;
 using Corvane.Platform.Persistence;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
+using CrossPromotion.Vantorel;
 using DailyRewards.Vantorel;
 
 namespace Vantorel.Games.Corvane;
@@ -31,6 +32,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     public Label textGiftBoxProgress = null!;
     public Image imageNewMapProgress = null!;
     public Label textNewMapUnlockProgress = null!;
+    public Image imagePromo = null!;
+    public Label textPromo = null!;
 
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
@@ -44,6 +47,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     public int rewardNormal;
     public int rewardExtra;
+
+    /// <summary>Key of the game promoted on this screen.</summary>
+    public string? promotionKey;
 
     public string PlayerPrefsKey = "PLAYERPREFS_GIFTBOXPROGRESS";
     public string PlayerPrefsUnlockKey = "PLAYERPREFS_NEWMAPPROGRESS";
@@ -121,6 +127,12 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
             ? string.Format(CultureInfo.InvariantCulture, "<size=75%>Level {0}\n<size=100%>Completed!", level)
             : "You Lose!";
         textExtra.Text = string.Format(CultureInfo.InvariantCulture, "CLAIM x{0}", multiplier);
+        if (CrossPromotionManager.Instance is { } promotion)
+        {
+            promotionKey = promotion.GetGame(out var promo, out var title);
+            imagePromo.Sprite = promo;
+            textPromo.Text = title;
+        }
 
         imageGiftBoxProgress.FillAmount = progress;
         imageNewMapProgress.FillAmount = newMapUnlockProgress;
@@ -138,6 +150,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         adGranted = false;
         OnResult?.Invoke(winner, reward, level);
     }
+
+    /// <summary>The cross-promotion tile.</summary>
+    public void Promote() => CrossPromotionManager.Instance?.Promote(promotionKey);
 
     private static string Percent(float value) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(value * 100f));
 

@@ -3,6 +3,7 @@ using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
+using CrossPromotion.Vantorel;
 
 namespace Vantorel.Games.Corvane;
 
@@ -279,6 +280,15 @@ public sealed partial class MainScene
         var skip = Ui.Button(lose.Transform, "Button Continue", Ui.Center, new Vector2(-210, 0), new Vector2(400, 150), Accent, "CLAIM", fontSize: 64);
         var skipLose = Ui.Button(lose.Transform, "Button No Thanks", Ui.Center, new Vector2(210, 0), new Vector2(400, 150), Color.FromHex("#9A93B5"), "NO THANKS", fontSize: 52);
 
+        // Below both panels, where the card has room; the unlock panel covers it.
+        var promotion = Ui.Button(card, "Button Promotion", Ui.Top, new Vector2(0, 1122), new Vector2(620, 96), Color.White);
+        var promoVisual = promotion.Transform.GetChild(0);
+        var promoImage = Ui.Element(promoVisual, "Picture", Ui.Left, new Vector2(12, 0), new Vector2(80)).AddComponent<Image>();
+        promoImage.PreserveAspect = true;
+        promoImage.RaycastTarget = false;
+        var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
+        CrossPromotionSetup.Build();
+
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
         Ui.Picture(unlock.Transform, "Lock", "lock", Ui.Top, new Vector2(0, 120), 220, Accent);
@@ -298,6 +308,8 @@ public sealed partial class MainScene
             textGiftBoxProgress = giftText,
             imageNewMapProgress = mapFill,
             textNewMapUnlockProgress = mapText,
+            imagePromo = promoImage,
+            textPromo = promoTitle,
             WinPanel = win,
             LosePanel = lose,
             UnlockPanel = unlock.GameObject,
@@ -308,6 +320,7 @@ public sealed partial class MainScene
         skip.OnClick.AddListener(screen.Skip);
         skipLose.OnClick.AddListener(screen.SkipLose);
         unlockNext.OnClick.AddListener(screen.ContinueUnlock);
+        promotion.OnClick.AddListener(screen.Promote);
         game.levelFinishManager = screen;
 
         // A horizontal filled bar with its percentage written across it.
