@@ -247,7 +247,7 @@ public sealed partial class MainScene
     private void BuildCrowd()
     {
         var stands = new GameObject("Stands", world).Transform;
-        var crowdTemplate = SpectatorTemplate.Create("Spectator", SpectatorPalette);
+        var crowdTemplate = CrowdMemberTemplate.Create("Spectator", SpectatorPalette);
         int seats = ArenaScenery.StandRows * ArenaScenery.SeatsPerRow;
         var pooler = new GameObject("Crowd Pool", stands).AddComponent(new ObjectPooler { objectTemplate = crowdTemplate, willGrow = true, initialPoolAmpount = 2 * seats });
         game.crowdManager = new GameObject("Crowd").AddComponent(new CrowdManager

@@ -96,7 +96,7 @@ public sealed class CrowdBatchTests
                 seats[i] = new GameObject("Seat", stand.Transform).Transform;
                 seats[i].LocalPosition = new Vector3(i * 0.6f, 0, 0);
             }
-            var pool = new GameObject("Pool").AddComponent(new ObjectPooler { objectTemplate = SpectatorTemplate.Create("Spectator", palette), initialPoolAmpount = 20 });
+            var pool = new GameObject("Pool").AddComponent(new ObjectPooler { objectTemplate = CrowdMemberTemplate.Create("Spectator", palette), initialPoolAmpount = 20 });
             crowd = new GameObject("Crowd").AddComponent(new CrowdManager { crowdAvatarsPoolers = [pool], rightCrowd = seats, allSeatsTaken = true });
             var path = new GameObject("Crocodile Path");
             var model = new GameObject("Crocodile", path.Transform);

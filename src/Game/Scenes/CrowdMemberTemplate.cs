@@ -9,7 +9,7 @@ namespace Vantorel.Games.Corvane;
 /// same way, at about a third of their vertices. Seen from afar and copied into the stands' meshes every frame, where
 /// each vertex counts.
 /// </summary>
-public static class SpectatorTemplate
+public static class CrowdMemberTemplate
 {
     private const float HipHeight = 0.42f;
     private const float LegLength = 0.42f;
