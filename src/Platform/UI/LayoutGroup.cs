@@ -30,6 +30,34 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Puts the child's top-left corner at <paramref name="topLeft"/> (relative to the parent's top-left).</summary>
+    /// <summary>Lays the children out in one line along x (or y when <paramref name="vertical"/>), aligned across it.</summary>
+    protected void ArrangeLine(RectTransform self, float spacing, bool vertical)
+    {
+        var inner = InnerSize(self, Padding);
+        var align = AlignmentFactors();
+        float total = 0;
+        int count = 0;
+        for (int i = 0; i < self.Transform.ChildCount; i++)
+        {
+            if (ChildRect(self, i) is not { } c) continue;
+            total += vertical ? c.SizeDelta.Y : c.SizeDelta.X;
+            count++;
+        }
+        if (count == 0) return;
+        total += spacing * (count - 1);
+        float along = vertical ? Padding.Top + (inner.Y - total) * align.Y : Padding.Left + (inner.X - total) * align.X;
+        for (int i = 0; i < self.Transform.ChildCount; i++)
+        {
+            if (ChildRect(self, i) is not { } c) continue;
+            var size = c.SizeDelta;
+            var topLeft = vertical
+                ? new Vector2(Padding.Left + (inner.X - size.X) * align.X, along)
+                : new Vector2(along, Padding.Top + (inner.Y - size.Y) * align.Y);
+            Place(c, topLeft, size);
+            along += (vertical ? size.Y : size.X) + spacing;
+        }
+    }
+
     protected static void Place(RectTransform child, Vector2 topLeft, Vector2 size)
     {
         child.AnchorMin = Vector2.Zero;
