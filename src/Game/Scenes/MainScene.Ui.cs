@@ -32,17 +32,33 @@ public sealed partial class MainScene
         BuildMenu();
         BuildUpgrades();
         BuildRateBar();
-        var sideBars = Ui.Element(canvas, "Side Bars", Ui.TopRight, new Vector2(-36, 430), new Vector2(150, 500));
-        game.uiSideBars = sideBars;
+        BuildSideBars();
         BuildTapCoins();
         BuildResultBanner();
-        game.settingsManager = SettingsPanel.Build(canvas, sideBars.Transform, Ui.Top, Vector2.Zero);
-        // The address comes from the command line through the environment, or the local default.
+        game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it.
-        AdsSetup.Build(scene.Engine, sideBars.Transform);
-        game.levelFinishManager.dailyRewardsManager =
-            DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
+        AdsSetup.Build(scene.Engine, sideRight);
+        // The address comes from the command line through the environment, or the local default.
+        var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
+        game.levelFinishManager.dailyRewardsManager = daily;
+        buttonDaily.OnClick.AddListener(daily.Show);
         BuildCover();
+    }
+
+    // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
+    private Transform sideLeft = null!, sideRight = null!;
+    private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!;
+
+    private void BuildSideBars()
+    {
+        var sideBars = Ui.Element(canvas, "Side Bars", Ui.Top, new Vector2(0, 430), new Vector2(1080, 700));
+        game.uiSideBars = sideBars;
+        sideRight = Ui.Element(sideBars.Transform, "Right", Ui.TopRight, new Vector2(-36, 0), new Vector2(150, 700)).Transform;
+        sideLeft = Ui.Element(sideBars.Transform, "Left", Ui.TopLeft, new Vector2(36, 0), new Vector2(150, 700)).Transform;
+        buttonShop = Ui.SideButton(sideRight, "Button Shop", "shop", "SHOP", 200);
+        buttonAvatars = Ui.SideButton(sideRight, "Button Avatars", "shirt", "SKINS", 400);
+        buttonDaily = Ui.SideButton(sideLeft, "Button Daily", "calendar", "DAILY", 0);
+        buttonBosses = Ui.SideButton(sideLeft, "Button Bosses", "crown", "BOSSES", 200);
     }
 
     private void BuildCounters()

@@ -99,8 +99,9 @@ public sealed partial class MainScene
     private void BuildSides()
     {
         var templates = GameObject.CreateTemplate("Figure Templates").Transform;
-        foreach (var entry in AvatarContent.Regular) game.avatarsMap[entry.Key] = Avatar(entry, templates);
-        foreach (var entry in AvatarContent.Bosses) game.avatarsBossMap[entry.Key] = Avatar(entry, templates);
+        var pools = new GameObject("Avatar Pools").Transform;
+        foreach (var entry in AvatarContent.Regular) game.avatarsMap[entry.Key] = Avatar(entry, templates, pools);
+        foreach (var entry in AvatarContent.Bosses) game.avatarsBossMap[entry.Key] = Avatar(entry, templates, pools);
 
         var players = new GameObject("Players", world).Transform;
         game.transPlayers = players;
@@ -172,11 +173,17 @@ public sealed partial class MainScene
         return root.AddComponent(new HealthBar3D { transBar = fill.Transform, anchoredMiddle = true });
     }
 
-    private GameManager.Avatar Avatar(AvatarContent.Entry entry, Transform templates)
+    private static GameManager.Avatar Avatar(AvatarContent.Entry entry, Transform templates, Transform pools)
     {
         var template = FigureFactory.CreateTemplate(entry.Key, entry.Palette);
         template.Transform.SetParent(templates, false);
-        return new GameManager.Avatar { name = entry.Name, price = entry.Price, figureTemplate = template };
+        // The shops and the boss reveal show figures from this pool; the bout copies the template itself.
+        var pooler = new GameObject(entry.Key + " Pool", pools).AddComponent(new ObjectPooler { objectTemplate = template, willGrow = true });
+        // Where a stage camera stands for this avatar: taller figures get a camera a little higher and further back.
+        var stagePos = new GameObject(entry.Key + " Stage Camera", pools).Transform;
+        float height = entry.Palette.Height;
+        stagePos.LocalPosition = new Vector3(0f, 0.95f * height, 3.1f + 0.9f * (height - 1f));
+        return new GameManager.Avatar { name = entry.Name, price = entry.Price, figureTemplate = template, pooler = pooler, stagePos = stagePos };
     }
 
     private static Transform Side(Transform players, string name, float x, float yaw)

@@ -110,6 +110,17 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A square icon button of the menu's side columns with its caption under it, <paramref name="y"/> from the column's top.</summary>
+    public static Button SideButton(Transform column, string name, string icon, string caption, float y)
+    {
+        var button = Button(column, name, Top, new Vector2(0, y), new Vector2(150, 150), Color.FromHex("#FFFFFF"), icon: icon);
+        // The caption sits on a dark pill across the button's foot, readable over sky and stands alike.
+        var pill = Panel(button.Transform.Find("Visual")!, "Caption Pill", Bottom, new Vector2(0, 26), new Vector2(170, 52), Color.FromHex("#2D2646").WithAlpha(0.85f), 26);
+        pill.RaycastTarget = false;
+        Text(pill.Transform, "Caption", caption, Center, Vector2.Zero, new Vector2(166, 50), 34, Color.White);
+        return button;
+    }
+
     /// <summary>Icons shown inline by labels: 0 coin, 1 heart, 2 bolt, 3 star; one sheet per engine.</summary>
     public static SpriteSheet Sprites => Engine.Current.GetService(static engine =>
     {

@@ -15,7 +15,7 @@ public static class AdsSetup
     public static MaxManager Build(Engine engine, Transform buttonParent)
     {
         var settings = Ads.SettingsFor(engine);
-        var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Top, new Vector2(0, 190), new Vector2(150, 80),
+        var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Top, new Vector2(0, 600), new Vector2(150, 80),
             Color.FromHex("#455A64"), "ADS", fontSize: 40);
         return new GameObject("MaxManager").AddComponent(new MaxManager
         {

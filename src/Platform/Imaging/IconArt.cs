@@ -37,6 +37,10 @@ internal static class IconArt
             "gift" => Gift,
             "check" => Check,
             "circle_soft" => CircleSoft,
+            "shop" => Shop,
+            "shirt" => Shirt,
+            "crown" => Crown,
+            "calendar" => Calendar,
             _ => null,
         };
         if (draw is null) return false;
@@ -257,6 +261,48 @@ internal static class IconArt
         p.FillRect(new RectF(54, 66, 20, 3), bowRim.WithAlpha(0.6f));
         p.FillCircle(new Vector2(64, 44), 10, bowRim);
         p.FillCircle(new Vector2(64, 44), 7, ribbon);
+    });
+
+    private static void Shop(Painter p) => Shadowed(p, static p =>
+    {
+        var rim = Color.FromHex("#C7561E");
+        p.Arc(new Vector2(64, 46), 22, 9, 180, 180, Color.White);
+        p.FillRoundedRect(new RectF(20, 44, 88, 72), 12, rim);
+        p.FillRoundedRect(new RectF(24, 47, 80, 65), 9, Vertical(47, 112, Color.FromHex("#FFA24C"), Color.FromHex("#FF7A2E")));
+        p.FillCircle(new Vector2(46, 60), 5, rim);
+        p.FillCircle(new Vector2(82, 60), 5, rim);
+        p.FillStar(new Vector2(64, 84), 17, 8, 5, Color.FromHex("#FFE266"), 2);
+    });
+
+    private static void Shirt(Painter p) => Shadowed(p, static p =>
+    {
+        ReadOnlySpan<Vector2> outline = [new(44, 20), new(84, 20), new(118, 42), new(104, 66), new(92, 58), new(92, 112), new(36, 112), new(36, 58), new(24, 66), new(10, 42)];
+        ReadOnlySpan<Vector2> body = [new(46, 25), new(82, 25), new(112, 44), new(102, 60), new(87, 50), new(87, 107), new(41, 107), new(41, 50), new(26, 60), new(16, 44)];
+        p.FillPolygon(outline, Color.FromHex("#1F6FD1"), 6);
+        p.FillPolygon(body, Vertical(25, 107, Color.FromHex("#6FB6FF"), Color.FromHex("#3D8BFF")), 5);
+        p.FillEllipse(new Vector2(64, 25), new Vector2(13, 8), Color.FromHex("#1F6FD1"));
+    });
+
+    private static void Crown(Painter p) => Shadowed(p, static p =>
+    {
+        ReadOnlySpan<Vector2> crown = [new(14, 40), new(42, 66), new(64, 26), new(86, 66), new(114, 40), new(104, 102), new(24, 102)];
+        p.FillPolygon(crown, GoldRim, 6);
+        ReadOnlySpan<Vector2> inner = [new(21, 50), new(43, 72), new(64, 36), new(85, 72), new(107, 50), new(99, 96), new(29, 96)];
+        p.FillPolygon(inner, Vertical(36, 96, GoldLight, GoldDeep), 4);
+        p.FillCircle(new Vector2(64, 80), 8, Color.FromHex("#FF3B5C"));
+        p.FillCircle(new Vector2(40, 84), 5, Color.FromHex("#3DDC71"));
+        p.FillCircle(new Vector2(88, 84), 5, Color.FromHex("#3D8BFF"));
+    });
+
+    private static void Calendar(Painter p) => Shadowed(p, static p =>
+    {
+        p.FillRoundedRect(new RectF(16, 24, 96, 92), 14, Color.FromHex("#B8BCD6"));
+        p.FillRoundedRect(new RectF(20, 28, 88, 84), 11, Color.White);
+        p.FillRoundedRect(new RectF(20, 28, 88, 26), 11, Color.FromHex("#FF5A6E"));
+        p.FillRect(new RectF(20, 44, 88, 10), Color.FromHex("#FF5A6E"));
+        p.FillRoundedRect(new RectF(38, 14, 10, 24), 5, Ink);
+        p.FillRoundedRect(new RectF(80, 14, 10, 24), 5, Ink);
+        p.FillStar(new Vector2(64, 84), 20, 9, 5, Color.FromHex("#FFC83D"), 2);
     });
 
     private static void Check(Painter p) => Shadowed(p, static p =>

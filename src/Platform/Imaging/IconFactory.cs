@@ -15,7 +15,7 @@ public sealed class IconFactory
     public static readonly IReadOnlyList<string> Names =
     [
         "coin", "heart", "bolt", "gear", "sound_on", "sound_off", "vibration_on", "vibration_off", "play", "close",
-        "star", "lock", "hand", "arrow", "gift", "check", "circle_soft", "rounded_panel", "bar_bg", "bar_fill",
+        "star", "lock", "hand", "arrow", "gift", "check", "circle_soft", "rounded_panel", "bar_bg", "bar_fill", "shop", "shirt", "crown", "calendar",
     ];
 
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
