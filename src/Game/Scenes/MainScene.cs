@@ -182,7 +182,7 @@ public sealed partial class MainScene
         // Where a stage camera stands for this avatar: taller figures get a camera a little higher and further back.
         var stagePos = new GameObject(entry.Key + " Stage Camera", pools).Transform;
         float height = entry.Palette.Height;
-        stagePos.LocalPosition = new Vector3(0f, 0.95f * height, 3.1f + 0.9f * (height - 1f));
+        stagePos.LocalPosition = new Vector3(0f, 0.9f * height, 3.9f + 1.2f * (height - 1f));
         return new GameManager.Avatar { name = entry.Name, price = entry.Price, figureTemplate = template, pooler = pooler, stagePos = stagePos };
     }
 

@@ -30,6 +30,24 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(0, 2, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void World_rotation_of_a_child_turns_by_its_own_rotation_first_then_its_parents()
+    {
+        // A pitch under a half turn: the two do not commute, so the order shows.
+        var parent = new GameObject("parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalEulerAngles = new Vector3(30, 0, 0);
+
+        var byMatrix = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, child.Transform.LocalToWorld));
+        Near(byMatrix, child.Transform.Forward);
+        Assert.True(child.Transform.Forward.Z < 0 && child.Transform.Forward.Y < 0, $"looks back and down, got {child.Transform.Forward}");
+
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        child.Transform.Rotation = wanted;
+        Near(Vector3.Transform(Vector3.UnitZ, wanted), child.Transform.Forward);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
