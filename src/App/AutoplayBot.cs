@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk.Ads;
 using Corvane.Platform.UI;
 using DailyRewards.Vantorel;
 using Vantorel.Games.Corvane;
@@ -10,15 +11,18 @@ namespace Corvane.App;
 /// <summary>
 /// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
 /// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second, and
-/// takes the normal reward on the end-of-bout screen. Prints one line per bout and one per coin flight, and quits when
-/// the last bout's reward has been paid. Its own generator keeps the game's draws as they are.
+/// takes the normal reward on the end-of-bout screen, or first watches the rewarded ad when <see cref="takeAd"/> is set
+/// (falling back to the normal reward when no ad shows). Prints one line per bout, per watched ad and per coin flight,
+/// and quits when the last bout's reward has been paid. Its own generator keeps the game's draws as they are.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
     private const float MenuThinkSeconds = 0.6f;
     private const float GiveUpWaitingSeconds = 2.5f;
+    private const float AdNoShowSeconds = 2f;
 
     public int bouts = 1;
+    public bool takeAd;
     public TextWriter output = Console.Out;
 
     private Random random = null!;
@@ -34,6 +38,11 @@ public sealed class AutoplayBot : Component
     private Action<Scene>? onSceneLoaded, onSceneUnloaded;
     private PickUpPath? flight;
     private int flightAmount;
+    private bool adAsked;
+    private float adWaitSeconds;
+    private Action<string, AdReward>? onAdReward;
+    private Action<string>? onAdDisplayed, onAdHidden;
+    private bool adShowing;
 
     protected override void Awake()
     {
@@ -46,6 +55,13 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted += onDailyReward;
         Engine.Scenes.SceneLoaded += onSceneLoaded;
         Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        if (takeAd)
+        {
+            var ads = Ads.Current;
+            ads.OnReceivedReward += onAdReward = OnAdReward;
+            ads.OnDisplayed += onAdDisplayed = _ => adShowing = true;
+            ads.OnHidden += onAdHidden = _ => adShowing = false;
+        }
     }
 
     protected override void OnDestroy()
@@ -54,6 +70,11 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted -= onDailyReward;
         Engine.Scenes.SceneLoaded -= onSceneLoaded;
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        if (onAdReward is null) return;
+        var ads = Ads.Current;
+        ads.OnReceivedReward -= onAdReward;
+        ads.OnDisplayed -= onAdDisplayed;
+        ads.OnHidden -= onAdHidden;
     }
 
     private Action<int>? onDailyReward;
@@ -107,11 +128,40 @@ public sealed class AutoplayBot : Component
     /// <summary>The normal reward: the continue of whichever panel is up; the unlock panel's once its bar has filled.</summary>
     private void Finish(LevelFinishManager screen)
     {
+        if (takeAd && WatchAd(screen)) return;
         GameObject? control;
         if (screen.UnlockPanel.ActiveInHierarchy) control = screen.unlockContinue.ActiveInHierarchy ? screen.unlockContinue : null;
         else control = (screen.WinPanel.ActiveInHierarchy ? screen.WinPanel : screen.LosePanel).Transform.Find("Button Continue")!.GameObject;
         if (control is null) wait = 0.2f;
         else Press(control.GetComponent<RectTransform>()!, 0.8f);
+    }
+
+    /// <summary>
+    /// Presses the ad button once per screen and waits while the ad plays; true while the ad path holds the screen.
+    /// An ad that never shows (none loaded) leaves the normal reward after a short wait.
+    /// </summary>
+    private bool WatchAd(LevelFinishManager screen)
+    {
+        if (adShowing) { wait = 0.2f; return true; }
+        if (screen.UnlockPanel.ActiveInHierarchy) return false;
+        var panel = screen.WinPanel.ActiveInHierarchy ? screen.WinPanel : screen.LosePanel;
+        if (!adAsked)
+        {
+            adAsked = true;
+            adWaitSeconds = 0;
+            Press(screen.uI.Transform.FindDeep("Button Claim Extra")!.GameObject.GetComponent<RectTransform>()!, 0.3f);
+            return true;
+        }
+        adWaitSeconds += 0.2f;
+        if (adWaitSeconds >= AdNoShowSeconds || !panel.ActiveInHierarchy) return false;
+        wait = 0.2f;
+        return true;
+    }
+
+    private void OnAdReward(string unitId, AdReward reward)
+    {
+        output.WriteLine("rewarded ad: watched to the end");
+        output.Flush();
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -168,6 +218,7 @@ public sealed class AutoplayBot : Component
     private void OnResult(bool won, int reward, int level)
     {
         played++;
+        adAsked = false;
         int coins = PlayerDataManager.Instance!.GetCoins();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bout {played}: level {level}, {(won ? "won" : "lost")}, reward {reward}, coins {coins}"));
         output.Flush();

@@ -14,6 +14,7 @@ public sealed class CommandLine
           --screenshot FILE@SECONDS  save the window's picture at that game time (repeatable)
           --quit-after SECONDS       quit after that many seconds of game time
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
+          --ad                       the bot watches the rewarded ad on every end-of-bout screen
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --size WxH                 window size in pixels (default 540x960)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
@@ -28,6 +29,7 @@ public sealed class CommandLine
     public float? QuitAfterSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
     public int? AutoplayBouts { get; private set; }
+    public bool AutoplayTakesAd { get; private set; }
     public float Speed { get; private set; } = 1f;
 
     public int WindowWidth { get; private set; } = 540;
@@ -79,6 +81,9 @@ public sealed class CommandLine
                         return null;
                     }
                     options.AutoplayBouts = bouts;
+                    break;
+                case "--ad":
+                    options.AutoplayTakesAd = true;
                     break;
                 case "--speed":
                     if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
