@@ -7,7 +7,10 @@ using Vantorel.Games.Corvane;
 
 namespace Corvane.Bench;
 
-/// <summary>"Main" played by the bot, headless: the cost of a frame in play, and how many bouts a second run through.</summary>
+/// <summary>
+/// "Main" played by the bot, headless: the cost of a frame in play and during the coin flight, and how many full loops
+/// (bout, end-of-bout screen, coin flight, next bout's opening) a second run through.
+/// </summary>
 internal static class MainSceneBench
 {
     private const int WarmupBouts = 2;
@@ -18,13 +21,16 @@ internal static class MainSceneBench
     {
         var samples = new List<double>(20_000);
         var boutSamples = new List<double>(40_000);
-        long playAllocated = 0, boutAllocated = 0;
+        var flightSamples = new List<double>(10_000);
+        long playAllocated = 0, boutAllocated = 0, flightAllocated = 0;
         int playFrames = 0;
-        bool inBout = false;
+        bool inBout = false, inFlight = false;
         Action<bool, int, int> boutOver = (_, _, _) => inBout = false;
         LevelFinishManager.OnResult += boutOver;
         using (var host = Start(out var bot, WarmupBouts + MeasuredBouts + 1))
         {
+            host.Engine.Scenes.SceneLoaded += scene => inFlight |= scene.Name == Consts.Scene_CoinsReward;
+            host.Engine.Scenes.SceneUnloaded += scene => inFlight &= scene.Name != Consts.Scene_CoinsReward;
             while (bot.Played < WarmupBouts) host.Step();
             while (bot.Played < WarmupBouts + MeasuredBouts)
             {
@@ -32,11 +38,17 @@ internal static class MainSceneBench
                 // A bout runs from the start of play through the end (ragdolls, rope cut, close-up) to its result.
                 inBout |= inPlay;
                 bool measured = inBout;
+                bool flying = inFlight;
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Engine.Step(host.FrameSeconds);
                 long ticks = Stopwatch.GetTimestamp() - start;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (flying)
+                {
+                    flightSamples.Add(Stats.TicksToMicroseconds(ticks));
+                    flightAllocated += allocated;
+                }
                 if (measured)
                 {
                     boutSamples.Add(Stats.TicksToMicroseconds(ticks));
@@ -57,23 +69,28 @@ internal static class MainSceneBench
         Console.WriteLine($"main scene, whole bouts with their end (ragdolls, rope cut, crowd, close-up): {boutSamples.Count} frames");
         Console.WriteLine($"  mean {bMean:F1} µs, p50 {bP50:F1} µs, p99 {bP99:F1} µs, max {bMax:F1} µs, allocated {boutAllocated / (double)Math.Max(1, boutSamples.Count):F1} bytes/frame");
 
-        using (var host = Start(out var bot, ThroughputBouts))
+        var (fMean, fP50, fP99, fMax) = Stats.Summarize(flightSamples.ToArray());
+        Console.WriteLine($"coin flight (\"Coins Reward\" loaded over \"Main\"): {flightSamples.Count} frames in the measured bouts");
+        Console.WriteLine($"  mean {fMean:F1} µs, p50 {fP50:F1} µs, p99 {fP99:F1} µs, max {fMax:F1} µs, allocated {flightAllocated / (double)Math.Max(1, flightSamples.Count):F1} bytes/frame");
+
+        foreach (bool takeAd in new[] { false, true })
         {
+            using var host = Start(out var bot, ThroughputBouts, takeAd);
             var watch = Stopwatch.StartNew();
             while (!host.Engine.QuitRequested) host.Step();
             watch.Stop();
-            Console.WriteLine($"autoplay throughput: {ThroughputBouts} bouts in {watch.Elapsed.TotalSeconds:F2} s = {ThroughputBouts / watch.Elapsed.TotalSeconds:F1} bouts/s ({host.Engine.Clock.GameTime:F0} s of game time)");
+            Console.WriteLine($"full loop headless ({(takeAd ? "rewarded ad watched every time" : "normal reward")}): {ThroughputBouts} bouts with end screen and coin flight in {watch.Elapsed.TotalSeconds:F2} s = {ThroughputBouts / watch.Elapsed.TotalSeconds:F1} bouts/s ({host.Engine.Clock.GameTime:F0} s of game time, {PlayerDataManager.Instance?.GetCoins() ?? 0} coins at the end)");
         }
     }
 
-    private static HeadlessHost Start(out AutoplayBot bot, int bouts)
+    private static HeadlessHost Start(out AutoplayBot bot, int bouts, bool takeAd = false)
     {
         var host = new HeadlessHost(seed: 7);
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
         GameScenes.Register(host.Engine.Scenes);
         host.Engine.Scenes.LoadNow(GameScenes.Boot);
-        bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, output = TextWriter.Null });
+        bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = takeAd, output = TextWriter.Null });
         bot.GameObject.DontDestroyOnLoad();
         return host;
     }
