@@ -46,6 +46,7 @@ public sealed partial class MainScene
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
+    private GameObject sideColumns = null!;
     private Transform sideLeft = null!, sideRight = null!;
     private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!;
 
@@ -53,8 +54,11 @@ public sealed partial class MainScene
     {
         var sideBars = Ui.Element(canvas, "Side Bars", Ui.Top, new Vector2(0, 430), new Vector2(1080, 700));
         game.uiSideBars = sideBars;
-        sideRight = Ui.Element(sideBars.Transform, "Right", Ui.TopRight, new Vector2(-36, 0), new Vector2(150, 700)).Transform;
-        sideLeft = Ui.Element(sideBars.Transform, "Left", Ui.TopLeft, new Vector2(36, 0), new Vector2(150, 700)).Transform;
+        // The match shows the side bars as it hands over its result; the end-of-bout screen keeps the columns hidden
+        // until it closes.
+        sideColumns = Ui.Stretched(sideBars.Transform, "Columns");
+        sideRight = Ui.Element(sideColumns.Transform, "Right", Ui.TopRight, new Vector2(-36, 0), new Vector2(150, 700)).Transform;
+        sideLeft = Ui.Element(sideColumns.Transform, "Left", Ui.TopLeft, new Vector2(36, 0), new Vector2(150, 700)).Transform;
         buttonShop = Ui.SideButton(sideRight, "Button Shop", "shop", "SHOP", 200);
         buttonAvatars = Ui.SideButton(sideRight, "Button Avatars", "shirt", "SKINS", 400);
         buttonDaily = Ui.SideButton(sideLeft, "Button Daily", "calendar", "DAILY", 0);
@@ -315,7 +319,7 @@ public sealed partial class MainScene
         var screen = holder.AddComponent(new LevelFinishManager
         {
             uI = root,
-            giftsSideUi = game.uiSideBars,
+            giftsSideUi = sideColumns,
             rateSideUi = game.uiRateBar,
             textState = state,
             textReward = reward,

@@ -141,6 +141,8 @@ public sealed class GameManagerCameraTests
         Assert.Equal(won ? 0 : 1, game.audioSourceLose.PlayCount - lose);
         if (!won) Assert.Contains(game.audioSourceLose.Clip, game.audioClipLose);
         Assert.True(game.uiSideBars.ActiveSelf);
+        // Its buttons stay hidden behind the end-of-bout screen until the screen closes.
+        Assert.False(game.levelFinishManager.giftsSideUi.ActiveInHierarchy);
         Assert.Equal(0f, game.transPlayers.LocalPosition.X, 4);
     }
 
