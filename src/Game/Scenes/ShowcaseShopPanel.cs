@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
@@ -21,7 +22,7 @@ public static class ShowcaseShopPanel
     private static readonly Color SideBackdrop = Color.FromHex("#E6E0FF");
     private static readonly Color Podium = Color.FromHex("#FFC83D");
 
-    private static readonly Vector2 CentreSize = new(540, 760);
+    private static readonly Vector2 CentreSize = new(560, 840);
     private static readonly Vector2 SideSize = new(230, 330);
     private const float StageTop = 215;
     private const float SideX = 408;
@@ -51,7 +52,11 @@ public static class ShowcaseShopPanel
         var right = StageSet.Build(2, SideBackdrop, Podium, stageArea, Ui.Top, new Vector2(SideX, sideY), SideSize, (230, 330));
         Veil(stageArea, "Left Veil", new Vector2(-SideX, sideY), SideSize);
         Veil(stageArea, "Right Veil", new Vector2(SideX, sideY), SideSize);
-        var centre = StageSet.Build(0, Backdrop, Podium, stageArea, Ui.Top, Vector2.Zero, CentreSize, (540, 760));
+        var centre = StageSet.Build(0, Backdrop, Podium, stageArea, Ui.Top, Vector2.Zero, CentreSize, (560, 840));
+        // Closer in than the stage's default: the figures fill more of the pictures.
+        Zoom(centre, 26f);
+        Zoom(left, 28f);
+        Zoom(right, 28f);
 
         // Swiping anywhere over the stages; the arrows and markers drawn after it take their own presses.
         var swipeImage = Ui.Stretched(stageArea, "Swipe Area").AddComponent<Image>();
@@ -140,6 +145,9 @@ public static class ShowcaseShopPanel
         coins.GameObject.AddComponent(new CoinsSubscriber { textCoins = coins });
         return pill.RectTransform;
     }
+
+    private static void Zoom(ShopManager.Stage stage, float fieldOfView) =>
+        stage.camera.GameObject.GetComponent<Camera>()!.FieldOfView = fieldOfView;
 
     private static void Frame(Transform parent, string name, Vector2 position, Vector2 size) =>
         Ui.Panel(parent, name, Ui.Top, position - new Vector2(0, 12), size + new Vector2(24, 24), Color.White, 36).RaycastTarget = false;
