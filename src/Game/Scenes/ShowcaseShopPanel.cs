@@ -54,9 +54,9 @@ public static class ShowcaseShopPanel
         Veil(stageArea, "Right Veil", new Vector2(SideX, sideY), SideSize);
         var centre = StageSet.Build(0, Backdrop, Podium, stageArea, Ui.Top, Vector2.Zero, CentreSize, (560, 840));
         // Closer in than the stage's default: the figures fill more of the pictures.
-        Zoom(centre, 26f);
-        Zoom(left, 28f);
-        Zoom(right, 28f);
+        Zoom(centre, 29f);
+        Zoom(left, 30f);
+        Zoom(right, 30f);
 
         // Swiping anywhere over the stages; the arrows and markers drawn after it take their own presses.
         var swipeImage = Ui.Stretched(stageArea, "Swipe Area").AddComponent<Image>();
@@ -84,10 +84,13 @@ public static class ShowcaseShopPanel
         var price = Ui.Text(panel, "Price", "", Ui.Top, new Vector2(0, infoTop + 108), new Vector2(600, 70), 58, Gold);
         price.SpriteSheet = coinSheet;
 
-        // One slot for the three controls: select, the buy offer drawn over it, and the selected marker.
+        // One slot for three controls: select, the buy offer drawn over it, and the selected marker.
         float slotY = infoTop + 200;
         var select = Ui.Button(panel, "Button Select", Ui.Top, new Vector2(0, slotY), new Vector2(560, 160), Accent, "SELECT", fontSize: 72);
-        var buy = Ui.Button(panel, "Button Buy", Ui.Top, new Vector2(0, slotY), new Vector2(560, 160), Buy);
+        // The buy offer sits on a plate of the background over the select control, so that nothing of it shows or
+        // takes a press while the avatar is for sale, not even around a pressed buy button.
+        var buyOffer = Ui.Panel(panel, "Buy Offer", Ui.Top, new Vector2(0, slotY - 10), new Vector2(600, 196), Background);
+        var buy = Ui.Button(buyOffer.Transform, "Button Buy", Ui.Top, new Vector2(0, 10), new Vector2(560, 160), Buy);
         var buyFace = buy.Transform.Find("Visual")!;
         Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(48, 0), new Vector2(200, 150), 72, Color.White, TextAnchor.MiddleLeft);
         var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-40, 0), new Vector2(280, 150), 64, Color.White, TextAnchor.MiddleRight);
@@ -116,7 +119,7 @@ public static class ShowcaseShopPanel
             imageSelected = selectedBadge.GameObject,
             indicatorLocked = locked,
             indicatorSelect = select.GameObject,
-            indicatorBuy = buy.GameObject,
+            indicatorBuy = buyOffer.GameObject,
             transDots = dotsRow.Transform,
             poolerDots = dotsPool,
             stageCenter = centre,

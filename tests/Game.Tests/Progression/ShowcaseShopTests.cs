@@ -196,7 +196,7 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.Equal($"<sprite=1> {price}", Shop.textPrice.Text);
         Assert.Equal(FigureState.StageShowingMuscles, CentreState);
 
-        Press("Button Buy");
+        Press("Buy Offer/Button Buy");
 
         Assert.Equal(0, Coins);
         Assert.True(main.Data.IsAvatarOwned(key));
