@@ -42,6 +42,7 @@ public sealed partial class MainScene
         var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
+        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
         BuildCover();
     }
 
