@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
@@ -38,6 +39,8 @@ public static class AvatarsShopPanel
         frame.RaycastTarget = false;
         var stage = StageSet.Build(PreviewSlot, Color.FromHex("#BFE6FF"), Color.FromHex("#FFD23F"), card, Ui.Top,
             new Vector2(0, 172), new Vector2(900, 540), (900, 540));
+        // The wide picture would leave the figure small: a narrower view brings it closer.
+        stage.camera.GameObject.GetComponent<Camera>()!.FieldOfView = 25f;
         var namePill = Ui.Panel(card, "Name Pill", Ui.Top, new Vector2(0, 620), new Vector2(380, 80), Ink.WithAlpha(0.82f), 40);
         namePill.RaycastTarget = false;
         var name = Ui.Text(namePill.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(360, 76), 50, Color.White);
