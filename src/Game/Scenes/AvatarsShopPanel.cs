@@ -89,7 +89,7 @@ public static class AvatarsShopPanel
 
     /// <summary>
     /// One tile: a white face that tints mint while it cannot be pressed, the picture, a price badge that covers the
-    /// "OWNED" caption, a ring with a check for the selected avatar, and a dark cover with a lock.
+    /// "OWNED" caption, a ring with a check and a "SELECTED" pill for the worn avatar, and a dark cover with a lock.
     /// </summary>
     private static GameObject TileTemplate()
     {
@@ -119,6 +119,10 @@ public static class AvatarsShopPanel
         ring.Sprite = Ring();
         ring.Color = Chosen;
         ring.RaycastTarget = false;
+        // Over the "OWNED" caption while the avatar is worn.
+        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(184, 62), Chosen, 31);
+        worn.RaycastTarget = false;
+        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(180, 60), 31, Color.White);
         var tick = Ui.Panel(ring.Transform, "Check Badge", Ui.TopRight, new Vector2(10, -10), new Vector2(66), Chosen, 33);
         tick.RaycastTarget = false;
         Ui.Picture(tick.Transform, "Check", "check", Ui.Center, Vector2.Zero, 46, Color.White);

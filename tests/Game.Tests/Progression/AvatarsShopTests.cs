@@ -121,8 +121,10 @@ public sealed class AvatarsShopTests : IDisposable
         Shop.Show();
         main.Step();
 
+        int clicks = Shop.sfxClick!.PlayCount;
         Press(Tile(index));
 
+        Assert.Equal(clicks + 1, Shop.sfxClick.PlayCount);
         Assert.Equal(coinsAfter, Data.GetCoins());
         Assert.True(Data.IsAvatarOwned(Keys[index]));
         Assert.Equal(Keys[index], Data.GetAvatar());
