@@ -107,7 +107,6 @@ public static class AvatarsShopPanel
         });
 
         var portrait = Ui.Element(visual, "Avatar", Ui.Top, new Vector2(0, 14), new Vector2(180)).AddComponent<Image>();
-        portrait.PreserveAspect = true;
         portrait.RaycastTarget = false;
 
         Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 36, Ui.Shade(Chosen, 0.75f));
