@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Platform.Animation;
 using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
@@ -12,8 +11,6 @@ namespace Vantorel.Games.Corvane;
 /// </summary>
 public sealed class AvatarsShopManager : Component
 {
-    public const string TriggerPreview = "Showing Muscles";
-
     public GameObject uI = null!;
     /// <summary>The preview's render set (camera and scenery); drawn only while the shop is open.</summary>
     public GameObject avatarRender = null!;
@@ -100,7 +97,7 @@ public sealed class AvatarsShopManager : Component
         figure.SetActive(true);
         avatarRender.SetActive(true);
         if (transCamera is not null && entry.stagePos is not null) transCamera.LocalPosition = entry.stagePos.LocalPosition;
-        figure.GetComponentInChildren<Animator>()?.SetTrigger(TriggerPreview);
+        figure.GetComponentInChildren<FigureAnimator>()?.SetTrigger(FigureAnimator.TriggerShowingMuscles);
         if (textAvatarName is not null) textAvatarName.Text = entry.name;
         currentSelectedAvatar = figure;
     }

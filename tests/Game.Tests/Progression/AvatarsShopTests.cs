@@ -137,17 +137,25 @@ public sealed class AvatarsShopTests : IDisposable
     }
 
     [Fact]
-    public void Two_presses_in_one_frame_pay_once()
+    public void Two_presses_in_one_frame_pay_once_and_the_second_never_reaches_the_tile()
     {
         Shop.Show();
         main.Step();
+        int clicks = Shop.sfxClick!.PlayCount;
+        var r = Tile(1).GetComponent<RectTransform>()!.GetScreenRect();
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
 
+        var input = main.Game.Host.Input;
+        input.QueuePointerDown(centre);
+        input.QueuePointerUp(centre);
+        input.QueuePointerDown(centre);
+        input.QueuePointerUp(centre);
+        main.Step();
         Tile(1).button.Click();
-        Tile(1).button.Click();
-        Tile(1).OnClicked();
 
         Assert.Equal(50, Data.GetCoins());
         Assert.Equal(Keys[1], Data.GetAvatar());
+        Assert.Equal(clicks + 1, Shop.sfxClick.PlayCount);
     }
 
     [Theory]
