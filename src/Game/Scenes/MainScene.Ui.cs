@@ -43,6 +43,7 @@ public sealed partial class MainScene
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
         buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
+        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
         BuildCover();
     }
 

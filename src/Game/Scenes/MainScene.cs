@@ -183,7 +183,7 @@ public sealed partial class MainScene
         var stagePos = new GameObject(entry.Key + " Stage Camera", pools).Transform;
         float height = entry.Palette.Height;
         stagePos.LocalPosition = new Vector3(0f, 0.9f * height, 3.9f + 1.2f * (height - 1f));
-        return new GameManager.Avatar { name = entry.Name, price = entry.Price, figureTemplate = template, pooler = pooler, stagePos = stagePos };
+        return new GameManager.Avatar { name = entry.Name, price = entry.Price, image = AvatarPortrait.Create(entry.Key, entry.Palette), figureTemplate = template, pooler = pooler, stagePos = stagePos };
     }
 
     private static Transform Side(Transform players, string name, float x, float yaw)

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Corvane.Platform.Audio;
+using Corvane.Platform.Core;
+using Corvane.Platform.Imaging;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.UI;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// Builds the skins shop of "Main": a card with the preview stage of the selected avatar, a grid of avatar tiles from a
+/// pool, the coin balance and the close controls.
+/// </summary>
+public static class AvatarsShopPanel
+{
+    public const int PreviewSlot = 3;
+
+    private static readonly Color Card = Color.FromHex("#FFF8EC");
+    private static readonly Color Ink = Color.FromHex("#2D2646");
+    private static readonly Color Accent = Color.FromHex("#6C5CE7");
+    private static readonly Color Chosen = Color.FromHex("#3DDC71");
+    private static readonly Vector2 TileSize = new(212, 290);
+    private static readonly Vector2 TileSpacing = new(24, 26);
+    private const int Columns = 4;
+
+    /// <summary>Adds the shop under <paramref name="canvas"/> and returns its manager; the panel starts hidden.</summary>
+    public static AvatarsShopManager Build(Transform canvas)
+    {
+        // The manager's object stays active; only the panel under it opens and closes.
+        var root = Ui.Stretched(canvas, "Avatars Shop");
+        var panel = Ui.Stretched(root.Transform, "Panel");
+        panel.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
+
+        var card = Ui.Panel(panel.Transform, "Card", Ui.Center, new Vector2(0, -30), new Vector2(1000, 1560), Card, 56).Transform;
+        Ui.Text(card, "Title", "SKINS", Ui.Top, new Vector2(0, 40), new Vector2(420, 110), 84, Ink);
+        Balance(card);
+
+        var frame = Ui.Panel(card, "Preview Frame", Ui.Top, new Vector2(0, 160), new Vector2(924, 564), Accent, 40);
+        frame.RaycastTarget = false;
+        var stage = StageSet.Build(PreviewSlot, Color.FromHex("#BFE6FF"), Color.FromHex("#FFD23F"), card, Ui.Top,
+            new Vector2(0, 172), new Vector2(900, 540), (900, 540));
+        // The wide picture would leave the figure small: a narrower view brings it closer.
+        stage.camera.GameObject.GetComponent<Camera>()!.FieldOfView = 25f;
+        var namePill = Ui.Panel(card, "Name Pill", Ui.Top, new Vector2(0, 620), new Vector2(380, 80), Ink.WithAlpha(0.82f), 40);
+        namePill.RaycastTarget = false;
+        var name = Ui.Text(namePill.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(360, 76), 50, Color.White);
+
+        var grid = Ui.Element(card, "Avatars Grid", Ui.Top, new Vector2(0, 750),
+            new Vector2(Columns * TileSize.X + (Columns - 1) * TileSpacing.X, 2 * TileSize.Y + TileSpacing.Y));
+        grid.AddComponent(new GridLayoutGroup { CellSize = TileSize, Spacing = TileSpacing, ColumnCount = Columns, ChildAlignment = TextAnchor.UpperCenter });
+
+        var done = Ui.Button(card, "Button Done", Ui.Bottom, new Vector2(0, -46), new Vector2(520, 140), Chosen, "DONE", fontSize: 64);
+        var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
+
+        var pool = Ui.Stretched(root.Transform, "Tiles Pool").AddComponent(new ObjectPooler
+        {
+            objectTemplate = TileTemplate(),
+            initialPoolAmpount = AvatarContent.Regular.Length,
+            willGrow = true,
+        });
+        var click = new GameObject("Click Sound", root.Transform);
+        var sfx = click.AddComponent(new AudioSource { Clip = Pop() });
+        click.AddComponent<SfxSubscriber>();
+
+        var manager = root.AddComponent(new AvatarsShopManager
+        {
+            uI = panel,
+            avatarRender = stage.render,
+            transAvatar = stage.trans,
+            transCamera = stage.camera,
+            transAvatarsSelectors = grid.Transform,
+            poolerAvatarsSelectors = pool,
+            sfxClick = sfx,
+            textAvatarName = name,
+        });
+        done.OnClick.AddListener(manager.Close);
+        close.OnClick.AddListener(manager.Close);
+        return manager;
+    }
+
+    private static void Balance(Transform card)
+    {
+        var pill = Ui.Panel(card, "Coins", Ui.TopLeft, new Vector2(40, 48), new Vector2(260, 96), Ink, 48);
+        pill.RaycastTarget = false;
+        Ui.Picture(pill.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(6, 0), 86);
+        var coins = Ui.Text(pill.Transform, "Coins Text", "0", Ui.Left, new Vector2(100, 0), new Vector2(150, 90), 52, Color.White, TextAnchor.MiddleLeft);
+        coins.GameObject.AddComponent<CoinsSubscriber>();
+    }
+
+    /// <summary>
+    /// One tile: a white face that tints mint while it cannot be pressed, the picture, a price badge that covers the
+    /// "OWNED" caption, a ring with a check and a "SELECTED" pill for the worn avatar, and a dark cover with a lock.
+    /// </summary>
+    private static GameObject TileTemplate()
+    {
+        var tile = GameObject.CreateTemplate("Avatar Tile");
+        var rect = tile.AddComponent<RectTransform>();
+        rect.SizeDelta = TileSize;
+        var visual = Ui.Stretched(tile.Transform, "Visual").Transform;
+        Ui.Panel(visual, "Lip", Ui.Top, new Vector2(0, 10), TileSize, Color.FromHex("#D9D2EA"), 36);
+        var face = Ui.Panel(visual, "Face", Ui.Center, Vector2.Zero, TileSize, Color.White, 36);
+        var button = tile.AddComponent(new Button
+        {
+            TargetGraphic = face,
+            PressedScale = 0.94f,
+            DisabledColor = Color.FromHex("#D8F7E1"),
+        });
+
+        var portrait = Ui.Element(visual, "Avatar", Ui.Top, new Vector2(0, 14), new Vector2(180)).AddComponent<Image>();
+        portrait.RaycastTarget = false;
+
+        Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 36, Ui.Shade(Chosen, 0.75f));
+        var badge = Ui.Panel(visual, "Price", Ui.Bottom, new Vector2(0, -18), new Vector2(184, 62), Ink, 31);
+        badge.RaycastTarget = false;
+        var price = Ui.Text(badge.Transform, "Price Text", "", Ui.Center, Vector2.Zero, new Vector2(180, 60), 40, Color.White);
+
+        var ring = Ui.Stretched(visual, "Selected", -9).AddComponent<Image>();
+        ring.Sprite = Ring();
+        ring.Color = Chosen;
+        ring.RaycastTarget = false;
+        // Over the "OWNED" caption while the avatar is worn.
+        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(184, 62), Chosen, 31);
+        worn.RaycastTarget = false;
+        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(180, 60), 31, Color.White);
+        var tick = Ui.Panel(ring.Transform, "Check Badge", Ui.TopRight, new Vector2(10, -10), new Vector2(66), Chosen, 33);
+        tick.RaycastTarget = false;
+        Ui.Picture(tick.Transform, "Check", "check", Ui.Center, Vector2.Zero, 46, Color.White);
+
+        var cover = Ui.Stretched(visual, "Locked").AddComponent<Image>();
+        cover.Color = Ink.WithAlpha(0.6f);
+        cover.CornerRadius = 36;
+        cover.RaycastTarget = false;
+        Ui.Picture(cover.Transform, "Lock", "lock", Ui.Center, new Vector2(0, -20), 110, Color.White);
+
+        tile.AddComponent(new AvatarSelectorController
+        {
+            button = button,
+            imageAvatar = portrait,
+            imageLocked = cover,
+            imageSelected = ring,
+            imagePrice = badge,
+            textPrice = price,
+        });
+        tile.SetActive(false);
+        return tile;
+    }
+
+    /// <summary>A nine-sliced rounded outline, white so that the image's colour shows.</summary>
+    private static Sprite Ring()
+    {
+        const int size = 96, border = 44;
+        var texture = new Texture2D(size, size) { Name = "tile_ring" };
+        var painter = new Painter(texture);
+        painter.FillRoundedRect(new RectF(0, 0, size, size), 44, Color.White);
+        painter.FillRoundedRect(new RectF(10, 10, size - 20, size - 20), 34, Paint.Erase);
+        return new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f)) { Border = new Vector4(border) };
+    }
+
+    // A soft rising pop for picking a skin.
+    private static AudioClip Pop() => new SoundSynth(31)
+        .Add(new Tone(Waveform.Sine, 520f, 0.1f) { EndHz = 980f, Volume = 0.8f, Envelope = Envelope.Pluck(0.09f) })
+        .Add(new Tone(Waveform.Triangle, 1560f, 0.06f) { StartSeconds = 0.03f, Volume = 0.3f, Envelope = Envelope.Pluck(0.05f) })
+        .ToClip("skin_pop");
+}
