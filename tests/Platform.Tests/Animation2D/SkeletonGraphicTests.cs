@@ -42,8 +42,16 @@ public sealed class SkeletonGraphicTests : IDisposable
         });
         (skeleton, body, lid) = (s, b, l);
         (bodyImage, lidImage) = (body.GameObject.GetComponent<Image>()!, lid.GameObject.GetComponent<Image>()!);
-        skeleton.AnimationState.Event += (entry, e) => log.Add(entry.Animation.Name + ":" + e.Name + "@" + entry.TrackTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
-        skeleton.AnimationState.Complete += entry => log.Add(entry.Animation.Name + ":complete");
+        skeleton.AnimationState.Event += (entry, e) => _ = recording && Record(entry.Animation.Name + ":" + e.Name + "@" + entry.TrackTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        skeleton.AnimationState.Complete += entry => _ = recording && Record(entry.Animation.Name + ":complete");
+    }
+
+    private bool recording = true;
+
+    private bool Record(string line)
+    {
+        log.Add(line);
+        return true;
     }
 
     public void Dispose() => host.Dispose();
@@ -241,6 +249,7 @@ public sealed class SkeletonGraphicTests : IDisposable
         Play(new SkeletonClip("over", 0.5f).Rotate("Lid", 0.5f, 90f, Ease.InOutSine), loop: true, track: 1);
         host.Step(30);
         events = 0;
+        recording = false;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(120);
