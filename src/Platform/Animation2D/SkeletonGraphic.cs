@@ -37,6 +37,11 @@ public sealed class SkeletonGraphic : Component
 
     public AnimationState AnimationState => state ??= new AnimationState(this);
 
+    /// <summary>Set on track 0 from its start whenever the skeleton is enabled, so that it shows posed on its first frame.</summary>
+    public string? StartingAnimation { get; set; }
+
+    public bool StartingLoop { get; set; }
+
     /// <summary>The bones in hierarchy order, parents before their children.</summary>
     public IReadOnlyList<RectTransform> Bones
     {
@@ -65,6 +70,13 @@ public sealed class SkeletonGraphic : Component
     public SkeletonClip? FindAnimation(string name) => animations.GetValueOrDefault(name);
 
     protected override void Awake() => Bind();
+
+    protected override void OnEnable()
+    {
+        if (StartingAnimation is null) return;
+        AnimationState.SetAnimation(0, StartingAnimation, StartingLoop).MixDuration = 0f;
+        ApplyPose();
+    }
 
     protected override void Update()
     {

@@ -258,4 +258,22 @@ public sealed class SkeletonGraphicTests : IDisposable
         Assert.Equal(8, events);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_starting_animation_plays_from_its_start_each_time_the_skeleton_is_shown_posed_at_once()
+    {
+        skeleton.AddAnimation(new SkeletonClip("appear", 1f).Scale("Body", 0f, 0f).Scale("Body", 1f, 1f));
+        skeleton.StartingAnimation = "appear";
+        var holder = skeleton.GameObject;
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(Vector2.Zero, body.Scale);
+
+        host.Step(90);
+        Assert.Equal(new Vector2(2f, 1f), body.Scale);
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Assert.Equal(0f, skeleton.AnimationState.GetCurrent(0)!.TrackTime);
+        Assert.Equal(Vector2.Zero, body.Scale);
+    }
 }
