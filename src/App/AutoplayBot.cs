@@ -19,6 +19,7 @@ public sealed class AutoplayBot : Component
     private const float MenuThinkSeconds = 0.6f;
     private const float GiveUpWaitingSeconds = 2.5f;
     private const float GiftLookSeconds = 0.7f;
+    private const float GiftAdmireSeconds = 1.6f;
 
     public int bouts = 1;
     public TextWriter output = Console.Out;
@@ -37,6 +38,7 @@ public sealed class AutoplayBot : Component
     private PickUpPath? flight;
     private int flightAmount;
     private bool flightIsGift;
+    private bool giftSeen;
 
     protected override void Awake()
     {
@@ -114,6 +116,12 @@ public sealed class AutoplayBot : Component
         {
             // The gift first: a tap on the box, then nothing until its coin flight is over.
             if (screen.IsGiftBoxBusy) wait = 0.2f;
+            else if (!giftSeen)
+            {
+                // A player watches it come in and wobble a moment before tapping.
+                giftSeen = true;
+                wait = GiftAdmireSeconds;
+            }
             else Press(screen.giftBox.Transform.FindDeep("Body")!.GameObject.GetComponent<RectTransform>()!, 0.5f);
             return;
         }
@@ -145,6 +153,7 @@ public sealed class AutoplayBot : Component
         }
         // The gift's flight comes before the bout's own reward, which is still to be taken.
         bool gift = paying && flightIsGift;
+        if (gift) giftSeen = false;
         flightIsGift = false;
         if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
     }

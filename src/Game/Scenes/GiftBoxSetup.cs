@@ -43,7 +43,7 @@ public static class GiftBoxSetup
         var gift = Ui.Stretched(root.Transform, "Gift");
         var bones = gift.Transform;
         var dim = Ui.Stretched(bones, "Dim").AddComponent<Image>();
-        dim.Color = Ink.WithAlpha(0.8f);
+        dim.Color = Ink.WithAlpha(0.85f);
 
         Picture(bones, "Rays", art.Rays, BoxMiddle, 1250, Color.FromHex("#FFF1A8").WithAlpha(0.3f));
         Picture(bones, "Glow", Ui.Icon("circle_soft"), BoxMiddle, 820, Color.FromHex("#FFD84D").WithAlpha(0.75f));
