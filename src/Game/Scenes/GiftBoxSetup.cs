@@ -24,6 +24,11 @@ public static class GiftBoxSetup
     /// <summary>Where the box's middle sits, from the screen's centre.</summary>
     private static readonly Vector2 BoxMiddle = new(0, -40);
 
+    /// <summary>The top of the box, where the confetti comes out once the lid is off.</summary>
+    private static readonly Vector2 BoxOpening = new(0, -90);
+
+    private static readonly Vector2 HandPlace = new(205, 215);
+
     private static readonly Color Ink = Color.FromHex("#1E1836");
 
     private static readonly Color[] Confetti =
@@ -58,6 +63,9 @@ public static class GiftBoxSetup
         var body = Ui.Element(box.Transform, "Body", Ui.Bottom, Vector2.Zero, new Vector2(440, 380)).AddComponent<Image>();
         body.Sprite = art.Body;
         body.RaycastTarget = false;
+        // The dark inside, seen once the lid is off.
+        var inside = Ui.Panel(box.Transform, "Inside", Ui.Bottom, new Vector2(0, -346), new Vector2(404, 48), Color.FromHex("#6E0A35"), 22);
+        inside.RaycastTarget = false;
         // The lid turns about the middle of its bottom edge, where it sits on the box.
         var lid = Ui.Element(box.Transform, "Lid", Ui.Bottom, new Vector2(0, -356), new Vector2(488, 140)).AddComponent<Image>();
         lid.Sprite = art.Lid;
@@ -73,6 +81,9 @@ public static class GiftBoxSetup
             Picture(bones, "Star " + i, Ui.Icon("star"), position, size, Color.White);
         }
         Ui.Text(bones, "Hint", "TAP TO OPEN!", Ui.Center, new Vector2(0, 430), new Vector2(900, 120), 80, Color.White);
+        // A hand pressing on the box's corner shows what to do.
+        var hand = Picture(bones, "Hand", Ui.Icon("hand"), HandPlace, 200, Color.White);
+        hand.RectTransform.Rotation = -18f;
 
         var skeleton = gift.AddComponent<SkeletonGraphic>();
         skeleton.AddAnimation(AppearClip()).AddAnimation(TiltingClip()).AddAnimation(OpenClip());
@@ -93,7 +104,7 @@ public static class GiftBoxSetup
             {
                 case "tilt": animation.tiltting(); break;
                 case "rattle": source.PlayOneShot(source.Clip!); break;
-                case "burst": burst.Play(BoxMiddle); break;
+                case "burst": burst.Play(BoxOpening); break;
                 case "opened": animation.startAnimation(); break;
             }
         };
@@ -153,6 +164,7 @@ public static class GiftBoxSetup
     {
         var c = new SkeletonClip(Appear, 0.6f);
         Hidden(c, "Burst");
+        Hidden(c, "Inside");
         c.Fade("Dim", 0f, 0f).Fade("Dim", 0.25f, 1f, Ease.OutQuad);
         c.Move("Box", 0f, new Vector2(0, -760)).Move("Box", 0.28f, Vector2.Zero, Ease.InQuad);
         c.Fade("Box", 0f, 0f).Fade("Box", 0.08f, 1f);
@@ -166,6 +178,7 @@ public static class GiftBoxSetup
         c.Scale("Rays", 0.2f, 0.5f).Scale("Rays", 0.6f, 1f, Ease.OutBack).Fade("Rays", 0.2f, 0f).Fade("Rays", 0.5f, 1f);
         c.Scale("Title", 0.2f, 0f).Scale("Title", 0.45f, 1.15f, Ease.OutBack).Scale("Title", 0.6f, 1f, Ease.InOutSine);
         c.Fade("Hint", 0.4f, 0f).Fade("Hint", 0.6f, 1f);
+        c.Fade("Hand", 0.4f, 0f).Fade("Hand", 0.6f, 1f).Move("Hand", 0.4f, new Vector2(60, 60)).Move("Hand", 0.6f, Vector2.Zero, Ease.OutCubic);
         for (int i = 0; i < StarCount; i++)
         {
             string star = "Star " + i;
@@ -180,6 +193,7 @@ public static class GiftBoxSetup
     {
         var c = new SkeletonClip(Tilting, TiltSeconds);
         Hidden(c, "Burst");
+        Hidden(c, "Inside");
         c.Rotate("Box", 0f, 0f).Rotate("Box", 0.4f, -6f, Ease.InOutSine).Rotate("Box", 0.8f, 0f, Ease.InOutSine)
             .Rotate("Box", 1.2f, 6f, Ease.InOutSine).Rotate("Box", 1.6f, 0f, Ease.InOutSine);
         c.Scale("Box", 0f, 1f).Scale("Box", 0.8f, new Vector2(1.03f, 0.97f), Ease.InOutSine).Scale("Box", 1.6f, 1f, Ease.InOutSine);
@@ -198,6 +212,13 @@ public static class GiftBoxSetup
         c.Scale("Title", 0f, 1f).Scale("Title", 0.8f, 1.05f, Ease.InOutSine).Scale("Title", 1.6f, 1f, Ease.InOutSine);
         c.Scale("Hint", 0f, 1f).Scale("Hint", 0.4f, 1.1f, Ease.InOutSine).Scale("Hint", 0.8f, 1f, Ease.InOutSine)
             .Scale("Hint", 1.2f, 1.1f, Ease.InOutSine).Scale("Hint", 1.6f, 1f, Ease.InOutSine);
+        for (int k = 0; k < 2; k++)
+        {
+            float at = k * 0.8f;
+            c.Move("Hand", at, Vector2.Zero).Move("Hand", at + 0.2f, new Vector2(-16, -22), Ease.InOutSine)
+                .Move("Hand", at + 0.34f, Vector2.Zero, Ease.InQuad).Move("Hand", at + 0.8f, Vector2.Zero);
+            c.Scale("Hand", at + 0.24f, 1f).Scale("Hand", at + 0.34f, 0.88f, Ease.InQuad).Scale("Hand", at + 0.46f, 1f, Ease.OutQuad);
+        }
         for (int i = 0; i < StarCount; i++)
         {
             // Each star twinkles on its own phase, sampled along a sine so the loop closes.
@@ -223,6 +244,8 @@ public static class GiftBoxSetup
         c.Event(0f, "rattle").Event(pop, "burst").Event(1.3f, "opened");
 
         c.Fade("Hint", 0f, 1f).Fade("Hint", 0.12f, 0f);
+        c.Fade("Inside", pop - 0.01f, 0f).Fade("Inside", pop, 1f);
+        c.Fade("Hand", 0f, 1f).Fade("Hand", 0.1f, 0f).Scale("Hand", 0f, 0.88f).Scale("Hand", 0.1f, 1.2f);
         c.Fade("Title", 0f, 1f).Fade("Title", 0.2f, 0f).Scale("Title", 0f, 1f).Scale("Title", 0.2f, 1.2f);
 
         c.Scale("Box", 0f, 1f).Scale("Box", 0.12f, new Vector2(1.15f, 0.84f), Ease.OutQuad);
