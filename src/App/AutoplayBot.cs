@@ -11,15 +11,18 @@ namespace Corvane.App;
 /// <summary>
 /// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
 /// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second, and
-/// takes the normal reward on the end-of-bout screen, or first watches the rewarded ad when <see cref="takeAd"/> is set
-/// (falling back to the normal reward when no ad shows). Prints one line per bout, per watched ad and per coin flight,
-/// and quits when the last bout's reward has been paid. Its own generator keeps the game's draws as they are.
+/// takes the normal reward on the end-of-bout screen, first opening the gift box when a full bar brings it out, and
+/// watching the rewarded ad when <see cref="takeAd"/> is set (falling back to the normal reward when no ad shows).
+/// Prints one line per bout, per watched ad and per coin flight (the gift's on a line of its own), and quits when the
+/// last bout's reward has been paid. Its own generator keeps the game's draws as they are.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
     private const float MenuThinkSeconds = 0.6f;
     private const float GiveUpWaitingSeconds = 2.5f;
     private const float AdNoShowSeconds = 2f;
+    private const float GiftLookSeconds = 0.7f;
+    private const float GiftAdmireSeconds = 1.6f;
 
     public int bouts = 1;
     public bool takeAd;
@@ -43,6 +46,8 @@ public sealed class AutoplayBot : Component
     private Action<string, AdReward>? onAdReward;
     private Action<string>? onAdDisplayed, onAdHidden;
     private bool adShowing;
+    private bool flightIsGift;
+    private bool giftSeen;
 
     protected override void Awake()
     {
@@ -128,6 +133,19 @@ public sealed class AutoplayBot : Component
     /// <summary>The normal reward: the continue of whichever panel is up; the unlock panel's once its bar has filled.</summary>
     private void Finish(LevelFinishManager screen)
     {
+        if (screen.giftBox.ActiveInHierarchy)
+        {
+            // The gift first: a tap on the box, then nothing until its coin flight is over.
+            if (screen.IsGiftBoxBusy) wait = 0.2f;
+            else if (!giftSeen)
+            {
+                // A player watches it come in and wobble a moment before tapping.
+                giftSeen = true;
+                wait = GiftAdmireSeconds;
+            }
+            else Press(screen.giftBox.Transform.FindDeep("Body")!.GameObject.GetComponent<RectTransform>()!, 0.5f);
+            return;
+        }
         if (takeAd && WatchAd(screen)) return;
         GameObject? control;
         if (screen.UnlockPanel.ActiveInHierarchy) control = screen.unlockContinue.ActiveInHierarchy ? screen.unlockContinue : null;
@@ -170,6 +188,7 @@ public sealed class AutoplayBot : Component
         // Other income (tap coins) may arrive during the flight: what it paid is its amount less what it still owes.
         flightAmount = Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
         flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
+        flightIsGift = GameManager.Instance?.levelFinishManager.IsGiftBoxBusy ?? false;
     }
 
     private void OnSceneUnloaded(Scene scene)
@@ -178,10 +197,15 @@ public sealed class AutoplayBot : Component
         if (paying)
         {
             int paid = flightAmount - (flight?.coins ?? flightAmount);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coin flight: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
+            string what = flightIsGift ? "gift box" : "coin flight";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
             output.Flush();
         }
-        if ((paying || scene.Name == LoseScene.Name) && played >= bouts) Engine.Application.Quit();
+        // The gift's flight comes before the bout's own reward, which is still to be taken.
+        bool gift = paying && flightIsGift;
+        if (gift) giftSeen = false;
+        flightIsGift = false;
+        if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));
@@ -222,5 +246,7 @@ public sealed class AutoplayBot : Component
         int coins = PlayerDataManager.Instance!.GetCoins();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bout {played}: level {level}, {(won ? "won" : "lost")}, reward {reward}, coins {coins}"));
         output.Flush();
+        // A player looks at the result while the gift bar fills; a full one brings out the box.
+        wait = LevelFinishManager.GiftFillSeconds + GiftLookSeconds;
     }
 }

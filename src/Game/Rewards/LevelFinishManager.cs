@@ -13,14 +13,26 @@ namespace Vantorel.Games.Corvane;
 /// progress, and pays every reward through the "Coins Reward" scene; the unload of that scene (or of "Lose") closes
 /// the screen and starts the next bout.
 /// </summary>
-/// <remarks>Each screen takes one choice: later presses, and a second granted ad, are ignored until the next Show.</remarks>
+/// <remarks>
+/// Each screen takes one choice: later presses, and a second granted ad, are ignored until the next Show. Every won bout
+/// fills the gift-box bar by <see cref="giftProgressPerWin"/>; a full bar brings out the gift box, whose opening pays one
+/// of <see cref="boxGifts"/> through its own coin flight. While that gift opens and pays, the screen's controls ignore
+/// presses and a granted ad waits for the flight to end, so only one "Coins Reward" runs at a time.
+/// </remarks>
 public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 {
     public static LevelFinishManager? ins { get; private set; }
 
     public int adMultiplierWin = 5;
     public int adMultiplierLose = 2;
+    public float giftProgressPerWin = 0.25f;
     public float newMapProgressPerWin = 0.1f;
+
+    /// <summary>Each win fills between half and one and a half steps instead of exactly one.</summary>
+    public bool randomizeGiftProgress;
+
+    /// <summary>Seconds the gift-box bar takes to fill up to its new value.</summary>
+    public const float GiftFillSeconds = 1f;
 
     public GameObject uI = null!;
     public GameObject giftsSideUi = null!;
@@ -35,12 +47,18 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     public Image imagePromo = null!;
     public Label textPromo = null!;
 
+    /// <summary>The gift box, brought out over the screen when its bar is full; its tap control calls <see cref="OpenGiftBox"/>.</summary>
+    public GameObject giftBox = null!;
+
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
 
     public GameObject WinPanel = null!;
     public GameObject LosePanel = null!;
     public GameObject UnlockPanel = null!;
+
+    /// <summary>Coin amounts a gift box can pay.</summary>
+    public int[] boxGifts = [100, 150, 200, 300];
 
     /// <summary>The unlock panel's continue control, shown once the progress bar has filled.</summary>
     public GameObject unlockContinue = null!;
@@ -69,6 +87,14 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private Action<int>? onDailyReward;
     private Action? onUnlockFilled;
 
+    private enum Gift { None, Shown, Opening, Paying }
+
+    private Gift gift;
+    private bool adWaitingForGift;
+    private giftAnimation? giftAnimation;
+    private Action<Scene>? onGiftUnloaded;
+    private Action? onGiftFilled;
+
     public float Progress
     {
         get => progress;
@@ -93,10 +119,19 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     {
         ins ??= this;
         uI.SetActive(false);
+        giftBox.SetActive(false);
+        giftAnimation = giftBox.GetComponentInChildren<giftAnimation>(includeInactive: true);
         newMapUnlockProgress = PlayerPrefs.GetFloat(PlayerPrefsUnlockKey, 0f);
+        // Read back as well, so that a bar part-filled before a restart is still part-filled.
+        progress = Math.Clamp(PlayerPrefs.GetFloat(PlayerPrefsKey, 0f), 0f, 1f);
         onSceneUnloaded = OnSceneUnloaded;
         onUnlockFilled = OnUnlockFilled;
+        onGiftUnloaded = OnGiftUnloaded;
+        onGiftFilled = OnGiftFilled;
     }
+
+    /// <summary>True from the tap on the gift box until its coin flight has unloaded.</summary>
+    public bool IsGiftBoxBusy => gift is Gift.Opening or Gift.Paying;
 
     protected override void Start()
     {
@@ -113,6 +148,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     protected override void OnDestroy()
     {
         if (awaitedScene is not null) Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        if (gift == Gift.Paying) Engine.Scenes.SceneUnloaded -= onGiftUnloaded;
         if (ins == this) ins = null;
     }
 
@@ -134,10 +170,20 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
             textPromo.Text = title;
         }
 
-        imageGiftBoxProgress.FillAmount = progress;
+        // A box left unopened on the last screen comes out again once this screen's bar has filled.
+        if (gift == Gift.Shown)
+        {
+            giftBox.SetActive(false);
+            gift = Gift.None;
+        }
+        float shownGift = progress;
+        if (winner) Progress = progress + GiftStep();
+        imageGiftBoxProgress.FillAmount = shownGift;
         imageNewMapProgress.FillAmount = newMapUnlockProgress;
-        textGiftBoxProgress.Text = Percent(progress);
+        textGiftBoxProgress.Text = Percent(shownGift);
         textNewMapUnlockProgress.Text = Percent(newMapUnlockProgress);
+        Tweens.Kill(imageGiftBoxProgress);
+        imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);
         UnlockPanel.SetActive(false);
@@ -148,6 +194,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
         stage = Stage.Choosing;
         adGranted = false;
+        adWaitingForGift = false;
         OnResult?.Invoke(winner, reward, level);
     }
 
@@ -159,13 +206,19 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>The ad button of both panels; the reward, if granted, arrives as <see cref="OnMaxRewardedAdRewarded"/>.</summary>
     public void GetExtra()
     {
-        if (stage != Stage.Choosing) return;
+        if (stage != Stage.Choosing || IsGiftBoxBusy) return;
         MaxManager.ins?.ShowRewardedAd(RewardType.doubleCoins);
     }
 
     public void OnMaxRewardedAdRewarded()
     {
         if (stage != Stage.Choosing) return;
+        if (IsGiftBoxBusy)
+        {
+            // Watched before the gift was tapped: paid once the gift's coin flight is over.
+            adWaitingForGift = true;
+            return;
+        }
         adGranted = true;
         if (GameManager.Instance!.NumberOfLockedMaps <= 0) Reward(rewardExtra);
         else ProgressStep();
@@ -174,27 +227,27 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>The win panel's continue.</summary>
     public void NextUnlock()
     {
-        if (stage != Stage.Choosing) return;
+        if (stage != Stage.Choosing || IsGiftBoxBusy) return;
         if (GameManager.Instance!.NumberOfLockedMaps <= 0) Reward(rewardNormal);
         else ProgressStep();
     }
 
     public void Skip()
     {
-        if (stage != Stage.Choosing) return;
+        if (stage != Stage.Choosing || IsGiftBoxBusy) return;
         Reward(rewardNormal);
     }
 
     /// <summary>The unlock panel's continue: pays what the chosen path earned, the multiplied reward after a granted ad.</summary>
     public void ContinueUnlock()
     {
-        if (stage != Stage.Unlocking || !unlockContinue.ActiveSelf) return;
+        if (stage != Stage.Unlocking || !unlockContinue.ActiveSelf || IsGiftBoxBusy) return;
         Reward(adGranted ? rewardExtra : rewardNormal);
     }
 
     public void SkipLose()
     {
-        if (stage != Stage.Choosing) return;
+        if (stage != Stage.Choosing || IsGiftBoxBusy) return;
         LoseReward();
     }
 
@@ -251,6 +304,53 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         rateSideUi.SetActive(true);
         uI.SetActive(false);
         GameManager.Instance!.Setup(false);
+    }
+
+    private float GiftStep() => randomizeGiftProgress ? giftProgressPerWin * Engine.Random.Range(0.5f, 1.5f) : giftProgressPerWin;
+
+    private void OnGiftFilled()
+    {
+        if (gift != Gift.None) return;
+        textGiftBoxProgress.Text = Percent(progress);
+        // Only over a screen still waiting for its choice: once paying, the box waits for the next screen.
+        if (progress < 1f || stage != Stage.Choosing) return;
+        gift = Gift.Shown;
+        giftBox.SetActive(true);
+    }
+
+    /// <summary>The gift box's tap control: plays the opening once; the opening's end calls <see cref="GiftBoxOpened"/>.</summary>
+    public void OpenGiftBox()
+    {
+        if (gift != Gift.Shown) return;
+        gift = Gift.Opening;
+        giftAnimation?.tapped();
+    }
+
+    /// <summary>Pays the gift: one of <see cref="boxGifts"/> through "Coins Reward"; a second call while it pays is ignored.</summary>
+    public void GiftBoxOpened()
+    {
+        if (gift == Gift.Paying) return;
+        gift = Gift.Paying;
+        int index = Engine.Random.Range(0, boxGifts.Length);
+        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, boxGifts[index]);
+        PlayerPrefs.Save();
+        // The bar starts again with this gift; under the box it is out of sight.
+        Progress = 0f;
+        imageGiftBoxProgress.FillAmount = 0f;
+        textGiftBoxProgress.Text = Percent(0f);
+        Engine.Scenes.SceneUnloaded += onGiftUnloaded;
+        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
+    }
+
+    private void OnGiftUnloaded(Scene scene)
+    {
+        if (scene.Name != Consts.Scene_CoinsReward) return;
+        giftBox.SetActive(false);
+        Engine.Scenes.SceneUnloaded -= onGiftUnloaded;
+        gift = Gift.None;
+        if (!adWaitingForGift) return;
+        adWaitingForGift = false;
+        OnMaxRewardedAdRewarded();
     }
 
     // No unload handler on this path: the daily panel is opened after a bout's screen has already closed.

@@ -317,6 +317,7 @@ public sealed partial class MainScene
         Ui.Text(unlock.Transform, "Title", "NEW ARENA", Ui.Top, new Vector2(0, 380), new Vector2(860, 140), 110, Accent);
         var (mapFill, mapText) = ProgressBar(unlock.Transform, "New Map Progress", Ui.Top, new Vector2(0, 600), 760, Color.FromHex("#FFB020"));
         var unlockNext = Ui.Button(unlock.Transform, "Button Continue", Ui.Bottom, new Vector2(0, -120), new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
+        var giftBox = GiftBoxSetup.Build(root.Transform);
 
         var screen = holder.AddComponent(new LevelFinishManager
         {
@@ -336,7 +337,9 @@ public sealed partial class MainScene
             LosePanel = lose,
             UnlockPanel = unlock.GameObject,
             unlockContinue = unlockNext.GameObject,
+            giftBox = giftBox,
         });
+        GiftBoxSetup.Connect(giftBox, screen);
         extra.OnClick.AddListener(screen.GetExtra);
         next.OnClick.AddListener(screen.NextUnlock);
         skip.OnClick.AddListener(screen.Skip);

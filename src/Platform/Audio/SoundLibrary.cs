@@ -9,7 +9,7 @@ namespace Corvane.Platform.Audio;
 public sealed class SoundLibrary
 {
     public static readonly IReadOnlyList<string> Names =
-        ["tap", "coin", "pull", "win", "lose", "click", "whoosh", "unlock", "purchase", "error", "countdown", "reward"];
+        ["tap", "coin", "pull", "win", "lose", "click", "whoosh", "unlock", "purchase", "error", "countdown", "reward", "gift"];
 
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
@@ -39,6 +39,7 @@ public sealed class SoundLibrary
         "error" => Error(),
         "countdown" => Countdown(),
         "reward" => Reward(),
+        "gift" => Gift(),
         _ => null,
     };
 
@@ -168,5 +169,33 @@ public sealed class SoundLibrary
             CoinInto(synth, at, rng.Range(-2, 4), 1f - 0.4f * i / coins);
         }
         return Sparkle(synth, 0.7f, 6, 0.4f).ToClip("reward");
+    }
+
+    // A box opened: wooden rattles while it shakes, a pop as the lid flies at 0.72 s, then a bright rising fanfare.
+    private static AudioClip Gift()
+    {
+        var synth = new SoundSynth(23);
+        var knock = new Tone(Waveform.Noise, SoundSynth.SampleRate, 0.045f) { Volume = 0.45f, LowPassHz = 2400f, LowPassEndHz = 900f, Envelope = Envelope.Pluck(0.04f) };
+        var thump = new Tone(Waveform.Triangle, 260f, 0.06f) { EndHz = 170f, Volume = 0.55f, Envelope = Envelope.Pluck(0.055f) };
+        for (int i = 0; i < 8; i++)
+        {
+            float at = 0.12f + i * 0.06f;
+            float lift = i * 0.6f;
+            synth.Add(knock with { StartSeconds = at }).Add(thump with { StartSeconds = at, Hz = Note(52 + lift), EndHz = Note(47 + lift) });
+        }
+
+        const float pop = 0.72f;
+        synth.Add(new Tone(Waveform.Noise, SoundSynth.SampleRate, 0.16f) { StartSeconds = pop, Volume = 0.9f, LowPassHz = 7000f, LowPassEndHz = 700f, Envelope = Envelope.Pluck(0.15f) })
+            .Add(new Tone(Waveform.Sine, 190f, 0.2f) { StartSeconds = pop, EndHz = 55f, Envelope = Envelope.Pluck(0.18f) })
+            .Add(new Tone(Waveform.Sine, 600f, 0.12f) { StartSeconds = pop + 0.01f, EndHz = 1500f, Volume = 0.35f, Envelope = Envelope.Pluck(0.1f) });
+
+        var lead = new Tone(Waveform.Square, 1f, 0.14f) { StartSeconds = pop + 0.08f, Volume = 0.35f, Duty = 0.35f, LowPassHz = 4200f, Envelope = new Envelope(0.004f, 0.07f, 0.55f, 0.04f) };
+        var soft = new Tone(Waveform.Triangle, 1f, 0.14f) { StartSeconds = pop + 0.08f, Volume = 0.55f, Envelope = lead.Envelope };
+        ReadOnlySpan<float> run = [Note(76), Note(79), Note(84), Note(88)];
+        synth.Notes(lead, 0.075f, run).Notes(soft, 0.075f, run);
+        ReadOnlySpan<float> chord = [Note(84), Note(88), Note(91), Note(96)];
+        var bell = new Tone(Waveform.Sine, 1f, 0.48f) { StartSeconds = pop + 0.28f, Volume = 0.3f, Envelope = Envelope.Pluck(0.45f) };
+        synth.Notes(bell, 0f, chord);
+        return Sparkle(synth, pop + 0.25f, 8, 0.32f).ToClip("gift");
     }
 }

@@ -1,0 +1,29 @@
+using Corvane.Platform.Animation2D;
+using Corvane.Platform.Core;
+using Vantorel.Games.Corvane;
+
+/// <summary>
+/// Drives the gift box's skeleton on the end-of-bout screen: the idle tilt, the opening, and, once the opening has
+/// played, the payout through <see cref="LevelFinishManager.GiftBoxOpened"/> after <see cref="delay"/> seconds.
+/// </summary>
+public sealed class giftAnimation : Component
+{
+    public string giftOpen = "open";
+    public string giftTilting = "tilting";
+    public float delay = 0.3f;
+    public LevelFinishManager levelFinishManager = null!;
+
+    private SkeletonGraphic? skeletonGraphic;
+    private Action? trigger;
+
+    protected override void Start() => skeletonGraphic = GetComponent<SkeletonGraphic>();
+
+    public void tiltting() => skeletonGraphic?.AnimationState.SetAnimation(0, giftTilting, true);
+
+    public void tapped() => skeletonGraphic?.AnimationState.SetAnimation(0, giftOpen, false);
+
+    /// <summary>Bound to the opening's closing event.</summary>
+    public void startAnimation() => Invoke(trigger ??= animationTrigger, delay);
+
+    public void animationTrigger() => levelFinishManager.GiftBoxOpened();
+}
