@@ -35,6 +35,8 @@ public sealed partial class MainScene
         BuildSideBars();
         BuildTapCoins();
         BuildResultBanner();
+        // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
+        game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
         game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it.
         AdsSetup.Build(scene.Engine, sideRight);
@@ -42,6 +44,7 @@ public sealed partial class MainScene
         var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
+        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
         BuildCover();
     }
 
