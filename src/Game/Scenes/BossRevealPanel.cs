@@ -129,6 +129,10 @@ public static class BossRevealPanel
         close.OnClick.AddListener(manager.Close);
         next.OnClick.AddListener(browser.Next);
         select.OnClick.AddListener(browser.Select);
+        // Shown by the browser for an owned boss only.
+        owned.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
+        selected.GameObject.SetActive(false);
         panel.SetActive(false);
         return browser;
     }
