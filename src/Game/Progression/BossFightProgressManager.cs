@@ -49,6 +49,13 @@ public sealed class BossFightProgressManager : Component
         imageSteps[step].Sprite = spritePass;
         imageChecks[step].DOFade(1f, 0.5f).SetEase(Ease.Flash).SetDelay(0.5f);
         imageDashes[step].DOFillAmount(1f, 1f).SetEase(Ease.OutBack).SetDelay(1f);
-        if (step != LastStep - 1) Utils.DelayedCall(2f, () => imageSteps[step + 1].Sprite = spriteReady);
+        if (step == LastStep - 1) return;
+        stepTurningReady = step + 1;
+        Utils.DelayedCall(2f, turnReady ??= TurnReady);
     }
+
+    private int stepTurningReady;
+    private Action? turnReady;
+
+    private void TurnReady() => imageSteps[stepTurningReady].Sprite = spriteReady;
 }

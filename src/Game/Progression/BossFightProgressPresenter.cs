@@ -45,7 +45,16 @@ public sealed class BossFightProgressPresenter : Component
         bool finish = uiFinish.ActiveInHierarchy;
         bool show = finish || uiMenu.ActiveInHierarchy;
         if (rectStrip.GameObject.ActiveSelf != show) rectStrip.GameObject.SetActive(show);
-        if (show) rectStrip.AnchoredPosition = finish ? finishPosition : menuPosition;
+        if (!show) return;
+        rectStrip.AnchoredPosition = finish ? finishPosition : menuPosition;
+        // The step to play breathes a little, so the eye finds it.
+        float pulse = 1f + 0.07f * MathF.Sin((float)Engine.Clock.GameTime * 5f);
+        var steps = strip.imageSteps;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var rect = steps[i].RectTransform;
+            rect.Scale = new Vector2(steps[i].Sprite == strip.spriteReady ? pulse : 1f);
+        }
     }
 
     // The level rises right after the bout's result is marked; the new level is shown once that has played.

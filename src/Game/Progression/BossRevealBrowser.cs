@@ -17,6 +17,12 @@ public sealed class BossRevealBrowser : Component
     public GameObject indicatorSelect = null!;
     public GameObject indicatorSelected = null!;
 
+    /// <summary>The buy button's face and lip, greyed while the coins fall short of the price.</summary>
+    public Image imageBuyFace = null!;
+    public Image imageBuyLip = null!;
+    public Color colorAffordable = Color.FromHex("#3DDC71");
+    public Color colorShort = Color.FromHex("#8C86A6");
+
     /// <summary>Popped in at every reveal.</summary>
     public RectTransform rectStage = null!;
     public RectTransform rectName = null!;
@@ -86,6 +92,9 @@ public sealed class BossRevealBrowser : Component
         string key = CurrentKey;
         bool owned = data.IsAvatarOwned(key);
         bool selected = data.GetAvatar() == key;
+        var face = reveal.avatar is { } boss && data.GetCoins() >= boss.price ? colorAffordable : colorShort;
+        imageBuyFace.Color = face;
+        imageBuyLip.Color = new Color(face.R * 0.7f, face.G * 0.7f, face.B * 0.7f, face.A);
         indicatorOwned.SetActive(owned);
         indicatorSelect.SetActive(owned && !selected);
         indicatorSelected.SetActive(owned && selected);

@@ -22,7 +22,7 @@ public sealed class NewBossManager : Component
     public AudioSource audioSourceReveal = null!;
     public List<AudioClip> audioClipReveal = new();
 
-    /// <summary>The boss on show; null while the screen is closed.</summary>
+    /// <summary>The boss on show; null while the screen is closed or shows a key the boss table lacks.</summary>
     public ShopManager.Avatar? avatar;
 
     protected override void Start()
@@ -43,8 +43,8 @@ public sealed class NewBossManager : Component
         }
         else
         {
-            // No entry to show: the labels are cleared rather than left on the previous boss.
-            avatar = new ShopManager.Avatar { key = key };
+            // No boss to show or to sell: the labels are cleared rather than left on the previous boss.
+            avatar = null;
             textPrice.Text = "";
             textName.Text = "";
         }

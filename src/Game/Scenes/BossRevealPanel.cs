@@ -120,6 +120,9 @@ public static class BossRevealPanel
             indicatorOwned = owned.GameObject,
             indicatorSelect = select.GameObject,
             indicatorSelected = selected.GameObject,
+            imageBuyFace = buyFace.Find("Face")!.GameObject.GetComponent<Image>()!,
+            imageBuyLip = buyFace.Find("Lip")!.GameObject.GetComponent<Image>()!,
+            colorAffordable = Buy,
             rectStage = frame.RectTransform,
             rectName = nameHolder.GetComponent<RectTransform>()!,
         });

@@ -317,6 +317,14 @@ public static class BossesTests
             Assert.False(previous.ActiveSelf);
             Assert.DoesNotContain(Reveal.stage.trans.Children, c => c.GameObject.ActiveSelf);
             Assert.Equal(("", ""), (Reveal.textName.Text, Reveal.textPrice.Text));
+            Assert.True(Reveal.uI.ActiveSelf);
+
+            // Nothing to sell: the offer takes no coins and owns nothing.
+            Give(100);
+            Reveal.Buy();
+            Assert.Equal(100, main.Data.GetCoins());
+            Assert.DoesNotContain("male_figure_2", main.Data.playerData.ownedAvatars);
+            Assert.Null(Reveal.avatar);
         }
 
         [Theory]
@@ -369,6 +377,8 @@ public static class BossesTests
             Assert.True(Reveal.uI.ActiveSelf);
             Assert.Equal("boss_titan", Reveal.avatar!.key);
             Assert.Equal((true, false, false), (Reveal.indicatorBuy.ActiveSelf, Browser.indicatorOwned.ActiveSelf, Browser.indicatorSelect.ActiveSelf));
+            // 9000 coins short: the offer stands, greyed.
+            Assert.Equal(Browser.colorShort, Browser.imageBuyFace.Color);
 
             Press(Control("Button Next Boss"));
             Assert.Equal("boss_brute", Reveal.avatar!.key);
