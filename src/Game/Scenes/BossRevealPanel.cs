@@ -66,8 +66,8 @@ public static class BossRevealPanel
         stage.camera.LocalPosition = new Vector3(0f, 1.0f, 3.3f);
 
         var next = Ui.Button(ui, "Button Next Boss", Ui.Top, frameCentre + new Vector2(FrameSize.X / 2 - 10, -70), new Vector2(140, 140), Color.White, icon: "arrow");
-        var nextFace = next.Transform.Find("Visual/Icon")!.GameObject.GetComponent<Image>()!;
-        nextFace.Color = Accent;
+        var nextIcon = next.Transform.Find("Visual/Icon")!.GameObject.GetComponent<Image>()!;
+        nextIcon.Color = Accent;
         next.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOAnchorPosX(12f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
 
         float below = FramePosition.Y + FrameSize.Y;
@@ -77,9 +77,9 @@ public static class BossRevealPanel
         Ui.Text(owned.Transform, "Text", "OWNED", Ui.Left, new Vector2(116, 0), new Vector2(240, 96), 60, Color.White, TextAnchor.MiddleLeft);
 
         var buy = Ui.Button(ui, "Button Buy", Ui.Top, new Vector2(0, below + 110), new Vector2(680, 180), Buy);
-        var buyFace = buy.Transform.GetChild(0);
-        Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(48, 0), new Vector2(220, 170), 80, Color.White, TextAnchor.MiddleLeft);
-        var textPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-44, 0), new Vector2(400, 170), 80, Color.FromHex("#FFF6C2"), TextAnchor.MiddleRight);
+        var buyVisual = buy.Transform.GetChild(0);
+        Ui.Text(buyVisual, "Caption", "BUY", Ui.Left, new Vector2(48, 0), new Vector2(220, 170), 80, Color.White, TextAnchor.MiddleLeft);
+        var textPrice = Ui.Text(buyVisual, "Price", "", Ui.Right, new Vector2(-44, 0), new Vector2(400, 170), 80, Color.FromHex("#FFF6C2"), TextAnchor.MiddleRight);
         // The price's inline icon is the second of its sheet, as on the end-of-bout screen.
         textPrice.SpriteSheet = new SpriteSheet(Ui.Icon("star"), Ui.Icon("coin"));
         var skip = Ui.Button(ui, "Button Skip", Ui.Top, new Vector2(0, below + 320), new Vector2(360, 110), Color.FromHex("#5B5675"), "SKIP", fontSize: 56);
@@ -120,8 +120,8 @@ public static class BossRevealPanel
             indicatorOwned = owned.GameObject,
             indicatorSelect = select.GameObject,
             indicatorSelected = selected.GameObject,
-            imageBuyFace = buyFace.Find("Face")!.GameObject.GetComponent<Image>()!,
-            imageBuyLip = buyFace.Find("Lip")!.GameObject.GetComponent<Image>()!,
+            imageBuyFace = buyVisual.Find("Face")!.GameObject.GetComponent<Image>()!,
+            imageBuyLip = buyVisual.Find("Lip")!.GameObject.GetComponent<Image>()!,
             colorAffordable = Buy,
             rectStage = frame.RectTransform,
             rectName = nameHolder.GetComponent<RectTransform>()!,
