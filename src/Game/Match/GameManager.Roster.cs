@@ -135,7 +135,9 @@ public sealed partial class GameManager
 
     private FigureAnimator[] GenerateAvatar(string avatar, Transform parent, bool isMainPlayer)
     {
-        if (!avatarsMap.TryGetValue(avatar, out var entry) || entry.figureTemplate is null) return Array.Empty<FigureAnimator>();
+        // A boss bought on the reveal screen may be the player's avatar too.
+        if (!avatarsMap.TryGetValue(avatar, out var entry) && !avatarsBossMap.TryGetValue(avatar, out entry)) return Array.Empty<FigureAnimator>();
+        if (entry.figureTemplate is null) return Array.Empty<FigureAnimator>();
         var figures = new FigureAnimator[3];
         float step = isMainPlayer ? -FigureSpacing : FigureSpacing;
         for (int i = 0; i < 3; i++)

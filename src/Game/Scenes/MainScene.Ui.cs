@@ -35,6 +35,8 @@ public sealed partial class MainScene
         BuildSideBars();
         BuildTapCoins();
         BuildResultBanner();
+        // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
+        game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
         game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it.
         AdsSetup.Build(scene.Engine, sideRight);
@@ -44,6 +46,7 @@ public sealed partial class MainScene
         buttonDaily.OnClick.AddListener(daily.Show);
         buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
         buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
+        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
         BuildCover();
     }
 

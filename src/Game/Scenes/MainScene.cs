@@ -143,7 +143,6 @@ public sealed partial class MainScene
 
         BuildCrowd();
         BuildOverheadBars(players);
-        game.bossFightProgressManager = new GameObject("Boss Fight Progress").AddComponent<BossFightProgressManager>();
     }
 
     /// <summary>Bars over each row of figures, following the on-screen bars; hidden with the play objects.</summary>
