@@ -238,9 +238,10 @@ public sealed partial class MainScene
 
     private void BuildRateBar()
     {
-        var bar = Ui.Panel(canvas, "Rate Bar", Ui.Top, new Vector2(0, 430), new Vector2(760, 130), PanelColor, 40);
-        Ui.Text(bar.Transform, "Text", "Enjoying Corvane?", Ui.Left, new Vector2(36, 0), new Vector2(440, 100), 48, Ink, TextAnchor.MiddleLeft);
-        var rate = Ui.Button(bar.Transform, "Button Rate", Ui.Right, new Vector2(-24, -6), new Vector2(230, 96), Color.FromHex("#FFB020"), "RATE", fontSize: 48);
+        // Fits between the menu's side columns.
+        var bar = Ui.Panel(canvas, "Rate Bar", Ui.Top, new Vector2(0, 430), new Vector2(660, 130), PanelColor, 40);
+        Ui.Text(bar.Transform, "Text", "Enjoying Corvane?", Ui.Left, new Vector2(30, 0), new Vector2(390, 100), 42, Ink, TextAnchor.MiddleLeft);
+        var rate = Ui.Button(bar.Transform, "Button Rate", Ui.Right, new Vector2(-20, -6), new Vector2(200, 96), Color.FromHex("#FFB020"), "RATE", fontSize: 46);
         rate.OnClick.AddListener(game.Rate);
         game.uiRateBar = bar.GameObject;
     }
