@@ -8,8 +8,9 @@ using Vantorel.Games.Corvane;
 namespace Corvane.Bench;
 
 /// <summary>
-/// The real game in a 540×960 window, autoplayed with no frame cap: frames per second and 3D draw calls per frame
-/// during the bouts and during the close-ups after them. Needs a display (run under xvfb-run).
+/// The real game in a 540×960 window with no frame cap: frames per second and 3D draw calls per frame with the showcase
+/// shop open in the menu (three stage cameras, swiping), then during autoplayed bouts and the close-ups after them.
+/// Needs a display (run under xvfb-run).
 /// </summary>
 internal static class WindowRenderBench
 {
@@ -17,11 +18,14 @@ internal static class WindowRenderBench
     // The close-up camera arrives 7.5 s after a bout's end and holds until the result screen at 10 s.
     private const float CloseUpFromSeconds = 7.5f;
     private const float CloseUpToSeconds = 10f;
+    private const float ShopSeconds = 5f;
+    private const float SwipeEverySeconds = 0.8f;
 
     public static void Run()
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
-        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--autoplay", Bouts.ToString()], out var error)
+        // The bot joins once the shop has been measured, so that it never presses the shop's controls.
+        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error)
             ?? throw new InvalidOperationException(error);
         var probe = new Probe();
         var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
@@ -35,7 +39,8 @@ internal static class WindowRenderBench
             Console.WriteLine($"window render: the window host stopped with {exit}");
             return;
         }
-        Console.WriteLine($"window render at 540×960, {Bouts} autoplayed bouts, no frame cap ({host.FramesRun} frames):");
+        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts, no frame cap ({host.FramesRun} frames):");
+        Print("showcase shop open", probe.Shop);
         Print("bout", probe.Bout);
         Print("end close-up", probe.CloseUp);
         Directory.Delete(data, recursive: true);
@@ -71,7 +76,9 @@ internal static class WindowRenderBench
     /// <summary>Times whole frames (update, draw and present) from one update to the next.</summary>
     private sealed class Probe : Component
     {
-        public readonly Phase Bout = new(), CloseUp = new();
+        public readonly Phase Bout = new(), CloseUp = new(), Shop = new();
+        private double shopOpenedAt = double.NaN, nextSwipe;
+        private bool shopDone;
         private long last;
         private bool wasActive;
         private double endedAt = double.NegativeInfinity;
@@ -88,8 +95,35 @@ internal static class WindowRenderBench
             wasActive = game.active;
             // The first frames compile code and upload meshes.
             if (skipFrames-- > 0) return;
+            if (!shopDone)
+            {
+                MeasureShop(game, t, micros, backend.DrawCallsLastFrame);
+                return;
+            }
             if (game.active) Bout.Add(micros, backend.DrawCallsLastFrame);
             else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame);
+        }
+
+        private void MeasureShop(GameManager game, double t, double micros, int drawCalls)
+        {
+            if (ShopManager.ins is not { } shop) return;
+            if (double.IsNaN(shopOpenedAt))
+            {
+                if (!game.uiMenu.ActiveInHierarchy) return;
+                shop.Show();
+                shopOpenedAt = nextSwipe = t;
+                return;
+            }
+            Shop.Add(micros, drawCalls);
+            if (t >= nextSwipe)
+            {
+                shop.SwipeLeft();
+                nextSwipe += SwipeEverySeconds;
+            }
+            if (t - shopOpenedAt < ShopSeconds) return;
+            shop.Close();
+            shopDone = true;
+            new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = Bouts, output = TextWriter.Null }).GameObject.DontDestroyOnLoad();
         }
 
         protected override void OnEnable() => last = Stopwatch.GetTimestamp();

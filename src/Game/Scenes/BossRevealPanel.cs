@@ -33,6 +33,7 @@ public static class BossRevealPanel
         var panel = Ui.Stretched(root.Transform, "Panel");
         // Takes every press, so nothing of the menu under it can be reached.
         panel.AddComponent<Image>().Color = Night;
+        panel.AddComponent<WorldCover>();
         var ui = panel.Transform;
 
         var frameCentre = FramePosition + new Vector2(0, FrameSize.Y / 2);

@@ -34,6 +34,7 @@ public static class ShowcaseShopPanel
         var holder = Ui.Stretched(canvas, "Showcase Shop");
         var root = Ui.Stretched(holder.Transform, "Panel");
         root.AddComponent<Image>().Color = Background;
+        root.AddComponent<WorldCover>();
         var panel = root.Transform;
         // The inline coin of the price labels is the second of their sheet.
         var coinSheet = new SpriteSheet(Ui.Icon("star"), Ui.Icon("coin"));

@@ -126,6 +126,7 @@ public sealed unsafe class RaylibBackend : IBackend
 
     private void DrawCamera(Engine engine, SceneRenderer scene, Camera camera)
     {
+        if (camera.DrawingSuspended) return;
         if (camera.TargetTexture is { } target)
         {
             var rt = textures.GetTarget(target);

@@ -29,6 +29,12 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; null for the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Skips this camera's drawing while it stays enabled (still <see cref="Main"/> for rays, shakes and screen points);
+    /// for screens that cover the whole view, where drawing the world behind them is wasted.
+    /// </summary>
+    public bool DrawingSuspended { get; set; }
+
     /// <summary>The engine's first enabled camera tagged "MainCamera", else the one of lowest depth; null when none is enabled.</summary>
     public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.Of(engine).MainCamera : null;
 

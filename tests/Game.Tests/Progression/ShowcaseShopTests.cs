@@ -157,12 +157,16 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.False(Shop.indicatorBuy.ActiveSelf);
         Assert.False(Shop.indicatorLocked.ActiveSelf);
         Assert.All(Stages, s => Assert.True(s.render.ActiveSelf));
+        // The panel covers the whole view: the arena behind it is not drawn while it is open.
+        var arenaCamera = Corvane.Platform.Rendering.Camera.Main!;
+        Assert.True(arenaCamera.DrawingSuspended);
         var figures = Stages.Select(s => s.avatar!).ToArray();
         // Each stage camera stands where its avatar wants it.
         Assert.Equal(main.Manager.avatarsMap[keys[2]].stagePos!.LocalPosition, Shop.stageCenter.camera.LocalPosition);
 
         Shop.Close();
         Assert.False(Shop.uI.ActiveSelf);
+        Assert.False(arenaCamera.DrawingSuspended);
         Assert.All(Stages, s => Assert.False(s.render.ActiveSelf));
         Assert.All(figures, f => Assert.False(f.ActiveSelf));
 
