@@ -60,7 +60,13 @@ public sealed class BossRevealBrowser : Component
     public void Select()
     {
         if (keys.Count == 0) return;
-        PlayerDataManager.Instance!.SetAvatar(CurrentKey);
+        var data = PlayerDataManager.Instance!;
+        if (!data.IsAvatarOwned(CurrentKey))
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to select Avatar ({0}) -> Not Owned!", CurrentKey));
+            return;
+        }
+        data.SetAvatar(CurrentKey);
         GameManager.Instance!.RefreshLocalAvatar();
         Refresh();
     }

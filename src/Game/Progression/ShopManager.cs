@@ -241,6 +241,12 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
         if (allAvatars.Count == 0) return;
         var avatar = allAvatars[current];
         var data = PlayerDataManager.Instance!;
+        // A second press on an avatar bought a moment ago selects it again and pays nothing.
+        if (data.IsAvatarOwned(avatar.key))
+        {
+            Select();
+            return;
+        }
         if (data.GetCoins() < avatar.price)
         {
             Haptics.Current.Vibrate();
@@ -254,9 +260,22 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
         Select();
     }
 
-    public void ShowRewardedAd() => MaxManager.ins?.ShowRewardedAd(RewardType.addCoins);
+    // Set while an ad this shop asked for may still pay; a second report of the same ad pays nothing.
+    private bool adRequested;
 
-    public void OnMaxRewardedAdRewarded() => Reward(coinsPerAd);
+    public void ShowRewardedAd()
+    {
+        if (MaxManager.ins is not { } max) return;
+        adRequested = true;
+        max.ShowRewardedAd(RewardType.addCoins);
+    }
+
+    public void OnMaxRewardedAdRewarded()
+    {
+        if (!adRequested) return;
+        adRequested = false;
+        Reward(coinsPerAd);
+    }
 
     /// <summary>Pays through the coin flight scene, which adds the coins; the shop adds none itself.</summary>
     private void Reward(int reward)

@@ -171,7 +171,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         }
 
         // A box left unopened on the last screen comes out again once this screen's bar has filled.
-        if (gift == Gift.Shown)
+        // An opening that never reached its end (the box hidden halfway) must not hold the new screen's controls.
+        if (gift is Gift.Shown or Gift.Opening)
         {
             giftBox.SetActive(false);
             gift = Gift.None;
@@ -323,13 +324,16 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     {
         if (gift != Gift.Shown) return;
         gift = Gift.Opening;
-        giftAnimation?.tapped();
+        // Without its animation the box pays at once; otherwise the opening's end pays it.
+        if (giftAnimation is not { HasSkeleton: true }) GiftBoxOpened();
+        else giftAnimation.tapped();
     }
 
-    /// <summary>Pays the gift: one of <see cref="boxGifts"/> through "Coins Reward"; a second call while it pays is ignored.</summary>
+    /// <summary>Pays the gift of a box being opened: one of <see cref="boxGifts"/> through "Coins Reward"; any other call is ignored.</summary>
     public void GiftBoxOpened()
     {
-        if (gift == Gift.Paying) return;
+        // Only a box that is being opened pays, once.
+        if (gift != Gift.Opening) return;
         gift = Gift.Paying;
         int index = Engine.Random.Range(0, boxGifts.Length);
         PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, boxGifts[index]);

@@ -18,6 +18,9 @@ public sealed class giftAnimation : Component
 
     protected override void Start() => skeletonGraphic = GetComponent<SkeletonGraphic>();
 
+    /// <summary>Whether <see cref="tapped"/> plays an opening (whose end pays the gift); false before the first frame.</summary>
+    public bool HasSkeleton => skeletonGraphic is not null;
+
     public void tiltting() => skeletonGraphic?.AnimationState.SetAnimation(0, giftTilting, true);
 
     public void tapped() => skeletonGraphic?.AnimationState.SetAnimation(0, giftOpen, false);

@@ -392,8 +392,15 @@ public static class BossesTests
         [Fact]
         public void Selecting_an_owned_boss_makes_it_the_players_avatar_and_its_figures_pull_for_the_player()
         {
-            main.Data.OwnAvatar("boss_brute");
             main.ToMenu();
+            Browser.Open();
+            // Not owned yet: refused, nothing changes.
+            string before = main.Data.GetAvatar();
+            Browser.Select();
+            Assert.Equal(before, main.Data.GetAvatar());
+
+            main.Data.OwnAvatar("boss_brute");
+            Reveal.Close();
             Browser.Open();
             Press(Control("Button Next Boss"));
             Assert.Equal("boss_brute", Reveal.avatar!.key);

@@ -210,6 +210,11 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.True(Shop.textSelected.ActiveSelf);
         Assert.Equal(FigureState.StageSelected, CentreState);
         Assert.All(main.Manager.mainPlayer.Animator, f => Assert.StartsWith(key, f.GameObject.Name));
+        // A second buy of the same avatar (a double press) charges nothing.
+        main.Data.AddCoins(price);
+        Shop.Buy();
+        Assert.Equal(price, Coins);
+        Assert.Equal(key, main.Data.GetAvatar());
 
         // The bout after the shop is pulled by the bought avatar.
         Press("Button Close");
@@ -307,7 +312,12 @@ public sealed class ShowcaseShopTests : IDisposable
         Shop.Show();
         int before = Coins;
 
+        // Only an ad the shop asked for pays, and a second report of it pays nothing.
         receiver!.OnMaxRewardedAdRewarded();
+        Assert.Equal(-1, main.Game.Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, -1));
+        Shop.ShowRewardedAd();
+        receiver.OnMaxRewardedAdRewarded();
+        receiver.OnMaxRewardedAdRewarded();
 
         var prefs = main.Game.Engine.Preferences;
         Assert.Equal(45, prefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, -1));

@@ -204,8 +204,8 @@ public sealed class GiftBoxTests : IDisposable
     public void The_gift_waits_for_its_own_coin_flight_and_ignores_the_unload_of_any_other_scene()
     {
         ShowTheBox();
-        Screen.GiftBoxOpened();
-        main.SecondsUntil(() => loads.Contains(Consts.Scene_CoinsReward), 1f);
+        TapBox();
+        main.SecondsUntil(() => loads.Contains(Consts.Scene_CoinsReward), 3f);
 
         // "Lose" unloads itself on its first frame.
         main.Game.Engine.Scenes.LoadSceneAdditiveAsync(LoseScene.Name);
@@ -280,6 +280,14 @@ public sealed class GiftBoxTests : IDisposable
         main.Seconds(1f);
         Assert.Empty(loads);
 
+        // With no box being opened, its payout pays nothing.
+        gift.startAnimation();
+        main.Seconds(1f);
+        Assert.Empty(loads);
+
+        ShowTheBox();
+        TapBox();
+        loads.Clear();
         gift.startAnimation();
         main.Seconds(gift.delay - 0.05f);
         Assert.Empty(loads);
