@@ -278,10 +278,5 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
     }
 
     /// <summary>Pays through the coin flight scene, which adds the coins; the shop adds none itself.</summary>
-    private void Reward(int reward)
-    {
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, reward);
-        PlayerPrefs.Save();
-        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
-    }
+    private void Reward(int reward) => CoinsRewardScene.Pay(Engine, reward);
 }

@@ -275,23 +275,22 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     private void Reward(int reward)
     {
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, reward);
-        PlayerPrefs.Save();
-        LoadAndAwait(Consts.Scene_CoinsReward);
+        Await(Consts.Scene_CoinsReward);
+        CoinsRewardScene.Pay(Engine, reward);
     }
 
     private void LoseReward()
     {
         PlayerPrefs.Save();
-        LoadAndAwait(LoseScene.Name);
+        Await(LoseScene.Name);
+        Engine.Scenes.LoadSceneAdditiveAsync(LoseScene.Name);
     }
 
-    private void LoadAndAwait(string sceneName)
+    private void Await(string sceneName)
     {
         stage = Stage.Paying;
         awaitedScene = sceneName;
         Engine.Scenes.SceneUnloaded += onSceneUnloaded;
-        Engine.Scenes.LoadSceneAdditiveAsync(sceneName);
     }
 
     private void OnSceneUnloaded(Scene scene)
@@ -336,14 +335,12 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         if (gift != Gift.Opening) return;
         gift = Gift.Paying;
         int index = Engine.Random.Range(0, boxGifts.Length);
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, boxGifts[index]);
-        PlayerPrefs.Save();
         // The bar starts again with this gift; under the box it is out of sight.
         Progress = 0f;
         imageGiftBoxProgress.FillAmount = 0f;
         textGiftBoxProgress.Text = Percent(0f);
         Engine.Scenes.SceneUnloaded += onGiftUnloaded;
-        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
+        CoinsRewardScene.Pay(Engine, boxGifts[index]);
     }
 
     private void OnGiftUnloaded(Scene scene)
@@ -358,10 +355,5 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     }
 
     // No unload handler on this path: the daily panel is opened after a bout's screen has already closed.
-    private void DailyRewardsManager_OnRewardGranted(int reward)
-    {
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, reward);
-        PlayerPrefs.Save();
-        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
-    }
+    private void DailyRewardsManager_OnRewardGranted(int reward) => CoinsRewardScene.Pay(Engine, reward);
 }

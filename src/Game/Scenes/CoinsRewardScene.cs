@@ -12,6 +12,17 @@ public static class CoinsRewardScene
 
     private static readonly Vector2 CentrePoint = new(540, 960);
 
+    /// <summary>
+    /// Pays <paramref name="amount"/> the one way coins are paid: stores it for the flight, saves the store at once, and
+    /// loads this scene over the current one; the flight adds the coins as they land.
+    /// </summary>
+    public static void Pay(Engine engine, int amount)
+    {
+        engine.Preferences.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, amount);
+        engine.Preferences.Save();
+        engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
+    }
+
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Coins Reward Canvas", 50).Transform;
