@@ -42,20 +42,20 @@ public static class AvatarPortrait
     private static void Shoulders(Painter p, FigurePalette palette, Head head)
     {
         var neckTop = head.At(0f, 40f);
-        p.FillRoundedRect(new RectF(neckTop.X - 20f, neckTop.Y, 40f, 200f - neckTop.Y), 8f, Shade(palette.Skin, 0.88f));
-        p.FillEllipse(new Vector2(128f, 262f), new Vector2(104f, 74f), Paint.Linear(new Vector2(0f, 190f), new Vector2(0f, 256f), palette.Shirt, Shade(palette.Shirt, 0.82f)));
+        p.FillRoundedRect(new RectF(neckTop.X - 20f, neckTop.Y, 40f, 200f - neckTop.Y), 8f, Ui.Shade(palette.Skin, 0.88f));
+        p.FillEllipse(new Vector2(128f, 262f), new Vector2(104f, 74f), Paint.Linear(new Vector2(0f, 190f), new Vector2(0f, 256f), palette.Shirt, Ui.Shade(palette.Shirt, 0.82f)));
         // A round collar and the neck's opening in it.
-        p.FillEllipse(new Vector2(128f, 196f), new Vector2(34f, 15f), Shade(palette.Shirt, 0.72f));
-        p.FillEllipse(new Vector2(128f, 193f), new Vector2(24f, 10f), Shade(palette.Skin, 0.88f));
+        p.FillEllipse(new Vector2(128f, 196f), new Vector2(34f, 15f), Ui.Shade(palette.Shirt, 0.72f));
+        p.FillEllipse(new Vector2(128f, 193f), new Vector2(24f, 10f), Ui.Shade(palette.Skin, 0.88f));
     }
 
     private static void Face(Painter p, FigurePalette palette, Head head)
     {
         var skin = palette.Skin;
-        p.FillCircle(head.At(-54f, 8f), head.L(12f), Shade(skin, 0.92f));
-        p.FillCircle(head.At(54f, 8f), head.L(12f), Shade(skin, 0.92f));
+        p.FillCircle(head.At(-54f, 8f), head.L(12f), Ui.Shade(skin, 0.92f));
+        p.FillCircle(head.At(54f, 8f), head.L(12f), Ui.Shade(skin, 0.92f));
         p.FillEllipse(head.At(0f, 0f), new Vector2(head.L(54f), head.L(58f)),
-            Paint.Radial(head.At(-14f, -20f), head.L(80f), Color.Lerp(skin, Color.White, 0.18f), Shade(skin, 0.93f)));
+            Paint.Radial(head.At(-14f, -20f), head.L(80f), Color.Lerp(skin, Color.White, 0.18f), Ui.Shade(skin, 0.93f)));
 
         foreach (float side in new[] { -1f, 1f })
         {
@@ -74,11 +74,11 @@ public static class AvatarPortrait
         {
             case FigureHeadwear.Hair:
             case FigureHeadwear.Crown:
-                p.FillEllipse(head.At(0f, -10f), new Vector2(head.L(60f), head.L(58f)), Shade(hair, 0.85f));
+                p.FillEllipse(head.At(0f, -10f), new Vector2(head.L(60f), head.L(58f)), Ui.Shade(hair, 0.85f));
                 break;
             case FigureHeadwear.Ponytail:
-                p.FillEllipse(head.At(56f, 8f), new Vector2(head.L(20f), head.L(40f)), Shade(hair, 0.8f));
-                p.FillEllipse(head.At(0f, -6f), new Vector2(head.L(61f), head.L(60f)), Shade(hair, 0.85f));
+                p.FillEllipse(head.At(56f, 8f), new Vector2(head.L(20f), head.L(40f)), Ui.Shade(hair, 0.8f));
+                p.FillEllipse(head.At(0f, -6f), new Vector2(head.L(61f), head.L(60f)), Ui.Shade(hair, 0.85f));
                 break;
         }
     }
@@ -86,7 +86,7 @@ public static class AvatarPortrait
     private static void HeadwearFront(Painter p, FigurePalette palette, Head head)
     {
         var accent = palette.Accent;
-        var dark = Shade(accent, 0.78f);
+        var dark = Ui.Shade(accent, 0.78f);
         var lit = Color.Lerp(accent, Color.White, 0.3f);
         switch (palette.Headwear)
         {
@@ -110,7 +110,7 @@ public static class AvatarPortrait
             case FigureHeadwear.TopHat:
                 p.FillRoundedRect(head.Rect(-68f, -40f, 136f, 15f), head.L(7f), dark);
                 p.FillRoundedRect(head.Rect(-42f, -112f, 84f, 76f), head.L(7f), Paint.Linear(head.At(-42f, 0f), head.At(42f, 0f), lit, accent));
-                p.FillRect(head.Rect(-42f, -56f, 84f, 14f), Shade(accent, 0.45f));
+                p.FillRect(head.Rect(-42f, -56f, 84f, 14f), Ui.Shade(accent, 0.45f));
                 break;
             case FigureHeadwear.Helmet:
                 p.FillPolygon(head.Dome(0f, -6f, 64f, 62f), Paint.Linear(head.At(0f, -68f), head.At(0f, -6f), lit, accent));
@@ -141,8 +141,6 @@ public static class AvatarPortrait
         p.FillEllipse(head.At(-22f, -24f), new Vector2(head.L(32f), head.L(14f)), hair);
         p.FillEllipse(head.At(26f, -28f), new Vector2(head.L(28f), head.L(10f)), hair);
     }
-
-    private static Color Shade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 
     /// <summary>Places head-relative points: offsets from the head's centre, scaled by the avatar's head size.</summary>
     private readonly record struct Head(Vector2 Centre, float Scale)

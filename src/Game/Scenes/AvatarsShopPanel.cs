@@ -78,14 +78,7 @@ public static class AvatarsShopPanel
         return manager;
     }
 
-    private static void Balance(Transform card)
-    {
-        var pill = Ui.Panel(card, "Coins", Ui.TopLeft, new Vector2(40, 48), new Vector2(260, 96), Ink, 48);
-        pill.RaycastTarget = false;
-        Ui.Picture(pill.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(6, 0), 86);
-        var coins = Ui.Text(pill.Transform, "Coins Text", "0", Ui.Left, new Vector2(100, 0), new Vector2(150, 90), 52, Color.White, TextAnchor.MiddleLeft);
-        coins.GameObject.AddComponent<CoinsSubscriber>();
-    }
+    private static void Balance(Transform card) => Ui.CoinsPill(card, "Coins", new Vector2(40, 48), Ink, height: 96);
 
     /// <summary>
     /// One tile: a white face that tints mint while it cannot be pressed, the picture, a price badge that covers the

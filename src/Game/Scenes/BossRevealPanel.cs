@@ -43,7 +43,7 @@ public static class BossRevealPanel
         glow.RaycastTarget = false;
         glow.RectTransform.DOScale(1.08f, 1.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         var rays = Centred(ui, "Rays", frameCentre, new Vector2(1700)).AddComponent<Image>();
-        rays.Sprite = Rays();
+        rays.Sprite = GiftBoxArt.For(Engine.Current).Rays;
         rays.Color = Color.FromHex("#FFE08A").WithAlpha(0.5f);
         rays.RaycastTarget = false;
         rays.RectTransform.DORotate(360f, 24f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
@@ -92,11 +92,7 @@ public static class BossRevealPanel
 
         var close = Ui.Button(ui, "Button Close", Ui.TopRight, new Vector2(-36, 56), new Vector2(120, 120), Color.FromHex("#FF6B6B"), icon: "close");
 
-        var coins = Ui.Panel(ui, "Coins", Ui.TopLeft, new Vector2(36, 56), new Vector2(340, 110), Color.White.WithAlpha(0.14f), 55);
-        coins.RaycastTarget = false;
-        Ui.Picture(coins.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(8, 0), 100);
-        var coinsText = Ui.Text(coins.Transform, "Amount", "0", Ui.Left, new Vector2(120, 0), new Vector2(210, 100), 64, Color.White, TextAnchor.MiddleLeft);
-        coinsText.GameObject.AddComponent(new CoinsSubscriber { textCoins = coinsText });
+        var coins = Ui.CoinsPill(ui, "Coins", new Vector2(36, 56), Color.White.WithAlpha(0.14f));
 
         var sounds = new GameObject("Boss Reveal Sound", root.Transform);
         var source = sounds.AddComponent(new AudioSource());
@@ -150,25 +146,6 @@ public static class BossRevealPanel
     }
 
     /// <summary>Soft wedges from the middle, fading outward.</summary>
-    private static Sprite Rays()
-    {
-        const int size = 256, count = 14;
-        var texture = new Texture2D(size, size) { Name = "boss_rays" };
-        var p = new Painter(texture);
-        var centre = new Vector2(size / 2f);
-        var paint = Paint.Radial(centre, size / 2f, Color.White, Color.White.WithAlpha(0f));
-        Span<Vector2> wedge = stackalloc Vector2[3];
-        for (int i = 0; i < count; i++)
-        {
-            float a = i * MathF.Tau / count, half = MathF.Tau / count * 0.24f;
-            wedge[0] = centre;
-            wedge[1] = centre + new Vector2(MathF.Cos(a - half), MathF.Sin(a - half)) * size * 0.72f;
-            wedge[2] = centre + new Vector2(MathF.Cos(a + half), MathF.Sin(a + half)) * size * 0.72f;
-            p.FillPolygon(wedge, paint);
-        }
-        return Sprite.FromTexture(texture);
-    }
-
     private static float Note(float midi) => SoundSynth.NoteHz(midi);
 
     // A deep struck gong with a shimmering tail.

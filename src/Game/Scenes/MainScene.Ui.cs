@@ -72,11 +72,8 @@ public sealed partial class MainScene
 
     private void BuildCounters()
     {
-        var pill = Ui.Panel(canvas, "Coins Counter", Ui.TopLeft, new Vector2(36, 56), new Vector2(340, 110), Ink.WithAlpha(0.55f), 55);
-        pill.RaycastTarget = false;
-        coinsIcon = Ui.Picture(pill.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(8, 0), 100).RectTransform;
-        var coins = Ui.Text(pill.Transform, "Coins", "0", Ui.Left, new Vector2(120, 0), new Vector2(210, 100), 64, Color.White, TextAnchor.MiddleLeft);
-        coins.GameObject.AddComponent(new CoinsSubscriber { textCoins = coins });
+        var pill = Ui.CoinsPill(canvas, "Coins Counter", new Vector2(36, 56), Ink.WithAlpha(0.55f));
+        coinsIcon = pill.Transform.Find("Coin Icon")!.GameObject.GetComponent<RectTransform>()!;
 
         var level = Ui.Text(canvas, "Level", "LEVEL 1", Ui.Top, new Vector2(0, 60), new Vector2(420, 110), 72, Color.White);
         level.GameObject.AddComponent(new LevelSubscriber { textInitial = "LEVEL ", textLevel = level });

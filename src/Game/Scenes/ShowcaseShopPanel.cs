@@ -140,15 +140,9 @@ public static class ShowcaseShopPanel
     }
 
     /// <summary>Where the menu's coin counter is, so that paid coins fly onto it; its own balance label.</summary>
-    private static RectTransform CoinDisplay(Transform panel)
-    {
-        var pill = Ui.Panel(panel, "Coins Bar", Ui.TopLeft, new Vector2(36, 56), new Vector2(340, 110), Ink.WithAlpha(0.85f), 55);
-        pill.RaycastTarget = false;
-        Ui.Picture(pill.Transform, "Coin Icon", "coin", Ui.Left, new Vector2(8, 0), 100);
-        var coins = Ui.Text(pill.Transform, "Coins", "0", Ui.Left, new Vector2(120, 0), new Vector2(210, 100), 64, Color.White, TextAnchor.MiddleLeft);
-        coins.GameObject.AddComponent(new CoinsSubscriber { textCoins = coins });
-        return pill.RectTransform;
-    }
+    // Where the menu's counter is, so that the coin flight lands on it.
+    private static RectTransform CoinDisplay(Transform panel) =>
+        Ui.CoinsPill(panel, "Coins Bar", new Vector2(36, 56), Ink.WithAlpha(0.85f)).RectTransform;
 
     private static void Zoom(ShopManager.Stage stage, float fieldOfView) =>
         stage.camera.GameObject.GetComponent<Camera>()!.FieldOfView = fieldOfView;

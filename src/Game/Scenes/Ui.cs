@@ -110,6 +110,21 @@ public static class Ui
         return button;
     }
 
+    /// <summary>
+    /// The coin balance: a rounded pill with the coin icon and the player's coins, kept current by a
+    /// <see cref="CoinsSubscriber"/>; <paramref name="height"/> sets its size (110 is the menu's counter).
+    /// </summary>
+    public static Image CoinsPill(Transform parent, string name, Vector2 position, Color color, float height = 110)
+    {
+        float k = height / 110f;
+        var pill = Panel(parent, name, TopLeft, position, new Vector2(340, 110) * k, color, 55 * k);
+        pill.RaycastTarget = false;
+        Picture(pill.Transform, "Coin Icon", "coin", Left, new Vector2(8, 0) * k, 100 * k);
+        var coins = Text(pill.Transform, "Coins", "0", Left, new Vector2(120, 0) * k, new Vector2(210, 100) * k, 64 * k, Color.White, TextAnchor.MiddleLeft);
+        coins.GameObject.AddComponent(new CoinsSubscriber { textCoins = coins });
+        return pill;
+    }
+
     /// <summary>A square icon button of the menu's side columns with its caption under it, <paramref name="y"/> from the column's top.</summary>
     public static Button SideButton(Transform column, string name, string icon, string caption, float y)
     {
