@@ -13,7 +13,7 @@ public static class AvatarPortrait
     public const int Size = 256;
 
     private static readonly Vector2 Middle = new(Size / 2f);
-    private static readonly Color Eye = Color.FromHex("#2D2646");
+    private static readonly Color Eye = Ui.Ink;
     private static readonly Color Mouth = Color.FromHex("#7A3B2E");
     private static readonly Color Blush = Color.FromHex("#FF7A8A").WithAlpha(0.35f);
 

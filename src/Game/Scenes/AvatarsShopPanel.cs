@@ -15,10 +15,10 @@ public static class AvatarsShopPanel
 {
     public const int PreviewSlot = 3;
 
-    private static readonly Color Card = Color.FromHex("#FFF8EC");
-    private static readonly Color Ink = Color.FromHex("#2D2646");
-    private static readonly Color Accent = Color.FromHex("#6C5CE7");
-    private static readonly Color Chosen = Color.FromHex("#3DDC71");
+    private static readonly Color Card = Ui.Cream;
+    private static readonly Color Ink = Ui.Ink;
+    private static readonly Color Accent = Ui.Violet;
+    private static readonly Color Chosen = Ui.Green;
     private static readonly Vector2 TileSize = new(212, 290);
     private static readonly Vector2 TileSpacing = new(24, 26);
     private const int Columns = 4;

@@ -18,9 +18,9 @@ public static class BossFightStrip
     private const float StepSize = 112f;
     private const float BossStepSize = 136f;
 
-    private static readonly Color Ink = Color.FromHex("#2D2646");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Track = Color.FromHex("#1B1530");
-    private static readonly Color Pass = Color.FromHex("#3DDC71");
+    private static readonly Color Pass = Ui.Green;
     private static readonly Color Ready = Color.FromHex("#FFC83D");
 
     /// <summary>Under the rate bar, between the side columns.</summary>

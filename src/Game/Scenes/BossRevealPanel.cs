@@ -16,10 +16,10 @@ public static class BossRevealPanel
     private const int StageSlot = 4;
 
     private static readonly Color Night = Color.FromHex("#120C22");
-    private static readonly Color Ink = Color.FromHex("#2D2646");
+    private static readonly Color Ink = Ui.Ink;
     private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color Buy = Color.FromHex("#3DDC71");
-    private static readonly Color Accent = Color.FromHex("#6C5CE7");
+    private static readonly Color Buy = Ui.Green;
+    private static readonly Color Accent = Ui.Violet;
     private static readonly Color Boss = Color.FromHex("#E0423C");
 
     private static readonly Vector2 FramePosition = new(0, 430);

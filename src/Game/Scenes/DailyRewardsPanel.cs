@@ -12,10 +12,10 @@ public static class DailyRewardsPanel
     public const string UrlVariable = "CORVANE_TIME_URL";
 
     private static readonly int[] Ladder = [50, 75, 100, 150, 200, 300, 500];
-    private static readonly Color Card = Color.FromHex("#FFF8EC");
+    private static readonly Color Card = Ui.Cream;
     private static readonly Color Ink = Color.FromHex("#3B3355");
     private static readonly Color Claim = Color.FromHex("#4CC76A");
-    private static readonly Color Ribbon = Color.FromHex("#6C5CE7");
+    private static readonly Color Ribbon = Ui.Violet;
     private static readonly Vector2 TileSize = new(190, 230);
     private const float TileSpacing = 240;
 

@@ -10,10 +10,10 @@ namespace Vantorel.Games.Corvane;
 // The UI of "Main": HUD, health bars, menu, upgrades, power bar, tap coins, hints, result banner, settings and cover.
 public sealed partial class MainScene
 {
-    private static readonly Color Ink = Color.FromHex("#2D2646");
-    private static readonly Color PanelColor = Color.FromHex("#FFF8EC");
-    private static readonly Color Play = Color.FromHex("#3DDC71");
-    private static readonly Color Accent = Color.FromHex("#6C5CE7");
+    private static readonly Color Ink = Ui.Ink;
+    private static readonly Color PanelColor = Ui.Cream;
+    private static readonly Color Play = Ui.Green;
+    private static readonly Color Accent = Ui.Violet;
 
     private Transform canvas = null!;
     private RectTransform coinsIcon = null!;

@@ -7,7 +7,7 @@ namespace Vantorel.Games.Corvane;
 /// <summary>Builds the settings panel (sound and vibration switches) and the gear button that opens it.</summary>
 public static class SettingsPanel
 {
-    private static readonly Color Card = Color.FromHex("#FFF8EC");
+    private static readonly Color Card = Ui.Cream;
     private static readonly Color Ink = Color.FromHex("#3B3355");
     private static readonly Color On = Color.FromHex("#4CC76A");
     private static readonly Color Off = Color.FromHex("#B9B3C6");

@@ -13,9 +13,9 @@ namespace Vantorel.Games.Corvane;
 public static class ShowcaseShopPanel
 {
     private static readonly Color Background = Color.FromHex("#F4F0FF");
-    private static readonly Color Ink = Color.FromHex("#2D2646");
-    private static readonly Color Accent = Color.FromHex("#6C5CE7");
-    private static readonly Color Buy = Color.FromHex("#3DDC71");
+    private static readonly Color Ink = Ui.Ink;
+    private static readonly Color Accent = Ui.Violet;
+    private static readonly Color Buy = Ui.Green;
     private static readonly Color Gold = Color.FromHex("#E07A00");
     private static readonly Color Ad = Color.FromHex("#FF9F1C");
     private static readonly Color Backdrop = Color.FromHex("#D9D0FF");

@@ -143,5 +143,11 @@ public static class Ui
         return new SpriteSheet(icons.Get("coin"), icons.Get("heart"), icons.Get("bolt"), icons.Get("star"));
     });
 
+    // The game's palette, shared by every screen.
+    public static readonly Color Ink = Color.FromHex("#2D2646");
+    public static readonly Color Cream = Color.FromHex("#FFF8EC");
+    public static readonly Color Violet = Color.FromHex("#6C5CE7");
+    public static readonly Color Green = Color.FromHex("#3DDC71");
+
     public static Color Shade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 }
