@@ -150,9 +150,10 @@ public static class FigureFactory
                 At(builder, palette.Shirt, c + new Vector3(0f, r * 0.95f, 0f)).AddCylinder(r * 0.77f, r * 0.2f, 20);
                 break;
             case FigureHeadwear.Helmet:
-                At(builder, tone, c + new Vector3(0f, r * 0.12f, -r * 0.04f), new Vector3(1.13f, 1.03f, 1.13f)).AddSphere(r, 18, 10);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.05f, 0f), new Vector3(0.35f, 0.3f, 1.1f)).AddSphere(r, 12, 8);
-                At(builder, palette.Shirt, c + new Vector3(0f, -r * 0.15f, r * 0.2f), new Vector3(1.14f, 0.25f, 1.0f)).AddTorus(r * 0.98f, r * 0.07f, 20, 6);
+                // A shell over the crown of the head, its rim above the eyes, so that the face stays in view.
+                At(builder, tone, c + new Vector3(0f, r * 0.42f, -r * 0.06f), new Vector3(1.12f, 0.82f, 1.12f)).AddSphere(r, 18, 10);
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.12f, 0f), new Vector3(0.35f, 0.3f, 1.1f)).AddSphere(r, 12, 8);
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.3f, r * 0.04f), new Vector3(1.1f, 0.25f, 1.1f)).AddTorus(r * 0.98f, r * 0.07f, 20, 6);
                 break;
             case FigureHeadwear.Crown:
                 At(builder, tone, c + new Vector3(0f, r * 0.92f, 0f)).AddCylinder(r * 0.72f, r * 0.32f, 20);
