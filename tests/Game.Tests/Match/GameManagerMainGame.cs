@@ -27,6 +27,8 @@ internal sealed class GameManagerMainGame : IDisposable
         LevelFinishManager.OnResult += result;
         GameScenes.Register(Game.Engine.Scenes);
         Game.Engine.Scenes.LoadNow("Main");
+        // "Main" itself is not counted: only what loads and unloads over it.
+        Game.Engine.Scenes.SceneUnloaded += scene => Unloads.Add(scene.Name);
     }
 
     public GameHost Game { get; }
@@ -35,6 +37,9 @@ internal sealed class GameManagerMainGame : IDisposable
     public PlayerDataManager Data => PlayerDataManager.Instance!;
     public List<bool> BoutEnds { get; } = new();
     public List<(bool Won, int Reward, int Level)> Results { get; } = new();
+
+    /// <summary>Names of the scenes unloaded since the fixture loaded "Main", in order.</summary>
+    public List<string> Unloads { get; } = new();
 
     public double Time => Game.Engine.Clock.GameTime;
 

@@ -1,3 +1,4 @@
+using Corvane.Game.Tests.Rewards;
 using System.Numerics;
 using Corvane.Game.Tests.Match;
 using Corvane.Platform.Core;
@@ -204,21 +205,10 @@ public static class BossesTests
     {
         private readonly GameManagerMainGame main;
 
-        /// <summary>No time server: no daily reward opens over the menu.</summary>
-        private sealed class NoTimeServer : IWebRequests
-        {
-            public WebRequest Get(string url, float timeoutSeconds)
-            {
-                var request = new WebRequest(url);
-                request.Fail("Connection refused");
-                return request;
-            }
-        }
-
         public InMain()
         {
             main = new GameManagerMainGame();
-            WebRequests.Install(main.Game.Engine, new NoTimeServer());
+            WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
         }
 
         public void Dispose() => main.Dispose();

@@ -12,24 +12,16 @@ namespace Corvane.Game.Tests.Progression;
 public sealed class ShowcaseShopTests : IDisposable
 {
     private readonly GameManagerMainGame main;
-    private readonly List<string> unloads = new();
-    private readonly Action<Scene> onUnloaded;
 
     public ShowcaseShopTests()
     {
         // Class-level and kept for the whole run: each test starts it where a fresh run would.
         ShopManager.newUnloackedAvatar = false;
         main = new GameManagerMainGame();
-        onUnloaded = scene => unloads.Add(scene.Name);
-        main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
         main.ToMenu();
     }
 
-    public void Dispose()
-    {
-        main.Game.Engine.Scenes.SceneUnloaded -= onUnloaded;
-        main.Dispose();
-    }
+    public void Dispose() => main.Dispose();
 
     private static ShopManager Shop => ShopManager.ins!;
     private List<string> Keys => [.. main.Manager.avatarsMap.Keys];
@@ -329,8 +321,8 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.NotNull(main.Game.Engine.Scenes.GetScene(Consts.Scene_CoinsReward));
         Assert.NotNull(main.Game.Engine.Scenes.GetScene(Consts.Scene_Main));
 
-        main.SecondsUntil(() => unloads.Count > 0, 10f);
-        Assert.Equal([Consts.Scene_CoinsReward], unloads);
+        main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
+        Assert.Equal([Consts.Scene_CoinsReward], main.Unloads);
         Assert.Equal(before + 45, Coins);
         // The shop stays open on the same avatar.
         Assert.True(Shop.uI.ActiveSelf);
@@ -350,11 +342,11 @@ public sealed class ShowcaseShopTests : IDisposable
         button.Click();
         button.Click();
         Press("Button Rewarded Ad");
-        main.SecondsUntil(() => unloads.Count > 0, 20f);
+        main.SecondsUntil(() => main.Unloads.Count > 0, 20f);
         main.Seconds(3f);
 
         Assert.Equal(before + 45, Coins);
-        Assert.Equal([Consts.Scene_CoinsReward], unloads);
+        Assert.Equal([Consts.Scene_CoinsReward], main.Unloads);
         Assert.Equal(1, main.Game.Engine.Log.Entries.Count(e => e.Message == "rewarded Showing..."));
         Assert.Equal(1, main.Game.Engine.Log.Entries.Count(e => e.Message == "Rewarded ad received reward"));
     }

@@ -16,22 +16,12 @@ public sealed class GiftBoxTests : IDisposable
     private readonly List<string> unloads = new();
     private readonly List<string> loads = new();
 
-    private sealed class NoTimeServer : IWebRequests
-    {
-        public WebRequest Get(string url, float timeoutSeconds)
-        {
-            var request = new WebRequest(url);
-            request.Fail("Connection refused");
-            return request;
-        }
-    }
-
     public GiftBoxTests() => main = Start();
 
     private GameManagerMainGame Start(int seed = 1)
     {
         var started = new GameManagerMainGame(seed, dataDirectory);
-        WebRequests.Install(started.Game.Engine, new NoTimeServer());
+        WebRequests.Install(started.Game.Engine, FixedTimeService.Refusing());
         started.Game.Engine.Scenes.SceneUnloaded += scene => unloads.Add(scene.Name);
         started.Game.Engine.Scenes.SceneLoaded += scene => loads.Add(scene.Name);
         started.ToMenu();

@@ -9,15 +9,6 @@ namespace Corvane.Game.Tests.Rewards;
 /// <summary>The autoplay bot through the real end-of-bout screen and coin flights, in process.</summary>
 public sealed partial class LevelFinishAutoplayTests
 {
-    private sealed class TimeServer : IWebRequests
-    {
-        public WebRequest Get(string url, float timeoutSeconds)
-        {
-            var request = new WebRequest(url);
-            request.Succeed("2026-12-23 05:14:05");
-            return request;
-        }
-    }
 
     [GeneratedRegex(@"^bout \d+: level \d+, (won|lost), reward (\d+), coins \d+$")]
     private static partial Regex BoutLine();
@@ -29,7 +20,7 @@ public sealed partial class LevelFinishAutoplayTests
     public void Three_bouts_take_the_normal_reward_each_paid_by_one_coin_flight_and_the_game_quits_after_the_last()
     {
         using var game = new GameHost(seed: 7);
-        WebRequests.Install(game.Engine, new TimeServer());
+        WebRequests.Install(game.Engine, FixedTimeService.Answering());
         var options = CommandLine.Parse(["--headless", "--autoplay", "3", "--seed", "7"], out _)!;
         GameApp.Start(game.Engine, options);
         var output = new StringWriter(CultureInfo.InvariantCulture);
@@ -57,7 +48,7 @@ public sealed partial class LevelFinishAutoplayTests
     public void A_win_that_fills_the_gift_bar_opens_the_box_first_and_its_gift_is_paid_on_a_line_of_its_own_before_the_reward()
     {
         using var game = new GameHost(seed: 7);
-        WebRequests.Install(game.Engine, new TimeServer());
+        WebRequests.Install(game.Engine, FixedTimeService.Answering());
         game.Engine.Preferences.SetFloat("PLAYERPREFS_GIFTBOXPROGRESS", 0.75f);
         var options = CommandLine.Parse(["--headless", "--autoplay", "1", "--seed", "7"], out _)!;
         GameApp.Start(game.Engine, options);

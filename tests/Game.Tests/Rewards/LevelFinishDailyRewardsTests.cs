@@ -11,34 +11,16 @@ namespace Corvane.Game.Tests.Rewards;
 public sealed class LevelFinishDailyRewardsTests : IDisposable
 {
     private readonly GameManagerMainGame main;
-    private readonly List<string> unloads = new();
-    private readonly Action<Scene> onUnloaded;
-
-    private sealed class TimeServer : IWebRequests
-    {
-        public WebRequest Get(string url, float timeoutSeconds)
-        {
-            var request = new WebRequest(url);
-            request.Succeed("2026-12-23 05:14:05");
-            return request;
-        }
-    }
 
     public LevelFinishDailyRewardsTests()
     {
         main = new GameManagerMainGame();
-        WebRequests.Install(main.Game.Engine, new TimeServer());
-        onUnloaded = scene => unloads.Add(scene.Name);
-        main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Answering());
         main.ToMenu();
         main.Seconds(1f);
     }
 
-    public void Dispose()
-    {
-        main.Game.Engine.Scenes.SceneUnloaded -= onUnloaded;
-        main.Dispose();
-    }
+    public void Dispose() => main.Dispose();
 
     private void Press(Transform control)
     {
@@ -65,14 +47,14 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
         screen.Show(true, 30, false, "");
         int before = main.Data.GetCoins();
         Press(screen.WinPanel.Transform.Find("Button Continue")!);
-        main.SecondsUntil(() => unloads.Count > 0, 10f);
+        main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
         Assert.True(daily.holder.ActiveSelf);
         Assert.Equal(before + 30, main.Data.GetCoins());
 
         main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 6f);
         Press(daily.holder.Transform.FindDeep("Button Claim")!);
-        main.SecondsUntil(() => unloads.Count > 1, 10f);
-        Assert.Equal([Consts.Scene_CoinsReward, Consts.Scene_CoinsReward], unloads);
+        main.SecondsUntil(() => main.Unloads.Count > 1, 10f);
+        Assert.Equal([Consts.Scene_CoinsReward, Consts.Scene_CoinsReward], main.Unloads);
         Assert.Equal(before + 30 + 50, main.Data.GetCoins());
         // No second closing: the cover stays away from the menu.
         main.Seconds(2f);

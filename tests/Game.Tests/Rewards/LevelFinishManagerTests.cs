@@ -13,34 +13,15 @@ namespace Corvane.Game.Tests.Rewards;
 public sealed class LevelFinishManagerTests : IDisposable
 {
     private readonly GameManagerMainGame main;
-    private readonly List<string> unloads = new();
-    private readonly Action<Scene> onUnloaded;
-
-    /// <summary>No time server: no daily reward gets ready, whatever runs on this machine.</summary>
-    private sealed class NoTimeServer : IWebRequests
-    {
-        public WebRequest Get(string url, float timeoutSeconds)
-        {
-            var request = new WebRequest(url);
-            request.Fail("Connection refused");
-            return request;
-        }
-    }
 
     public LevelFinishManagerTests()
     {
         main = new GameManagerMainGame();
-        WebRequests.Install(main.Game.Engine, new NoTimeServer());
-        onUnloaded = scene => unloads.Add(scene.Name);
-        main.Game.Engine.Scenes.SceneUnloaded += onUnloaded;
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
         main.ToMenu();
     }
 
-    public void Dispose()
-    {
-        main.Game.Engine.Scenes.SceneUnloaded -= onUnloaded;
-        main.Dispose();
-    }
+    public void Dispose() => main.Dispose();
 
     private LevelFinishManager Screen => main.Manager.levelFinishManager;
     private int Coins => main.Data.GetCoins();
@@ -66,7 +47,7 @@ public sealed class LevelFinishManagerTests : IDisposable
     /// <summary>Runs until the reward scene has unloaded and the next bout's opening has covered the screen.</summary>
     private void UntilNextBout()
     {
-        main.SecondsUntil(() => unloads.Count > 0, 10f);
+        main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
         main.SecondsUntil(() => main.Manager.canvasGroupLoading.Alpha > 0.5f, 1f);
     }
 
@@ -121,7 +102,7 @@ public sealed class LevelFinishManagerTests : IDisposable
 
         UntilNextBout();
         Assert.Equal(before + paid, Coins);
-        Assert.Equal([Consts.Scene_CoinsReward], unloads);
+        Assert.Equal([Consts.Scene_CoinsReward], main.Unloads);
         Assert.False(Screen.uI.ActiveSelf);
         Assert.True(Screen.giftsSideUi.ActiveSelf);
         Assert.True(Screen.rateSideUi.ActiveSelf);
@@ -130,7 +111,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 5f);
         main.Seconds(3f);
         Assert.Equal(before + paid, Coins);
-        Assert.Single(unloads);
+        Assert.Single(main.Unloads);
     }
 
     [Fact]
@@ -140,7 +121,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         Assert.True(locked > 0);
         for (int step = 1; step <= 10; step++)
         {
-            unloads.Clear();
+            main.Unloads.Clear();
             Screen.Show(true, 50, false, "");
             Assert.Equal(((step - 1) * 10).ToString(CultureInfo.InvariantCulture) + "%", Screen.textNewMapUnlockProgress.Text);
             int before = Coins;
@@ -175,7 +156,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         Assert.True(Screen.LosePanel.ActiveSelf);
         Assert.True(Screen.UnlockPanel.ActiveSelf);
         Press(Control(Screen.LosePanel, "Button Continue"));
-        Assert.Empty(unloads);
+        Assert.Empty(main.Unloads);
 
         main.Seconds(1.1f);
         Assert.Equal("10%", Screen.textNewMapUnlockProgress.Text);
@@ -218,13 +199,13 @@ public sealed class LevelFinishManagerTests : IDisposable
         {
             Assert.Equal(before, Coins);
             Assert.True(Screen.WinPanel.ActiveSelf);
-            Assert.Empty(unloads);
+            Assert.Empty(main.Unloads);
             Press(Control(Screen.WinPanel, "Button Continue"));
         }
         UntilNextBout();
         main.Seconds(3f);
         Assert.Equal(before + paid, Coins);
-        Assert.Single(unloads);
+        Assert.Single(main.Unloads);
     }
 
     [Fact]
@@ -237,7 +218,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         Press(Control(Screen.LosePanel, "Button Continue"));
 
         UntilNextBout();
-        Assert.Equal([LoseScene.Name], unloads);
+        Assert.Equal([LoseScene.Name], main.Unloads);
         Assert.Equal(99, StoredAmount);
         main.Seconds(3f);
         Assert.Equal(before, Coins);
@@ -249,7 +230,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         UnlockEveryArena();
         for (int bout = 0; bout < 2; bout++)
         {
-            unloads.Clear();
+            main.Unloads.Clear();
             Screen.Show(true, 20, false, "");
             Press(Control(Screen.WinPanel, "Button Continue"));
             UntilNextBout();
