@@ -40,6 +40,7 @@ public sealed partial class MainScene
         BuildMeter();
         BuildUi();
         BuildSounds();
+        BuildFraming();
     }
 
     private void BuildCameraAndLight()
