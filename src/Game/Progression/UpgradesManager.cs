@@ -10,6 +10,8 @@ namespace Vantorel.Games.Corvane;
 /// <summary>
 /// The menu's upgrades panel: buys the next power or health level for the current level times <see cref="upgradePrice"/>.
 /// It binds its two buttons itself when created. The raised levels reach the player's side through the store's events.
+/// While enabled it follows the balance and the two levels, so an offer is never pressable above the coins the player
+/// has, whichever screen changed them.
 /// </summary>
 public sealed class UpgradesManager : Component
 {
@@ -33,10 +35,33 @@ public sealed class UpgradesManager : Component
 
     public int upgradePrice = 50;
 
+    private PlayerDataManager.CoinsUpdate? onCoins;
+    private PlayerDataManager.HealthLevelUpdate? onHealth;
+    private PlayerDataManager.PowerLevelUpdate? onPower;
+
     protected override void Awake()
     {
         buttonHealth.OnClick.AddListener(UpgradeHealth);
         buttonPower.OnClick.AddListener(UpgradePower);
+        onCoins = _ => UpdateUI();
+        onHealth = _ => UpdateUI();
+        onPower = _ => UpdateUI();
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerDataManager.OnCoinsUpdate += onCoins;
+        PlayerDataManager.OnHealthLevelUpdate += onHealth;
+        PlayerDataManager.OnPowerLevelUpdate += onPower;
+        // Changes made while the panel was hidden are caught up at once; the store may not exist yet while the scene builds.
+        if (PlayerDataManager.Instance is not null) UpdateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        PlayerDataManager.OnCoinsUpdate -= onCoins;
+        PlayerDataManager.OnHealthLevelUpdate -= onHealth;
+        PlayerDataManager.OnPowerLevelUpdate -= onPower;
     }
 
     public void Show(bool show)
@@ -45,24 +70,38 @@ public sealed class UpgradesManager : Component
         UpdateUI();
     }
 
+    /// <summary>Buys the next health level; refused, with a log line, while the coins fall short of its price.</summary>
     public void UpgradeHealth()
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetHealthLevel() * upgradePrice;
+        if (Refused("Health", price, data)) return;
         data.IncreaseHealthLevel(1);
         data.AddCoins(-price);
         UpdateUI();
         Punch(textPriceHealth, buttonHealth);
     }
 
+    /// <summary>Buys the next power level; refused, with a log line, while the coins fall short of its price.</summary>
     public void UpgradePower()
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetPowerLevel() * upgradePrice;
+        if (Refused("Power", price, data)) return;
         data.IncreasePowerLevel(1);
         data.AddCoins(-price);
         UpdateUI();
         Punch(textPricePower, buttonPower);
+    }
+
+    // The buttons are not pressable while short, but a call from anywhere else must not buy a level for less.
+    private bool Refused(string upgrade, int price, PlayerDataManager data)
+    {
+        int coins = data.GetCoins();
+        if (coins >= price) return false;
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to upgrade {0} ({1} coins for {2}) -> No Enough Coins!", upgrade, coins, price));
+        UpdateUI();
+        return true;
     }
 
     internal void UpdateUI()
