@@ -16,7 +16,8 @@ namespace Vantorel.Games.Corvane;
 public sealed class UpgradesManager : Component
 {
     private const string UpgradePriceKey = "upgradePrice";
-    private const float DimmedAlpha = 0.75f;
+    /// <summary>The alpha of an offer the coins do not pay for; the shops dim theirs alike.</summary>
+    public const float DimmedAlpha = 0.75f;
 
     public GameObject uI = null!;
 
@@ -35,6 +36,9 @@ public sealed class UpgradesManager : Component
 
     public int upgradePrice = 50;
 
+    /// <summary>Says how many coins a refused upgrade misses, and marks a purchase with sound and sparks.</summary>
+    public PurchaseFeedback? purchaseFeedback;
+
     private PlayerDataManager.CoinsUpdate? onCoins;
     private PlayerDataManager.HealthLevelUpdate? onHealth;
     private PlayerDataManager.PowerLevelUpdate? onPower;
@@ -43,6 +47,9 @@ public sealed class UpgradesManager : Component
     {
         buttonHealth.OnClick.AddListener(UpgradeHealth);
         buttonPower.OnClick.AddListener(UpgradePower);
+        // A press on a dimmed offer asks too, and is refused with the missing amount shown.
+        buttonHealth.OnRefusedClick.AddListener(UpgradeHealth);
+        buttonPower.OnRefusedClick.AddListener(UpgradePower);
         onCoins = _ => UpdateUI();
         onHealth = _ => UpdateUI();
         onPower = _ => UpdateUI();
@@ -100,6 +107,7 @@ public sealed class UpgradesManager : Component
         int coins = data.GetCoins();
         if (coins >= price) return false;
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to upgrade {0} ({1} coins for {2}) -> No Enough Coins!", upgrade, coins, price));
+        purchaseFeedback?.NotEnoughCoins(price - coins);
         UpdateUI();
         return true;
     }
@@ -122,10 +130,11 @@ public sealed class UpgradesManager : Component
         priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} <sprite=0>", price);
     }
 
-    private static void Punch(Label priceLabel, Button button)
+    private void Punch(Label priceLabel, Button button)
     {
         var priceHolder = priceLabel.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         var visual = button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        purchaseFeedback?.Purchased(visual);
         // Canvas y points down, so an upward punch is negative.
         priceHolder.DOPunchAnchorPos(new Vector2(0f, -20f), 0.3f, 10, 5f)
             .OnComplete(() => visual.DOPunchScale(new Vector2(0.5f, 0.5f), 0.35f, 5, 1f));

@@ -45,9 +45,11 @@ public sealed partial class MainScene
         var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
-        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
-        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
-        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
+        var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
+        game.upgradesManager.purchaseFeedback = feedback;
+        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas, feedback).Show);
+        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas, feedback).Show);
+        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas, feedback).Open);
         BuildCover();
     }
 
