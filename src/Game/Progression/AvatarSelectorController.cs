@@ -33,7 +33,7 @@ public sealed class AvatarSelectorController : Component
 
     /// <summary>The price's colour while the coins pay for it, and while they fall short.</summary>
     public Color colorPrice = Color.White;
-    public Color colorPriceShort = Color.FromHex("#FF8A80");
+    public Color colorPriceShort = Color.FromHex("#FF7A7A");
 
     private Action? onPressed;
 

@@ -24,10 +24,10 @@ public sealed class AvatarsShopManager : Component
     /// <summary>Shows the previewed avatar's display name.</summary>
     public Label? textAvatarName;
 
-    /// <summary>The buy offer of a previewed avatar not owned yet, its price, and its dimming while the coins fall short.</summary>
+    /// <summary>The buy offer of a previewed avatar not owned yet, its price, and its grey while the coins fall short.</summary>
     public Button? buttonBuy;
     public Label? textBuyPrice;
-    public CanvasGroup? canvasGroupBuy;
+    public AffordableTint? tintBuy;
 
     /// <summary>Shown instead of the buy offer while a locked avatar is previewed.</summary>
     public GameObject? indicatorLocked;
@@ -156,8 +156,7 @@ public sealed class AvatarsShopManager : Component
         var store = PlayerDataManager.Instance;
         if (store is null) return;
         for (int i = 0; i < avatarSelectors.Count; i++) avatarSelectors[i].Refresh();
-        if (canvasGroupBuy is not null && TileOf(previewedAvatar) is { } tile)
-            canvasGroupBuy.Alpha = store.GetCoins() >= tile.price ? 1f : UpgradesManager.DimmedAlpha;
+        if (tintBuy is not null && TileOf(previewedAvatar) is { } tile) tintBuy.Show(store.GetCoins() >= tile.price);
     }
 
     /// <summary>The buy offer: buys and selects the previewed avatar through its tile, or says how many coins are missing.</summary>

@@ -54,8 +54,8 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
     /// <summary>The price written on the buy button too; may be absent.</summary>
     public Label? textBuyPrice;
 
-    /// <summary>Dims the buy button while the coins fall short; the button stays pressable, to say how many are missing.</summary>
-    public CanvasGroup? canvasGroupBuy;
+    /// <summary>Greys the buy button while the coins fall short.</summary>
+    public AffordableTint? tintBuy;
 
     public PurchaseFeedback? purchaseFeedback;
 
@@ -213,8 +213,8 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
 
     private void RefreshAffordability()
     {
-        if (canvasGroupBuy is null || allAvatars.Count == 0 || PlayerDataManager.Instance is not { } data) return;
-        canvasGroupBuy.Alpha = data.GetCoins() >= allAvatars[current].price ? 1f : UpgradesManager.DimmedAlpha;
+        if (tintBuy is null || allAvatars.Count == 0 || PlayerDataManager.Instance is not { } data) return;
+        tintBuy.Show(data.GetCoins() >= allAvatars[current].price);
     }
 
     public void RefreshAvatar(Stage stage, Avatar avatar, string animation)

@@ -16,8 +16,7 @@ namespace Vantorel.Games.Corvane;
 public sealed class UpgradesManager : Component
 {
     private const string UpgradePriceKey = "upgradePrice";
-    /// <summary>The alpha of an offer the coins do not pay for; the shops dim theirs alike.</summary>
-    public const float DimmedAlpha = 0.75f;
+    private const float DimmedAlpha = 0.75f;
 
     public GameObject uI = null!;
 

@@ -58,7 +58,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
                 Showcase.SwipeLeft();
                 var key = Showcase.allAvatars[Showcase.current].key;
                 return (Showcase.allAvatars[Showcase.current].price, Showcase.uI.Transform.Find("Buy Offer/Button Buy")!.GameObject,
-                    () => Showcase.canvasGroupBuy!.Alpha < 1f, () => Data.IsAvatarOwned(key));
+                    () => Showcase.tintBuy!.face.Color != Ui.Green, () => Data.IsAvatarOwned(key));
             }
             case Offer.Grid:
             {
@@ -66,7 +66,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
                 var tile = Grid.avatarSelectors[1];
                 Press(tile.GameObject);
                 Assert.Equal(tile.avatar, Grid.previewedAvatar);
-                return (tile.price, Grid.buttonBuy!.GameObject, () => Grid.canvasGroupBuy!.Alpha < 1f, () => Data.IsAvatarOwned(tile.avatar));
+                return (tile.price, Grid.buttonBuy!.GameObject, () => Grid.tintBuy!.face.Color != Ui.Green, () => Data.IsAvatarOwned(tile.avatar));
             }
             default:
             {
