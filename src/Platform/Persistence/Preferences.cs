@@ -23,6 +23,8 @@ public sealed class Preferences
     private readonly StoreFiles files;
     private bool dirty;
     private volatile bool lastSaveFailed, failureReported;
+    private const long RetryMilliseconds = 1000;
+    private long lastRetryTicks;
 
     public Preferences(string filePath, Log log) : this(filePath, log, StoreFiles.Disk) { }
 
@@ -108,15 +110,23 @@ public sealed class Preferences
         if (lastSaveFailed) dirty = true;
         if (!dirty) return;
         dirty = false;
-        Serialize();
-        lock (writeGate) WriteFile(buffer.WrittenSpan);
+        long sequence = Serialize();
+        lock (writeGate) WriteFile(buffer.WrittenSpan, sequence);
         ReportWriterMessages();
     }
 
-    /// <summary>Writes the file if anything changed; at the end of every frame. A failed write is logged once.</summary>
+    /// <summary>
+    /// Writes the file if anything changed; at the end of every frame. A failed write is logged once and tried again
+    /// about once a second, change or not, so a disk that comes back gets what was lost.
+    /// </summary>
     public void FlushIfChanged()
     {
         ReportWriterMessages();
+        if (lastSaveFailed && Environment.TickCount64 - lastRetryTicks >= RetryMilliseconds)
+        {
+            lastRetryTicks = Environment.TickCount64;
+            dirty = true;
+        }
         if (!dirty) return;
         if (!BackgroundWrites)
         {
@@ -124,12 +134,13 @@ public sealed class Preferences
             return;
         }
         dirty = false;
-        Serialize();
+        long snapshot = Serialize();
         lock (pendingGate)
         {
             if (pending.Length < buffer.WrittenCount) pending = new byte[Math.Max(buffer.WrittenCount, pending.Length * 2)];
             buffer.WrittenSpan.CopyTo(pending);
             pendingLength = buffer.WrittenCount;
+            pendingSequence = snapshot;
             hasPending = true;
         }
         EnsureWriter();
@@ -148,7 +159,7 @@ public sealed class Preferences
         }
         if (hasPending)
         {
-            lock (writeGate) WriteFile(pending.AsSpan(0, pendingLength));
+            lock (writeGate) WriteFile(pending.AsSpan(0, pendingLength), pendingSequence);
             hasPending = false;
         }
         Save();
@@ -161,6 +172,7 @@ public sealed class Preferences
     private Utf8JsonWriter? json;
     private byte[] pending = new byte[4096];
     private int pendingLength;
+    private long pendingSequence, lastSequence, attemptedSequence;
     private volatile bool hasPending, closing;
     private Thread? writer;
     private int writeCount;
@@ -181,14 +193,16 @@ public sealed class Preferences
             while (hasPending)
             {
                 int length;
+                long sequence;
                 lock (pendingGate)
                 {
                     if (local.Length < pendingLength) local = new byte[pending.Length];
                     pending.AsSpan(0, pendingLength).CopyTo(local);
                     length = pendingLength;
+                    sequence = pendingSequence;
                     hasPending = false;
                 }
-                lock (writeGate) WriteFile(local.AsSpan(0, length));
+                lock (writeGate) WriteFile(local.AsSpan(0, length), sequence);
             }
             if (closing) return;
         }
@@ -223,8 +237,12 @@ public sealed class Preferences
     /// written through), flushed to disk, renamed over the store, then the folder synced so that the rename itself
     /// survives a power cut. Runs on whichever thread writes: the messages go to the log on the main thread.
     /// </summary>
-    private void WriteFile(ReadOnlySpan<byte> bytes)
+    /// <param name="sequence">The snapshot's number: one older than a snapshot already tried is skipped, so a
+    /// background write that waited for the gate never lands over a newer <see cref="Save"/>.</param>
+    private void WriteFile(ReadOnlySpan<byte> bytes, long sequence)
     {
+        if (sequence <= attemptedSequence) return;
+        attemptedSequence = sequence;
         string tmp = FilePath + ".tmp";
         try
         {
@@ -269,7 +287,8 @@ public sealed class Preferences
     }
 
     /// <summary>The whole store as indented JSON into the reused buffer; allocates nothing once warm.</summary>
-    private void Serialize()
+    /// <returns>The snapshot's number, rising with every call.</returns>
+    private long Serialize()
     {
         buffer.ResetWrittenCount();
         if (json is null) json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -281,6 +300,7 @@ public sealed class Preferences
         json.WriteEndObject();
         json.Flush();
         buffer.Write("\n"u8);
+        return ++lastSequence;
     }
 
     private void WriteSection(string name, Kind kind)
