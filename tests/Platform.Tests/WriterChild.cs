@@ -53,7 +53,7 @@ public static class WriterChild
 
     private static int WriteLog(string folder, long first)
     {
-        using var log = new Log(false, Path.Combine(folder, "corvane.log"), maxFileBytes: 8 * 1024, keptFiles: 3);
+        using var log = new Log(false, Path.Combine(folder, "corvane.log"), maxFileBytes: 1024, keptFiles: 3);
         for (long n = first; ; n++)
         {
             log.Info(LogLine(n));
