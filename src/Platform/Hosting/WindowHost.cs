@@ -98,5 +98,7 @@ public sealed class WindowHost
             }
             if (Options.QuitAfterSeconds is { } quitAfter && gameTime >= quitAfter) break;
         }
+        var input = backend.Input;
+        engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames");
     }
 }
