@@ -30,6 +30,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private Vector2 lastPointer = new(float.NaN);
     private readonly ButtonEdges[] keyEdges = new ButtonEdges[KeyMap.Length];
     private readonly int[] keyPresses = new int[KeyMap.Length];
+    private readonly X11RawButtons? rawButtons;
     private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
@@ -47,6 +48,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape belongs to the game (it is the back button), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        rawButtons = X11RawButtons.TryOpen();
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
@@ -67,6 +69,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public IAudioDevice Audio => audio;
     public ITextMetrics TextMetrics { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Where clicks come from: the X server's raw button events once they arrive, else the window's state per pump.</summary>
+    public string PointerSource => rawButtons is { HasDelivered: true } ? "raw X events" : "window state";
 
     /// <summary>Frames per second Raylib measured.</summary>
     public int Fps => Raylib.GetFPS();
@@ -108,9 +113,13 @@ public sealed unsafe class RaylibBackend : IBackend
         bool mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         // Raylib mirrors the mouse as touch point 0 on desktops: count a touch only while the mouse is idle.
         bool touching = Raylib.GetTouchPointCount() > 0 && !mouseDown && !mousePressed && !mouseReleased;
-        int presses = mousePressed || (touching && !wasTouching) ? 1 : 0;
+        int presses = touching && !wasTouching ? 1 : 0;
         wasTouching = touching;
-        pointerEdges.Sample(presses, mouseDown || touching, Input, PointerNow(touching));
+        // Read after the window's pump: the server sends a raw event before the window's own, so raw is never behind.
+        // A press over the window's visible area is the game's, whoever has the focus.
+        int rawPresses = rawButtons?.Drain(Raylib.IsCursorOnScreen()) ?? 0;
+        if (rawButtons is { HasDelivered: true } raw) pointerEdges.Sample(presses + rawPresses, raw.IsDown || touching, Input, PointerNow(touching));
+        else pointerEdges.Sample(presses + (mousePressed ? 1 : 0), mouseDown || touching, Input, PointerNow(touching));
 
         Array.Clear(keyPresses);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -199,6 +208,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audio.Dispose();
+        rawButtons?.Dispose();
         sceneDrawer.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -107,7 +107,7 @@ public sealed class WindowHost
             if (Options.QuitAfterSeconds is { } quitAfter && gameTime >= quitAfter) break;
         }
         var input = backend.Input;
-        engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames");
+        engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames (clicks from {backend.PointerSource})");
     }
 
     /// <summary>
