@@ -206,8 +206,8 @@ public sealed class RopeController : Component
 
     /// <summary>
     /// The path's curve is longer than the straight runs between the hands; pulled to a share of that curve the rope
-    /// would tent between its pins. Instead each run between two pins is kept at the distance between its hands plus a
-    /// little slack, as the hands move, and the ends beyond the outermost hands hang a short tail.
+    /// would tent between its pins. Instead each run between two pins is kept, as the hands move, at a fixed share of
+    /// the distance between its hands, and the ends beyond the outermost hands hang a short tail.
     /// </summary>
     private void FitToHands()
     {
@@ -225,8 +225,10 @@ public sealed class RopeController : Component
         for (int k = 0; k + 1 < batch.ActiveCount; k++)
         {
             int a = batch.ParticleAt(k), b = batch.ParticleAt(k + 1);
-            if (b <= a) continue;
-            float run = Vector3.Distance(batch.TargetAt(k).Position, batch.TargetAt(k + 1).Position) * SlackFactor;
+            var from = batch.TargetAt(k);
+            var to = batch.TargetAt(k + 1);
+            if (b <= a || from.GameObject.IsDestroyed || to.GameObject.IsDestroyed) continue;
+            float run = Vector3.Distance(from.Position, to.Position) * SlackFactor;
             for (int e = a; e < b; e++) rope.SetElementRestLength(e, run / (b - a));
         }
         rope.RebuildConstraintsFromElements();
