@@ -335,7 +335,7 @@ public sealed class Preferences
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var stream = SafeFiles.OpenRead(FilePath);
             if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes, more than preferences ever take");
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);

@@ -192,6 +192,21 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_planted_as_the_store_is_moved_aside_at_once_and_the_store_starts_clean()
+    {
+        if (!Planted.Pipe(FilePath)) return;
+
+        var opening = Task.Run(() => new Preferences(FilePath, log));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), "the store waited on a pipe");
+
+        Assert.Equal(0, opening.Result.Count);
+        Assert.True(log.Contains(LogLevel.Error, "not a regular file"));
+        opening.Result.SetInt("coins", 905);
+        opening.Result.Save();
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Fact]
     public void A_leftover_temporary_file_from_a_killed_write_does_not_replace_the_last_good_file()
     {
         var prefs = new Preferences(FilePath, log);

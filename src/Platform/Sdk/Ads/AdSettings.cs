@@ -98,7 +98,7 @@ public sealed record AdSettings
 
     private static AdSettings? Read(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var file = Persistence.SafeFiles.OpenRead(path);
         if (file.Length > 64 * 1024) throw new IOException($"{file.Length} bytes, far more than settings take");
         return JsonSerializer.Deserialize<AdSettings>(file, Json);
     }
