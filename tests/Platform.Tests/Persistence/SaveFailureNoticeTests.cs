@@ -65,7 +65,7 @@ public sealed class SaveFailureNoticeTests : IDisposable
         using var log = new Log(false, null);
         File.WriteAllText(blocker, "");
         var prefs = new Preferences(Path.Combine(blocker, "preferences.json"), log);
-        var notice = new SaveFailureNotice(prefs, new Backend.ApproximateTextMetrics());
+        var notice = new SaveFailureNotice(prefs, new Corvane.Platform.Backend.ApproximateTextMetrics());
         prefs.CheckWritable();
         Assert.True(notice.Showing);
 
