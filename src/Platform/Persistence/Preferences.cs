@@ -10,12 +10,14 @@ namespace Corvane.Platform.Persistence;
 /// <summary>
 /// The key-to-value store of the game (int, float, text) kept in memory and written as one readable JSON file.
 /// Changes are written at the end of the frame in which they happened, and only when a value really changed, or at once
-/// through <see cref="Save"/>. Writes go to a temporary file that is flushed and renamed over the old one, so a killed
-/// process leaves the previous or the new file, never a broken one.
+/// through <see cref="Save"/>. Writes go to a fresh temporary file that is flushed to disk and renamed over the old one,
+/// and the folder is synced after, so a killed process or a power cut leaves the previous or the new file, never a
+/// broken one. Only finite numbers are stored. Reading keeps every entry that reads (see <see cref="Load"/>).
 /// </summary>
 public sealed class Preferences
 {
     private const long MaxFileBytes = 16 << 20;
+    private const long RetryMilliseconds = 1000;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
@@ -23,7 +25,6 @@ public sealed class Preferences
     private readonly StoreFiles files;
     private bool dirty;
     private volatile bool lastSaveFailed, failureReported;
-    private const long RetryMilliseconds = 1000;
     private long lastRetryTicks;
 
     public Preferences(string filePath, Log log) : this(filePath, log, StoreFiles.Disk) { }
