@@ -233,30 +233,16 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>
-    /// The safe replace: a fresh temporary file (a stale one, or anything planted there, is removed first and never
-    /// written through), flushed to disk, renamed over the store, then the folder synced so that the rename itself
-    /// survives a power cut. Runs on whichever thread writes: the messages go to the log on the main thread.
-    /// </summary>
+    /// <summary>Runs on whichever thread writes: the messages go to the log on the main thread.</summary>
     /// <param name="sequence">The snapshot's number: one older than a snapshot already tried is skipped, so a
     /// background write that waited for the gate never lands over a newer <see cref="Save"/>.</param>
     private void WriteFile(ReadOnlySpan<byte> bytes, long sequence)
     {
         if (sequence <= attemptedSequence) return;
         attemptedSequence = sequence;
-        string tmp = FilePath + ".tmp";
         try
         {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(folder);
-            files.Delete(tmp);
-            using (var stream = files.CreateNew(tmp))
-            {
-                stream.Write(bytes);
-                files.FlushToDisk(stream);
-            }
-            files.Replace(tmp, FilePath);
-            files.SyncFolder(folder);
+            files.ReplaceWhole(FilePath, bytes);
             Interlocked.Increment(ref writeCount);
             if (lastSaveFailed && failureReported) writerMessages.Enqueue((false, "Preferences saved again."));
             lastSaveFailed = false;
@@ -266,7 +252,6 @@ public sealed class Preferences
         {
             // Memory keeps the truth; the next change tries again.
             ReportFailure(e);
-            try { files.Delete(tmp); } catch (Exception ignored) when (ignored is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -81,8 +81,8 @@ public sealed record AdSettings
             settings = Generate();
             try
             {
-                Directory.CreateDirectory(dataDirectory);
-                using (var file = Persistence.SafeFiles.CreateNew(path)) JsonSerializer.Serialize(file, settings, Json);
+                // Whole or not at all, so a kill while it is written never leaves a damaged file for every later start.
+                Persistence.StoreFiles.Disk.ReplaceWhole(path, JsonSerializer.SerializeToUtf8Bytes(settings, Json));
                 log.Info($"Ad settings written to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
