@@ -76,7 +76,7 @@ public sealed partial class LogTests : IDisposable
     [Theory]
     [InlineData("link")]
     [InlineData("pipe")]
-    public void A_link_or_a_pipe_planted_where_the_log_goes_is_removed_and_never_written_through(string planted)
+    public async Task A_link_or_a_pipe_planted_where_the_log_goes_is_removed_and_never_written_through(string planted)
     {
         string outside = Path.Combine(dir, "outside.txt");
         File.WriteAllText(outside, "not the game's");
@@ -84,11 +84,13 @@ public sealed partial class LogTests : IDisposable
         else if (!Planted.Pipe(LogPath)) return;
 
         // A pipe that held the writer would hang here: the test gives it ten seconds.
-        Assert.True(Task.Run(() =>
+        var writing = Task.Run(() =>
         {
             using var log = new Log(false, LogPath);
             log.Info("hello");
-        }).Wait(TimeSpan.FromSeconds(10)), "the log waited on what was planted");
+        });
+        Assert.True(await Task.WhenAny(writing, Task.Delay(TimeSpan.FromSeconds(10))) == writing, "the log waited on what was planted");
+        await writing;
 
         Assert.Equal("not the game's", File.ReadAllText(outside));
         Assert.Null(new FileInfo(LogPath).LinkTarget);

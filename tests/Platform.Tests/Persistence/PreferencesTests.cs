@@ -192,17 +192,18 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_planted_as_the_store_is_moved_aside_at_once_and_the_store_starts_clean()
+    public async Task A_pipe_planted_as_the_store_is_moved_aside_at_once_and_the_store_starts_clean()
     {
         if (!Planted.Pipe(FilePath)) return;
 
         var opening = Task.Run(() => new Preferences(FilePath, log));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), "the store waited on a pipe");
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "the store waited on a pipe");
+        var prefs = await opening;
 
-        Assert.Equal(0, opening.Result.Count);
+        Assert.Equal(0, prefs.Count);
         Assert.True(log.Contains(LogLevel.Error, "not a regular file"));
-        opening.Result.SetInt("coins", 905);
-        opening.Result.Save();
+        prefs.SetInt("coins", 905);
+        prefs.Save();
         Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
     }
 
