@@ -344,7 +344,9 @@ public sealed class Preferences
     /// <returns>Null when the text parsed, else where and why it stopped.</returns>
     private string? Parse(byte[] bytes, List<string> dropped, List<string> twice)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        // An editor may have put a byte order mark in front.
+        var text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {

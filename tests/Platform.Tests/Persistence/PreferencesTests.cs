@@ -116,6 +116,15 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
     }
 
+    [Fact]
+    public void A_file_saved_by_an_editor_with_a_byte_order_mark_and_comments_reads_whole()
+    {
+        File.WriteAllText(FilePath, "{ // edited by hand\n \"int\": {\"coins\": 905} }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData("{\"int\": {\"coins\": 5, \"coins\": 905}}", 905)]
     [InlineData("{\"int\": {\"coins\": 905, \"coins\": \"x\"}}", 905)]
