@@ -93,6 +93,29 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void A_click_on_a_button_switched_off_by_its_own_flag_is_reported_as_refused_but_not_under_a_closed_group()
+    {
+        using var ui = new UiFixture();
+        var (button, clicks) = MakeButton(ui, "A", 100, 100);
+        var refused = new Clicks();
+        button.OnRefusedClick.AddListener(refused.Hit);
+
+        ui.Tap(OnA);
+        Assert.Equal((1, 0), (clicks.Count, refused.Count));
+
+        button.Interactable = false;
+        ui.Tap(OnA);
+        Assert.Equal((1, 1), (clicks.Count, refused.Count));
+
+        var group = ui.Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        ui.Tap(OnA);
+        button.Interactable = true;
+        ui.Tap(OnA);
+        Assert.Equal((1, 1), (clicks.Count, refused.Count));
+    }
+
+    [Fact]
     public void Group_that_does_not_block_raycasts_lets_the_pointer_through_to_what_is_below()
     {
         using var ui = new UiFixture();
