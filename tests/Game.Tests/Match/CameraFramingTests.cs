@@ -17,6 +17,8 @@ public sealed class CameraFramingTests
             data.Add(arena.Key, 540, 960);
             data.Add(arena.Key, 1280, 720);
         }
+        // The smallest window the layout is made for.
+        data.Add("enviro_meadow", 480, 640);
         return data;
     }
 
