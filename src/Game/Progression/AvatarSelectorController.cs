@@ -87,13 +87,13 @@ public sealed class AvatarSelectorController : Component
         }
         if (!store.IsAvatarOwned(avatar))
         {
-            if (store.GetCoins() < price)
+            if (store.GetCoins() < price || price < 0)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to purchase Avatar ({0}) -> No Enough Coins!", avatar));
                 return;
             }
             // Owned before anyone hears of it: a second click, even in the same frame, only selects.
-            store.AddCoins(-price);
+            if (!store.TrySpend(price)) return;
             store.OwnAvatar(avatar);
         }
         OnAvatarSelected?.Invoke(avatar);

@@ -81,9 +81,8 @@ public sealed class UpgradesManager : Component
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetHealthLevel() * upgradePrice;
-        if (Refused("Health", price, data)) return;
+        if (Refused("Health", price, data) || !data.TrySpend(price)) return;
         data.IncreaseHealthLevel(1);
-        data.AddCoins(-price);
         UpdateUI();
         Punch(textPriceHealth, buttonHealth);
     }
@@ -93,9 +92,8 @@ public sealed class UpgradesManager : Component
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetPowerLevel() * upgradePrice;
-        if (Refused("Power", price, data)) return;
+        if (Refused("Power", price, data) || !data.TrySpend(price)) return;
         data.IncreasePowerLevel(1);
-        data.AddCoins(-price);
         UpdateUI();
         Punch(textPricePower, buttonPower);
     }

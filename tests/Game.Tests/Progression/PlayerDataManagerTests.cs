@@ -138,6 +138,32 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(Record(coins: expected), Stored);
     }
 
+    [Theory]
+    [InlineData(150, 150, true, 0)]
+    [InlineData(151, 150, true, 1)]
+    [InlineData(141, 150, false, 141)]
+    [InlineData(0, 1, false, 0)]
+    [InlineData(100, -50, false, 100)]
+    [InlineData(0, 0, true, 0)]
+    public void TrySpend_takes_the_price_only_when_the_balance_pays_it(int start, int price, bool spent, int expected)
+    {
+        var store = StoreWith(Record(coins: start));
+        host.Step();
+        int writes = Prefs.WriteCount;
+        var heard = new List<int>();
+        PlayerDataManager.CoinsUpdate listener = heard.Add;
+        PlayerDataManager.OnCoinsUpdate += listener;
+        unsubscribe.Add(() => PlayerDataManager.OnCoinsUpdate -= listener);
+
+        Assert.Equal(spent, store.TrySpend(price));
+        host.Step();
+
+        Assert.Equal(expected, store.GetCoins());
+        Assert.Equal(Record(coins: expected), Stored);
+        Assert.Equal(spent ? [expected] : [], heard);
+        if (!spent) Assert.Equal(writes, Prefs.WriteCount);
+    }
+
     [Fact]
     public void AddCoins_of_zero_still_writes_the_record()
     {
