@@ -61,6 +61,11 @@ public sealed partial class MainScene
     private void BuildSideBars()
     {
         var sideBars = Ui.Element(canvas, "Side Bars", Ui.Top, new Vector2(0, 430), new Vector2(1080, 700));
+        // As wide as the window, so that in a landscape window the columns stand at its edges.
+        var sideRect = sideBars.GetComponent<RectTransform>()!;
+        sideRect.AnchorMin = Ui.TopLeft;
+        sideRect.AnchorMax = Ui.TopRight;
+        sideRect.SizeDelta = new Vector2(0, 700);
         game.uiSideBars = sideBars;
         // The match shows the side bars as it hands over its result; the end-of-bout screen keeps the columns hidden
         // until it closes.

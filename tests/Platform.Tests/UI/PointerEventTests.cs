@@ -58,6 +58,22 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void Whole_clicks_on_two_buttons_inside_one_frame_both_click()
+    {
+        using var ui = new UiFixture();
+        var (_, a) = MakeButton(ui, "A", 100, 100);
+        var (_, b) = MakeButton(ui, "B", 400, 100);
+
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Input.QueuePointerUp(OnA);
+        ui.Host.Input.QueuePointerDown(OnB);
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+
+        Assert.Equal((1, 1), (a.Count, b.Count));
+    }
+
+    [Fact]
     public void Not_interactable_buttons_and_groups_give_no_click()
     {
         using var ui = new UiFixture();
