@@ -86,8 +86,6 @@ public sealed class PurchaseFeedbackTests : IDisposable
     {
         var (price, control, dimmed, bought) = Open(offer);
         Give(price - missing);
-        // Refreshed offers: the boss reveal dims on its next reveal, the others as the balance changes.
-        if (offer == Offer.Boss) Bosses.Open();
         Assert.True(dimmed());
 
         Press(control);
@@ -103,7 +101,6 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Assert.False(Feedback.notice.GameObject.ActiveSelf);
 
         Give(price);
-        if (offer == Offer.Boss) Bosses.Open();
         Assert.False(dimmed());
         Press(control);
 
