@@ -28,6 +28,9 @@ public sealed class AvatarSelectorController : Component
     public Image imagePrice = null!;
     public Label textPrice = null!;
 
+    /// <summary>Shown while the shop previews this avatar and it is not the selected one; may be absent.</summary>
+    public Image? imagePreviewed;
+
     public string avatar = "";
     public int price;
 
@@ -65,6 +68,10 @@ public sealed class AvatarSelectorController : Component
         // A locked avatar can be pressed too: it is previewed, though it cannot be bought.
         button.Interactable = !selected && (unlocked || OnAvatarPreviewed is not null);
     }
+
+    /// <summary>Marks the tile as the one on the shop's preview stage (the selected tile keeps its own marker).</summary>
+    public void ShowPreviewed(bool previewed) =>
+        imagePreviewed?.GameObject.SetActive(previewed && avatar != PlayerDataManager.Instance!.GetAvatar());
 
     /// <summary>The tile's own button: selects an owned avatar, previews any other (or buys it when nobody previews).</summary>
     public void OnPressed()

@@ -132,6 +132,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Assert.Equal(main.Manager.avatarsMap[forSale.avatar].name, Grid.textAvatarName!.Text);
         Assert.True(Grid.buttonBuy.GameObject.ActiveSelf);
         Assert.Equal(forSale.textPrice.Text, Grid.textBuyPrice!.Text);
+        Assert.Equal([forSale], Grid.avatarSelectors.Where(t => t.imagePreviewed!.GameObject.ActiveSelf));
         Assert.False(Grid.indicatorLocked!.ActiveSelf);
         Assert.Equal(10_000, Data.GetCoins());
         Assert.False(Data.IsAvatarOwned(forSale.avatar));
@@ -149,6 +150,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Grid.Show();
         Assert.Equal(free.avatar, Grid.previewedAvatar);
         Assert.False(Grid.indicatorLocked.ActiveSelf);
+        Assert.DoesNotContain(Grid.avatarSelectors, t => t.imagePreviewed!.GameObject.ActiveSelf);
     }
 
     [Fact]
