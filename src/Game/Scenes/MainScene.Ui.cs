@@ -44,10 +44,15 @@ public sealed partial class MainScene
         var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
-        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
-        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
-        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
+        var showcase = ShowcaseShopPanel.Build(canvas);
+        var avatars = AvatarsShopPanel.Build(canvas);
+        var bosses = BossRevealPanel.Build(canvas);
+        buttonShop.OnClick.AddListener(showcase.Show);
+        buttonAvatars.OnClick.AddListener(avatars.Show);
+        buttonBosses.OnClick.AddListener(bosses.Open);
         BuildCover();
+        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
+            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.

@@ -40,13 +40,24 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(level, message);
         if (recent.Count >= 1000) recent.RemoveAt(0);
         recent.Add(entry);
-        string line = $"[{LevelName(level)}] {message}";
-        if (toConsole)
+        // Every line of a message carries the time stamp and level, so a line break inside one never leaves a bare line.
+        string prefix = $"[{LevelName(level)}] ";
+        string stamp = $"{DateTime.UtcNow:O} ";
+        int start = 0;
+        while (true)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            int end = message.IndexOf('\n', start);
+            string part = end < 0 ? message[start..] : message[start..end].TrimEnd('\r');
+            string line = prefix + part;
+            if (toConsole)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            try { file?.WriteLine(stamp + line); }
+            catch (IOException) { file = null; }
+            if (end < 0) break;
+            start = end + 1;
         }
-        try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); }
-        catch (IOException) { file = null; }
         Written?.Invoke(entry);
     }
 
