@@ -447,6 +447,32 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.Equal(1, Errors("null: call backend again"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_with_line_breaks_or_of_any_length_is_logged_as_one_short_line(bool atStartup)
+    {
+        string forged = "soon\n[info] Claim Reward Day 7\r\n" + new string('9', 5000);
+        if (!atStartup)
+        {
+            ClaimedBefore(TimeSpan.Parse("23:59:59", CultureInfo.InvariantCulture), 2);
+            Open();
+            server.Reply = forged;
+            Seconds(1.5f);
+        }
+        else
+        {
+            server.Reply = forged;
+            Open();
+        }
+        var logged = host.Engine.Log.Entries.Where(e => e.Message.Contains("soon")).ToList();
+        Assert.Single(logged);
+        Assert.DoesNotContain('\n', logged[0].Message);
+        Assert.DoesNotContain('\r', logged[0].Message);
+        Assert.InRange(logged[0].Message.Length, 20, 160);
+        Assert.False(manager.RewardReady);
+    }
+
     [Fact]
     public void After_a_success_the_next_failures_wait_from_one_second_again()
     {
