@@ -100,9 +100,9 @@ public static class DailyRewardsPanel
         var tile = Ui.Element(card, "Day " + (index + 1), Ui.Top, position, TileSize).Transform;
         // Drawn under the background: only the see-through collected look lets the check show. A badge in the corner
         // between the ribbon and the coin, so that it covers neither.
-        var check = Ui.Panel(tile, "Check", Ui.TopRight, new Vector2(-12, 38), new Vector2(56), Ui.Shade(Claim, 0.8f), 28);
+        var check = Ui.Panel(tile, "Check", Ui.TopRight, new Vector2(-8, 36), new Vector2(52), Ui.Shade(Claim, 0.8f), 26);
         check.RaycastTarget = false;
-        Ui.Picture(check.Transform, "Tick", "check", Ui.Center, Vector2.Zero, 40, Color.White);
+        Ui.Picture(check.Transform, "Tick", "check", Ui.Center, Vector2.Zero, 36, Color.White);
         var state = Ui.Stretched(tile, "State").AddComponent<Image>();
         state.Sprite = looks.Uncollected;
         state.RaycastTarget = false;
