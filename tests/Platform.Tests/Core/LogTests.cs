@@ -1,49 +1,111 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Corvane.Platform.Core;
 
 namespace Corvane.Platform.Tests.Core;
 
-/// <summary>The log file's lines and the quoting of text from outside.</summary>
-public sealed class LogTests : IDisposable
+public sealed partial class LogTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "corvane-log-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "corvane-log-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, true);
-    }
+    public LogTests() => Directory.CreateDirectory(dir);
 
-    [Fact]
-    public void Every_line_of_a_message_with_line_breaks_carries_the_time_stamp_and_level()
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string LogPath => Path.Combine(dir, "corvane.log");
+
+    [GeneratedRegex(@"^\d{4}-\d\d-\d\dT[\d:.]+Z \[info\] line (\d+) (=*)$")]
+    private static partial Regex WholeLine();
+
+    /// <summary>Every line of the kept files, oldest first.</summary>
+    private List<string> LinesOldestFirst(int keptFiles)
     {
-        string path = Path.Combine(folder, "game.log");
-        using (var log = new Log(toConsole: false, path))
+        var lines = new List<string>();
+        for (int i = keptFiles; i >= 0; i--)
         {
-            log.Info("Load failed: NoFill\nRetrying in 2s...");
-            log.Error("one\r\ntwo");
+            string path = i == 0 ? LogPath : $"{LogPath}.{i}";
+            if (File.Exists(path)) lines.AddRange(File.ReadAllLines(path));
         }
-        var lines = File.ReadAllLines(path);
-        Assert.Equal(4, lines.Length);
-        Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d+Z \[(info|error)\] \S", line));
-        Assert.EndsWith("[info] Retrying in 2s...", lines[1]);
-        Assert.EndsWith("[error] two", lines[3]);
+        return lines;
     }
 
-    [Theory]
-    [InlineData("2026-12-23 05:14:05", "2026-12-23 05:14:05")]
-    [InlineData("05:14\nClaim Reward Day 7", @"05:14\nClaim Reward Day 7")]
-    [InlineData("a\r\n\tb\\n", @"a\r\n\tb\\n")]
-    [InlineData("bell\u0007 nul\0 next\u0085 sep\u2028 rtl\u202E", @"bell\u0007 nul\u0000 next\u0085 sep\u2028 rtl\u202E")]
-    [InlineData(null, "")]
-    [InlineData("", "")]
-    public void Outside_text_is_quoted_onto_one_line(string? text, string expected) => Assert.Equal(expected, LogText.Quote(text));
+    /// <summary>The numbers of the whole lines; torn ones are counted apart.</summary>
+    private static List<long> Numbers(List<string> lines, out int torn)
+    {
+        var numbers = new List<long>();
+        torn = 0;
+        foreach (var line in lines)
+        {
+            var match = WholeLine().Match(line);
+            long n = match.Success ? long.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
+            if (match.Success && match.Groups[2].Length == n % 97) numbers.Add(n);
+            else torn++;
+        }
+        return numbers;
+    }
 
     [Fact]
-    public void Long_outside_text_is_cut_with_its_length_named_and_never_splits_a_character()
+    public void Past_its_size_the_log_rotates_into_three_old_files_and_drops_only_the_oldest_lines()
     {
-        Assert.Equal("aaaaa", LogText.Quote("aaaaa", 5));
-        string cut = LogText.Quote(new string('x', 300), 40);
-        Assert.Equal(new string('x', 40) + "… (300 chars)", cut);
-        // An emoji is two UTF-16 units: the cut falls before it, not inside it.
-        Assert.Equal("ab… (6 chars)", LogText.Quote("ab\U0001F600cd", 3));
+        using (var log = new Log(false, LogPath, maxFileBytes: 4096, keptFiles: 3))
+        {
+            for (long n = 1; n <= 400; n++) log.Info(WriterChild.LogLine(n));
+        }
+
+        Assert.Equal(["corvane.log", "corvane.log.1", "corvane.log.2", "corvane.log.3"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        foreach (var file in Directory.GetFiles(dir)) Assert.InRange(new FileInfo(file).Length, 1, 4096);
+        var numbers = Numbers(LinesOldestFirst(3), out int torn);
+        Assert.Equal(0, torn);
+        Assert.Equal(400, numbers[^1]);
+        Assert.Equal(Enumerable.Range((int)numbers[0], numbers.Count).Select(i => (long)i), numbers);
+        Assert.True(numbers[0] > 1, "nothing was dropped");
+    }
+
+    [Fact]
+    public void The_log_goes_on_across_starts_and_ends_a_line_that_a_kill_cut_off()
+    {
+        File.WriteAllText(LogPath, "2026-12-24T10:00:00.0000000Z [info] line 1 =\n2026-12-24T10:00:00.0000000Z [info] li");
+        using (var log = new Log(false, LogPath)) log.Info(WriterChild.LogLine(2));
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal([1L, 2L], Numbers([.. lines], out int torn));
+        Assert.Equal(1, torn);
+    }
+
+    [Fact]
+    public void A_link_planted_where_the_log_goes_is_removed_and_never_written_through()
+    {
+        string outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        File.CreateSymbolicLink(LogPath, outside);
+
+        using (var log = new Log(false, LogPath)) log.Info("hello");
+
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(LogPath).LinkTarget);
+        var text = File.ReadAllText(LogPath);
+        Assert.Contains("[warning] Removed a link at", text);
+        Assert.Contains("[info] hello", text);
+    }
+
+    [Fact]
+    public void A_writer_killed_at_random_moments_of_its_rotations_loses_no_line_it_reported_and_doubles_none()
+    {
+        var random = new Random(1224);
+        long next = 1;
+        int kills = 25;
+        for (int kill = 0; kill < kills; kill++)
+        {
+            long saved = KilledWriter.RunAndKill(random, "log", dir, next.ToString(CultureInfo.InvariantCulture));
+
+            Assert.False(File.Exists(LogPath + ".4"));
+            var numbers = Numbers(LinesOldestFirst(3), out int torn);
+            Assert.True(torn <= kill + 1, $"kill {kill}: {torn} torn lines");
+            for (int i = 1; i < numbers.Count; i++)
+                Assert.True(numbers[i] == numbers[i - 1] + 1, $"kill {kill}: line {numbers[i]} follows line {numbers[i - 1]}");
+            Assert.True(numbers[^1] >= saved, $"kill {kill}: last line {numbers[^1]}, {saved} reported written");
+            next = numbers[^1] + 1;
+        }
     }
 }
