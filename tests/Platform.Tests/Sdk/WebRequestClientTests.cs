@@ -6,6 +6,7 @@ using WebRequest = Corvane.Platform.Sdk.WebRequest;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
+using Xunit.Abstractions;
 
 namespace Corvane.Platform.Tests.Sdk;
 
@@ -13,11 +14,13 @@ namespace Corvane.Platform.Tests.Sdk;
 public sealed class WebRequestClientTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    private readonly ITestOutputHelper output;
     private readonly HttpListener listener = new();
     private readonly string address;
 
-    public WebRequestClientTests()
+    public WebRequestClientTests(ITestOutputHelper output)
     {
+        this.output = output;
         address = $"http://127.0.0.1:{FreePort()}/";
         listener.Prefixes.Add(address);
         listener.Start();
@@ -212,6 +215,7 @@ public sealed class WebRequestClientTests : IDisposable
         Assert.Contains("longer than 4096 bytes", request.Error);
         Assert.Equal("", request.Text);
         // What the client did not read stayed in the socket buffers: far below what the server would have sent.
+        output.WriteLine($"the server pushed {sent:N0} bytes before the client hung up");
         Assert.True(refused, "the client read the endless reply to its end");
         Assert.InRange(sent, 0, 64L << 20);
     }
