@@ -142,8 +142,8 @@ public sealed class TimeServiceLauncherTests : IDisposable
         Signal(game, signal);
 
         Assert.True(game.WaitForExit(Bound), "the game did not end");
-        WaitUntil(() => !Running(service), "the time service outlived the game");
-        Assert.False(Answers(port));
+        // Gone, and its port with it (the socket may close a moment after the process is marked dead).
+        WaitUntil(() => !Running(service) && !Answers(port), "the time service outlived the game");
     }
 
     [Fact]
@@ -162,5 +162,16 @@ public sealed class TimeServiceLauncherTests : IDisposable
         // A parent that has already gone: the service does not stay.
         var orphan = StartService(FreePort(), parent.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(orphan.WaitForExit(Bound), "the time service ran without its parent");
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("0")]
+    [InlineData("-5")]
+    public void A_parent_id_that_is_not_one_ends_the_service_with_a_message(string parentId)
+    {
+        var service = StartService(FreePort(), parentId);
+        Assert.True(service.WaitForExit(Bound), "the time service ran on");
+        Assert.Equal(64, service.ExitCode);
     }
 }
