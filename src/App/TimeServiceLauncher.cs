@@ -18,9 +18,6 @@ public sealed class TimeServiceLauncher : IDisposable
     private readonly List<PosixSignalRegistration> signals = new();
     private EventHandler? onExit;
 
-    /// <summary>The service started by this launcher, while it runs; null when none was needed.</summary>
-    public int? ProcessId => process?.Id;
-
     public static TimeServiceLauncher EnsureRunning(Uri timeUrl, TextWriter log)
     {
         var launcher = new TimeServiceLauncher();
