@@ -268,6 +268,24 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Fact]
+    public void A_server_clock_that_stands_still_short_of_the_day_is_asked_less_and_less_often()
+    {
+        ClaimedBefore(TimeSpan.Parse("23:59:58", CultureInfo.InvariantCulture), 2);
+        server.Reply = ServerNow;
+        Open();
+        Seconds(300);
+
+        var gaps = server.Attempts.Zip(server.Attempts.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
+        // Two seconds short every time: the first countdown's 2 s, then at least 2, 4, 8 … and at most a minute.
+        Assert.Equal(new double[] { 2, 2, 4, 8, 16, 32, 60, 60, 60 }, gaps.Take(9));
+        Assert.False(manager.RewardReady);
+
+        server.Reply = Format(Now.AddSeconds(2));
+        Seconds(61);
+        Assert.True(manager.RewardReady);
+    }
+
+    [Fact]
     public void The_panel_says_ready_while_a_reward_waits_and_counts_down_from_a_full_day_after_the_claim()
     {
         server.Reachable = false;

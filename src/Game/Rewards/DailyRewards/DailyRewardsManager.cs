@@ -62,6 +62,7 @@ public sealed class DailyRewardsManager : Component
     private RoutineHandle fade;
     private bool showPending;
     private bool loggedClockBehind;
+    private int shortChecks;
 
     protected override void Start()
     {
@@ -159,7 +160,7 @@ public sealed class DailyRewardsManager : Component
         }
         else
         {
-            if (!WaitedLongEnough()) yield break;
+            if (!WaitedLongEnough(0)) yield break;
             if (travelTime.Days >= 2) PlayerPrefs.SetInt(KeyDay, 1);
         }
         BecomeReady();
@@ -168,20 +169,26 @@ public sealed class DailyRewardsManager : Component
     private IEnumerator<Wait> GetNewTime()
     {
         yield return Wait.For(FetchTime(startup: false));
-        if (PlayerPrefs.HasKey(KeyFirstTime) && !WaitedLongEnough()) yield break;
+        if (PlayerPrefs.HasKey(KeyFirstTime) && !WaitedLongEnough(++shortChecks)) yield break;
         BecomeReady();
     }
 
     /// <summary>
     /// Measures the server's time since "LastTime" (an unreadable one counts as long ago); short of a full day it starts
-    /// the countdown to the rest of it and says false.
+    /// the countdown to the rest of it and says false. After <paramref name="shortChecks"/> checks in a row that found
+    /// the day short, the next one waits at least 2, 4 … s up to <see cref="maxRetrySeconds"/>, so that a server whose
+    /// clock stands still is not asked every few seconds.
     /// </summary>
-    private bool WaitedLongEnough()
+    private bool WaitedLongEnough(int shortChecks)
     {
         TryParse(PlayerPrefs.GetString(KeyLastTime), out departureTime);
         TryParse(newTime, out arrivalTime);
         travelTime = arrivalTime - departureTime;
-        if (travelTime >= Interval) return true;
+        if (travelTime >= Interval)
+        {
+            this.shortChecks = 0;
+            return true;
+        }
         if (travelTime < TimeSpan.Zero && !loggedClockBehind)
         {
             loggedClockBehind = true;
@@ -189,7 +196,9 @@ public sealed class DailyRewardsManager : Component
                 + "; the next reward waits a full day from that claim");
         }
         // A tick ends the countdown only after it reads 00:00:00, hence one second less: 23 − h, 59 − m, 59 − s.
-        long left = Math.Max(0L, (long)Math.Ceiling((Interval - travelTime).TotalSeconds) - 1);
+        long floor = shortChecks == 0 ? 0 : (long)Math.Min(maxRetrySeconds, Math.Pow(2, Math.Min(shortChecks, 30)));
+        long left = Math.Max(floor, (long)Math.Ceiling((Interval - travelTime).TotalSeconds)) - 1;
+        left = Math.Max(0L, left);
         Timer((int)Math.Min(left / 3600, int.MaxValue), (int)(left / 60 % 60), (int)(left % 60));
         return false;
     }
