@@ -172,7 +172,14 @@ public sealed class WebRequestClientTests : IDisposable
                     if (await stream.ReadAsync(one, stop.Token) == 0) return;
                     head.Add(one[0]);
                 }
-                await respond(stream);
+                try
+                {
+                    await respond(stream);
+                }
+                catch (IOException)
+                {
+                    // The client hung up first.
+                }
             }
             finally
             {
@@ -276,6 +283,18 @@ public sealed class WebRequestClientTests : IDisposable
         Assert.Equal(succeeds, request.Succeeded);
         if (succeeds) Assert.Equal("2026-12-23 05:14:05", request.Text);
         else Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public async Task Headers_past_16_kilobytes_fail_the_request()
+    {
+        var (url, served) = RawServer(stream => Write(stream,
+            "HTTP/1.1 200 OK\r\nX-Padding: " + new string('a', 100_000) + "\r\nContent-Length: 19\r\n\r\n2026-12-23 05:14:05"));
+        var request = WebRequests.Get(url, 10);
+        StepUntilDone(request);
+        await served;
+        Assert.False(request.Succeeded);
+        Assert.Equal("", request.Text);
     }
 
     [Theory]
