@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Game.Tests.App;
 
@@ -119,10 +120,13 @@ public sealed class TimeServiceLauncherTests : IDisposable
         }
     }
 
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
     private static void Signal(Process process, string signal)
     {
-        using var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
-        kill.WaitForExit();
+        int number = signal switch { "TERM" => 15, "INT" => 2, "KILL" => 9, _ => throw new ArgumentException(signal) };
+        Assert.Equal(0, SendSignal(process.Id, number));
     }
 
     [Theory]

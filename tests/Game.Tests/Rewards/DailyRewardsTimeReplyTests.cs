@@ -66,7 +66,7 @@ public sealed class DailyRewardsTimeReplyTests : IDisposable
     }
 
     [Fact]
-    public void Redirects_endless_and_forged_replies_and_error_statuses_each_fail_and_are_retried_until_a_good_reply()
+    public async Task Redirects_endless_and_forged_replies_and_error_statuses_each_fail_and_are_retried_until_a_good_reply()
     {
         var served = Serve(
             Text("HTTP/1.1 302 Found\r\nLocation: file:///etc/hostname\r\nContent-Length: 0\r\n\r\n"),
@@ -85,7 +85,8 @@ public sealed class DailyRewardsTimeReplyTests : IDisposable
         }
 
         Assert.True(manager.RewardReady, "no good reply was taken");
-        Assert.True(served.Wait(TimeSpan.FromSeconds(10)), "not every scripted reply was asked for");
+        // Every scripted reply was asked for.
+        await served.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, host.Engine.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("null: call backend again", StringComparison.Ordinal)));
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.Contains('\n') || e.Message.Contains("Claim Reward"));
     }
