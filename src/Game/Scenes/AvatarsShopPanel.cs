@@ -138,6 +138,12 @@ public static class AvatarsShopPanel
         tick.RaycastTarget = false;
         Ui.Picture(tick.Transform, "Check", "check", Ui.Center, Vector2.Zero, 46, Color.White);
 
+        var looked = Ui.Stretched(visual, "Previewed", -9).AddComponent<Image>();
+        looked.Sprite = ring.Sprite;
+        looked.Color = Accent;
+        looked.RaycastTarget = false;
+        looked.GameObject.SetActive(false);
+
         var cover = Ui.Stretched(visual, "Locked").AddComponent<Image>();
         cover.Color = Ink.WithAlpha(0.6f);
         cover.CornerRadius = 36;
@@ -152,6 +158,7 @@ public static class AvatarsShopPanel
             imageSelected = ring,
             imagePrice = badge,
             textPrice = price,
+            imagePreviewed = looked,
         });
         tile.SetActive(false);
         return tile;
