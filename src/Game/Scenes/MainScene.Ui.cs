@@ -47,13 +47,16 @@ public sealed partial class MainScene
         buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
         buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
         buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
+        var prizes = PrizeRoomPanel.Build(canvas);
+        buttonPrizes.OnClick.AddListener(prizes.Open);
+        PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         BuildCover();
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
     private GameObject sideColumns = null!;
     private Transform sideLeft = null!, sideRight = null!;
-    private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!;
+    private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!, buttonPrizes = null!;
 
     private void BuildSideBars()
     {
@@ -68,6 +71,7 @@ public sealed partial class MainScene
         buttonAvatars = Ui.SideButton(sideRight, "Button Avatars", "shirt", "SKINS", 400);
         buttonDaily = Ui.SideButton(sideLeft, "Button Daily", "calendar", "DAILY", 0);
         buttonBosses = Ui.SideButton(sideLeft, "Button Bosses", "crown", "BOSSES", 200);
+        buttonPrizes = Ui.SideButton(sideLeft, "Button Prizes", "star", "PRIZES", 400);
     }
 
     private void BuildCounters()
