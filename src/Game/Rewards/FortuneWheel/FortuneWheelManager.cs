@@ -74,7 +74,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
     protected override void Awake()
     {
         ins ??= this;
-        onResult = (_, _, _) => AdvanceProgress();
+        onResult = (_, _, _) => OnBoutFinished();
     }
 
     protected override void OnEnable() => LevelFinishManager.OnResult += onResult;
@@ -132,7 +132,8 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
         Engine.Preferences.Save();
     }
 
-    private void AdvanceProgress()
+    /// <summary>A finished bout: the progress grows by <see cref="progressPerBout"/>.</summary>
+    public void OnBoutFinished()
     {
         float next = progress + progressPerBout;
         // Five steps of 0.2 add up to a hair either side of 1.

@@ -66,7 +66,7 @@ public sealed class PrizeRoom : Component
     protected override void Awake()
     {
         ins ??= this;
-        onResult = (_, _, _) => CountBout();
+        onResult = (_, _, _) => OnBoutFinished();
         onFlightUnloaded = OnSceneUnloaded;
     }
 
@@ -120,7 +120,8 @@ public sealed class PrizeRoom : Component
         Engine.Preferences.Save();
     }
 
-    private void CountBout()
+    /// <summary>A finished bout counts toward the next ticket.</summary>
+    public void OnBoutFinished()
     {
         int bouts = Math.Max(0, PlayerPrefs.GetInt(PLayerPrefs_PrizeBouts, 0)) + 1;
         if (bouts >= boutsPerTicket)
