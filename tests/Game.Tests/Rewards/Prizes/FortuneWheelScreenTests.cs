@@ -39,6 +39,9 @@ public sealed class FortuneWheelScreenTests : IDisposable
         f.Press(f.Wheel.buttonLose, times: 2);
         f.Press(f.Wheel.buttonDouble);
         f.Press(f.Wheel.buttonLose);
+        // Bound calls that come late, as a second binding or a stray ad report would make them.
+        f.Wheel.LoseIt();
+        f.Wheel.OnMaxRewardedAdRewarded();
 
         Assert.Equal(labels, "+" + amount + "|" + PayAndWatch());
         Assert.Equal(before + amount, f.Coins);
