@@ -126,10 +126,10 @@ public static class PrizeRoomPanel
         Physics2D.UnitsPerMeter = 100f;
         Physics2D.Gravity = new Vector2(0, 2400f);
 
-        var body = Ui.Panel(tab, "Machine", Ui.Top, new Vector2(0, 0), new Vector2(820, 1180), MachineRed, 70).Transform;
+        var body = Ui.Panel(tab, "Machine", Ui.Top, new Vector2(0, 0), new Vector2(820, 1060), MachineRed, 70).Transform;
         body.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Panel(body, "Cap", Ui.Top, new Vector2(0, -30), new Vector2(620, 80), Ui.Shade(MachineRed, 0.8f), 40).RaycastTarget = false;
-        var glass = Ui.Panel(body, "Glass", Ui.Top, new Vector2(0, 60), GlassSize, Color.FromHex("#DFF6FF").WithAlpha(0.45f), 60).Transform;
+        var glass = Ui.Panel(body, "Glass", Ui.Top, new Vector2(0, 60), GlassSize, Color.FromHex("#CFEFFF").WithAlpha(0.9f), 60).Transform;
         glass.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         // Walls far thicker than a ball moves in a step, just outside the glass.
         var box = Ui.Element(glass, "Ball Box", Ui.Center, Vector2.Zero, Vector2.Zero).Transform;
@@ -149,16 +149,16 @@ public static class PrizeRoomPanel
         }
         Ui.Panel(glass, "Shine", Ui.TopLeft, new Vector2(60, 50), new Vector2(40, 260), Color.White.WithAlpha(0.35f), 20).RaycastTarget = false;
 
-        var chute = Ui.Panel(body, "Chute", Ui.Top, new Vector2(0, 730), new Vector2(240, 110), Ui.Ink, 30).Transform;
+        var chute = Ui.Panel(body, "Chute", Ui.Top, new Vector2(0, 720), new Vector2(240, 90), Ui.Ink, 30).Transform;
         chute.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var start = Ui.Element(body, "Drop Start", Ui.Top, new Vector2(0, 785), new Vector2(10)).GetComponent<RectTransform>()!;
-        var end = Ui.Element(body, "Drop End", Ui.Top, new Vector2(0, 960), new Vector2(10)).GetComponent<RectTransform>()!;
-        var tray = Ui.Panel(body, "Tray", Ui.Top, new Vector2(0, 900), new Vector2(420, 150), Ui.Shade(MachineRed, 0.7f), 40);
+        var start = Ui.Element(body, "Drop Start", Ui.Top, new Vector2(0, 765), new Vector2(10)).GetComponent<RectTransform>()!;
+        var end = Ui.Element(body, "Drop End", Ui.Top, new Vector2(0, 900), new Vector2(10)).GetComponent<RectTransform>()!;
+        var tray = Ui.Panel(body, "Tray", Ui.Top, new Vector2(0, 835), new Vector2(420, 150), Ui.Shade(MachineRed, 0.7f), 40);
         tray.RaycastTarget = false;
-        var shadow = Ui.Panel(body, "Shadow", Ui.Top, new Vector2(0, 1010), new Vector2(200, 40), Color.Black.WithAlpha(0f), 20);
+        var shadow = Ui.Panel(body, "Shadow", Ui.Top, new Vector2(0, 955), new Vector2(200, 40), Color.Black.WithAlpha(0f), 20);
         shadow.RaycastTarget = false;
 
-        var prizesRoot = Ui.Element(body, "Prizes", Ui.Top, new Vector2(0, 785), Vector2.Zero).Transform;
+        var prizesRoot = Ui.Element(body, "Prizes", Ui.Top, new Vector2(0, 765), Vector2.Zero).Transform;
         var options = new List<SlotMachine.Option>();
         var prizes = new List<PrizeRoom.Prize>();
         foreach (int coins in MachinePrizes)
@@ -189,13 +189,13 @@ public static class PrizeRoomPanel
             sizeOverRatio = Curve.Linear(0, 0.6f, 1, 1.4f),
         });
 
-        var buttonRoot = Ui.Element(tab, "Button Play", Ui.Top, new Vector2(0, 1120), new Vector2(460, 170));
+        var buttonRoot = Ui.Element(tab, "Button Play", Ui.Top, new Vector2(0, 1000), new Vector2(460, 170));
         var face = Ui.Panel(buttonRoot.Transform, "Face", Ui.Center, Vector2.Zero, new Vector2(460, 170), Ui.Green, 60);
         Ui.Text(face.Transform, "Caption", "PLAY", Ui.Center, Vector2.Zero, new Vector2(420, 160), 84, Color.White);
         var animator = buttonRoot.AddComponent(new Animator { Controller = StateMachines.Of("Claw Button", "Normal", "Pressed") });
         buttonRoot.AddComponent(new StateLook { animator = animator, state = "Pressed", target = face.RectTransform, scale = 0.92f, image = face, color = Ui.Shade(Ui.Green, 0.8f), otherColor = Ui.Green });
         var play = buttonRoot.AddComponent(new ClawCraneButton { animator = animator });
-        var plays = Ui.Text(tab, "Plays", "", Ui.Top, new Vector2(0, 1290), new Vector2(1000, 80), 54, Color.FromHex("#FFE66D"));
+        var plays = Ui.Text(tab, "Plays", "", Ui.Top, new Vector2(0, 1180), new Vector2(1000, 80), 54, Color.FromHex("#FFE66D"));
 
         var sounds = new GameObject("Shake Sounds", tab);
         var source = sounds.AddComponent(new AudioSource());

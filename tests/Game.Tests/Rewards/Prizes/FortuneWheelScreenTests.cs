@@ -88,9 +88,16 @@ public sealed class FortuneWheelScreenTests : IDisposable
         f.Wheel.Spin();
         f.Step();
         Assert.Equal(target, f.Wheel.fortuneWheel.Target);
-        // The real spin then shows one sector's amount.
+        // The real spin then shows the amount of the sector the pointer at the top points at.
         Assert.True(f.RunUntil(() => f.Wheel.reward > 0, 1200));
-        Assert.Contains(f.Wheel.reward, PrizeRoomPanel.WheelAmounts);
+        var wheel = f.Wheel.fortuneWheel;
+        var underPointer = wheel.items.Single(item =>
+        {
+            float screenDegrees = wheel.rotationRoot.Rotation + item.image!.RectTransform.Transform.Parent!.GameObject.GetComponent<Corvane.Platform.UI.RectTransform>()!.Rotation;
+            float fromTop = ((screenDegrees % 360f) + 540f) % 360f - 180f;
+            return MathF.Abs(fromTop) < 180f / wheel.items.Count;
+        });
+        Assert.Equal(PrizeRoomPanel.WheelAmounts[wheel.items.IndexOf(underPointer)], f.Wheel.reward);
     }
 
     [Theory]
