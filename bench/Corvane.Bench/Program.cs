@@ -1,6 +1,16 @@
 using Corvane.Bench;
 
 // Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run).
+if (args.Contains("--prize-machine"))
+{
+    PrizeMachineBench.Run();
+    return;
+}
+if (args.Contains("--prize-window"))
+{
+    PrizeRoomWindowBench.Run();
+    return;
+}
 if (args.Contains("--window"))
 {
     WindowRenderBench.Run();
@@ -10,4 +20,5 @@ Console.WriteLine("Corvane benchmarks (Release build recommended)");
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
 MainSceneBench.Run();
+PrizeMachineBench.Run();
 if (args.Contains("--time-service")) TimeServiceBench.Run();
