@@ -36,6 +36,8 @@ public static class PrizeRoomPanel
         var root = Ui.Stretched(canvas, "Prize Room");
         var screen = Ui.Stretched(root.Transform, "Screen");
         screen.AddComponent<Image>().Color = Backdrop;
+        // Opaque over the whole view: the arena behind it is not drawn while the room is open.
+        screen.AddComponent<WorldCover>();
         Ui.CoinsPill(screen.Transform, "Coins Counter", new Vector2(36, 56), Ui.Ink.WithAlpha(0.55f));
         var back = Ui.Button(screen.Transform, "Button Back", Ui.TopRight, new Vector2(-40, 40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
         Ui.Text(screen.Transform, "Title", "PRIZE ROOM", Ui.Top, new Vector2(0, 190), new Vector2(900, 120), 92, Color.White);
