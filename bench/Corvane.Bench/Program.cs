@@ -1,6 +1,7 @@
 using Corvane.Bench;
 
-// Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run).
+// Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run),
+// "--window --capped" at the window's 60 FPS cap (the pacing a player sees).
 if (args.Contains("--prize-machine"))
 {
     PrizeMachineBench.Run();
@@ -13,7 +14,7 @@ if (args.Contains("--prize-window"))
 }
 if (args.Contains("--window"))
 {
-    WindowRenderBench.Run();
+    WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0);
     return;
 }
 Console.WriteLine("Corvane benchmarks (Release build recommended)");
