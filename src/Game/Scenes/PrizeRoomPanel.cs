@@ -88,6 +88,8 @@ public static class PrizeRoomPanel
     public static void DecorateMenuButton(Button button, FortuneWheelManager wheel)
     {
         var visual = button.Transform.Find("Visual")!;
+        // The little wheel is the button's picture.
+        visual.Find("Icon")?.GameObject.SetActive(false);
         var ring = Ui.Panel(visual, "Wheel Progress", Ui.Center, Vector2.Zero, new Vector2(142), Color.FromHex("#FFB020"), 71);
         ring.FillMethod = FillMethod.Radial360;
         ring.RaycastTarget = false;
