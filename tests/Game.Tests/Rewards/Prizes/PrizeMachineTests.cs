@@ -231,4 +231,35 @@ public sealed class PrizeMachineTests : IDisposable
         Assert.Equal(start.X + (end.X - start.X) * 0.5f, landed.X, 2);
         Assert.Equal(start.Y + (end.Y - start.Y) * 0.5f, landed.Y, 2);
     }
+
+    [Fact]
+    public void The_shake_rattles_hit_sounds_at_random_pitches_in_range_and_stops_with_the_shake()
+    {
+        OpenMachine();
+        var source = Machine.shuffleSource!;
+        var pitches = new List<float>();
+        int plays = source.PlayCount;
+        Machine.Engage();
+        while (Machine.IsDrawing && !Window.IsOpen)
+        {
+            if (source.PlayCount != plays) pitches.Add(source.Pitch);
+            plays = source.PlayCount;
+            f.Step();
+        }
+        // 5 shakes of 0.25 s with a hit every 0.15 to 0.25 s.
+        Assert.InRange(pitches.Count, 4, 10);
+        Assert.All(pitches, p => Assert.InRange(p, Machine.minShufflePitch, Machine.maxShufflePitch));
+        Assert.True(pitches.Distinct().Count() > 1);
+        int atDrop = source.PlayCount;
+        f.Step(60);
+        Assert.Equal(atDrop, source.PlayCount);
+    }
+
+    [Fact]
+    public void A_machine_without_options_refuses_to_draw()
+    {
+        OpenMachine();
+        Machine.options.Clear();
+        Assert.Contains("at least one option", Assert.Throws<InvalidOperationException>(Machine.Engage).Message);
+    }
 }
