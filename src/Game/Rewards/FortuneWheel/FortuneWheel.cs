@@ -68,15 +68,52 @@ public sealed class FortuneWheel : Component
         {
             var item = items[i];
             item.appearFX?.Play("Highlight appear");
-            StartRoutine(ShowItem(item));
+            StartRoutine(ShowItem(i));
             yield return Wait.Seconds(appearDelay);
         }
     }
 
-    private IEnumerator<Wait> ShowItem(WheelItem item)
+    private readonly List<ShowItemRoutine> showItems = new();
+
+    /// <summary>The routine that shows item <paramref name="index"/>: one kept per item, so that a spin overlapping the appearance allocates nothing.</summary>
+    private ShowItemRoutine ShowItem(int index)
     {
-        yield return Wait.Seconds(itemShowDelay);
-        ScaleItem(item, 1f, includeText: true);
+        while (showItems.Count <= index) showItems.Add(new ShowItemRoutine(this));
+        return showItems[index].For(items[index]);
+    }
+
+    /// <summary>Waits <see cref="itemShowDelay"/>, then scales the item's picture and caption to 1.</summary>
+    private sealed class ShowItemRoutine(FortuneWheel wheel) : IEnumerator<Wait>
+    {
+        private WheelItem item = null!;
+        private int step;
+
+        public ShowItemRoutine For(WheelItem shown)
+        {
+            item = shown;
+            step = 0;
+            return this;
+        }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(wheel.itemShowDelay);
+                return true;
+            }
+            if (step == 1) ScaleItem(item, 1f, includeText: true);
+            step = 2;
+            return false;
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() { }
     }
 
     private static void ScaleItem(WheelItem item, float scale, bool includeText)

@@ -29,9 +29,12 @@ public sealed class PrizeRoomAllocationTests : IDisposable
             if (f.Room.IsOpen) f.Wheel.Show();
             else f.Room.Open();
             Assert.True(f.RunUntil(() => f.Wheel.buttonSpin.Interactable, 120));
+            float start = spinning.rotationRoot.Rotation;
             f.Wheel.Spin();
             f.Step(2);
-            long spin = FramesWhile(() => spinning.IsSpinning && spinning.rotationRoot.Rotation < spinning.Target * 0.9f);
+            int frames = 0;
+            long spin = FramesWhile(() => spinning.IsSpinning && spinning.rotationRoot.Rotation - start < spinning.Target * 0.9f && ++frames > 0);
+            Assert.True(frames > 30, $"{frames} frames of spin measured");
             // The engine's pools of routines and tweens reach their size over the first two.
             if (round == 2) Assert.Equal(0, spin);
             Assert.True(f.RunUntil(() => f.Wheel.IsOffering, 600));
