@@ -75,6 +75,7 @@ public static class PrizeRoomPanel
             imageWheelProgress = wheelFill,
             wheelTab = wheelTab,
             machineTab = machineTab,
+            tabButtons = [tabWheel, tabMachine],
         });
         back.OnClick.AddListener(room.Close);
         openWheel.OnClick.AddListener(room.OpenWheel);

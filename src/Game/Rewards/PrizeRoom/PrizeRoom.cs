@@ -39,6 +39,9 @@ public sealed class PrizeRoom : Component
     public Button buttonOpenWheel = null!;
     public Image imageWheelProgress = null!;
     public GameObject wheelTab = null!, machineTab = null!;
+
+    /// <summary>The tab buttons: held while a draw runs, as leaving the machine's tab would cut the draw short.</summary>
+    public List<Button> tabButtons = new();
     public int boutsPerTicket = 3;
     public int maxTickets = 5;
 
@@ -161,7 +164,7 @@ public sealed class PrizeRoom : Component
     /// <summary>The machine's control: spends a ticket and starts a draw.</summary>
     public void Play()
     {
-        if (IsBusy || !IsOpen) return;
+        if (IsBusy || !machineTab.ActiveInHierarchy || wheel.IsOpen) return;
         int tickets = Tickets;
         if (tickets <= 0) return;
         PlayerPrefs.SetInt(PLayerPrefs_PrizeTickets, tickets - 1);
@@ -246,6 +249,9 @@ public sealed class PrizeRoom : Component
     protected override void Update()
     {
         if (!uI.ActiveSelf) return;
+        bool free = !IsBusy;
+        for (int i = 0; i < tabButtons.Count; i++)
+            if (tabButtons[i].Interactable != free) tabButtons[i].Interactable = free;
         int tickets = Tickets;
         int bouts = PlayerPrefs.GetInt(PLayerPrefs_PrizeBouts, 0);
         if (tickets != shownTickets || bouts != shownBouts)

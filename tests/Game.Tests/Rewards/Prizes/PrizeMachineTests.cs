@@ -62,6 +62,32 @@ public sealed class PrizeMachineTests : IDisposable
     }
 
     [Fact]
+    public void While_a_draw_runs_the_tabs_hold_and_the_wheel_side_plays_nothing()
+    {
+        EarnTickets(2);
+        f.Room.Open();
+        f.Room.ShowTab(wheelSide: true);
+        f.Room.Play();
+        Assert.Equal(2, Tickets);
+
+        f.Room.ShowTab(wheelSide: false);
+        f.Step();
+        f.Press(Control);
+        var tabWheel = f.Room.tabButtons[0];
+        f.Step();
+        f.Press(tabWheel);
+        Assert.True(f.Room.machineTab.ActiveSelf);
+        Assert.True(Machine.IsDrawing);
+        Assert.True(f.RunUntil(() => Window.IsOpen, 600));
+        f.Room.Collect();
+        Assert.True(f.RunUntil(() => !f.Room.IsBusy, 900));
+        f.Step();
+        f.Press(tabWheel);
+        Assert.True(f.Room.wheelTab.ActiveSelf);
+        Assert.Equal(1, Tickets);
+    }
+
+    [Fact]
     public void Without_a_ticket_the_control_does_nothing()
     {
         OpenMachine();
