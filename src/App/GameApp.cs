@@ -25,6 +25,7 @@ public static class GameApp
     public static void Start(Engine engine, CommandLine options)
     {
         engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        foreach (string warning in options.Warnings) engine.Log.Warning(warning);
         // A frame never waits for the disk; the store still writes every change.
         engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));
@@ -43,8 +44,10 @@ public static class GameApp
         // Autoplay prints its bouts; the log stays in its file then.
         using var host = new HeadlessHost(options.DataDirectory, options.Seed ?? Environment.TickCount, rethrowExceptions: false,
             logToConsole: options.AutoplayBouts is null);
+        using var signals = new QuitOnSignals(host.Engine.Application.Quit);
         Start(host.Engine, options);
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+        if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }
 
@@ -60,6 +63,18 @@ public static class GameApp
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshots = shots,
         });
-        return host.Run(engine => Start(engine, options));
+        QuitOnSignals? signals = null;
+        try
+        {
+            return host.Run(engine =>
+            {
+                signals = new QuitOnSignals(engine.Application.Quit);
+                Start(engine, options);
+            });
+        }
+        finally
+        {
+            signals?.Dispose();
+        }
     }
 }

@@ -66,12 +66,26 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(level, message);
         if (recent.Count >= 1000) recent.RemoveAt(0);
         recent.Add(entry);
-        string line = $"[{LevelName(level)}] {message}";
-        if (toConsole)
+        // Every line of a message carries the time stamp and level, so a line break inside one never leaves a bare line;
+        // the file gets all of them in one write.
+        string prefix = $"[{LevelName(level)}] ";
+        string stamp = $"{DateTime.UtcNow:O} ";
+        string toFile = "";
+        int start = 0;
+        while (true)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            int end = message.IndexOf('\n', start);
+            string part = end < 0 ? message[start..] : message[start..end].TrimEnd('\r');
+            string line = prefix + part;
+            if (toConsole)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            toFile += stamp + line + "\n";
+            if (end < 0) break;
+            start = end + 1;
         }
-        if (file is not null) WriteToFile($"{DateTime.UtcNow:O} {line}\n");
+        if (file is not null) WriteToFile(toFile);
         Written?.Invoke(entry);
     }
 
@@ -131,12 +145,12 @@ public sealed class Log : IDisposable
         {
             file = SafeFiles.OpenAppendNoFollow(path);
         }
-        catch (IOException) when (SafeFiles.IsLink(path))
+        catch (NotPlainFileException)
         {
-            // Planted where the log goes: the link goes, the log is made fresh, nothing is written through it.
+            // Planted where the log goes (a link, a pipe): it goes, the log is made fresh, nothing is written through it.
             File.Delete(path);
             file = SafeFiles.OpenAppendNoFollow(path);
-            note = $"Removed a link at {path}: the log is never written through one.";
+            note = $"Removed a link or special file at {path}: the log is only ever written to a plain file.";
         }
         fileBytes = file.Length;
         if (fileBytes > 0)
