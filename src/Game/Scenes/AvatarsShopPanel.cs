@@ -121,7 +121,7 @@ public static class AvatarsShopPanel
         var portrait = Ui.Element(visual, "Avatar", Ui.Top, new Vector2(0, 14), new Vector2(180)).AddComponent<Image>();
         portrait.RaycastTarget = false;
 
-        Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 36, Ui.Shade(Chosen, 0.75f));
+        Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 42, Ui.Shade(Chosen, 0.75f));
         var badge = Ui.Panel(visual, "Price", Ui.Bottom, new Vector2(0, -18), new Vector2(184, 62), Ink, 31);
         badge.RaycastTarget = false;
         var price = Ui.Text(badge.Transform, "Price Text", "", Ui.Center, Vector2.Zero, new Vector2(180, 60), 40, Color.White);
@@ -131,9 +131,9 @@ public static class AvatarsShopPanel
         ring.Color = Chosen;
         ring.RaycastTarget = false;
         // Over the "OWNED" caption while the avatar is worn.
-        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(184, 62), Chosen, 31);
+        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(204, 62), Chosen, 31);
         worn.RaycastTarget = false;
-        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(180, 60), 31, Color.White);
+        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(196, 60), 42, Color.White);
         var tick = Ui.Panel(ring.Transform, "Check Badge", Ui.TopRight, new Vector2(10, -10), new Vector2(66), Chosen, 33);
         tick.RaycastTarget = false;
         Ui.Picture(tick.Transform, "Check", "check", Ui.Center, Vector2.Zero, 46, Color.White);
