@@ -30,6 +30,9 @@ public static class FigureFactory
     private static readonly Color Mouth = new(0.45f, 0.12f, 0.14f);
     private static readonly Color Blush = new(1f, 0.45f, 0.5f);
 
+    /// <summary>Every figure's parts: vertex colours with a dark outline and a brighter rim than the props.</summary>
+    public static readonly Material Skin = new("Figure") { OutlineWidth = 2.4f, Rim = 0.5f };
+
     /// <summary>A template (in no scene): make figures from it with <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>.</summary>
     public static GameObject CreateTemplate(string name, FigurePalette palette)
     {
@@ -69,6 +72,7 @@ public static class FigureFactory
         root.AddComponent<AnimationEventsHandler>().animationEvents = new Action?[FigureClips.EventLanding + 1];
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = 0.3f * palette.Girth;
+        shadow.CasterHeight = 1.05f * palette.Height;
         return root;
     }
 
@@ -76,7 +80,9 @@ public static class FigureFactory
     {
         var part = new GameObject(name, parent);
         part.Transform.LocalPosition = pivot;
-        part.AddComponent<MeshRenderer>().Mesh = mesh;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = Skin;
         return part.Transform;
     }
 

@@ -21,6 +21,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private readonly RaylibMeshCache meshes;
     private readonly Shader shader;
     private RlMaterial material;
+    private readonly Shader outlineShader;
+    private RlMaterial outlineMaterial;
+    private readonly int locOutlineScale;
     private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
     private readonly Texture2D blobTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
@@ -46,6 +49,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locShading = Raylib.GetShaderLocation(shader, "shading");
+        outlineShader = Raylib.LoadShaderFromMemory(RaylibShaders.OutlineVertex, RaylibShaders.OutlineFragment);
+        outlineMaterial = Raylib.LoadMaterialDefault();
+        outlineMaterial.Shader = outlineShader;
+        locOutlineScale = Raylib.GetShaderLocation(outlineShader, "outlineScale");
         blobTexture = MakeBlobTexture();
     }
 
@@ -76,9 +83,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
+        DrawOutlines(scene.Opaque, size, frame);
 
         Rlgl.DisableDepthMask();
-        DrawShadows(scene.VisibleShadows);
+        DrawShadows(scene.VisibleShadows, scene.MainLight);
         for (int i = 0; i < scene.Transparent.Count; i++) DrawItem(scene.Transparent[i], frame);
         DrawParticles(scene.VisibleParticles, camera);
         Rlgl.EnableDepthMask();
@@ -133,7 +141,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         SetVec4(locFogColor, Vector4.Zero);
         SetVec3(locEmission, Vector3.Zero);
-        SetVec3(locShading, new Vector3(1, 1, 0));
+        SetVec4(locShading, new Vector4(1, 1, 0, 0));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         foreach (var part in meshes.Get(skyMesh, frame))
         {
@@ -165,7 +173,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             lastMaterial = m;
             SetVec3(locEmission, Rgb(m.Emission));
-            SetVec3(locShading, new Vector3(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0));
+            SetVec4(locShading, new Vector4(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0, m.Rim));
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
         bool mirrored = item.World.GetDeterminant() < 0;
@@ -181,33 +189,73 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
     }
 
-    private void DrawShadows(IReadOnlyList<BlobShadow> shadows)
+    private void DrawOutlines(IReadOnlyList<RenderItem> items, Vector2 size, long frame)
+    {
+        bool any = false;
+        for (int i = 0; i < items.Count && !any; i++) any = items[i].Material.OutlineWidth > 0;
+        if (!any || size.X <= 0 || size.Y <= 0) return;
+        float lastWidth = -1;
+        // The hull's inside shows around the silhouette: cull the faces the eye sees.
+        Rlgl.SetCullFace(CullGlBack);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var m = item.Material;
+            if (m.OutlineWidth <= 0) continue;
+            if (m.OutlineWidth != lastWidth)
+            {
+                lastWidth = m.OutlineWidth;
+                float ndcY = 2f * m.OutlineWidth / 960f;
+                var scale = new Vector2(ndcY * size.Y / size.X, ndcY);
+                Raylib.SetShaderValue(outlineShader, locOutlineScale, &scale, ShaderUniformDataType.Vec2);
+            }
+            outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m.OutlineColor.ToRaylib();
+            bool mirrored = item.World.GetDeterminant() < 0;
+            if (mirrored) Rlgl.SetCullFace(CullGlFront);
+            var transform = Matrix4x4.Transpose(item.World);
+            foreach (var part in meshes.Get(item.Mesh, frame))
+            {
+                Raylib.DrawMesh(part, outlineMaterial, transform);
+                DrawCalls++;
+            }
+            if (mirrored) Rlgl.SetCullFace(CullGlBack);
+        }
+        Rlgl.SetCullFace(CullGlFront);
+    }
+
+    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, DirectionalLight? light)
     {
         if (shadows.Count == 0) return;
+        var lightDirection = light?.Direction ?? -Vector3.UnitY;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(blobTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            s.Footprint(lightDirection, out var c, out var along, out var across);
+            c.Y += 0.015f;
+            ShadowQuad(c, along, across, s.EffectiveOpacity);
+            float contact = s.ContactSpotOpacity;
+            if (contact <= 0.001f) continue;
             var p = s.Transform.Position;
-            var f = s.Transform.Forward;
-            var heading = new Vector2(f.X, f.Z);
-            heading = heading.LengthSquared() > 1e-8f ? Vector2.Normalize(heading) : Vector2.UnitY;
-            var along = new Vector3(heading.X, 0, heading.Y) * s.Radius * s.Stretch;
-            var across = new Vector3(heading.Y, 0, -heading.X) * s.Radius;
-            var c = new Vector3(p.X, s.GroundHeight + 0.015f, p.Z);
-            Rlgl.Color4ub(0, 0, 0, (byte)(MathUtil.Clamp01(s.EffectiveOpacity) * 255));
-            Corner(c - across - along, 0, 0);
-            Corner(c + across - along, 1, 0);
-            Corner(c + across + along, 1, 1);
-            Corner(c - across + along, 0, 1);
+            float r = s.ContactSpotRadius;
+            ShadowQuad(new Vector3(p.X, s.GroundHeight + 0.02f, p.Z), Vector3.UnitZ * r, Vector3.UnitX * r, contact);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void ShadowQuad(Vector3 c, Vector3 along, Vector3 across, float opacity)
+    {
+        Rlgl.Color4ub(0, 0, 0, (byte)(MathUtil.Clamp01(opacity) * 255));
+        Corner(c - across - along, 0, 0);
+        Corner(c + across - along, 1, 0);
+        Corner(c + across + along, 1, 1);
+        Corner(c - across + along, 0, 1);
     }
 
     private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
@@ -284,5 +332,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         // The material's maps belong to Raylib; the shader is ours.
         Raylib.UnloadShader(shader);
         Raylib.MemFree(material.Maps);
+        Raylib.UnloadShader(outlineShader);
+        Raylib.MemFree(outlineMaterial.Maps);
     }
 }

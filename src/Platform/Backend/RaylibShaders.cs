@@ -1,6 +1,9 @@
 namespace Corvane.Platform.Backend;
 
-/// <summary>GLSL 330 of the lit shader: one directional light with soft wrap, hemisphere ambient, emission and fog.</summary>
+/// <summary>
+/// GLSL 330 of the lit shader (one directional light in soft toon bands over a wrapped diffuse, hemisphere ambient, a
+/// rim light, emission and fog) and of the outline shader (back faces pushed out along their normals in clip space).
+/// </summary>
 internal static class RaylibShaders
 {
     public const string LitVertex = """
@@ -36,19 +39,27 @@ internal static class RaylibShaders
         uniform vec3 viewPosition;
         uniform vec4 fogColor;
         uniform vec3 fogParams;
-        uniform vec3 shading;
+        uniform vec4 shading;
         out vec4 finalColor;
         void main()
         {
-            // shading: x unlit, y vertex colours, z double sided.
+            // shading: x unlit, y vertex colours, z double sided, w rim strength.
             vec4 base = colDiffuse * mix(vec4(1.0), fragColor, shading.y);
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             if (shading.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
-            // Wrapped Lambert keeps the shadow side from going flat and dark.
-            float wrap = max((dot(n, -lightDirection) + 0.3) / 1.3, 0.0);
+            float ndl = dot(n, -lightDirection);
+            // Wrapped Lambert keeps the shadow side from going flat and dark; two soft bands over it give the
+            // painted look without hard cel edges.
+            float wrap = max((ndl + 0.3) / 1.3, 0.0);
+            float bands = smoothstep(-0.12, 0.12, ndl) * 0.6 + smoothstep(0.4, 0.6, ndl) * 0.4;
+            float diffuse = mix(wrap, bands, 0.55);
             float hemi = mix(0.8, 1.1, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambientColor * hemi + lightColor * wrap);
+            vec3 lit = base.rgb * (ambientColor * hemi + lightColor * diffuse);
+            // The rim skips faces turned up, so the ground does not glow towards the horizon.
+            float facing = max(dot(n, normalize(toEye)), 0.0);
+            float rim = pow(1.0 - facing, 3.0) * shading.w * (1.0 - max(n.y, 0.0));
+            lit += rim * mix(base.rgb, vec3(1.0), 0.5) * (lightColor + ambientColor) * 0.7;
             vec3 rgb = mix(lit, base.rgb, shading.x) + emission;
             if (fogColor.a > 0.5)
             {
@@ -59,6 +70,37 @@ internal static class RaylibShaders
                 rgb = mix(rgb, fogColor.rgb, f);
             }
             finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec2 outlineScale;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            vec2 dir = (matProjection * (matView * vec4(normal, 0.0))).xy;
+            float len = length(dir);
+            // Pushed in clip space, so the line keeps its width in pixels at any distance.
+            if (len > 1e-5) clip.xy += dir / len * outlineScale * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(colDiffuse.rgb, 1.0);
         }
         """;
 }

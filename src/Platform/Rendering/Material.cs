@@ -32,6 +32,17 @@ public sealed class Material
     /// <summary>Draws back faces too (thin signs, flags, cards).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// Width of a dark outline drawn around the mesh's silhouette, in pixels of a 960-pixel-tall picture (so it keeps
+    /// its look at any window size); 0 for none. Each outlined mesh costs a second draw.
+    /// </summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = new(0.12f, 0.09f, 0.14f);
+
+    /// <summary>A bright edge on the sides turned away from the eye, 0 to 1; lit materials only.</summary>
+    public float Rim { get; set; } = 0.35f;
+
     /// <summary>An opaque lit material of one colour.</summary>
     public static Material Lit(string name, Color color) => new(name) { Color = color };
 

@@ -95,7 +95,7 @@ public sealed class SceneRenderer
             var s = shadows[i];
             if (s.EffectiveOpacity <= 0.001f) continue;
             var p = s.Transform.Position;
-            float radius = s.Radius * MathF.Max(1f, s.Stretch);
+            float radius = s.Radius * MathF.Max(1f, s.Stretch) + s.CasterHeight * 1.2f + MathF.Max(0, p.Y - s.GroundHeight);
             if (InFrustum(new Vector3(p.X, s.GroundHeight, p.Z), radius)) visibleShadows.Add(s);
         }
     }
