@@ -73,6 +73,7 @@ public static class FigureFactory
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = 0.3f * palette.Girth;
         shadow.CasterHeight = 1.05f * palette.Height;
+        shadow.Opacity = 0.5f;
         return root;
     }
 

@@ -48,7 +48,7 @@ public sealed class BlobShadow : Component
     private const float MaxSlope = 1.2f;
     // A blob covers only the dense part of the cast shadow.
     private const float CastShare = 0.45f;
-    private const float ContactRadius = 0.6f, ContactOpacity = 0.7f, ContactFadeShare = 0.2f;
+    private const float ContactRadius = 0.6f, ContactOpacity = 0.8f, ContactFadeShare = 0.2f;
 
     /// <summary>
     /// The ellipse on the ground under a light travelling along <paramref name="lightDirection"/>: its centre and its

@@ -49,7 +49,7 @@ public sealed class BlobShadowTests : IDisposable
         shadow.Transform.Position = new Vector3(0, 0.8f, 0);
         shadow.Footprint(light, out var lifted, out _, out _);
 
-        Assert.Equal(0.28f, groundedContact, 3);
+        Assert.Equal(0.32f, groundedContact, 3);
         Assert.Equal(grounded.X + 0.8f, lifted.X, 3);
         Assert.Equal(0f, shadow.ContactSpotOpacity, 3);
         Assert.True(shadow.EffectiveOpacity > 0.25f);
