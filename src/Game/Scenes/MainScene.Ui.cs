@@ -23,6 +23,7 @@ public sealed partial class MainScene
         canvas = Ui.Canvas("Canvas", 0).Transform;
 
         var tapArea = Ui.Stretched(canvas, "Tap Area").AddComponent<TapArea>();
+        AdsSetup.KeepClearOfBanner(tapArea.GetComponent<RectTransform>()!);
         tapArea.OnTap.AddListener(indicator.ProcessTap);
 
         BuildCounters();
@@ -327,7 +328,7 @@ public sealed partial class MainScene
         promoImage.PreserveAspect = true;
         promoImage.RaycastTarget = false;
         var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
-        CrossPromotionSetup.Build();
+        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build());
 
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);

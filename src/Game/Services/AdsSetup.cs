@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Sdk.Ads;
+using Corvane.Platform.UI;
+using CrossPromotion.Vantorel;
 
 namespace Vantorel.Games.Corvane;
 
@@ -28,5 +30,26 @@ public static class AdsSetup
             IOS_rewarded = settings.IOSRewardedUnitId,
             mediationDebuggerButton = button,
         });
+    }
+
+    /// <summary>Gives the simulated network's banner the promoted games to advertise, in the order they were added.</summary>
+    public static void FillBannerWithHouseAds(CrossPromotionManager promotions)
+    {
+        if (Ads.Current is not SimulatedAdNetwork network) return;
+        var ads = new List<HouseAd>();
+        foreach (var game in promotions.localGamesMap.Values)
+            if (game.sprites.Length > 0) ads.Add(new HouseAd(game.title, game.sprites[0]));
+        network.SetHouseAds(ads);
+    }
+
+    /// <summary>
+    /// Stops a full-screen element above the banner strip: the banner lies below the game's canvases (so panels dim
+    /// it), and an element over it would take its taps.
+    /// </summary>
+    public static void KeepClearOfBanner(RectTransform stretched)
+    {
+        float height = SimulatedAdNetwork.BannerSize.Y;
+        stretched.SizeDelta = new Vector2(stretched.SizeDelta.X, stretched.SizeDelta.Y - height);
+        stretched.AnchoredPosition = new Vector2(stretched.AnchoredPosition.X, stretched.AnchoredPosition.Y - height / 2);
     }
 }

@@ -16,10 +16,23 @@ public sealed partial class SimulatedAdNetwork
     /// <summary>The banner strip in canvas units of the 1080 × 1920 reference; the game keeps its own controls clear of it.</summary>
     public static readonly Vector2 BannerSize = new(960, 150);
 
+    /// <summary>
+    /// The banner's own canvas sits below the app's canvases (full-screen ads stay above them), so a panel that darkens
+    /// the screen darkens the banner with it, as it would a banner drawn in the app.
+    /// </summary>
+    public const int BannerSortOrder = -100;
+
+    /// <summary>Real seconds each house ad stays in the banner.</summary>
+    public const float HouseAdSeconds = 30f;
+
     private GameObject? root;
     private GameObject fullscreen = null!, closeButton = null!, banner = null!, debugger = null!;
-    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!;
-    private Image bannerImage = null!;
+    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!, houseTitle = null!;
+    private Image bannerImage = null!, housePicture = null!;
+    private GameObject houseAd = null!;
+    private IReadOnlyList<HouseAd> houseAds = [];
+    private int houseAdIndex = -1;
+    private float houseAdSeconds;
     private RectTransform bannerRect = null!;
     private string[] rewardTexts = [], skipTexts = [];
     private readonly StringBuilder debuggerText = new();
@@ -48,7 +61,11 @@ public sealed partial class SimulatedAdNetwork
         rewardTexts = Countdown("Reward in ", settings.RewardSeconds);
         skipTexts = Countdown("Skip in ", settings.InterstitialSkipSeconds);
         // Later siblings draw on top: a full-screen ad covers the banner, the debugger covers both.
-        BuildBanner(root.Transform);
+        var bannerLayer = Stretched(root.Transform, "Ad Banner Layer");
+        var bannerCanvas = bannerLayer.AddComponent<Canvas>();
+        bannerCanvas.SortOrder = BannerSortOrder;
+        bannerCanvas.Expand = true;
+        BuildBanner(bannerLayer.Transform);
         BuildFullscreen(root.Transform);
         BuildDebugger(root.Transform);
         RefreshBanner();
@@ -92,6 +109,42 @@ public sealed partial class SimulatedAdNetwork
             foreach (var u in units) if (u.Format == AdFormat.Banner && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
         });
         bannerLabel = Text(banner.Transform, "Ad Banner Label", "Ad", Centre, Vector2.Zero, new Vector2(900, 130), 64, Ink);
+        houseAd = Element(banner.Transform, "Ad House", Centre, Vector2.Zero, BannerSize);
+        housePicture = Element(houseAd.Transform, "Ad House Picture", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(220, 126)).AddComponent<Image>();
+        housePicture.PreserveAspect = true;
+        housePicture.RaycastTarget = false;
+        houseTitle = Text(houseAd.Transform, "Ad House Title", "", new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(560, 130), 56, Ink, TextAnchor.MiddleLeft);
+        var tag = Element(houseAd.Transform, "Ad House Tag", new Vector2(1, 0), new Vector2(-10, 10), new Vector2(70, 44)).AddComponent<Image>();
+        tag.Color = CardColor;
+        tag.CornerRadius = 10;
+        tag.RaycastTarget = false;
+        Text(tag.Transform, "Ad House Tag Label", "AD", Centre, Vector2.Zero, new Vector2(70, 44), 30, Ink);
+        houseAd.SetActive(false);
+    }
+
+    /// <summary>
+    /// The adverts the banner fills with, each for <see cref="HouseAdSeconds"/> of real time in turn; an empty list
+    /// brings back the plain "Ad" strip. The list is copied.
+    /// </summary>
+    public void SetHouseAds(IReadOnlyList<HouseAd> ads)
+    {
+        houseAds = [.. ads];
+        houseAdIndex = houseAds.Count > 0 ? 0 : -1;
+        houseAdSeconds = 0;
+        RefreshBanner();
+    }
+
+    /// <summary>The house ad in the banner now, or null when it shows none.</summary>
+    public HouseAd? BannerHouseAd => HasOverlays && houseAd.ActiveInHierarchy && houseAdIndex >= 0 ? houseAds[houseAdIndex] : null;
+
+    private void TickHouseAds(float dt)
+    {
+        if (houseAds.Count < 2 || !HasOverlays || !banner.ActiveSelf) return;
+        houseAdSeconds += dt;
+        if (houseAdSeconds < HouseAdSeconds) return;
+        houseAdSeconds -= HouseAdSeconds;
+        houseAdIndex = (houseAdIndex + 1) % houseAds.Count;
+        RefreshBanner();
     }
 
     private void BuildDebugger(Transform parent)
@@ -147,6 +200,7 @@ public sealed partial class SimulatedAdNetwork
             else TickInterstitial();
         }
         if (HasOverlays && debugger.ActiveSelf && debuggerVersion != unitsVersion) RefreshDebugger();
+        TickHouseAds(dt);
     }
 
     private void TickRewarded()
@@ -190,7 +244,16 @@ public sealed partial class SimulatedAdNetwork
         banner.SetActive(shown is not null);
         if (shown is null) return;
         bannerImage.Color = shown.Background;
-        bannerLabel.Text = shown.State == AdUnitState.Ready ? "Ad" : "";
+        bool ready = shown.State == AdUnitState.Ready;
+        bool house = ready && houseAdIndex >= 0;
+        bannerLabel.Text = ready && !house ? "Ad" : "";
+        houseAd.SetActive(house);
+        if (house)
+        {
+            var ad = houseAds[houseAdIndex];
+            housePicture.Sprite = ad.Picture;
+            houseTitle.Text = ad.Title;
+        }
         var anchor = shown.Position == AdBannerPosition.BottomCenter ? Bottom : Top;
         bannerRect.AnchorMin = bannerRect.AnchorMax = bannerRect.Pivot = anchor;
     }

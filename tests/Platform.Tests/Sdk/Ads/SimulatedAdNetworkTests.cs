@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Imaging;
 using Corvane.Platform.Sdk.Ads;
 using Corvane.Platform.UI;
 
@@ -202,6 +203,58 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.True(strip.ActiveSelf);
         network.HideBanner(Banner);
         Assert.False(strip.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_loaded_banner_shows_the_house_ads_in_turn_every_thirty_seconds()
+    {
+        Make();
+        var first = new HouseAd("First Game", Sprite.FromTexture(new Texture2D(4, 4)));
+        var second = new HouseAd("Second Game", Sprite.FromTexture(new Texture2D(4, 4)));
+        network.SetHouseAds([first, second]);
+        network.CreateBanner(Banner, AdBannerPosition.BottomCenter);
+        network.ShowBanner(Banner);
+        host.RunSeconds(2.5f);
+        var title = Overlay("Ad House Title").GetComponent<Label>()!;
+        var picture = Overlay("Ad House Picture").GetComponent<Image>()!;
+
+        var seen = new List<string>();
+        HouseAd? last = null;
+        for (int i = 0; i < 95 * 60; i++)
+        {
+            host.Step();
+            if (network.BannerHouseAd is { } ad && ad != last) seen.Add($"{ad.Title} {title.Text} {picture.Sprite == ad.Picture}");
+            last = network.BannerHouseAd;
+        }
+
+        Assert.Equal(["First Game First Game True", "Second Game Second Game True", "First Game First Game True", "Second Game Second Game True"], seen);
+        Assert.Equal("", Overlay("Ad Banner Label").GetComponent<Label>()!.Text);
+        network.SetHouseAds([]);
+        Assert.Null(network.BannerHouseAd);
+        Assert.Equal("Ad", Overlay("Ad Banner Label").GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_panel_the_app_lays_over_the_screen_covers_the_banner_and_takes_its_taps()
+    {
+        Make();
+        network.CreateBanner(Banner, AdBannerPosition.BottomCenter);
+        network.ShowBanner(Banner);
+        host.RunSeconds(2.5f);
+        Tap("Ad Banner");
+        Assert.Equal(["loaded " + Banner, "clicked " + Banner], events);
+
+        host.Engine.Scenes.CreateScene("App");
+        var canvas = new GameObject("App Canvas").AddComponent<Canvas>();
+        var shade = new GameObject("Shade", canvas.Transform);
+        var rt = shade.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        host.Step();
+        events.Clear();
+        Tap("Ad Banner");
+        Assert.Empty(events);
     }
 
     [Fact]
