@@ -54,8 +54,8 @@ public sealed partial class MainScene
         buttonAvatars.OnClick.AddListener(avatars.Show);
         buttonBosses.OnClick.AddListener(bosses.Open);
         BuildCover();
-        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
-            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI]);
+        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.

@@ -316,8 +316,16 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.True(manager.RewardReady);
         Assert.False(manager.holder.ActiveSelf);
 
+        // A frame of a free menu is not enough: it must stay free a quarter of a second.
         menuShown = true;
         host.Step();
+        menuShown = false;
+        Seconds(1);
+        Assert.False(manager.holder.ActiveSelf);
+        menuShown = true;
+        Seconds(0.2f);
+        Assert.False(manager.holder.ActiveSelf);
+        Seconds(0.1f);
         Assert.True(manager.holder.ActiveSelf);
         Seconds(0.6f);
         Assert.Equal(1f, manager.canvasGroupHolder.Alpha);
