@@ -119,6 +119,12 @@ public sealed class AutoplayBot : Component
 
     private void Menu(GameManager game)
     {
+        // A waiting daily reward first, through the menu's own button: the panel opens by itself only a moment later.
+        if (game.levelFinishManager.dailyRewardsManager is { RewardReady: true })
+        {
+            Press(game.uiSideBars.Transform.FindDeep("Button Daily")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
+            return;
+        }
         if (playPrizes && PrizeRoom.ins is { } room && (room.wheel.IsReady || room.Tickets > 0))
         {
             Press(game.uiSideBars.Transform.FindDeep("Button Prizes")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
