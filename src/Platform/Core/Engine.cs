@@ -41,6 +41,9 @@ public sealed class Engine : IDisposable
         Backend = options.Backend ?? new HeadlessBackend();
         Preferences = new Preferences(Path.Combine(options.DataDirectory, "preferences.json"), Log);
         Application = options.Application ?? new ApplicationServices(options.DataDirectory, Log);
+        // What the application reports (links that failed to open) belongs in the log file too.
+        Application.UseLog(Log);
+        AddLateSystem(Application);
         Scenes = new SceneManager(this);
         Lifecycle = new LifecycleRunner(this);
         Routines = new RoutineScheduler(this);
