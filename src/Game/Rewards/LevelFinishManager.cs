@@ -300,10 +300,18 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         awaitedScene = null;
         stage = Stage.Hidden;
         if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
+        GameManager.Instance!.Setup(false);
+        StartRoutine(CloseUnderCover(GameManager.Instance));
+    }
+
+    // The screen stays up while the next bout's cover fades in, and the menu's side controls come back only behind the
+    // opaque cover: no frame shows them over the old bout.
+    private IEnumerator<Wait> CloseUnderCover(GameManager game)
+    {
+        while (!game.IsCovered) yield return Wait.Frame;
         giftsSideUi.SetActive(true);
         rateSideUi.SetActive(true);
         uI.SetActive(false);
-        GameManager.Instance!.Setup(false);
     }
 
     private float GiftStep() => randomizeGiftProgress ? giftProgressPerWin * Engine.Random.Range(0.5f, 1.5f) : giftProgressPerWin;

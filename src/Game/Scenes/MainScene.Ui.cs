@@ -48,6 +48,7 @@ public sealed partial class MainScene
         buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
         buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
         buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
+        game.linkPanel = LinkPanelView.Build(canvas);
         BuildCover();
     }
 
