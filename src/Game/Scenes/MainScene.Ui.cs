@@ -385,6 +385,13 @@ public sealed partial class MainScene
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
         spinner.RectTransform.DORotate(360f, 1.2f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        var track = Ui.Panel(cover.Transform, "Progress", Ui.Center, new Vector2(0, 470), new Vector2(520, 30), Color.White.WithAlpha(0.25f), 15);
+        track.RaycastTarget = false;
+        var fill = Ui.Panel(track.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(520, 30), Color.FromHex("#FFE66D"), 15);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        cover.AddComponent(new LoadingProgress { cover = group, fill = fill });
         game.canvasGroupLoading = group;
     }
 
