@@ -53,6 +53,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
 
+    /// <summary>The card of the screen's panels, put away while its coins fly so that they cover none of its labels; may be absent.</summary>
+    public GameObject? card;
+
     public GameObject WinPanel = null!;
     public GameObject LosePanel = null!;
     public GameObject UnlockPanel = null!;
@@ -187,6 +190,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);
+        card?.SetActive(true);
         UnlockPanel.SetActive(false);
         WinPanel.SetActive(winner);
         LosePanel.SetActive(!winner);
@@ -276,6 +280,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private void Reward(int reward)
     {
         Await(Consts.Scene_CoinsReward);
+        // The choice is made: the coins take the stage, over the screen's shade.
+        card?.SetActive(false);
         CoinsRewardScene.Pay(Engine, reward);
     }
 

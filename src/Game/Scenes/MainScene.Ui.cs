@@ -333,6 +333,7 @@ public sealed partial class MainScene
         var screen = holder.AddComponent(new LevelFinishManager
         {
             uI = root,
+            card = card.GameObject,
             giftsSideUi = sideColumns,
             rateSideUi = rateSide,
             textState = state,

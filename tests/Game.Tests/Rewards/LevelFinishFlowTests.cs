@@ -49,6 +49,7 @@ public sealed class LevelFinishFlowTests : IDisposable
         main.SecondsUntil(() => main.Results.Count > 0, 15f);
         double start = main.Time;
         var seen = new List<string>();
+        var overlaps = new HashSet<string>();
 
         bool sidesOverTheBout = false, coverWasUp = false, progressWentBack = false;
         var progress = cover.Transform.Find("Progress/Fill")!.GameObject.GetComponent<Image>()!;
@@ -56,7 +57,10 @@ public sealed class LevelFinishFlowTests : IDisposable
         for (int frame = 0; frame < 60 * 15 && !main.Manager.uiMenu.ActiveSelf; frame++)
         {
             // Whatever is on top is what the player sees: remember each screen once, in order.
-            string now = cover.Alpha >= 1f ? "cover" : Screen.UnlockPanel.ActiveInHierarchy ? "new arena" : Screen.uI.ActiveInHierarchy ? "result" : "bout";
+            string now = cover.Alpha >= 1f ? "cover"
+                : Screen.UnlockPanel.ActiveInHierarchy ? "new arena"
+                : Screen.card!.ActiveInHierarchy ? "result"
+                : Screen.uI.ActiveInHierarchy ? "coins" : "bout";
             if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
             coverWasUp |= cover.Alpha >= 1f;
             if (cover.Alpha > 0f)
@@ -72,6 +76,8 @@ public sealed class LevelFinishFlowTests : IDisposable
             }
             if (!coverWasUp && sides.ActiveInHierarchy) sidesOverTheBout = true;
 
+            CoveredLabel(overlaps);
+
             var control = Pressable(way);
             if (control is not null) Press(control);
             else main.Step();
@@ -80,11 +86,44 @@ public sealed class LevelFinishFlowTests : IDisposable
 
         Assert.True(main.Manager.uiMenu.ActiveSelf);
         Assert.False(sidesOverTheBout);
+        Assert.Empty(overlaps);
         Assert.False(progressWentBack);
         Assert.True(coveredTo - coveredFrom > 0.4f, $"the cover's bar moved from {coveredFrom} to {coveredTo}");
         Assert.Equal(1f, lastProgress);
-        Assert.Equal(way == Way.WinWithArenaLocked ? ["result", "new arena", "cover", "bout"] : ["result", "cover", "bout"], seen);
+        string[] screens = way switch
+        {
+            Way.WinWithArenaLocked => ["result", "new arena", "coins", "cover", "bout"],
+            Way.WinWithEveryArenaOpen => ["result", "coins", "cover", "bout"],
+            _ => ["result", "cover", "bout"],
+        };
+        Assert.Equal(screens, seen);
         Assert.InRange(seconds, waits - 0.05f, waits + Slack);
+    }
+
+    /// <summary>Adds the names of the labels of "Main" that the flying coins' pile or count lies over.</summary>
+    private void CoveredLabel(HashSet<string> overlaps)
+    {
+        var flight = main.Game.Engine.Scenes.GetScene(Consts.Scene_CoinsReward);
+        if (flight is null) return;
+        var layer = flight.RootObjects[0].Transform.FindDeep("Flight")!;
+        var count = layer.Find("Coins")!.GameObject;
+        RectF[] covers = [layer.Find("Pile")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(), count.GetComponent<RectTransform>()!.GetScreenRect()];
+        var canvas = main.Manager.levelFinishManager.uI.Transform.Parent!;
+        while (canvas.Parent is not null) canvas = canvas.Parent;
+        foreach (var label in canvas.GameObject.GetComponentsInChildren<Label>())
+        {
+            if (!label.GameObject.ActiveInHierarchy || label.Text.Length == 0 || Faded(label.Transform)) continue;
+            var r = label.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var c in covers)
+                if (r.X < c.XMax && c.X < r.XMax && r.Y < c.YMax && c.Y < r.YMax) overlaps.Add(label.GameObject.Name + " \"" + label.Text + "\"");
+        }
+    }
+
+    private static bool Faded(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at.GameObject.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) return true;
+        return false;
     }
 
     /// <summary>The control a quick player presses now, if one can be pressed.</summary>
