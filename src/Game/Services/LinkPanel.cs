@@ -16,6 +16,9 @@ public sealed class LinkPanel : Component
     /// <summary>The copy button's caption: "COPY", then what the copy did.</summary>
     public Label textCopy = null!;
 
+    /// <summary>Characters per line of the shown link, which is broken after a '/', '?', '&amp;' or '=' where it can.</summary>
+    public int maxLineChars = 36;
+
     private Action<string>? onLinkFailed;
 
     /// <summary>The link shown, or null before the first.</summary>
@@ -40,7 +43,7 @@ public sealed class LinkPanel : Component
     public void Show(string url)
     {
         Link = url;
-        textLink.Text = url;
+        textLink.Text = Wrapped(url, maxLineChars);
         textCopy.Text = "COPY";
         panel.SetActive(true);
     }
@@ -52,4 +55,24 @@ public sealed class LinkPanel : Component
     }
 
     public void Close() => panel.SetActive(false);
+
+    /// <summary>A link has no spaces to wrap at: lines of at most <paramref name="max"/> characters, ending after a separator where one is near.</summary>
+    public static string Wrapped(string link, int max)
+    {
+        var lines = new System.Text.StringBuilder(link.Length + 8);
+        int start = 0;
+        while (link.Length - start > max)
+        {
+            int cut = start + max;
+            for (int i = start + max - 1; i > start + max / 2; i--)
+                if (link[i] is '/' or '?' or '&' or '=')
+                {
+                    cut = i + 1;
+                    break;
+                }
+            lines.Append(link, start, cut - start).Append('\n');
+            start = cut;
+        }
+        return lines.Append(link, start, link.Length - start).ToString();
+    }
 }

@@ -75,7 +75,9 @@ public sealed class GameManagerRateTests
 
         Assert.Equal([Consts.URL_Game_Android], main.Game.Engine.Application.OpenedUrls);
         Assert.True(links.panel.ActiveInHierarchy);
-        Assert.Equal(Consts.URL_Game_Android, links.textLink.Text);
+        // Shown in lines that fit the panel; the copy is the link itself.
+        Assert.Equal(Consts.URL_Game_Android, links.textLink.Text.Replace("\n", "", StringComparison.Ordinal));
+        Assert.All(links.textLink.Text.Split('\n'), line => Assert.InRange(line.Length, 1, links.maxLineChars));
         Press(main, links.panel.Transform.FindDeep("Button Copy")!.GameObject);
         Assert.Equal(Consts.URL_Game_Android, main.Game.Engine.Application.ClipboardText);
         Assert.Equal("COPIED!", links.textCopy.Text);
