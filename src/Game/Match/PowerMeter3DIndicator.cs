@@ -182,8 +182,8 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         var rect = lockFlash.Transform;
         Tweens.Kill(rect);
         lockFlash.SetActive(true);
-        rect.LocalScale = new Vector3(0.6f);
-        rect.DOScale(1.8f, lockFlashSeconds).SetEase(Ease.OutCubic).OnComplete(hideLockFlash);
+        rect.LocalScale = new Vector3(0.8f);
+        rect.DOScale(2f, lockFlashSeconds).SetEase(Ease.OutCubic).OnComplete(hideLockFlash);
         flashMaterial ??= lockFlash.GetComponent<MeshRenderer>()?.Material;
         if (flashMaterial is null) return;
         flashMaterial.Color = flashMaterial.Color.WithAlpha(1f);

@@ -118,8 +118,8 @@ public sealed partial class MainScene
         var flash = new GameObject("Lock Flash", obj.Transform);
         flash.Transform.LocalPosition = new Vector3(0, 0, -0.03f);
         var glow = flash.AddComponent<MeshRenderer>();
-        glow.Mesh = Primitives.RoundedBox(new Vector3(0.2f, BarHeight + 0.3f, 0.01f), 0.05f, Color.White);
-        glow.Material = new Material("Lock Flash") { Color = Color.FromHex("#FFF4B8"), Transparent = true, Unlit = true };
+        glow.Mesh = Primitives.RoundedBox(new Vector3(0.24f, BarHeight + 0.36f, 0.01f), 0.06f, Color.White);
+        glow.Material = new Material("Lock Flash") { Color = Color.White, Transparent = true, Unlit = true };
 
         var arrowLeft = Arrow(parent, "Arrow Left", new Vector3(-BarLength * 0.5f - 0.25f, 0, 0), MathF.PI / 2);
         var arrowRight = Arrow(parent, "Arrow Right", new Vector3(BarLength * 0.5f + 0.25f, 0, 0), -MathF.PI / 2);
