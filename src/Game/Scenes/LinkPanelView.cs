@@ -17,7 +17,7 @@ public static class LinkPanelView
         Ui.Text(card, "Hint", "Open this link in your browser:", Ui.Top, new Vector2(0, 170), new Vector2(800, 70), 42, Ui.Ink);
         var field = Ui.Panel(card, "Link Field", Ui.Top, new Vector2(0, 250), new Vector2(800, 140), Color.White, 24);
         field.RaycastTarget = false;
-        var link = Ui.Text(field.Transform, "Link", "", Ui.Center, Vector2.Zero, new Vector2(770, 130), 36, Ui.Ink, bold: false);
+        var link = Ui.Text(field.Transform, "Link", "", Ui.Center, Vector2.Zero, new Vector2(770, 130), 38, Ui.Ink, bold: false);
         link.WordWrap = true;
         var copy = Ui.Button(card, "Button Copy", Ui.Bottom, new Vector2(0, -50), new Vector2(440, 140), Ui.Green, "COPY", fontSize: 60);
         var caption = copy.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!;

@@ -16,7 +16,7 @@ public sealed class LinkPanel : Component
     /// <summary>The copy button's caption: "COPY", then what the copy did.</summary>
     public Label textCopy = null!;
 
-    /// <summary>Characters per line of the shown link, which is broken after a '/', '?', '&amp;' or '=' where it can.</summary>
+    /// <summary>Characters per line of the shown link, which is broken after a '/', '?', '&amp;', '=' or '.' where it can.</summary>
     public int maxLineChars = 36;
 
     private Action<string>? onLinkFailed;
@@ -65,7 +65,7 @@ public sealed class LinkPanel : Component
         {
             int cut = start + max;
             for (int i = start + max - 1; i > start + max / 2; i--)
-                if (link[i] is '/' or '?' or '&' or '=')
+                if (link[i] is '/' or '?' or '&' or '=' or '.')
                 {
                     cut = i + 1;
                     break;
