@@ -5,7 +5,7 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// Shows a link that the game could not open, for the player to copy into a browser: the rate prompt's when there is
-/// no program to open links with, and any link whose opener program failed.
+/// no program to open links with, or whose opener program failed.
 /// </summary>
 /// <remarks>Lives on an object that stays active, so that it hears a failure while its panel is hidden.</remarks>
 public sealed class LinkPanel : Component
@@ -21,13 +21,16 @@ public sealed class LinkPanel : Component
 
     private Action<string>? onLinkFailed;
 
+    // The link handed to the system last, as the system reports it back when its opener fails.
+    private string? opening;
+
     /// <summary>The link shown, or null before the first.</summary>
     public string? Link { get; private set; }
 
     protected override void Awake()
     {
         panel.SetActive(false);
-        onLinkFailed = Show;
+        onLinkFailed = OnLinkFailed;
     }
 
     protected override void OnEnable() => Engine.Application.LinkFailed += onLinkFailed;
@@ -37,7 +40,14 @@ public sealed class LinkPanel : Component
     /// <summary>Opens <paramref name="url"/> in the system's browser, or shows it here when it cannot be handed on.</summary>
     public void Open(string url)
     {
+        opening = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsoluteUri : url;
         if (!Engine.Application.OpenUrl(url)) Show(url);
+    }
+
+    // Only the links opened through this panel: another screen's link is not the rate link.
+    private void OnLinkFailed(string url)
+    {
+        if (url == opening) Show(url);
     }
 
     public void Show(string url)
