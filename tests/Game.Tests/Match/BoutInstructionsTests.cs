@@ -1,4 +1,6 @@
+using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.Rendering;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
@@ -9,6 +11,9 @@ namespace Corvane.Game.Tests.Match;
 public sealed class BoutInstructionsTests : IDisposable
 {
     private readonly GameManagerMainGame main = new();
+
+    // No daily reward gets ready, so that no panel opens over the bout's start by itself.
+    public BoutInstructionsTests() => WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
 
     public void Dispose() => main.Dispose();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
 
@@ -20,6 +22,14 @@ public sealed class GameManagerRateTests
         main.Step();
     }
 
+    /// <summary>The real "Main" with no daily reward getting ready, so that no panel opens over the menu by itself.</summary>
+    private static GameManagerMainGame Game()
+    {
+        var main = new GameManagerMainGame();
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
+        return main;
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(4, false, false)]
@@ -27,7 +37,7 @@ public sealed class GameManagerRateTests
     [InlineData(6, true, true)]
     public void The_prompt_follows_the_count_in_the_menu_and_never_shows_from_play_to_the_next_menu(int stored, bool atStart, bool afterBout)
     {
-        using var main = new GameManagerMainGame();
+        using var main = Game();
         main.Game.Engine.Preferences.SetInt(CountKey, stored);
         main.ToMenu();
         var bar = main.Manager.uiRateBar;
@@ -65,7 +75,7 @@ public sealed class GameManagerRateTests
     [Fact]
     public void Rate_without_a_program_to_open_links_shows_the_link_which_the_player_can_copy()
     {
-        using var main = new GameManagerMainGame();
+        using var main = Game();
         main.Game.Engine.Preferences.SetInt(CountKey, 6);
         main.ToMenu();
         var links = main.Manager.linkPanel!;
