@@ -305,7 +305,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
         awaitedScene = null;
         stage = Stage.Hidden;
-        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
+        // Opened once the menu is back, never over this screen or the loading cover.
+        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.ShowWhenMenuShown();
         GameManager.Instance!.Setup(false);
         StartRoutine(CloseUnderCover(GameManager.Instance));
     }
