@@ -82,36 +82,53 @@ public class ApplicationServices : IFrameSystem
             log.Warning($"Could not open link {link}: no program to open links with (xdg-open)");
             return false;
         }
+        Process? process = null;
         try
         {
             var info = new ProcessStartInfo { FileName = opener, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add(link);
-            var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+            process = new Process { StartInfo = info };
             // The opener's own messages go to the log with its failure, not to the game's console.
             var errors = new StringBuilder();
             process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (errors) if (errors.Length < 300) errors.Append(line).Append(' '); };
             process.OutputDataReceived += static (_, _) => { };
-            process.Exited += (_, _) =>
-            {
-                process.WaitForExit();
-                int code = process.ExitCode;
-                process.Dispose();
-                if (code == 0) return;
-                string said;
-                lock (errors) said = errors.ToString().Trim();
-                failedLinks.Enqueue((link, said.Length > 0 ? $"{Path.GetFileName(opener)} exited with {code}: {said}" : $"{Path.GetFileName(opener)} exited with {code}"));
-            };
             process.Start();
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
+            // Watched only once its output is being read: an opener that ends at once is still heard.
+            _ = WatchOpener(process, link, Path.GetFileName(opener), errors);
             log.Info($"Open link: {link}");
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            process?.Dispose();
             log.Warning($"Could not open link {link}: {e.Message}");
             return false;
         }
+    }
+
+    private async Task WatchOpener(Process process, string link, string name, StringBuilder errors)
+    {
+        int code;
+        try
+        {
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            code = process.ExitCode;
+        }
+        catch (InvalidOperationException e)
+        {
+            failedLinks.Enqueue((link, $"{name}: {e.Message}"));
+            return;
+        }
+        finally
+        {
+            process.Dispose();
+        }
+        if (code == 0) return;
+        string said;
+        lock (errors) said = errors.ToString().Trim();
+        failedLinks.Enqueue((link, said.Length > 0 ? $"{name} exited with {code}: {said}" : $"{name} exited with {code}"));
     }
 
     /// <summary>Copies <paramref name="text"/> to the system clipboard where there is one; false when that failed.</summary>

@@ -53,7 +53,7 @@ public sealed class ApplicationServicesTests
         var failed = new List<string>();
         app.LinkFailed += failed.Add;
 
-        Assert.True(app.OpenUrl("https://example.com/rate"));
+        Assert.True(app.OpenUrl("https://example.com/rate"), string.Join("; ", log.Entries.Select(e => e.Message)));
         Assert.Empty(failed);
 
         // The opener runs on its own; its end is only reported by a frame of the main loop.
