@@ -53,6 +53,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
 
+    /// <summary>The card of the screen's panels, put away while its coins fly so that they cover none of its labels; may be absent.</summary>
+    public GameObject? card;
+
     public GameObject WinPanel = null!;
     public GameObject LosePanel = null!;
     public GameObject UnlockPanel = null!;
@@ -187,6 +190,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);
+        card?.SetActive(true);
         UnlockPanel.SetActive(false);
         WinPanel.SetActive(winner);
         LosePanel.SetActive(!winner);
@@ -276,6 +280,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private void Reward(int reward)
     {
         Await(Consts.Scene_CoinsReward);
+        // The choice is made: the coins take the stage, over the screen's shade.
+        card?.SetActive(false);
         CoinsRewardScene.Pay(Engine, reward);
     }
 
@@ -301,10 +307,18 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         stage = Stage.Hidden;
         // Opened once the menu is back, never over this screen or the loading cover.
         if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.ShowWhenMenuShown();
+        GameManager.Instance!.Setup(false);
+        StartRoutine(CloseUnderCover(GameManager.Instance));
+    }
+
+    // The screen stays up while the next bout's cover fades in, and the menu's side controls come back only behind the
+    // opaque cover: no frame shows them over the old bout.
+    private IEnumerator<Wait> CloseUnderCover(GameManager game)
+    {
+        while (!game.IsCovered) yield return Wait.Frame;
         giftsSideUi.SetActive(true);
         rateSideUi.SetActive(true);
         uI.SetActive(false);
-        GameManager.Instance!.Setup(false);
     }
 
     private float GiftStep() => randomizeGiftProgress ? giftProgressPerWin * Engine.Random.Range(0.5f, 1.5f) : giftProgressPerWin;
