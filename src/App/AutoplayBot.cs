@@ -15,6 +15,8 @@ namespace Corvane.App;
 /// watching the rewarded ad when <see cref="takeAd"/> is set (falling back to the normal reward when no ad shows).
 /// Prints one line per bout, per watched ad and per coin flight (the gift's on a line of its own), and quits when the
 /// last bout's reward has been paid. Its own generator keeps the game's draws as they are.
+/// With <see cref="ledger"/> it also prints the balance it starts from and every coin earned outside a coin flight or
+/// recorded as owed, so that a probe can tell which coins a killed run had earned.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -27,6 +29,7 @@ public sealed class AutoplayBot : Component
     public int bouts = 1;
     public bool takeAd;
     public TextWriter output = Console.Out;
+    public bool ledger;
 
     private Random random = null!;
     private int played;
@@ -48,6 +51,10 @@ public sealed class AutoplayBot : Component
     private bool adShowing;
     private bool flightIsGift;
     private bool giftSeen;
+    private bool started, flying;
+    private int lastCoins;
+    private PlayerDataManager.CoinsUpdate? onCoins;
+    private Action<int>? onOwed;
 
     protected override void Awake()
     {
@@ -60,6 +67,11 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted += onDailyReward;
         Engine.Scenes.SceneLoaded += onSceneLoaded;
         Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        if (ledger)
+        {
+            PlayerDataManager.OnCoinsUpdate += onCoins = OnCoins;
+            PlayerDataManager.OnCoinsOwed += onOwed = OnOwed;
+        }
         if (takeAd)
         {
             var ads = Ads.Current;
@@ -75,6 +87,8 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted -= onDailyReward;
         Engine.Scenes.SceneLoaded -= onSceneLoaded;
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        if (onCoins is not null) PlayerDataManager.OnCoinsUpdate -= onCoins;
+        if (onOwed is not null) PlayerDataManager.OnCoinsOwed -= onOwed;
         if (onAdReward is null) return;
         var ads = Ads.Current;
         ads.OnReceivedReward -= onAdReward;
@@ -86,6 +100,13 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        if (ledger && !started && PlayerDataManager.Instance is { } data)
+        {
+            // After the store's own start, which pays what a killed run left owed.
+            started = true;
+            lastCoins = data.GetCoins();
+            Print($"start: coins {lastCoins}, unpaid {data.GetUnpaidCoins()}");
+        }
         var input = Engine.Backend.Input;
         if (pressed)
         {
@@ -185,6 +206,7 @@ public sealed class AutoplayBot : Component
     private void OnSceneLoaded(Scene scene)
     {
         if (scene.Name != Consts.Scene_CoinsReward) return;
+        flying = true;
         // Other income (tap coins) may arrive during the flight: what it paid is its amount less what it still owes.
         flightAmount = Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
         flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
@@ -196,6 +218,7 @@ public sealed class AutoplayBot : Component
         bool paying = scene.Name == Consts.Scene_CoinsReward;
         if (paying)
         {
+            flying = false;
             int paid = flightAmount - (flight?.coins ?? flightAmount);
             string what = flightIsGift ? "gift box" : "coin flight";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
@@ -206,6 +229,26 @@ public sealed class AutoplayBot : Component
         if (gift) giftSeen = false;
         flightIsGift = false;
         if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
+    }
+
+    /// <summary>A coin flight pays what was owed; any other rise of the balance (a tap coin) is earned there and then.</summary>
+    private void OnCoins(int coins)
+    {
+        if (!started) return;
+        int delta = coins - lastCoins;
+        lastCoins = coins;
+        if (delta > 0 && !flying) Print($"earned {delta}");
+    }
+
+    private void OnOwed(int amount)
+    {
+        if (started) Print($"owed {amount}");
+    }
+
+    private void Print(FormattableString line)
+    {
+        output.WriteLine(FormattableString.Invariant(line));
+        output.Flush();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));

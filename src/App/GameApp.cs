@@ -27,7 +27,7 @@ public static class GameApp
         engine.Scenes.LoadNow(GameScenes.Boot);
         if (options.AutoplayBouts is { } bouts)
         {
-            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd });
+            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, ledger = options.AutoplayLedger });
             bot.GameObject.DontDestroyOnLoad();
         }
     }

@@ -41,7 +41,8 @@ public sealed class PickUpPath : Component
     {
         Time.TimeScale = 1f;
         if (reverseMovement) (pointStart, pointEnd) = (pointEnd, pointStart);
-        int amount = PlayerPrefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
+        // A damaged store may hold a negative amount; a flight never takes coins.
+        int amount = Math.Max(0, PlayerPrefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
         coinsStep = numberOfCoins == 0 ? 0 : amount / numberOfCoins;
         textCoins.Text = Count(amount);
@@ -76,7 +77,7 @@ public sealed class PickUpPath : Component
 
         coins -= coinsStep;
         textCoins.Text = coins > 0 ? Count(coins) : "";
-        PlayerDataManager.Instance!.AddCoins(coinsStep);
+        PlayerDataManager.Instance!.PayOwedCoins(coinsStep);
         Invoke(() => GameObject.Destroy(copy), CopyLifeSeconds);
 
         coinCounter--;
@@ -85,7 +86,7 @@ public sealed class PickUpPath : Component
             if (coins > 0)
             {
                 textCoins.Text = "";
-                PlayerDataManager.Instance!.AddCoins(coins);
+                PlayerDataManager.Instance!.PayOwedCoins(coins);
                 coins = 0;
             }
             Invoke(unload!, ShrinkSeconds);
