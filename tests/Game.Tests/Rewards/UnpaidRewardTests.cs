@@ -192,4 +192,47 @@ public sealed class UnpaidRewardTests : IDisposable
         Assert.Equal(owed, main.Data.GetUnpaidCoins());
         Assert.Equal(owed, main.Game.Engine.Preferences.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0));
     }
+
+    [Theory]
+    [InlineData(120, 120, LogLevel.Info, "Unpaid reward of 120 coins paid at start.")]
+    [InlineData(-5, 0, LogLevel.Warning, "Unpaid reward of -5 coins is not a reward; dropped.")]
+    [InlineData(0, 0, null, null)]
+    public void A_start_pays_a_stored_unpaid_amount_once_with_one_line_and_drops_a_negative_one(int stored, int paid, LogLevel? level, string? line)
+    {
+        string folder = NewFolder();
+        for (int start = 0; start < 2; start++)
+        {
+            using var host = new GameHost(folder);
+            if (start == 0)
+            {
+                host.Engine.Preferences.SetString(Consts.PLayerPrefs_PlayerData, "{\"coins\":30}");
+                host.Engine.Preferences.SetInt(Consts.PLayerPrefs_UnpaidCoins, stored);
+            }
+            host.Build(_ => new GameObject("Player Data").AddComponent<PlayerDataManager>());
+            host.Step();
+            Assert.Equal(30 + paid, PlayerDataManager.Instance!.GetCoins());
+            Assert.Equal(0, host.Engine.Preferences.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0));
+            var lines = host.Engine.Log.Entries.Where(e => e.Message.StartsWith("Unpaid", StringComparison.Ordinal)).ToList();
+            if (start == 0 && line is not null) Assert.Equal((level!.Value, line), (Assert.Single(lines).Level, Assert.Single(lines).Message));
+            else Assert.Empty(lines);
+        }
+    }
+
+    [Fact]
+    public void Owed_coins_add_up_without_wrapping_and_a_payout_never_takes_coins()
+    {
+        using var host = new GameHost();
+        PlayerDataManager data = null!;
+        host.Build(_ => data = new GameObject("Player Data").AddComponent<PlayerDataManager>());
+        data.AddCoins(40);
+
+        data.OweCoins(int.MaxValue - 10);
+        data.OweCoins(50);
+        Assert.Equal(int.MaxValue, data.GetUnpaidCoins());
+        data.PayOwedCoins(-25);
+        data.PayOwedCoins(0);
+        Assert.Equal((40, int.MaxValue), (data.GetCoins(), data.GetUnpaidCoins()));
+        data.PayOwedCoins(15);
+        Assert.Equal((55, int.MaxValue - 15), (data.GetCoins(), data.GetUnpaidCoins()));
+    }
 }
