@@ -56,8 +56,8 @@ public sealed class PlayerDataManager : Component
     /// <summary>Adds (or, when negative, spends) coins; the balance never goes below 0.</summary>
     public void AddCoins(int amount)
     {
-        playerData.coins += amount;
-        if (playerData.coins < 0) playerData.coins = 0;
+        // Saturates instead of wrapping, so a huge payout never turns the balance negative.
+        playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, 0, int.MaxValue);
         OnCoinsUpdate?.Invoke(playerData.coins);
         Save();
     }
