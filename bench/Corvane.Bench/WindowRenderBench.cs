@@ -8,7 +8,7 @@ using Vantorel.Games.Corvane;
 namespace Corvane.Bench;
 
 /// <summary>
-/// The real game in a 540×960 window with no frame cap: frames per second and 3D draw calls per frame with the showcase
+/// The real game in a 540×960 window with no frame cap (or the given one): frames per second and 3D draw calls per frame with the showcase
 /// shop open in the menu (three stage cameras, swiping), then during autoplayed bouts and the close-ups after them.
 /// Needs a display (run under xvfb-run).
 /// </summary>
@@ -21,14 +21,14 @@ internal static class WindowRenderBench
     private const float ShopSeconds = 5f;
     private const float SwipeEverySeconds = 0.8f;
 
-    public static void Run()
+    public static void Run(int targetFps)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
         // The bot joins once the shop has been measured, so that it never presses the shop's controls.
         var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error)
             ?? throw new InvalidOperationException(error);
         var probe = new Probe();
-        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
+        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine =>
         {
             GameApp.Start(engine, options);
@@ -39,7 +39,7 @@ internal static class WindowRenderBench
             Console.WriteLine($"window render: the window host stopped with {exit}");
             return;
         }
-        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts, no frame cap ({host.FramesRun} frames):");
+        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
         Print("showcase shop open", probe.Shop);
         Print("bout", probe.Bout);
         Print("end close-up", probe.CloseUp);

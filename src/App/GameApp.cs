@@ -10,6 +10,11 @@ public static class GameApp
 {
     public static int Run(CommandLine options)
     {
+        if (DataFolder.Prepare(options.DataDirectory) is { } problem)
+        {
+            Console.Error.WriteLine($"corvane: data folder {options.DataDirectory} cannot be used: {problem}");
+            return DataFolder.ExitCannotCreate;
+        }
         // Scenes are built without arguments; the daily rewards read their time address from here.
         Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, options.TimeUrl.AbsoluteUri);
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);

@@ -9,8 +9,8 @@ public sealed class StoredStateTests
     [Fact]
     public void Wealth_counts_the_balance_the_owed_coins_the_upgrades_and_the_avatars_bought()
     {
-        var state = Parse(CorruptCase.Preferences(CorruptCase.Record(), ints: ", \"PLAYERPREFS_UNPAIDCOINS\": 40")
-            .Replace("[\"male_figure_1\"]}", "[\"male_figure_1\",\"male_figure_2\"]}", StringComparison.Ordinal));
+        string record = CorruptCase.Record().Replace("\"ownedAvatars\":[\"male_figure_1\"]", "\"ownedAvatars\":[\"male_figure_1\",\"male_figure_2\"]", StringComparison.Ordinal);
+        var state = Parse(CorruptCase.Preferences(record, ints: ", \"PLAYERPREFS_UNPAIDCOINS\": 40"));
 
         Assert.True(state.Parses, state.Problem);
         // Power and health 5 cost 50 x (1 + 2 + 3 + 4) each; the second avatar costs 150.

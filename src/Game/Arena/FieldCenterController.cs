@@ -17,15 +17,28 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
     public GameObject[] playerOutVFX = [];
     public UiEvent playerOutEvents = new();
 
+    /// <summary>Colliders of each body (a contestant's figure, or a lone object) touching the centre now.</summary>
+    private readonly Dictionary<GameObject, int> touching = new();
+
+    /// <summary>The body each touching collider was counted for, so its exit finds it even if the figure came apart.</summary>
+    private readonly Dictionary<Collider, GameObject> countedFor = new();
+
     protected override void OnEnable()
     {
+        touching.Clear();
+        countedFor.Clear();
         foreach (var vfx in playerInVFX) vfx.SetActive(false);
         foreach (var vfx in playerOutVFX) vfx.SetActive(false);
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        Debug.Log($"FieldCenterController {GameObject.Name} IN {other.GameObject.Tag}");
+        // Once per body that starts touching, not once per limb.
+        var body = BodyOf(other);
+        countedFor[other] = body;
+        touching.TryGetValue(body, out int count);
+        touching[body] = count + 1;
+        if (count == 0) Debug.Log($"FieldCenterController {GameObject.Name} IN {other.GameObject.Tag}");
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         var point = ContactPoint(other);
         foreach (var vfx in playerInVFX)
@@ -38,7 +51,13 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
 
     public void OnTriggerExit(Collider other)
     {
-        Debug.Log($"FieldCenterController {GameObject.Name} OUT {other.GameObject.Tag}");
+        if (!countedFor.Remove(other, out var body)) body = BodyOf(other);
+        if (touching.TryGetValue(body, out int count) && count > 1) touching[body] = count - 1;
+        else
+        {
+            touching.Remove(body);
+            Debug.Log($"FieldCenterController {GameObject.Name} OUT {other.GameObject.Tag}");
+        }
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         foreach (var vfx in playerOutVFX)
         {
@@ -49,6 +68,9 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         }
         playerOutEvents.Invoke();
     }
+
+    /// <summary>A contestant's limbs all belong to its figure; anything else stands for itself.</summary>
+    private static GameObject BodyOf(Collider other) => other.GetComponentInParent<RagdollDeath>()?.GameObject ?? other.GameObject;
 
     /// <summary>Overlaps have no contact points: the point of the other's box nearest the centre stands in for one.</summary>
     private Vector3 ContactPoint(Collider other)

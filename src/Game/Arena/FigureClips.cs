@@ -20,12 +20,15 @@ public static class FigureClips
     public const int EventTug = 0, EventLanding = 1;
 
     private static readonly Pose Stand = new(ArmL: new(-4f, 0f, 8f), ArmR: new(-4f, 0f, 8f));
+    // The left hand holds the rope: it stays out beside the body, so the rope from the figure behind passes the torso.
+    private static readonly Pose Ready = new(Lean: -5f, Bend: -2f, Head: 4f,
+        ArmL: new(-68f, 0f, 9f), ArmR: new(-64f, 20f, 0f), LegL: -14f, LegR: 5f, Stance: 5f);
     private static readonly Pose Set = new(Lean: -20f, Lift: -0.03f, Bend: -4f, Head: 16f,
-        ArmL: new(-75f, 18f, 0f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f);
+        ArmL: new(-75f, 0f, 9f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f);
     private static readonly Pose Heave = Set with
     {
         Lean = -33f, Lift = -0.06f, Back = -0.05f, Bend = -10f, Head = 24f,
-        ArmL = new(-66f, 22f, 0f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
+        ArmL = new(-66f, 0f, 9f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
     };
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f);
@@ -104,8 +107,9 @@ public static class FigureClips
         return (c, kinds.ToArray());
     }
 
+    /// <summary>Waiting for the bout with the rope in hand, breathing.</summary>
     private static PoseClip IdleClip() => Clip(Idle, 2.4f, true,
-        new(0f, Stand), new(1.2f, Stand with { Lift = 0.008f, Bend = 2f, Head = -3f, HeadTilt = 3f, ArmL = new(-8f, 0f, 10f), ArmR = new(-8f, 0f, 10f) }));
+        new(0f, Ready), new(1.2f, Ready with { Lift = 0.008f, Bend = 1f, Head = 1f, HeadTilt = 3f }));
 
     /// <summary>Braced and leaning back; each cycle heaves back sharply, the visible tug, and settles again.</summary>
     private static PoseClip PullingClip() => Clip(TriggerPulling, 0.8f, true,

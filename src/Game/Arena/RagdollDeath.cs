@@ -46,6 +46,9 @@ public sealed class RagdollDeath : Component
     /// <summary>Collision groups of the two sides: figures of one side fall through each other, touching only the ground and the other side.</summary>
     private const int PlayerGroup = 0x5241_0001, EnemyGroup = 0x5241_0002;
 
+    /// <summary>The collision group of one side's ragdolls: a body in it never touches that side's limbs, only the other side's.</summary>
+    public static int SideGroup(bool isEnemy) => isEnemy ? EnemyGroup : PlayerGroup;
+
     /// <summary>Disabled while the figure is a ragdoll.</summary>
     public FigureAnimator _animator = null!;
 
@@ -156,7 +159,7 @@ public sealed class RagdollDeath : Component
             var body = _ragdollBodies[i];
             body.IsKinematic = !state;
             if (!state) continue;
-            body.CollisionGroup = isEnemy ? EnemyGroup : PlayerGroup;
+            body.CollisionGroup = SideGroup(isEnemy);
             body.AddForce(impulse * (body.Mass / total), ForceMode.Impulse);
             body.AddForce(new Vector3(0f, PopUpSpeed, 0f), ForceMode.VelocityChange);
         }

@@ -56,10 +56,17 @@ public sealed class RopeController : Component
     public RopeRenderer ropeRenderer = null!;
     public RopePathSmoother ropePathSmoother = null!;
 
+    /// <summary>
+    /// Keeps <see cref="middlePoint"/> and <see cref="middleCutter"/> halfway between the innermost hands until the cut,
+    /// so that the rope runs straight from hand to hand at the hands' height instead of peaking at a fixed middle.
+    /// </summary>
+    public bool middleFollowsHands = true;
+
     /// <summary>The attachments made by the last generation.</summary>
     public readonly List<RopeAttachment> ropeAttachments = new();
 
     private RoutineHandle generating, dropping;
+    private bool whole;
 
     protected override void Awake()
     {
@@ -92,6 +99,8 @@ public sealed class RopeController : Component
         for (int i = 0; i < opponentAnims.Length; i++) opponents[i] = HandOf(opponentAnims[i]);
         generating.Stop();
         dropping.Stop();
+        whole = true;
+        FollowHands();
         generating = StartRoutine(GeneratingRope());
     }
 
@@ -100,6 +109,21 @@ public sealed class RopeController : Component
     {
         dropping.Stop();
         dropping = StartRoutine(Dropping());
+    }
+
+    // Before the rope steps (it runs last among the late updates), after the figures have taken their poses.
+    protected override void LateUpdate()
+    {
+        if (whole) FollowHands();
+    }
+
+    private void FollowHands()
+    {
+        if (!middleFollowsHands || players.Length == 0 || opponents.Length == 0) return;
+        if (players[^1] is not { } mine || opponents[0] is not { } theirs) return;
+        var middle = (mine.Position + theirs.Position) * 0.5f;
+        if (middlePoint is not null) middlePoint.Position = middle;
+        if (middleCutter is not null) middleCutter.Position = middle;
     }
 
     private static Transform HandOf(FigureAnimator? figure) => figure?.Transform.FindDeep(FigureFactory.HandLeft)!;
@@ -187,6 +211,7 @@ public sealed class RopeController : Component
         if (ropeCutter is not null && ropeCutterEndPos is not null)
             ropeCutter.DOLocalMoveY(ropeCutterEndPos.LocalPosition.Y, CutterDipSeconds).SetEase(Ease.OutQuint).SetLoops(2, LoopType.Yoyo);
         yield return Wait.Seconds(CutAfterDipSeconds);
+        whole = false;
         int m = rope.ElementCount;
         rope.Tear(m / 2 + 1);
         m = rope.ElementCount;

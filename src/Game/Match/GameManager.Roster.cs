@@ -116,21 +116,75 @@ public sealed partial class GameManager
         Enviroment = env;
     }
 
+    /// <summary>
+    /// Chooses and builds the opponent. The choice is a function of the player's record alone (game level and avatar),
+    /// so a level keeps its opponent from run to run and across a lost bout; consecutive levels never meet the same
+    /// opponent while two or more can be chosen.
+    /// </summary>
     private void PickOpponentAvatar(string playerAvatar)
     {
         HideFigures(botPlayer);
-        ShuffleKeys(avatarsMap.Keys);
-        foreach (var key in shuffledKeys)
-        {
-            if (key != opponentAvatar && key != playerAvatar)
-            {
-                opponentAvatar = key;
-                break;
-            }
-        }
+        int level = PlayerDataManager.Instance?.GetGameLevel() ?? 1;
+        if (OpponentForLevel(level, playerAvatar) is { } chosen) opponentAvatar = chosen;
         botPlayer.Animator = GenerateAvatar(opponentAvatar, transOpponent, false);
         if (avatarsMap.TryGetValue(opponentAvatar, out var regular)) textOpponentName.Text = regular.name;
         else if (avatarsBossMap.TryGetValue(opponentAvatar, out var boss)) textOpponentName.Text = boss.name;
+    }
+
+    private readonly List<string> opponentRound = new();
+    private readonly List<string> previousOpponentRound = new();
+
+    /// <summary>
+    /// The regular avatars other than the player's (and other than any that shares the player's display name) are met
+    /// in rounds: each round is an order of all of them drawn from the round's number, and level n meets the n-th
+    /// opponent counted through the rounds. Null when no avatar can be the opponent.
+    /// </summary>
+    internal string? OpponentForLevel(int level, string playerAvatar)
+    {
+        string? playerName = avatarsMap.TryGetValue(playerAvatar, out var own) ? own.name
+            : avatarsBossMap.TryGetValue(playerAvatar, out var boss) ? boss.name : null;
+        OpponentCandidates(playerAvatar, playerName, opponentRound);
+        int count = opponentRound.Count;
+        if (count == 0) return null;
+        int step = Math.Max(level, 1) - 1;
+        int round = step / count, index = step % count;
+        RoundOrder(opponentRound, round);
+        // A round never opens with the opponent that closed the round before.
+        if (index <= 1 && round > 0 && count > 1)
+        {
+            OpponentCandidates(playerAvatar, playerName, previousOpponentRound);
+            RoundOrder(previousOpponentRound, round - 1);
+            if (opponentRound[0] == previousOpponentRound[count - 1]) (opponentRound[0], opponentRound[1]) = (opponentRound[1], opponentRound[0]);
+        }
+        return opponentRound[index];
+    }
+
+    private void OpponentCandidates(string playerAvatar, string? playerName, List<string> into)
+    {
+        into.Clear();
+        foreach (var (key, avatar) in avatarsMap)
+            if (key != playerAvatar && avatar.name != playerName) into.Add(key);
+    }
+
+    /// <summary>A fixed shuffle of <paramref name="keys"/> for the round: the same round always gives the same order.</summary>
+    private static void RoundOrder(List<string> keys, int round)
+    {
+        ulong state = Mix(0x5EED_0F_0BB0_4E47UL + (ulong)round);
+        for (int i = keys.Count - 1; i > 0; i--)
+        {
+            state = Mix(state);
+            int j = (int)(state % (ulong)(i + 1));
+            (keys[i], keys[j]) = (keys[j], keys[i]);
+        }
+    }
+
+    // SplitMix64's finaliser: spreads neighbouring round numbers into unrelated orders.
+    private static ulong Mix(ulong z)
+    {
+        z += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
     }
 
     private FigureAnimator[] GenerateAvatar(string avatar, Transform parent, bool isMainPlayer)

@@ -6,8 +6,10 @@ using Corvane.Platform.UI;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// One tile of the avatar grid shop: the avatar's picture, its price and the locked and selected markers. A click buys
-/// the avatar when needed and reports the selection to whichever shop listens.
+/// One tile of the avatar grid shop: the avatar's picture, its price and the locked and selected markers. A press on
+/// an owned avatar selects it; on one not owned it asks the listening shop to preview it, and the shop's buy offer then
+/// calls <see cref="OnClicked"/>, which buys the avatar when needed and reports the selection. With no shop listening
+/// for previews a press goes straight to <see cref="OnClicked"/>.
 /// </summary>
 public sealed class AvatarSelectorController : Component
 {
@@ -15,6 +17,9 @@ public sealed class AvatarSelectorController : Component
 
     /// <summary>Raised with the key of a tile that was bought or chosen.</summary>
     public static event AvatarSelected? OnAvatarSelected;
+
+    /// <summary>Raised with the key of a tile not owned yet that was pressed: the shop shows it before it is bought.</summary>
+    public static event AvatarSelected? OnAvatarPreviewed;
 
     public Button button = null!;
     public Image imageAvatar = null!;
@@ -26,12 +31,16 @@ public sealed class AvatarSelectorController : Component
     public string avatar = "";
     public int price;
 
-    private Action? onClicked;
+    /// <summary>The price's colour while the coins pay for it, and while they fall short.</summary>
+    public Color colorPrice = Color.White;
+    public Color colorPriceShort = Color.FromHex("#FF7A7A");
+
+    private Action? onPressed;
 
     protected override void Awake()
     {
-        onClicked = OnClicked;
-        button.OnClick.AddListener(onClicked);
+        onPressed = OnPressed;
+        button.OnClick.AddListener(onPressed);
     }
 
     public void Setup(string avatar, int price, Sprite? image)
@@ -52,7 +61,20 @@ public sealed class AvatarSelectorController : Component
         imageLocked.GameObject.SetActive(!unlocked);
         imagePrice.GameObject.SetActive(!owned);
         imageSelected.GameObject.SetActive(selected);
-        button.Interactable = unlocked && !selected;
+        textPrice.Color = store.GetCoins() >= price ? colorPrice : colorPriceShort;
+        // A locked avatar can be pressed too: it is previewed, though it cannot be bought.
+        button.Interactable = !selected && (unlocked || OnAvatarPreviewed is not null);
+    }
+
+    /// <summary>The tile's own button: selects an owned avatar, previews any other (or buys it when nobody previews).</summary>
+    public void OnPressed()
+    {
+        if (OnAvatarPreviewed is null || PlayerDataManager.Instance!.IsAvatarOwned(avatar))
+        {
+            OnClicked();
+            return;
+        }
+        OnAvatarPreviewed(avatar);
     }
 
     public void OnClicked()

@@ -22,6 +22,8 @@ public sealed class NewBossManager : Component
     public AudioSource audioSourceReveal = null!;
     public List<AudioClip> audioClipReveal = new();
 
+    public PurchaseFeedback? purchaseFeedback;
+
     /// <summary>The boss on show; null while the screen is closed or shows a key the boss table lacks.</summary>
     public ShopManager.Avatar? avatar;
 
@@ -72,10 +74,13 @@ public sealed class NewBossManager : Component
         if (data.GetCoins() < avatar.price)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to purchase Avatar ({0}) -> No Enough Coins!", avatar.key));
+            purchaseFeedback?.NotEnoughCoins(avatar.price - data.GetCoins());
             return;
         }
         data.AddCoins(-avatar.price);
         data.OwnAvatar(avatar.key);
+        // The sparks live on their own canvas: they outlast the screen that closes now.
+        purchaseFeedback?.Purchased(stage.image.RectTransform);
         Close();
     }
 

@@ -51,12 +51,20 @@ public sealed class PlayerDataManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>
+    /// The highest power, health and game level. Every figure the game derives from a level (prices, rewards, health)
+    /// stays far inside 32 bits below it, and no player gets near it by playing.
+    /// </summary>
+    public const int MaxLevel = 100_000;
+
     public int GetCoins() => playerData.coins;
 
-    /// <summary>Adds (or, when negative, spends) coins; the balance never goes below 0.</summary>
+    /// <summary>
+    /// Adds (or, when negative, spends) coins. The balance never goes below 0 and stops at <see cref="int.MaxValue"/>
+    /// rather than wrapping.
+    /// </summary>
     public void AddCoins(int amount)
     {
-        // Saturates instead of wrapping, so a huge payout never turns the balance negative.
         playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, 0, int.MaxValue);
         OnCoinsUpdate?.Invoke(playerData.coins);
         Save();
@@ -93,30 +101,30 @@ public sealed class PlayerDataManager : Component
 
     public int GetPowerLevel() => playerData.powerLevel;
 
-    /// <summary>Listeners find the new level already stored.</summary>
+    /// <summary>Listeners find the new level already stored. The level stays within 1 and <see cref="MaxLevel"/>.</summary>
     public void IncreasePowerLevel(int increase)
     {
-        playerData.powerLevel += increase;
+        playerData.powerLevel = RaisedLevel(playerData.powerLevel, increase);
         Save();
         OnPowerLevelUpdate?.Invoke(playerData.powerLevel);
     }
 
     public int GetHealthLevel() => playerData.healthLevel;
 
-    /// <summary>Listeners find the new level already stored.</summary>
+    /// <summary>Listeners find the new level already stored. The level stays within 1 and <see cref="MaxLevel"/>.</summary>
     public void IncreaseHealthLevel(int increase)
     {
-        playerData.healthLevel += increase;
+        playerData.healthLevel = RaisedLevel(playerData.healthLevel, increase);
         Save();
         OnHealthLevelUpdate?.Invoke(playerData.healthLevel);
     }
 
     public int GetGameLevel() => playerData.gameLevel;
 
-    /// <summary>Listeners run before the new level is stored.</summary>
+    /// <summary>Listeners run before the new level is stored. The level stays within 1 and <see cref="MaxLevel"/>.</summary>
     public void IncreaseGameLevel(int increase)
     {
-        playerData.gameLevel += increase;
+        playerData.gameLevel = RaisedLevel(playerData.gameLevel, increase);
         OnGameLevelUpdate?.Invoke(playerData.gameLevel);
         Save();
     }
@@ -181,6 +189,9 @@ public sealed class PlayerDataManager : Component
         AddCoins(stored);
     }
 
+    // A level below 1 cannot start a bout, and one past the maximum would overflow the figures made from it.
+    private static int RaisedLevel(int level, int increase) => (int)Math.Clamp((long)level + increase, 1, MaxLevel);
+
     private void Save() => PlayerPrefs.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
 
     /// <param name="mustSave">True when the stored text has to be replaced: absent, empty or repaired.</param>
@@ -191,12 +202,34 @@ public sealed class PlayerDataManager : Component
         if (string.IsNullOrEmpty(stored)) return new PlayerData();
         // A record that does not read whole (another version, a damaged file) keeps every field that still reads,
         // so a bad key never costs the player the coins.
-        if (PlainJson.TryDeserializeLenient(stored, new PlayerData(), out var data, out var problems))
+        bool whole = PlainJson.TryDeserializeLenient(stored, new PlayerData(), out var data, out var problems);
+        RepairRanges(data, problems);
+        if (whole && problems.Count == 0)
         {
             mustSave = false;
             return data;
         }
         Debug.LogWarning("Player data repaired: " + string.Join(", ", problems));
         return data;
+    }
+
+    /// <summary>Brings values the game cannot play with back into range; each field repaired is named in <paramref name="problems"/>.</summary>
+    private static void RepairRanges(PlayerData data, List<string> problems)
+    {
+        if (data.coins < 0)
+        {
+            data.coins = 0;
+            problems.Add(nameof(PlayerData.coins));
+        }
+        data.powerLevel = RepairedLevel(data.powerLevel, nameof(PlayerData.powerLevel), problems);
+        data.healthLevel = RepairedLevel(data.healthLevel, nameof(PlayerData.healthLevel), problems);
+        data.gameLevel = RepairedLevel(data.gameLevel, nameof(PlayerData.gameLevel), problems);
+    }
+
+    private static int RepairedLevel(int level, string field, List<string> problems)
+    {
+        if (level is >= 1 and <= MaxLevel) return level;
+        problems.Add(field);
+        return Math.Clamp(level, 1, MaxLevel);
     }
 }

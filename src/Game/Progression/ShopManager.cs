@@ -54,6 +54,11 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
     /// <summary>The price written on the buy button too; may be absent.</summary>
     public Label? textBuyPrice;
 
+    /// <summary>Greys the buy button while the coins fall short.</summary>
+    public AffordableTint? tintBuy;
+
+    public PurchaseFeedback? purchaseFeedback;
+
     public GameObject textSelected = null!;
     public GameObject imageSelected = null!;
     public GameObject indicatorLocked = null!;
@@ -80,7 +85,17 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
 
     private static readonly Vector2 ShakeStrength = new(10f, 10f);
 
-    protected override void Awake() => ins ??= this;
+    private PlayerDataManager.CoinsUpdate? onCoins;
+
+    protected override void Awake()
+    {
+        ins ??= this;
+        onCoins = _ => RefreshAffordability();
+    }
+
+    protected override void OnEnable() => PlayerDataManager.OnCoinsUpdate += onCoins;
+
+    protected override void OnDisable() => PlayerDataManager.OnCoinsUpdate -= onCoins;
 
     protected override void Start()
     {
@@ -184,6 +199,7 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
         textName.Text = avatar.name;
 
         if (unlocked && !owned) newUnloackedAvatar = true;
+        RefreshAffordability();
 
         for (int i = 0; i < dots.Count; i++) dots[i].SetActive(i == current);
 
@@ -193,6 +209,12 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
         RefreshAvatar(stageCenter, avatar, animation);
         RefreshAvatar(stageRight, allAvatars[(current + 1) % allAvatars.Count], FigureAnimator.TriggerStageIdle);
         RefreshAvatar(stageLeft, allAvatars[current - 1 < 0 ? allAvatars.Count - 1 : current - 1], FigureAnimator.TriggerStageIdle);
+    }
+
+    private void RefreshAffordability()
+    {
+        if (tintBuy is null || allAvatars.Count == 0 || PlayerDataManager.Instance is not { } data) return;
+        tintBuy.Show(data.GetCoins() >= allAvatars[current].price);
     }
 
     public void RefreshAvatar(Stage stage, Avatar avatar, string animation)
@@ -253,11 +275,13 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
             coinBarTweener.Complete();
             coinBarTweener = coinsBar.DOShakeAnchorPos(0.5f, ShakeStrength, 10, 25f, fadeOut: true);
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to purchase Avatar ({0}) -> No Enough Coins!", avatar.key));
+            purchaseFeedback?.NotEnoughCoins(avatar.price - data.GetCoins());
             return;
         }
         data.AddCoins(-avatar.price);
         data.OwnAvatar(avatar.key);
         Select();
+        purchaseFeedback?.Purchased(stageCenter.image.RectTransform);
     }
 
     // Set while an ad this shop asked for may still pay; a second report of the same ad pays nothing.

@@ -10,6 +10,8 @@ namespace Vantorel.Games.Corvane;
 /// <summary>
 /// The menu's upgrades panel: buys the next power or health level for the current level times <see cref="upgradePrice"/>.
 /// It binds its two buttons itself when created. The raised levels reach the player's side through the store's events.
+/// While enabled it follows the balance and the two levels, so an offer is never pressable above the coins the player
+/// has, whichever screen changed them.
 /// </summary>
 public sealed class UpgradesManager : Component
 {
@@ -33,10 +35,39 @@ public sealed class UpgradesManager : Component
 
     public int upgradePrice = 50;
 
+    /// <summary>Says how many coins a refused upgrade misses, and marks a purchase with sound and sparks.</summary>
+    public PurchaseFeedback? purchaseFeedback;
+
+    private PlayerDataManager.CoinsUpdate? onCoins;
+    private PlayerDataManager.HealthLevelUpdate? onHealth;
+    private PlayerDataManager.PowerLevelUpdate? onPower;
+
     protected override void Awake()
     {
         buttonHealth.OnClick.AddListener(UpgradeHealth);
         buttonPower.OnClick.AddListener(UpgradePower);
+        // A press on a dimmed offer asks too, and is refused with the missing amount shown.
+        buttonHealth.OnRefusedClick.AddListener(UpgradeHealth);
+        buttonPower.OnRefusedClick.AddListener(UpgradePower);
+        onCoins = _ => UpdateUI();
+        onHealth = _ => UpdateUI();
+        onPower = _ => UpdateUI();
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerDataManager.OnCoinsUpdate += onCoins;
+        PlayerDataManager.OnHealthLevelUpdate += onHealth;
+        PlayerDataManager.OnPowerLevelUpdate += onPower;
+        // Changes made while the panel was hidden are caught up at once; the store may not exist yet while the scene builds.
+        if (PlayerDataManager.Instance is not null) UpdateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        PlayerDataManager.OnCoinsUpdate -= onCoins;
+        PlayerDataManager.OnHealthLevelUpdate -= onHealth;
+        PlayerDataManager.OnPowerLevelUpdate -= onPower;
     }
 
     public void Show(bool show)
@@ -45,24 +76,39 @@ public sealed class UpgradesManager : Component
         UpdateUI();
     }
 
+    /// <summary>Buys the next health level; refused, with a log line, while the coins fall short of its price.</summary>
     public void UpgradeHealth()
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetHealthLevel() * upgradePrice;
+        if (Refused("Health", price, data)) return;
         data.IncreaseHealthLevel(1);
         data.AddCoins(-price);
         UpdateUI();
         Punch(textPriceHealth, buttonHealth);
     }
 
+    /// <summary>Buys the next power level; refused, with a log line, while the coins fall short of its price.</summary>
     public void UpgradePower()
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetPowerLevel() * upgradePrice;
+        if (Refused("Power", price, data)) return;
         data.IncreasePowerLevel(1);
         data.AddCoins(-price);
         UpdateUI();
         Punch(textPricePower, buttonPower);
+    }
+
+    // The buttons are not pressable while short, but a call from anywhere else must not buy a level for less.
+    private bool Refused(string upgrade, int price, PlayerDataManager data)
+    {
+        int coins = data.GetCoins();
+        if (coins >= price) return false;
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to upgrade {0} ({1} coins for {2}) -> No Enough Coins!", upgrade, coins, price));
+        purchaseFeedback?.NotEnoughCoins(price - coins);
+        UpdateUI();
+        return true;
     }
 
     internal void UpdateUI()
@@ -83,10 +129,11 @@ public sealed class UpgradesManager : Component
         priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} <sprite=0>", price);
     }
 
-    private static void Punch(Label priceLabel, Button button)
+    private void Punch(Label priceLabel, Button button)
     {
         var priceHolder = priceLabel.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         var visual = button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        purchaseFeedback?.Purchased(visual);
         // Canvas y points down, so an upward punch is negative.
         priceHolder.DOPunchAnchorPos(new Vector2(0f, -20f), 0.3f, 10, 5f)
             .OnComplete(() => visual.DOPunchScale(new Vector2(0.5f, 0.5f), 0.35f, 5, 1f));

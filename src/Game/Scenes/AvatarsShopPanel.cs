@@ -24,7 +24,7 @@ public static class AvatarsShopPanel
     private const int Columns = 4;
 
     /// <summary>Adds the shop under <paramref name="canvas"/> and returns its manager; the panel starts hidden.</summary>
-    public static AvatarsShopManager Build(Transform canvas)
+    public static AvatarsShopManager Build(Transform canvas, PurchaseFeedback? feedback = null)
     {
         // The manager's object stays active; only the panel under it opens and closes.
         var root = Ui.Stretched(canvas, "Avatars Shop");
@@ -44,6 +44,19 @@ public static class AvatarsShopPanel
         var namePill = Ui.Panel(card, "Name Pill", Ui.Top, new Vector2(0, 620), new Vector2(380, 80), Ink.WithAlpha(0.82f), 40);
         namePill.RaycastTarget = false;
         var name = Ui.Text(namePill.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(360, 76), 50, Color.White);
+
+        // The offer of a previewed avatar not owned yet, at the preview's lower right corner; the lock for a locked one.
+        var buy = Ui.Button(card, "Button Buy", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Chosen);
+        var buyFace = buy.Transform.Find("Visual")!;
+        Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(20, 0), new Vector2(90, 90), 42, Color.White, TextAnchor.MiddleLeft);
+        var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-16, 0), new Vector2(140, 90), 40, Color.White, TextAnchor.MiddleRight);
+        var buyTint = AffordableTint.On(buy, Chosen);
+        buy.GameObject.SetActive(false);
+        var locked = Ui.Panel(card, "Preview Locked", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Ink.WithAlpha(0.82f), 40);
+        locked.RaycastTarget = false;
+        Ui.Picture(locked.Transform, "Lock", "lock", Ui.Left, new Vector2(16, 0), 72);
+        Ui.Text(locked.Transform, "Text", "LOCKED", Ui.Right, new Vector2(-18, 0), new Vector2(150, 96), 40, Color.White, TextAnchor.MiddleRight);
+        locked.GameObject.SetActive(false);
 
         var grid = Ui.Element(card, "Avatars Grid", Ui.Top, new Vector2(0, 750),
             new Vector2(Columns * TileSize.X + (Columns - 1) * TileSpacing.X, 2 * TileSize.Y + TileSpacing.Y));
@@ -72,6 +85,12 @@ public static class AvatarsShopPanel
             poolerAvatarsSelectors = pool,
             sfxClick = sfx,
             textAvatarName = name,
+            buttonBuy = buy,
+            textBuyPrice = buyPrice,
+            tintBuy = buyTint,
+            indicatorLocked = locked.GameObject,
+            rectPreview = stage.image.RectTransform,
+            purchaseFeedback = feedback,
         });
         done.OnClick.AddListener(manager.Close);
         close.OnClick.AddListener(manager.Close);

@@ -27,7 +27,7 @@ public static class BossRevealPanel
     private const float FrameBorder = 16f;
 
     /// <summary>Adds the screen under <paramref name="canvas"/>; returns the browser that the menu's boss button opens.</summary>
-    public static BossRevealBrowser Build(Transform canvas)
+    public static BossRevealBrowser Build(Transform canvas, PurchaseFeedback? feedback = null)
     {
         var root = Ui.Stretched(canvas, "Boss Reveal");
         var panel = Ui.Stretched(root.Transform, "Panel");
@@ -109,6 +109,7 @@ public static class BossRevealPanel
             stage = stage,
             audioSourceReveal = source,
             audioClipReveal = [Gong(), Fanfare(), Rumble()],
+            purchaseFeedback = feedback,
         });
         var browser = root.AddComponent(new BossRevealBrowser
         {

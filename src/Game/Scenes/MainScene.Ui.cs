@@ -38,15 +38,18 @@ public sealed partial class MainScene
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
         game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
         game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
-        // The banner runs for the whole game along the bottom edge; the controls above keep clear of it.
-        AdsSetup.Build(scene.Engine, sideRight);
+        // The banner runs for the whole game along the bottom edge; the controls above keep clear of it. The network's
+        // debugger is for diagnosis, not for players: its button sits in the settings panel.
+        AdsSetup.Build(scene.Engine, SettingsPanel.DiagnosticsRow(game.settingsManager));
         // The address comes from the command line through the environment, or the local default.
         var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
-        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas).Show);
-        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas).Show);
-        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas).Open);
+        var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
+        game.upgradesManager.purchaseFeedback = feedback;
+        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas, feedback).Show);
+        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas, feedback).Show);
+        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas, feedback).Open);
         BuildCover();
     }
 
@@ -58,6 +61,11 @@ public sealed partial class MainScene
     private void BuildSideBars()
     {
         var sideBars = Ui.Element(canvas, "Side Bars", Ui.Top, new Vector2(0, 430), new Vector2(1080, 700));
+        // As wide as the window, so that in a landscape window the columns stand at its edges.
+        var sideRect = sideBars.GetComponent<RectTransform>()!;
+        sideRect.AnchorMin = Ui.TopLeft;
+        sideRect.AnchorMax = Ui.TopRight;
+        sideRect.SizeDelta = new Vector2(0, 700);
         game.uiSideBars = sideBars;
         // The match shows the side bars as it hands over its result; the end-of-bout screen keeps the columns hidden
         // until it closes.

@@ -40,6 +40,7 @@ public sealed partial class MainScene
         BuildMeter();
         BuildUi();
         BuildSounds();
+        BuildFraming();
     }
 
     private void BuildCameraAndLight()
@@ -107,6 +108,8 @@ public sealed partial class MainScene
         game.transPlayers = players;
         game.transPlayer = Side(players, "Player Figures", -0.75f, 90f);
         game.transOpponent = Side(players, "Opponent Figures", 0.75f, -90f);
+        SideStop(players, "Player Stop", -1f, isEnemy: false);
+        SideStop(players, "Opponent Stop", 1f, isEnemy: true);
 
         var rope = new GameObject("Rope", players);
         var ropeMiddle = new GameObject("Rope Middle Point", players).Transform;
@@ -191,6 +194,18 @@ public sealed partial class MainScene
         t.LocalPosition = new Vector3(x, 0, 0);
         t.LocalEulerAngles = new Vector3(0, yaw, 0);
         return t;
+    }
+
+    /// <summary>
+    /// An unseen wall just in front of one side's row. The losers are thrown toward the winners; it stops their limbs
+    /// short of the winners' feet, so a winner never stands inside a fallen body. Its side's own limbs pass through it.
+    /// </summary>
+    private static void SideStop(Transform players, string name, float side, bool isEnemy)
+    {
+        var wall = new GameObject(name, players);
+        wall.Transform.LocalPosition = new Vector3(side * 0.3f, 0.9f, 0f);
+        wall.AddComponent(new Rigidbody { IsKinematic = true, CollisionGroup = RagdollDeath.SideGroup(isEnemy) });
+        wall.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 1.8f, 3f) });
     }
 
     private static Transform HitEffects(Transform parent, string name, Vector3 position)

@@ -4,13 +4,19 @@ using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
 
-/// <summary>Builds the settings panel (sound and vibration switches) and the gear button that opens it.</summary>
+/// <summary>
+/// Builds the settings panel (sound and vibration switches, and a small diagnostics row for the ad network's
+/// debugger) and the gear button that opens it.
+/// </summary>
 public static class SettingsPanel
 {
     private static readonly Color Card = Ui.Cream;
     private static readonly Color Ink = Color.FromHex("#3B3355");
     private static readonly Color On = Color.FromHex("#4CC76A");
     private static readonly Color Off = Color.FromHex("#B9B3C6");
+    private static readonly Color Muted = Color.FromHex("#8C86A6");
+
+    private const string DiagnosticsRowName = "Diagnostics Row";
 
     /// <summary>Adds the panel and its open button under <paramref name="canvas"/>; returns the manager.</summary>
     public static SettingsManager Build(Transform canvas, Transform openButtonParent, Vector2 openButtonAnchor, Vector2 openButtonPosition)
@@ -20,10 +26,14 @@ public static class SettingsPanel
         var root = Ui.Stretched(canvas, "Settings Panel");
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
-        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 760), Card, 56).Transform;
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 900), Card, 56).Transform;
         Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
         AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 250);
         AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
+        // Below a rule and in a smaller hand than the player's settings: tools for whoever looks into a problem.
+        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 640), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
+        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 680), new Vector2(300, 110), 40, Muted, TextAnchor.MiddleLeft);
+        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 680), new Vector2(340, 110));
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 
         var manager = root.AddComponent(new SettingsManager { uI = root });
@@ -31,6 +41,9 @@ public static class SettingsPanel
         close.OnClick.AddListener(() => manager.Show(false));
         return manager;
     }
+
+    /// <summary>The diagnostics row of a panel made by <see cref="Build"/>: its controls are placed at the row's right end.</summary>
+    public static Transform DiagnosticsRow(SettingsManager manager) => manager.uI.Transform.Find("Card/" + DiagnosticsRowName)!;
 
     private static void AddRow<TSwitch>(Transform card, string caption, string iconOn, string iconOff, float y) where TSwitch : Component, new()
     {

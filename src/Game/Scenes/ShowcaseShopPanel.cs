@@ -28,7 +28,7 @@ public static class ShowcaseShopPanel
     private const float SideX = 408;
 
     /// <summary>Adds the panel under <paramref name="canvas"/>; returns its shop, whose <see cref="ShopManager.Show"/> opens it.</summary>
-    public static ShopManager Build(Transform canvas)
+    public static ShopManager Build(Transform canvas, PurchaseFeedback? feedback = null)
     {
         // The shop lives on an object that stays active; only its panel is shown and hidden.
         var holder = Ui.Stretched(canvas, "Showcase Shop");
@@ -96,6 +96,7 @@ public static class ShowcaseShopPanel
         Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(48, 0), new Vector2(200, 150), 72, Color.White, TextAnchor.MiddleLeft);
         var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-40, 0), new Vector2(280, 150), 64, Color.White, TextAnchor.MiddleRight);
         buyPrice.SpriteSheet = coinSheet;
+        var buyTint = AffordableTint.On(buy, Buy);
         var selectedPill = Ui.Panel(panel, "Selected", Ui.Top, new Vector2(0, slotY), new Vector2(560, 160), Ink.WithAlpha(0.08f), 48);
         selectedPill.RaycastTarget = false;
         Ui.Picture(selectedPill.Transform, "Check", "check", Ui.Left, new Vector2(70, 0), 96, Buy);
@@ -115,6 +116,8 @@ public static class ShowcaseShopPanel
             textName = name,
             textPrice = price,
             textBuyPrice = buyPrice,
+            tintBuy = buyTint,
+            purchaseFeedback = feedback,
             textRewardedAd = adReward,
             textSelected = selectedPill.GameObject,
             imageSelected = selectedBadge.GameObject,

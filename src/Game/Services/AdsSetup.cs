@@ -11,12 +11,12 @@ public static class AdsSetup
     /// Makes the <see cref="MaxManager"/> object and its mediation-debugger button under <paramref name="canvas"/>.
     /// The caller still sets <see cref="MaxManager.rewardReceiver"/> to reach the shop and the level finish screen.
     /// </summary>
-    /// <param name="buttonParent">Where the debugger's button goes; it is placed at the top of that element.</param>
+    /// <param name="buttonParent">Where the debugger's button goes; it is placed at the right end of that element.</param>
     public static MaxManager Build(Engine engine, Transform buttonParent)
     {
         var settings = Ads.SettingsFor(engine);
-        var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Top, new Vector2(0, 600), new Vector2(150, 80),
-            Color.FromHex("#455A64"), "ADS", fontSize: 40);
+        var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Right, Vector2.Zero, new Vector2(340, 100),
+            Color.FromHex("#455A64"), "AD DEBUGGER", fontSize: 36);
         return new GameObject("MaxManager").AddComponent(new MaxManager
         {
             MaxSdkKey = settings.SdkKey,

@@ -16,9 +16,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<int> loopingVoices = new();
     private int nextSound = 1, nextVoice = 1;
 
+    /// <remarks>
+    /// Without a sound device the audio library and ALSA print dozens of lines while they search; they are kept quiet
+    /// here and the window host says it once.
+    /// </remarks>
     public RaylibAudioDevice()
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (AlsaErrors.Quiet())
+            Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib.IsAudioDeviceReady();
     }
 

@@ -28,11 +28,16 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly RaylibAudioDevice audio;
     private readonly DrawList2D drawList = new();
     private Vector2 lastPointer = new(float.NaN);
+    private readonly ButtonEdges[] keyEdges = new ButtonEdges[KeyMap.Length];
+    private readonly int[] keyPresses = new int[KeyMap.Length];
+    private readonly X11RawButtons? rawButtons;
+    private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
-    public RaylibBackend(int width = 540, int height = 960, string title = "Corvane", int targetFps = 60)
+    /// <remarks>Raylib does not pace frames: the host waits for the next frame itself and samples input meanwhile.</remarks>
+    public RaylibBackend(int width = 540, int height = 960, string title = "Corvane")
     {
         if (!IsDisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY, or run under xvfb-run.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,7 +47,8 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(180, 240);
         // Escape belongs to the game (it is the back button), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(0);
+        rawButtons = X11RawButtons.TryOpen();
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
@@ -64,41 +70,70 @@ public sealed unsafe class RaylibBackend : IBackend
     public ITextMetrics TextMetrics { get; }
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Where clicks come from: the X server's raw button events once they arrive, else the window's state per pump.</summary>
+    public string PointerSource => rawButtons is { HasDelivered: true } ? "raw X events" : "window state";
+
     /// <summary>Frames per second Raylib measured.</summary>
     public int Fps => Raylib.GetFPS();
 
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Reads the device once more and turns everything gathered since the last frame into this frame's input.</summary>
     public void PollInput(Clock clock)
     {
-        // Raylib gathered the events when the last frame was presented.
+        SampleInput();
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // Raylib mirrors the mouse as touch point 0 on desktops: count a touch only while the mouse is idle.
-        bool touching = Raylib.GetTouchPointCount() > 0 && !mouseDown && !mousePressed && !mouseReleased;
-        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var position = PointerNow();
         if (position != lastPointer)
         {
             Input.QueuePointerMove(position);
             lastPointer = position;
         }
-        // One press per mouse click or touch: each edge is taken once, never synthesized from a held state.
-        if (mousePressed || (touching && !wasTouching)) Input.QueuePointerDown(position);
-        if (mouseReleased || (!touching && wasTouching)) Input.QueuePointerUp(position);
-        wasTouching = touching;
-
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            var (key, rl) = KeyMap[i];
-            if (Raylib.IsKeyPressed(rl)) Input.QueueKeyDown(key);
-            if (Raylib.IsKeyReleased(rl)) Input.QueueKeyUp(key);
-        }
         Input.BeginFrame();
         audio.Update();
     }
+
+    /// <summary>
+    /// Pumps the window's events and queues the presses and releases they hold. Call it often between frames (the
+    /// window host does, about every millisecond while it waits): Raylib keeps only a button's state per pump, so a
+    /// press and release inside one pump would be lost; keys come from its queue and are kept either way.
+    /// </summary>
+    public void SampleInput()
+    {
+        Raylib.PollInputEvents();
+        ReadEdges();
+    }
+
+    /// <summary>Queues the edges of the last pump (ours, or the one inside presenting a frame).</summary>
+    private void ReadEdges()
+    {
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool mouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Raylib mirrors the mouse as touch point 0 on desktops: count a touch only while the mouse is idle.
+        bool touching = Raylib.GetTouchPointCount() > 0 && !mouseDown && !mousePressed && !mouseReleased;
+        int presses = touching && !wasTouching ? 1 : 0;
+        wasTouching = touching;
+        // Read after the window's pump: the server sends a raw event before the window's own, so raw is never behind.
+        // A press over the window's visible area is the game's, whoever has the focus.
+        int rawPresses = rawButtons?.Drain(Raylib.IsCursorOnScreen()) ?? 0;
+        if (rawButtons is { HasDelivered: true } raw) pointerEdges.Sample(presses + rawPresses, raw.IsDown || touching, Input, PointerNow(touching));
+        else pointerEdges.Sample(presses + (mousePressed ? 1 : 0), mouseDown || touching, Input, PointerNow(touching));
+
+        Array.Clear(keyPresses);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].Raylib == k) keyPresses[i]++;
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+            keyEdges[i].Sample(keyPresses[i], Raylib.IsKeyDown(KeyMap[i].Raylib), Input, lastPointer, KeyMap[i].Key);
+    }
+
+    private static Vector2 PointerNow(bool touching) => touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+
+    private Vector2 PointerNow() => PointerNow(wasTouching);
 
     public void Render(Engine engine)
     {
@@ -117,6 +152,8 @@ public sealed unsafe class RaylibBackend : IBackend
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
         drawListRenderer.Execute(drawList, frame);
         Raylib.EndDrawing();
+        // Presenting pumped the events once.
+        ReadEdges();
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
 
         meshes.Evict(frame);
@@ -171,6 +208,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         audio.Dispose();
+        rawButtons?.Dispose();
         sceneDrawer.Dispose();
         meshes.Dispose();
         textures.Dispose();

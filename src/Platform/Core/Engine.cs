@@ -34,12 +34,19 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDirectory);
+        // The app refuses a folder it cannot make before it gets here; an engine still runs without one, from memory.
+        string? folderError = null;
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderError = e.Message; }
         Log = new Log(options.LogToConsole, options.LogFile ?? Path.Combine(options.DataDirectory, "corvane.log"));
+        if (folderError is not null) Log.Error($"Data folder {options.DataDirectory} cannot be made ({folderError}).");
         Random = new RandomSource(options.Seed);
         Clock = new Clock();
         Backend = options.Backend ?? new HeadlessBackend();
         Preferences = new Preferences(Path.Combine(options.DataDirectory, "preferences.json"), Log);
+        Preferences.CheckWritable();
+        SaveFailureNotice = new SaveFailureNotice(Preferences, Backend.TextMetrics);
+        AddDrawLayer(SaveFailureNotice);
         Application = options.Application ?? new ApplicationServices(options.DataDirectory, Log);
         Scenes = new SceneManager(this);
         Lifecycle = new LifecycleRunner(this);
@@ -54,6 +61,9 @@ public sealed class Engine : IDisposable
     public Clock Clock { get; }
     public IBackend Backend { get; }
     public Preferences Preferences { get; }
+
+    /// <summary>The plate drawn over everything while the preferences cannot be written.</summary>
+    public SaveFailureNotice SaveFailureNotice { get; }
     public ApplicationServices Application { get; }
     public SceneManager Scenes { get; }
     internal LifecycleRunner Lifecycle { get; }

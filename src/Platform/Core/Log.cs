@@ -1,30 +1,56 @@
+using System.Text;
+using Corvane.Platform.Persistence;
+
 namespace Corvane.Platform.Core;
 
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's log: console and a file in the data directory. Keeps the recent entries in memory for tests and overlays.
+/// The file is never opened through a link, each line goes out in one write, and past <see cref="MaxFileBytes"/> the
+/// file is rotated: "corvane.log" becomes "corvane.log.1", the older ones move up by one and the oldest beyond
+/// <see cref="KeptFiles"/> is dropped. Every step is a rename, so a kill at any point loses no line and doubles none.
 /// </summary>
 public sealed class Log : IDisposable
 {
+    public const long DefaultMaxFileBytes = 1 << 20;
+    public const int DefaultKeptFiles = 3;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly bool toConsole;
-    private StreamWriter? file;
+    private readonly string? filePath;
+    private readonly object fileGate = new();
+    private FileStream? file;
+    private long fileBytes;
+    private byte[] lineBytes = new byte[256];
     private readonly List<LogEntry> recent = new();
 
-    public Log(bool toConsole, string? filePath)
+    /// <param name="maxFileBytes">Size past which the file is rotated.</param>
+    /// <param name="keptFiles">Old files kept beside the current one.</param>
+    public Log(bool toConsole, string? filePath, long maxFileBytes = DefaultMaxFileBytes, int keptFiles = DefaultKeptFiles)
     {
         this.toConsole = toConsole;
+        MaxFileBytes = Math.Max(1024, maxFileBytes);
+        KeptFiles = Math.Max(0, keptFiles);
         if (filePath is null) return;
+        this.filePath = Path.GetFullPath(filePath);
+        string? note = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            Directory.CreateDirectory(Path.GetDirectoryName(this.filePath)!);
+            note = OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (toConsole) Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
         }
+        if (note is not null) Warning(note);
     }
+
+    public long MaxFileBytes { get; }
+
+    public int KeptFiles { get; }
 
     /// <summary>Entries since start (capped at the last 1,000).</summary>
     public IReadOnlyList<LogEntry> Entries => recent;
@@ -45,8 +71,7 @@ public sealed class Log : IDisposable
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
         }
-        try { file?.WriteLine($"{DateTime.UtcNow:O} {line}"); }
-        catch (IOException) { file = null; }
+        if (file is not null) WriteToFile($"{DateTime.UtcNow:O} {line}\n");
         Written?.Invoke(entry);
     }
 
@@ -54,6 +79,85 @@ public sealed class Log : IDisposable
     {
         foreach (var e in recent) if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal)) return true;
         return false;
+    }
+
+    private void WriteToFile(string line)
+    {
+        lock (fileGate)
+        {
+            if (file is null) return;
+            int count = Utf8.GetMaxByteCount(line.Length);
+            if (lineBytes.Length < count) lineBytes = new byte[Math.Max(count, lineBytes.Length * 2)];
+            count = Utf8.GetBytes(line, lineBytes);
+            try
+            {
+                if (fileBytes > 0 && fileBytes + count > MaxFileBytes) Rotate();
+                if (file is null) return;
+                file.Write(lineBytes, 0, count);
+                fileBytes += count;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloseFile();
+                if (toConsole) Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Each step a single rename: oldest first, so at no moment do two files hold the same lines.</summary>
+    private void Rotate()
+    {
+        CloseFile();
+        string path = filePath!;
+        if (KeptFiles == 0) File.Delete(path);
+        else
+        {
+            for (int i = KeptFiles - 1; i >= 1; i--)
+            {
+                string older = $"{path}.{i}";
+                if (File.Exists(older) || SafeFiles.IsLink(older)) File.Move(older, $"{path}.{i + 1}", overwrite: true);
+            }
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        OpenFile();
+    }
+
+    /// <returns>A note for the log when a link had to be removed first.</returns>
+    private string? OpenFile()
+    {
+        string path = filePath!;
+        string? note = null;
+        try
+        {
+            file = SafeFiles.OpenAppendNoFollow(path);
+        }
+        catch (IOException) when (SafeFiles.IsLink(path))
+        {
+            // Planted where the log goes: the link goes, the log is made fresh, nothing is written through it.
+            File.Delete(path);
+            file = SafeFiles.OpenAppendNoFollow(path);
+            note = $"Removed a link at {path}: the log is never written through one.";
+        }
+        fileBytes = file.Length;
+        if (fileBytes > 0)
+        {
+            // A line cut off by a kill gets its end, so the next one starts on a line of its own.
+            file.Seek(-1, SeekOrigin.End);
+            if (file.ReadByte() != '\n')
+            {
+                file.Write("\n"u8);
+                fileBytes++;
+            }
+            file.Seek(0, SeekOrigin.End);
+        }
+        return note;
+    }
+
+    private void CloseFile()
+    {
+        file?.Dispose();
+        file = null;
+        fileBytes = 0;
     }
 
     private static string LevelName(LogLevel level) => level switch
@@ -65,8 +169,7 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        file?.Dispose();
-        file = null;
+        lock (fileGate) CloseFile();
     }
 }
 

@@ -43,7 +43,7 @@ public sealed class WindowHost
             return ExitNoDisplay;
         }
 
-        var backend = new RaylibBackend(Options.Width, Options.Height, Options.Title, Options.TargetFps);
+        var backend = new RaylibBackend(Options.Width, Options.Height, Options.Title);
         Engine? engine = null;
         // The application's own messages (links opened) go to the console only; the engine's log owns the file.
         using var appLog = new Log(Options.LogToConsole, null);
@@ -58,6 +58,7 @@ public sealed class WindowHost
                 Application = new ApplicationServices(DataDirectory, appLog, Options.OpenLinksInSystem),
             });
             engine.MakeCurrent();
+            if (!backend.Audio.IsAvailable) engine.Log.Info("no audio device: sound off");
             setup(engine);
             Loop(engine, backend);
             return ExitOk;
@@ -80,10 +81,17 @@ public sealed class WindowHost
         shots.Sort(static (a, b) => a.GameTimeSeconds.CompareTo(b.GameTimeSeconds));
         int nextShot = 0;
         var watch = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, frameSeconds = Options.TargetFps > 0 ? 1.0 / Options.TargetFps : 0, nextFrame = 0;
         FramesRun = 0;
         while (!backend.CloseRequested && !engine.QuitRequested)
         {
+            if (frameSeconds > 0)
+            {
+                nextFrame += frameSeconds;
+                // A slow frame moves the beat instead of bringing a burst of short ones after it.
+                if (nextFrame < watch.Elapsed.TotalSeconds - frameSeconds) nextFrame = watch.Elapsed.TotalSeconds;
+                WaitUntil(watch, nextFrame, backend);
+            }
             double now = watch.Elapsed.TotalSeconds;
             float delta = (float)(now - last) * Options.Speed;
             last = now;
@@ -98,5 +106,30 @@ public sealed class WindowHost
             }
             if (Options.QuitAfterSeconds is { } quitAfter && gameTime >= quitAfter) break;
         }
+        var input = backend.Input;
+        engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames (clicks from {backend.PointerSource})");
     }
+
+    /// <summary>
+    /// Waits for the frame's time, reading the input about every millisecond meanwhile, so that a click shorter than a
+    /// frame still has its press and release read apart. The last half millisecond is spun, as sleeps overshoot.
+    /// </summary>
+    private static void WaitUntil(Stopwatch watch, double time, RaylibBackend backend)
+    {
+        double nextSample = 0;
+        while (true)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            if (now >= time) return;
+            if (now >= nextSample)
+            {
+                backend.SampleInput();
+                nextSample = now + SampleSeconds;
+            }
+            if (time - now > SpinSeconds) Thread.Sleep(1);
+            else Thread.SpinWait(20);
+        }
+    }
+
+    private const double SampleSeconds = 0.001, SpinSeconds = 0.0015;
 }

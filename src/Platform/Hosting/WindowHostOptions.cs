@@ -6,6 +6,7 @@ public sealed class WindowHostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Corvane";
+    /// <summary>The frame cap, kept by the host (which reads input while it waits); 0 runs as fast as drawing allows.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Game seconds per real second on top of the engine's time scale (frames stay capped by the engine).</summary>

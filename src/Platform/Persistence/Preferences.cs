@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Corvane.Platform.Core;
 
 namespace Corvane.Platform.Persistence;
@@ -16,19 +15,34 @@ namespace Corvane.Platform.Persistence;
 /// </summary>
 public sealed class Preferences
 {
-    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
-    private readonly Log log;
-    private bool dirty;
-    private volatile bool lastSaveFailed;
+    private const long MaxFileBytes = 16 << 20;
 
-    public Preferences(string filePath, Log log)
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+    private readonly Log log;
+    private readonly StoreFiles files;
+    private bool dirty;
+    private volatile bool lastSaveFailed, failureReported;
+    private const long RetryMilliseconds = 1000;
+    private long lastRetryTicks;
+
+    public Preferences(string filePath, Log log) : this(filePath, log, StoreFiles.Disk) { }
+
+    internal Preferences(string filePath, Log log, StoreFiles files)
     {
         FilePath = filePath;
         this.log = log;
+        this.files = files;
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// True while writes fail (the last one failed, or the folder proved unwritable at <see cref="CheckWritable"/>):
+    /// the game plays on from memory and nothing it changes is kept. Cleared by the next write that succeeds.
+    /// </summary>
+    public bool SavingFails => lastSaveFailed;
 
     /// <summary>Number of files written so far (tests and benchmarks read it).</summary>
     public int WriteCount => Volatile.Read(ref writeCount);
@@ -51,7 +65,16 @@ public sealed class Preferences
         values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>Stores a finite number; NaN and the infinities are refused (the old value stays) and logged once per key.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            Set(key, new Entry(Kind.Float, 0, value, null));
+            return;
+        }
+        if (refusedKeys.Add(key)) log.Warning($"Refused to store {value} under {Shown(key)}: not a finite number; the old value stays.");
+    }
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
     public void DeleteKey(string key)
@@ -87,15 +110,23 @@ public sealed class Preferences
         if (lastSaveFailed) dirty = true;
         if (!dirty) return;
         dirty = false;
-        Serialize();
-        lock (writeGate) WriteFile(buffer.WrittenSpan);
+        long sequence = Serialize();
+        lock (writeGate) WriteFile(buffer.WrittenSpan, sequence);
         ReportWriterMessages();
     }
 
-    /// <summary>Writes the file if anything changed; at the end of every frame. A failed write is logged once.</summary>
+    /// <summary>
+    /// Writes the file if anything changed; at the end of every frame. A failed write is logged once and tried again
+    /// about once a second, change or not, so a disk that comes back gets what was lost.
+    /// </summary>
     public void FlushIfChanged()
     {
         ReportWriterMessages();
+        if (lastSaveFailed && Environment.TickCount64 - lastRetryTicks >= RetryMilliseconds)
+        {
+            lastRetryTicks = Environment.TickCount64;
+            dirty = true;
+        }
         if (!dirty) return;
         if (!BackgroundWrites)
         {
@@ -103,12 +134,13 @@ public sealed class Preferences
             return;
         }
         dirty = false;
-        Serialize();
+        long snapshot = Serialize();
         lock (pendingGate)
         {
             if (pending.Length < buffer.WrittenCount) pending = new byte[Math.Max(buffer.WrittenCount, pending.Length * 2)];
             buffer.WrittenSpan.CopyTo(pending);
             pendingLength = buffer.WrittenCount;
+            pendingSequence = snapshot;
             hasPending = true;
         }
         EnsureWriter();
@@ -127,7 +159,7 @@ public sealed class Preferences
         }
         if (hasPending)
         {
-            lock (writeGate) WriteFile(pending.AsSpan(0, pendingLength));
+            lock (writeGate) WriteFile(pending.AsSpan(0, pendingLength), pendingSequence);
             hasPending = false;
         }
         Save();
@@ -140,6 +172,7 @@ public sealed class Preferences
     private Utf8JsonWriter? json;
     private byte[] pending = new byte[4096];
     private int pendingLength;
+    private long pendingSequence, lastSequence, attemptedSequence;
     private volatile bool hasPending, closing;
     private Thread? writer;
     private int writeCount;
@@ -160,43 +193,88 @@ public sealed class Preferences
             while (hasPending)
             {
                 int length;
+                long sequence;
                 lock (pendingGate)
                 {
                     if (local.Length < pendingLength) local = new byte[pending.Length];
                     pending.AsSpan(0, pendingLength).CopyTo(local);
                     length = pendingLength;
+                    sequence = pendingSequence;
                     hasPending = false;
                 }
-                lock (writeGate) WriteFile(local.AsSpan(0, length));
+                lock (writeGate) WriteFile(local.AsSpan(0, length), sequence);
             }
             if (closing) return;
         }
     }
 
-    /// <summary>Runs on whichever thread writes: the messages go to the log on the main thread.</summary>
-    private void WriteFile(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Tries the first step of a write (a fresh temporary file beside the store) so that a folder that cannot be written
+    /// is known at start, not only at the first change. A failure is logged once and sets <see cref="SavingFails"/>.
+    /// </summary>
+    public void CheckWritable()
     {
         string tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder");
+            lock (writeGate)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                files.Delete(tmp);
+                files.CreateNew(tmp).Dispose();
+                files.Delete(tmp);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure(e);
+            ReportWriterMessages();
+        }
+    }
+
+    /// <summary>
+    /// The safe replace: a fresh temporary file (a stale one, or anything planted there, is removed first and never
+    /// written through), flushed to disk, renamed over the store, then the folder synced so that the rename itself
+    /// survives a power cut. Runs on whichever thread writes: the messages go to the log on the main thread.
+    /// </summary>
+    /// <param name="sequence">The snapshot's number: one older than a snapshot already tried is skipped, so a
+    /// background write that waited for the gate never lands over a newer <see cref="Save"/>.</param>
+    private void WriteFile(ReadOnlySpan<byte> bytes, long sequence)
+    {
+        if (sequence <= attemptedSequence) return;
+        attemptedSequence = sequence;
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            Directory.CreateDirectory(folder);
+            files.Delete(tmp);
+            using (var stream = files.CreateNew(tmp))
+            {
+                stream.Write(bytes);
+                files.FlushToDisk(stream);
+            }
+            files.Replace(tmp, FilePath);
+            files.SyncFolder(folder);
             Interlocked.Increment(ref writeCount);
-            if (lastSaveFailed) writerMessages.Enqueue((false, "Preferences saved again."));
+            if (lastSaveFailed && failureReported) writerMessages.Enqueue((false, "Preferences saved again."));
             lastSaveFailed = false;
+            failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Memory keeps the truth; the next change tries again.
-            if (!lastSaveFailed) writerMessages.Enqueue((true, $"Could not save preferences to {FilePath}: {e.Message}"));
-            lastSaveFailed = true;
-            TryDelete(tmp);
+            ReportFailure(e);
+            try { files.Delete(tmp); } catch (Exception ignored) when (ignored is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    private void ReportFailure(Exception e)
+    {
+        lastSaveFailed = true;
+        if (failureReported) return;
+        failureReported = true;
+        writerMessages.Enqueue((true, $"Could not save preferences to {FilePath} ({e.Message}): progress will not be saved."));
     }
 
     private void ReportWriterMessages()
@@ -209,7 +287,8 @@ public sealed class Preferences
     }
 
     /// <summary>The whole store as indented JSON into the reused buffer; allocates nothing once warm.</summary>
-    private void Serialize()
+    /// <returns>The snapshot's number, rising with every call.</returns>
+    private long Serialize()
     {
         buffer.ResetWrittenCount();
         if (json is null) json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -221,6 +300,7 @@ public sealed class Preferences
         json.WriteEndObject();
         json.Flush();
         buffer.Write("\n"u8);
+        return ++lastSequence;
     }
 
     private void WriteSection(string name, Kind kind)
@@ -239,51 +319,151 @@ public sealed class Preferences
         json.WriteEndObject();
     }
 
+    /// <summary>
+    /// Keeps every entry that reads as its section's type. Bad entries are dropped and named in one warning; a key
+    /// stored twice keeps its last readable value. Only a file that does not parse is moved aside (and the entries read
+    /// before the damage are kept). Whatever was repaired is written back clean at the next flush.
+    /// </summary>
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            log.Error($"Preferences file {FilePath} is a folder; starting clean.");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
-            ReadSection(root, "int", Kind.Int);
-            ReadSection(root, "float", Kind.Float);
-            ReadSection(root, "string", Kind.String);
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes, more than preferences ever take");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            string aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-            try
+            MoveAside(e.Message);
+            return;
+        }
+
+        var dropped = new List<string>();
+        var twice = new List<string>();
+        string? damage = Parse(bytes, dropped, twice);
+        if (twice.Count > 0) log.Warning($"Preferences file {FilePath}: {Listed(twice)} stored more than once; the last readable value is kept.");
+        if (dropped.Count > 0) log.Warning($"Preferences file {FilePath}: dropped {Listed(dropped)}; kept the other {values.Count}.");
+        if (damage is not null) MoveAside(damage);
+        if (dropped.Count > 0 || twice.Count > 0 || (damage is not null && values.Count > 0)) dirty = true;
+    }
+
+    /// <returns>Null when the text parsed, else where and why it stopped.</returns>
+    private string? Parse(byte[] bytes, List<string> dropped, List<string> twice)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "not a JSON object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                File.Move(FilePath, aside, overwrite: true);
-                log.Error($"Preferences file {FilePath} could not be read ({e.Message}); kept as {aside}, starting clean.");
+                string section = reader.GetString()!;
+                reader.Read();
+                Kind? kind = section switch { "int" => Kind.Int, "float" => Kind.Float, "string" => Kind.String, _ => null };
+                if (kind is not { } k || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    dropped.Add($"{Shown(section)} (not a section)");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    string key = reader.GetString()!;
+                    reader.Read();
+                    if (!seen.Add(key)) twice.Add(Shown(key));
+                    if (TryRead(ref reader, k, out var entry, out string? why)) values[key] = entry;
+                    else
+                    {
+                        dropped.Add($"{Shown(key)} ({why})");
+                        reader.Skip();
+                    }
+                }
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Preferences file {FilePath} could not be read ({e.Message}) nor moved aside ({moveError.Message}); starting clean.");
-            }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return "text after the end";
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"broken at byte {reader.BytesConsumed}: {e.Message}";
         }
     }
 
-    private void ReadSection(JsonObject root, string name, Kind kind)
+    private static bool TryRead(ref Utf8JsonReader reader, Kind kind, out Entry entry, out string? why)
     {
-        if (root[name] is not JsonObject section) return;
-        foreach (var (key, node) in section)
+        entry = default;
+        why = null;
+        switch (kind)
         {
-            if (node is null) continue;
-            values[key] = kind switch
-            {
-                Kind.Int => new Entry(Kind.Int, node.GetValue<int>(), 0, null),
-                Kind.Float => new Entry(Kind.Float, 0, node.GetValue<float>(), null),
-                _ => new Entry(Kind.String, 0, 0, node.GetValue<string>()),
-            };
+            case Kind.Int:
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
+                {
+                    entry = new Entry(Kind.Int, i, 0, null);
+                    return true;
+                }
+                why = "not a whole number in range";
+                return false;
+            case Kind.Float:
+                // 1e400 reads as infinity, 1e39 does not fit a float: neither can be stored again.
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue)
+                {
+                    entry = new Entry(Kind.Float, 0, (float)d, null);
+                    return true;
+                }
+                why = "not a finite number";
+                return false;
+            default:
+                if (reader.TokenType == JsonTokenType.String)
+                {
+                    entry = new Entry(Kind.String, 0, 0, reader.GetString());
+                    return true;
+                }
+                why = "not a text";
+                return false;
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Keeps the unreadable original beside the store for the player; the store starts from what it kept.</summary>
+    private void MoveAside(string reason)
     {
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        string aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        string kept = values.Count > 0 ? $"kept the {values.Count} entries read before the damage" : "starting clean";
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            log.Error($"Preferences file {FilePath} could not be read ({Shown(reason, 200)}); {kept}, the original is kept as {aside}.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences file {FilePath} could not be read ({Shown(reason, 200)}) nor moved aside ({moveError.Message}); {kept}.");
+        }
+    }
+
+    private static string Listed(List<string> items)
+    {
+        const int shown = 8;
+        if (items.Count <= shown) return string.Join(", ", items);
+        return string.Join(", ", items.GetRange(0, shown)) + $" and {items.Count - shown} more";
+    }
+
+    /// <summary>Text from the file as it may appear in one log line: control characters escaped, cut short.</summary>
+    private static string Shown(string text, int max = 48)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) return sb.Append('…').ToString();
+            if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private enum Kind : byte { Int, Float, String }

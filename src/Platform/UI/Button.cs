@@ -9,11 +9,19 @@ namespace Corvane.Platform.UI;
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private UiEvent onClick = new();
+    private UiEvent onRefusedClick = new();
     private Graphic? tinted;
     private RectTransform? scaled;
     private bool pointerDown, pointerInside;
 
     public UiEvent OnClick => UiEvent.Of(ref onClick, this);
+
+    /// <summary>
+    /// Raised instead of <see cref="OnClick"/> when the pointer clicks the button while its own
+    /// <see cref="Interactable"/> is off (a dimmed offer that can say why it cannot be taken). Not raised while a
+    /// <see cref="CanvasGroup"/> above holds the button's interaction off.
+    /// </summary>
+    public UiEvent OnRefusedClick => UiEvent.Of(ref onRefusedClick, this);
 
     public bool Interactable { get; set; } = true;
 
@@ -52,7 +60,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (Interactable && CanvasGroup.AllowsInteraction(GameObject)) OnClick.Invoke();
+        if (!CanvasGroup.AllowsInteraction(GameObject)) return;
+        if (Interactable) OnClick.Invoke();
+        else OnRefusedClick.Invoke();
     }
 
     protected override void OnDisable()

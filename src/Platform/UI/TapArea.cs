@@ -29,8 +29,9 @@ public sealed class TapArea : Graphic, IPointerDownHandler
         var keys = Keys;
         for (int i = 0; i < keys.Count; i++)
         {
-            if (!input.WasKeyPressed(keys[i])) continue;
-            if (CanvasGroup.AllowsInteraction(GameObject)) OnTap.Invoke();
+            // Two quick presses inside one frame are two taps.
+            for (int n = input.KeyPressCount(keys[i]); n > 0; n--)
+                if (CanvasGroup.AllowsInteraction(GameObject)) OnTap.Invoke();
         }
     }
 

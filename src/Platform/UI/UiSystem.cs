@@ -66,24 +66,35 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
     public void Tick(float deltaSeconds)
     {
         var input = engine.Backend.Input;
-        var pointer = input.PointerPosition;
-        var presses = input.PressesThisFrame;
-        bool moved = pointer != lastPointer;
-        if (presses.Count == 0 && !input.PointerReleasedThisFrame && !moved) return;
+        var events = input.Events;
+        bool moved = input.PointerPosition != lastPointer;
+        if (events.Count == 0 && !moved) return;
         Pass(null, engine.Backend.ScreenSize);
 
-        // Releases and presses of one frame come as flags; the pointer still being held means the release came first,
-        // at a place not reported, so it is taken where the pointer was last seen.
-        bool releaseFirst = input.PointerReleasedThisFrame && input.PointerHeld && presses.Count > 0;
-        if (releaseFirst && pressActive) Release(lastPointer);
-        for (int i = 0; i < presses.Count; i++)
+        // In the order they happened, so every press and release of a frame reaches the control under it.
+        for (int i = 0; i < events.Count; i++)
         {
-            if (pressActive) Release(presses[i]);
-            Press(presses[i]);
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    if (pressActive) Release(lastPointer);
+                    if (e.Position != lastPointer) Move(e.Position);
+                    Press(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    if (e.Position != lastPointer) Move(e.Position);
+                    if (pressActive) Release(e.Position);
+                    break;
+                case InputEventKind.PointerMove:
+                    if (e.Position != lastPointer) Move(e.Position);
+                    break;
+                default: continue;
+            }
+            lastPointer = e.Position;
         }
-        if (moved) Move(pointer);
-        if (input.PointerReleasedThisFrame && !releaseFirst && pressActive) Release(pointer);
-        lastPointer = pointer;
+        if (input.PointerPosition != lastPointer) Move(input.PointerPosition);
+        lastPointer = input.PointerPosition;
     }
 
     internal int Register(Canvas canvas)

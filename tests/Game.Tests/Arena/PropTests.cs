@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Game.Tests.Match;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
+using Corvane.Platform.Rendering;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Arena;
@@ -127,6 +128,37 @@ public sealed class PropTests : IDisposable
         Assert.Equal(reacts, outVfx.ActiveSelf);
         Assert.Equal(reacts ? contestant.Transform : centre.Transform, outVfx.Transform.Parent);
         if (reacts) Assert.Equal(contestant.Transform.Position, outVfx.Transform.Position);
+    }
+
+    [Fact]
+    public void The_field_centre_logs_one_line_when_a_figure_starts_touching_and_one_when_it_stops_whatever_its_limbs_do()
+    {
+        var template = FigureFactory.CreateTemplate("Figure", new FigurePalette(Color.Red, Color.Blue, Color.White, Color.Black, FigureHeadwear.Cap));
+        GameObject figure = null!;
+        host.Build(_ =>
+        {
+            var obj = new GameObject("Field Center");
+            obj.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.3f, 4f, 1.6f) });
+            obj.AddComponent(new Rigidbody { IsKinematic = true });
+            obj.AddComponent(new FieldCenterController());
+            figure = GameObject.Instantiate(template);
+            figure.Transform.Position = new Vector3(4f, 0f, 0f);
+        });
+        host.Step();
+        var ragdoll = figure.GetComponent<RagdollDeath>()!;
+        foreach (var limb in ragdoll._ragdollColliders) limb.Enabled = true;
+        int Lines(string way) => host.Engine.Log.Entries.Count(e => e.Message == $"FieldCenterController Field Center {way} {Consts.Tags_Avatar}");
+
+        for (int pass = 1; pass <= 2; pass++)
+        {
+            figure.Transform.Position = Vector3.Zero;
+            host.Step(3);
+            // Every limb overlaps the centre now, one line says so.
+            Assert.Equal((pass, pass - 1), (Lines("IN"), Lines("OUT")));
+            figure.Transform.Position = new Vector3(4f, 0f, 0f);
+            host.Step(3);
+            Assert.Equal((pass, pass), (Lines("IN"), Lines("OUT")));
+        }
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Corvane.Platform.Core;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Match;
@@ -72,6 +74,33 @@ public sealed class GameManagerInputTests : IDisposable
 
         Assert.Equal(taps, pulls.Count - heard);
         Assert.True(main.Manager.botPlayer.GetHealth() < before);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 3)]
+    [InlineData(true, 1)]
+    [InlineData(true, 3)]
+    public void Whole_taps_inside_one_frame_are_each_a_pull(bool withKey, int taps)
+    {
+        using var main = new GameManagerMainGame();
+        main.ToPlay();
+        main.TapScreen();
+        main.Step();
+        int heard = pulls.Count;
+
+        // As a fast device delivers them: every press and its release before the next frame.
+        var input = main.Game.Host.Input;
+        var centre = new Vector2(270, 350);
+        for (int i = 0; i < taps; i++)
+        {
+            if (withKey) { input.QueueKeyDown(Key.Space); input.QueueKeyUp(Key.Space); }
+            else { input.QueuePointerDown(centre); input.QueuePointerUp(centre); }
+        }
+        main.Step();
+
+        Assert.Equal(taps, pulls.Count - heard);
+        Assert.False(input.PointerHeld || input.IsKeyDown(Key.Space));
     }
 
     [Fact]

@@ -16,9 +16,10 @@ internal sealed class GameManagerMainGame : IDisposable
     private readonly Action<bool> boutEnded;
     private readonly Action<bool, int, int> result;
 
-    public GameManagerMainGame(int seed = 1, string? dataDirectory = null)
+    public GameManagerMainGame(int seed = 1, string? dataDirectory = null, Vector2? screenSize = null)
     {
         Game = new GameHost(dataDirectory, seed);
+        if (screenSize is { } size) Game.Host.Backend.ScreenSize = size;
         Haptics = new RecordingHaptics();
         Corvane.Platform.Sdk.Haptics.Install(Game.Engine, Haptics);
         boutEnded = BoutEnds.Add;

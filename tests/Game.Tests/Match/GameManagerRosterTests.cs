@@ -136,16 +136,21 @@ public sealed class GameManagerRosterTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_opponent_never_repeats_the_player_or_the_previous_opponent(int seed)
+    public void The_opponent_never_repeats_the_player_or_the_previous_level_s_opponent(int seed)
     {
         using var main = new GameManagerMainGame(seed);
         main.ToMenu();
         var game = main.Manager;
         string player = main.Data.GetAvatar();
         string previous = "";
-        for (int bout = 0; bout < 6; bout++)
+        // Enough levels to pass from one round of opponents into the next twice.
+        for (int bout = 0; bout < 16; bout++)
         {
-            if (bout > 0) NextBout(main);
+            if (bout > 0)
+            {
+                main.Data.IncreaseGameLevel(1);
+                NextBout(main);
+            }
             Assert.NotEqual(player, game.opponentAvatar);
             Assert.NotEqual(previous, game.opponentAvatar);
             Assert.Contains(game.opponentAvatar, game.avatarsMap.Keys);
@@ -153,6 +158,88 @@ public sealed class GameManagerRosterTests
             Assert.Equal(3, game.botPlayer.Animator.Length);
             previous = game.opponentAvatar;
         }
+    }
+
+    [Theory]
+    [InlineData("male_figure_1")]
+    [InlineData("female_figure_3")]
+    [InlineData("boss_titan")]
+    public void Across_many_rounds_of_opponents_no_level_meets_the_player_or_the_level_before_s_opponent(string player)
+    {
+        using var main = new GameManagerMainGame();
+        main.Step();
+        var game = main.Manager;
+        string previous = "";
+        var met = new HashSet<string>();
+        for (int level = 1; level <= 400; level++)
+        {
+            string opponent = game.OpponentForLevel(level, player)!;
+            Assert.NotEqual(player, opponent);
+            Assert.True(previous != opponent, $"level {level} meets {opponent} again");
+            Assert.Equal(opponent, game.OpponentForLevel(level, player));
+            met.Add(opponent);
+            previous = opponent;
+        }
+        Assert.Equal(game.avatarsMap.Keys.Where(k => k != player).Order(), met.Order());
+    }
+
+    /// <summary>The opponent of each level from 1 to <paramref name="levels"/>, one bout preparation each.</summary>
+    private static List<string> OpponentsOfLevels(GameManagerMainGame main, int levels)
+    {
+        var opponents = new List<string>();
+        main.ToMenu();
+        for (int level = 1; level <= levels; level++)
+        {
+            if (level > 1)
+            {
+                main.Data.playerData.gameLevel = level;
+                NextBout(main);
+            }
+            opponents.Add(main.Manager.opponentAvatar);
+        }
+        return opponents;
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(5, 99)]
+    public void Each_level_keeps_its_opponent_from_run_to_run_and_after_a_lost_bout(int seedOne, int seedTwo)
+    {
+        List<string> first, second;
+        using (var main = new GameManagerMainGame(seedOne)) first = OpponentsOfLevels(main, 10);
+        using (var main = new GameManagerMainGame(seedTwo)) second = OpponentsOfLevels(main, 10);
+        Assert.Equal(first, second);
+        // Not one avatar for every level either.
+        Assert.True(first.Distinct().Count() >= 5, string.Join(", ", first));
+
+        using var again = new GameManagerMainGame(seedTwo);
+        again.Data.playerData.gameLevel = 7;
+        again.ToPlay();
+        Assert.Equal(first[6], again.Manager.opponentAvatar);
+        again.Manager.mainPlayer.Pulled(1000f);
+        again.SecondsUntil(() => again.Results.Count > 0, 15f);
+        Assert.False(again.Results[0].Won);
+        again.TakeReward();
+        again.SecondsUntil(() => again.Manager.uiMenu.ActiveSelf, 10f);
+        Assert.Equal(7, again.Data.GetGameLevel());
+        Assert.Equal(first[6], again.Manager.opponentAvatar);
+    }
+
+    [Fact]
+    public void An_avatar_sharing_the_player_s_display_name_is_never_the_opponent()
+    {
+        using var main = new GameManagerMainGame();
+        var table = main.Manager.avatarsMap;
+        string player = main.Data.GetAvatar();
+        table["male_figure_3"].name = table[player].name;
+        table["female_figure_2"].name = table[player].name;
+
+        var opponents = OpponentsOfLevels(main, 14);
+
+        Assert.DoesNotContain("male_figure_3", opponents);
+        Assert.DoesNotContain("female_figure_2", opponents);
+        Assert.DoesNotContain(player, opponents);
+        Assert.All(opponents, key => Assert.NotEqual(table[player].name, table[key].name));
     }
 
     [Fact]

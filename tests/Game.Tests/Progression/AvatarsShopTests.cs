@@ -71,9 +71,11 @@ public sealed class AvatarsShopTests : IDisposable
         Assert.Equal(FigureState.ShowingMuscles, figure.GetComponentInChildren<FigureAnimator>()!.State);
     }
 
-    private void Press(AvatarSelectorController tile)
+    private void Press(AvatarSelectorController tile) => Press(tile.GetComponent<RectTransform>()!);
+
+    private void Press(RectTransform control)
     {
-        var r = tile.GetComponent<RectTransform>()!.GetScreenRect();
+        var r = control.GetScreenRect();
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         main.Game.Host.Input.QueuePointerDown(centre);
         main.Step();
@@ -125,6 +127,16 @@ public sealed class AvatarsShopTests : IDisposable
         Press(Tile(index));
 
         Assert.Equal(clicks + 1, Shop.sfxClick.PlayCount);
+        if (!ownedBefore)
+        {
+            // Not owned: the tile is shown on the preview stage with its offer, and nothing is spent yet.
+            Assert.Equal(150, Data.GetCoins());
+            Assert.Equal(Keys[0], Data.GetAvatar());
+            AssertPreview(Keys[index]);
+            Assert.True(Shop.buttonBuy!.GameObject.ActiveSelf);
+            Press(Shop.buttonBuy.GetComponent<RectTransform>()!);
+        }
+
         Assert.Equal(coinsAfter, Data.GetCoins());
         Assert.True(Data.IsAvatarOwned(Keys[index]));
         Assert.Equal(Keys[index], Data.GetAvatar());
@@ -132,6 +144,7 @@ public sealed class AvatarsShopTests : IDisposable
         Assert.Equal((false, false, false, true), Markers(Tile(0)));
         Assert.Empty(Errors());
         AssertPreview(Keys[index]);
+        Assert.False(Shop.buttonBuy!.GameObject.ActiveSelf);
         Assert.Equal(Keys[index], PlayerFigures());
         Assert.NotEqual(Keys[index], main.Manager.opponentAvatar);
     }
@@ -139,10 +152,12 @@ public sealed class AvatarsShopTests : IDisposable
     [Fact]
     public void Two_presses_in_one_frame_pay_once_and_the_second_never_reaches_the_tile()
     {
+        Data.OwnAvatar(Keys[2]);
         Shop.Show();
         main.Step();
+        Press(Tile(1));
         int clicks = Shop.sfxClick!.PlayCount;
-        var r = Tile(1).GetComponent<RectTransform>()!.GetScreenRect();
+        var r = Shop.buttonBuy!.GetComponent<RectTransform>()!.GetScreenRect();
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
 
         var input = main.Game.Host.Input;
@@ -155,6 +170,18 @@ public sealed class AvatarsShopTests : IDisposable
 
         Assert.Equal(50, Data.GetCoins());
         Assert.Equal(Keys[1], Data.GetAvatar());
+        Assert.Equal(clicks, Shop.sfxClick.PlayCount);
+
+        // Two presses of an owned tile in one frame: one selection, one click sound.
+        r = Tile(2).GetComponent<RectTransform>()!.GetScreenRect();
+        centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        input.QueuePointerDown(centre);
+        input.QueuePointerUp(centre);
+        input.QueuePointerDown(centre);
+        input.QueuePointerUp(centre);
+        main.Step();
+        Assert.Equal(Keys[2], Data.GetAvatar());
+        Assert.Equal(50, Data.GetCoins());
         Assert.Equal(clicks + 1, Shop.sfxClick.PlayCount);
     }
 
@@ -177,7 +204,8 @@ public sealed class AvatarsShopTests : IDisposable
         Assert.Equal(Keys[0], Data.GetAvatar());
         Assert.Equal(stored, main.Game.Engine.Preferences.GetString(Consts.PLayerPrefs_PlayerData));
         Assert.Same(figures, main.Manager.mainPlayer.Animator);
-        Assert.Equal((locked, true, false, !locked), Markers(Tile(index)));
+        // A locked tile can still be pressed: the shop previews it (with its lock, not an offer).
+        Assert.Equal((locked, true, false, true), Markers(Tile(index)));
         AssertPreview(Keys[0]);
     }
 

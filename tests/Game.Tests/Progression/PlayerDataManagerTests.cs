@@ -120,7 +120,10 @@ public sealed class PlayerDataManagerTests : IDisposable
     [InlineData(30, 0, 30)]
     [InlineData(30, 20, 50)]
     [InlineData(0, -1, 0)]
-    public void AddCoins_never_leaves_a_negative_balance_and_announces_it(int start, int amount, int expected)
+    [InlineData(int.MaxValue - 10, 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, int.MinValue, 0)]
+    public void AddCoins_saturates_between_0_and_the_largest_balance_and_announces_it(int start, int amount, int expected)
     {
         var store = StoreWith(Record(coins: start));
         var heard = new List<int>();
@@ -207,17 +210,53 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(["first", "second", "second"], order);
     }
 
-    [Fact]
-    public void Levels_have_no_bound_and_no_sign_check()
+    [Theory]
+    [InlineData(1, 1000, 1001)]
+    [InlineData(1, -3, 1)]
+    [InlineData(5, 0, 5)]
+    [InlineData(PlayerDataManager.MaxLevel - 1, 1, PlayerDataManager.MaxLevel)]
+    [InlineData(PlayerDataManager.MaxLevel, 1, PlayerDataManager.MaxLevel)]
+    [InlineData(PlayerDataManager.MaxLevel, int.MaxValue, PlayerDataManager.MaxLevel)]
+    [InlineData(2, int.MinValue, 1)]
+    public void Levels_stay_between_1_and_the_maximum_whatever_the_increase(int start, int increase, int expected)
     {
-        var store = CreateStore();
+        var store = StoreWith(Record(power: start, health: start, game: start));
+        var heard = new List<int>();
+        PlayerDataManager.GameLevelUpdate listener = heard.Add;
+        PlayerDataManager.OnGameLevelUpdate += listener;
+        unsubscribe.Add(() => PlayerDataManager.OnGameLevelUpdate -= listener);
 
-        store.IncreasePowerLevel(1000);
-        store.IncreaseHealthLevel(-3);
-        store.IncreaseGameLevel(0);
+        store.IncreasePowerLevel(increase);
+        store.IncreaseHealthLevel(increase);
+        store.IncreaseGameLevel(increase);
 
-        Assert.Equal((1001, -2, 1), (store.GetPowerLevel(), store.GetHealthLevel(), store.GetGameLevel()));
-        Assert.Equal(Record(power: 1001, health: -2), Stored);
+        Assert.Equal((expected, expected, expected), (store.GetPowerLevel(), store.GetHealthLevel(), store.GetGameLevel()));
+        Assert.Equal([expected], heard);
+        Assert.Equal(Record(power: expected, health: expected, game: expected), Stored);
+    }
+
+    public static TheoryData<string, string, string> OutOfRangeCases => new()
+    {
+        { Record(coins: -500, game: 4), Record(coins: 0, game: 4), "Player data repaired: coins" },
+        { Record(coins: 90, power: 0, health: -7, game: int.MinValue), Record(coins: 90), "Player data repaired: powerLevel, healthLevel, gameLevel" },
+        {
+            Record(coins: int.MaxValue, power: int.MaxValue, health: PlayerDataManager.MaxLevel, game: PlayerDataManager.MaxLevel + 1),
+            Record(coins: int.MaxValue, power: PlayerDataManager.MaxLevel, health: PlayerDataManager.MaxLevel, game: PlayerDataManager.MaxLevel),
+            "Player data repaired: powerLevel, gameLevel"
+        },
+        // A field that did not read at all is named once, not again for its range.
+        { Record(coins: -1).Replace("\"gameLevel\":1", "\"gameLevel\":\"x\""), Record(), "Player data repaired: gameLevel, coins" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeCases))]
+    public void Values_the_game_cannot_play_with_are_brought_into_range_on_load_and_stored(string stored, string repaired, string warning)
+    {
+        var store = StoreWith(stored);
+
+        Assert.Equal(repaired, Stored);
+        Assert.Equal(repaired, PlainJson.Serialize(store.playerData));
+        Assert.Equal([new LogEntry(LogLevel.Warning, warning)], host.Engine.Log.Entries.Where(e => e.Level != LogLevel.Info));
     }
 
     [Fact]

@@ -146,4 +146,59 @@ public sealed class UpgradesTests : IDisposable
         level.Enabled = true;
         Assert.Equal(("100", "LEVEL 4"), (coins.textCoins.Text, level.textLevel.Text));
     }
+    public enum Upgrade { Health, Power }
+
+    private (Button Button, CanvasGroup Group) OfferOf(Upgrade upgrade) => upgrade == Upgrade.Health
+        ? (upgrades.buttonHealth, upgrades.canvasGroupHealth)
+        : (upgrades.buttonPower, upgrades.canvasGroupPower);
+
+    [Theory]
+    [InlineData(Upgrade.Health)]
+    [InlineData(Upgrade.Power)]
+    public void Offers_follow_every_change_of_the_balance_made_elsewhere_while_the_panel_is_shown(Upgrade upgrade)
+    {
+        store.playerData.healthLevel = store.playerData.powerLevel = 3;
+        Give(160);
+        upgrades.Show(true);
+        var (button, group) = OfferOf(upgrade);
+        Assert.True(button.Interactable);
+
+        // A shop purchase: 141 coins left, short of the 150 the offer asks.
+        store.AddCoins(-19);
+        Assert.False(button.Interactable);
+        Assert.Equal(0.75f, group.Alpha);
+        button.Click();
+        Assert.Equal((3, 3, 141), (store.GetHealthLevel(), store.GetPowerLevel(), store.GetCoins()));
+
+        // A daily reward pays enough again.
+        store.AddCoins(9);
+        Assert.True(button.Interactable);
+        Assert.Equal(1f, group.Alpha);
+
+        // Hidden, the panel does not listen; shown again it catches up at once.
+        upgrades.Show(false);
+        store.AddCoins(-100);
+        upgrades.Show(true);
+        Assert.False(button.Interactable);
+    }
+
+    [Theory]
+    [InlineData(Upgrade.Health, 2, 99, "Unable to upgrade Health (99 coins for 100) -> No Enough Coins!")]
+    [InlineData(Upgrade.Power, 3, 0, "Unable to upgrade Power (0 coins for 150) -> No Enough Coins!")]
+    public void An_upgrade_asked_for_below_its_price_is_refused_with_a_log_line_and_changes_nothing(Upgrade upgrade, int level, int coins, string error)
+    {
+        store.playerData.healthLevel = store.playerData.powerLevel = level;
+        Give(coins);
+        upgrades.Show(true);
+        host.Step();
+        string stored = host.Engine.Preferences.GetString(Consts.PLayerPrefs_PlayerData)!;
+
+        if (upgrade == Upgrade.Health) upgrades.UpgradeHealth();
+        else upgrades.UpgradePower();
+
+        Assert.Equal((level, level, coins), (store.GetHealthLevel(), store.GetPowerLevel(), store.GetCoins()));
+        Assert.Equal(stored, host.Engine.Preferences.GetString(Consts.PLayerPrefs_PlayerData));
+        Assert.Equal([error], host.Engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.False(OfferOf(upgrade).Button.Interactable);
+    }
 }

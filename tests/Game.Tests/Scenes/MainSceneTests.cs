@@ -49,4 +49,20 @@ public sealed class MainSceneTests : IDisposable
         Tap("Button Close");
         Assert.False(panel.ActiveSelf);
     }
+    [Fact]
+    public void The_ad_debugger_is_reached_from_the_settings_diagnostics_row_and_not_from_the_menu()
+    {
+        var debugger = Find("Button Ads Debugger");
+        var panel = Find("Settings Panel");
+        Assert.True(debugger.Transform.IsChildOf(panel.Transform));
+        Assert.Equal("Diagnostics Row", debugger.Transform.Parent!.GameObject.Name);
+        Assert.False(debugger.ActiveInHierarchy);
+        Assert.Equal("Diagnostics", Find("Diagnostics Label").GetComponent<Label>()!.Text);
+
+        Tap("Button Settings");
+        var network = (Corvane.Platform.Sdk.Ads.SimulatedAdNetwork)Corvane.Platform.Sdk.Ads.Ads.Current;
+        Assert.False(network.IsDebuggerOpen);
+        Tap("Button Ads Debugger");
+        Assert.True(network.IsDebuggerOpen);
+    }
 }

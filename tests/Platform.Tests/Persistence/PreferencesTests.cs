@@ -68,9 +68,8 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": {\"coins\": \"many\"}}")]
     [InlineData("")]
-    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_clean(string content)
+    public void A_file_that_does_not_parse_is_moved_aside_logged_and_the_store_starts_clean(string content)
     {
         File.WriteAllText(FilePath, content);
 
@@ -83,6 +82,113 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("coins", 1);
         prefs.Save();
         Assert.Equal(1, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("\"gameLevel\": \"nine\"", "gameLevel (not a whole number in range)")]
+    [InlineData("\"gameLevel\": 3000000000", "gameLevel (not a whole number in range)")]
+    [InlineData("\"gameLevel\": 2.5", "gameLevel (not a whole number in range)")]
+    [InlineData("\"gameLevel\": null", "gameLevel (not a whole number in range)")]
+    [InlineData("\"gameLevel\": [9]", "gameLevel (not a whole number in range)")]
+    [InlineData("\"gameLevel\": {\"value\": 9}", "gameLevel (not a whole number in range)")]
+    [InlineData("\"game\\nLevel\": true", "game\\u000aLevel (not a whole number in range)")]
+    public void One_bad_entry_is_dropped_and_named_and_every_other_entry_is_kept(string badIntEntry, string named)
+    {
+        File.WriteAllText(FilePath, "{\"int\": {\"coins\": 905, " + badIntEntry + ", \"Day\": 3}, " +
+            "\"float\": {\"P\": 0.5, \"Big\": 1e400, \"Wide\": 1e39, \"Text\": \"x\"}, " +
+            "\"string\": {\"PLAYERPREFS_PLAYERDATA\": \"{}\", \"N\": 7}, \"bool\": {\"b\": 1}}");
+
+        var prefs = new Preferences(FilePath, log);
+
+        Assert.Equal((905, 3, 0.5f, "{}"), (prefs.GetInt("coins"), prefs.GetInt("Day"), prefs.GetFloat("P"), prefs.GetString("PLAYERPREFS_PLAYERDATA")));
+        Assert.Equal(4, prefs.Count);
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(named, warning.Message);
+        foreach (var other in new[] { "Big (not a finite number)", "Wide (not a finite number)", "Text (not a finite number)", "N (not a text)", "bool (not a section)" })
+            Assert.Contains(other, warning.Message);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+
+        // The repair is written back clean, so the next start reads the file without a word.
+        prefs.FlushIfChanged();
+        var again = new Preferences(FilePath, log);
+        Assert.Equal(4, again.Count);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("{\"int\": {\"coins\": 5, \"coins\": 905}}", 905)]
+    [InlineData("{\"int\": {\"coins\": 905, \"coins\": \"x\"}}", 905)]
+    [InlineData("{\"int\": {\"coins\": 5}, \"int\": {\"coins\": 905}}", 905)]
+    [InlineData("{\"float\": {\"coins\": 0.5}, \"int\": {\"coins\": 905}}", 905)]
+    public void A_key_stored_twice_keeps_its_last_readable_value_and_says_so(string content, int coins)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var prefs = new Preferences(FilePath, log);
+
+        Assert.Equal(coins, prefs.GetInt("coins"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("coins stored more than once"));
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("{\"int\": {\"coins\": 905, \"gameLevel\": 9}, \"float\": {\"P\": 0.")]
+    [InlineData("{\"int\": {\"coins\": 905, \"gameLevel\": 9}}\u0000\u0000garbage")]
+    public void A_damaged_file_keeps_the_entries_before_the_damage_and_the_original_is_moved_aside(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var prefs = new Preferences(FilePath, log);
+
+        Assert.Equal((905, 9, 2), (prefs.GetInt("coins"), prefs.GetInt("gameLevel"), prefs.Count));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("kept the 2 entries read before the damage"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"))));
+        prefs.FlushIfChanged();
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_number_that_is_not_finite_is_refused_once_logged_and_the_old_value_stays(float value)
+    {
+        var prefs = new Preferences(FilePath, log);
+        prefs.SetFloat("PLAYERPREFS_GIFTBOXPROGRESS", 0.4f);
+        prefs.Save();
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            prefs.SetFloat("PLAYERPREFS_GIFTBOXPROGRESS", value);
+            prefs.FlushIfChanged();
+        }
+        prefs.SetFloat("PLAYERPREFS_NEWMAPPROGRESS", value);
+        prefs.Save();
+
+        Assert.Equal(0.4f, prefs.GetFloat("PLAYERPREFS_GIFTBOXPROGRESS"));
+        Assert.False(prefs.HasKey("PLAYERPREFS_NEWMAPPROGRESS"));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("not a finite number")));
+        Assert.Equal(0.4f, new Preferences(FilePath, log).GetFloat("PLAYERPREFS_GIFTBOXPROGRESS"));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData("")]
+    public void A_link_planted_beside_the_store_is_replaced_and_never_written_through(string suffix)
+    {
+        string outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        File.CreateSymbolicLink(FilePath + suffix, outside);
+
+        var prefs = new Preferences(FilePath, log);
+        prefs.SetInt("coins", 905);
+        prefs.Save();
+
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
     }
 
     [Fact]

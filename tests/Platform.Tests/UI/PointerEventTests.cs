@@ -58,6 +58,22 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void Whole_clicks_on_two_buttons_inside_one_frame_both_click()
+    {
+        using var ui = new UiFixture();
+        var (_, a) = MakeButton(ui, "A", 100, 100);
+        var (_, b) = MakeButton(ui, "B", 400, 100);
+
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Input.QueuePointerUp(OnA);
+        ui.Host.Input.QueuePointerDown(OnB);
+        ui.Host.Input.QueuePointerUp(OnB);
+        ui.Host.Step();
+
+        Assert.Equal((1, 1), (a.Count, b.Count));
+    }
+
+    [Fact]
     public void Not_interactable_buttons_and_groups_give_no_click()
     {
         using var ui = new UiFixture();
@@ -74,6 +90,29 @@ public sealed class PointerEventTests
         group.Interactable = true;
         ui.Tap(OnA);
         Assert.Equal(1, clicks.Count);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_switched_off_by_its_own_flag_is_reported_as_refused_but_not_under_a_closed_group()
+    {
+        using var ui = new UiFixture();
+        var (button, clicks) = MakeButton(ui, "A", 100, 100);
+        var refused = new Clicks();
+        button.OnRefusedClick.AddListener(refused.Hit);
+
+        ui.Tap(OnA);
+        Assert.Equal((1, 0), (clicks.Count, refused.Count));
+
+        button.Interactable = false;
+        ui.Tap(OnA);
+        Assert.Equal((1, 1), (clicks.Count, refused.Count));
+
+        var group = ui.Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        ui.Tap(OnA);
+        button.Interactable = true;
+        ui.Tap(OnA);
+        Assert.Equal((1, 1), (clicks.Count, refused.Count));
     }
 
     [Fact]

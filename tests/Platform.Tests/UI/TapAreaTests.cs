@@ -60,6 +60,22 @@ public sealed class TapAreaTests
     }
 
     [Fact]
+    public void Every_key_press_in_one_frame_is_a_tap()
+    {
+        using var ui = new UiFixture();
+        var (_, taps) = MakeArea(ui);
+
+        for (int i = 0; i < 3; i++)
+        {
+            ui.Host.Input.QueueKeyDown(Key.Space);
+            ui.Host.Input.QueueKeyUp(Key.Space);
+        }
+        ui.Host.Step();
+        Assert.Equal(3, taps.Count);
+        Assert.False(ui.Host.Input.IsKeyDown(Key.Space));
+    }
+
+    [Fact]
     public void Press_on_a_button_above_the_area_is_no_tap()
     {
         using var ui = new UiFixture();

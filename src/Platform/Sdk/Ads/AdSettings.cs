@@ -51,36 +51,98 @@ public sealed record AdSettings
 
     /// <summary>
     /// Reads the settings of <paramref name="dataDirectory"/>, writing generated defaults when there are none.
-    /// An unreadable file is left alone and the defaults are used for this run.
+    /// A file that cannot be read or written (damaged, a folder, a link, a read-only folder) is left alone, said in one
+    /// line, and generated settings serve this run; values out of their range are brought back into it.
     /// </summary>
     public static AdSettings Load(string dataDirectory, Log log, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string path = Path.Combine(dataDirectory, FileName);
         AdSettings settings;
-        if (File.Exists(path))
+        if (Directory.Exists(path))
+        {
+            log.Warning($"Ad settings {path} is a folder; using generated ones for this run.");
+            settings = Generate();
+        }
+        else if (File.Exists(path) || Persistence.SafeFiles.IsLink(path))
         {
             try
             {
-                settings = JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), Json) ?? Generate();
+                settings = Read(path) ?? Generate();
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                log.Warning($"Ad settings in {path} are unreadable ({e.Message}); using defaults for this run.");
+                log.Warning($"Ad settings in {path} are unreadable ({e.Message}); using generated ones for this run.");
                 settings = Generate();
             }
         }
         else
         {
             settings = Generate();
-            Directory.CreateDirectory(dataDirectory);
-            File.WriteAllText(path, JsonSerializer.Serialize(settings, Json));
-            log.Info($"Ad settings written to {path}");
+            try
+            {
+                Directory.CreateDirectory(dataDirectory);
+                using (var file = Persistence.SafeFiles.CreateNew(path)) JsonSerializer.Serialize(file, settings, Json);
+                log.Info($"Ad settings written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Ad settings could not be written to {path} ({e.Message}); using generated ones for this run.");
+            }
         }
+        settings = settings.Repaired(path, log);
         if (environment(SdkKeyVariable) is { Length: > 0 } key) settings = settings with { SdkKey = key };
         log.Info($"Ad settings: SDK key {settings.MaskedSdkKey}");
         return settings;
     }
+
+    private static AdSettings? Read(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length > 64 * 1024) throw new IOException($"{file.Length} bytes, far more than settings take");
+        return JsonSerializer.Deserialize<AdSettings>(file, Json);
+    }
+
+    /// <summary>Missing texts become empty, times and chances return into their range; one line names what changed.</summary>
+    private AdSettings Repaired(string path, Log log)
+    {
+        var changed = new List<string>();
+        string Text(string? value, string name)
+        {
+            if (value is not null) return value;
+            changed.Add(name);
+            return "";
+        }
+        float Within(float value, float min, float max, float fallback, string name)
+        {
+            if (float.IsFinite(value) && value >= min && value <= max) return value;
+            changed.Add(name);
+            return float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+        }
+        var fresh = new AdSettings();
+        var repaired = this with
+        {
+            SdkKey = Text(SdkKey, nameof(SdkKey)),
+            AndroidBannerUnitId = Text(AndroidBannerUnitId, nameof(AndroidBannerUnitId)),
+            AndroidInterstitialUnitId = Text(AndroidInterstitialUnitId, nameof(AndroidInterstitialUnitId)),
+            AndroidRewardedUnitId = Text(AndroidRewardedUnitId, nameof(AndroidRewardedUnitId)),
+            IOSBannerUnitId = Text(IOSBannerUnitId, nameof(IOSBannerUnitId)),
+            IOSInterstitialUnitId = Text(IOSInterstitialUnitId, nameof(IOSInterstitialUnitId)),
+            IOSRewardedUnitId = Text(IOSRewardedUnitId, nameof(IOSRewardedUnitId)),
+            MinLoadSeconds = Within(MinLoadSeconds, 0, MaxSeconds, fresh.MinLoadSeconds, nameof(MinLoadSeconds)),
+            MaxLoadSeconds = Within(MaxLoadSeconds, 0, MaxSeconds, fresh.MaxLoadSeconds, nameof(MaxLoadSeconds)),
+            LoadFailureProbability = Within(LoadFailureProbability, 0, 1, fresh.LoadFailureProbability, nameof(LoadFailureProbability)),
+            DisplayFailureProbability = Within(DisplayFailureProbability, 0, 1, fresh.DisplayFailureProbability, nameof(DisplayFailureProbability)),
+            RewardSeconds = Within(RewardSeconds, 0, MaxSeconds, fresh.RewardSeconds, nameof(RewardSeconds)),
+            InterstitialSkipSeconds = Within(InterstitialSkipSeconds, 0, MaxSeconds, fresh.InterstitialSkipSeconds, nameof(InterstitialSkipSeconds)),
+            BannerRetrySeconds = Within(BannerRetrySeconds, 0, MaxSeconds, fresh.BannerRetrySeconds, nameof(BannerRetrySeconds)),
+        };
+        if (changed.Count > 0) log.Warning($"Ad settings in {path}: {string.Join(", ", changed)} out of range; using the nearest good values.");
+        return repaired;
+    }
+
+    /// <summary>The longest time any setting may take: an hour.</summary>
+    private const float MaxSeconds = 3600f;
 
     /// <summary>Settings with a random key and random 16-digit unit ids, the shape the mediation service hands out.</summary>
     public static AdSettings Generate() => new()

@@ -58,6 +58,47 @@ public sealed class AdSettingsTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "unreadable"));
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("dangling link", "unreadable")]
+    [InlineData("wrong types", "unreadable")]
+    [InlineData("huge", "unreadable")]
+    [InlineData("read-only folder", "could not be written")]
+    public void Settings_that_cannot_be_read_or_written_are_left_alone_and_said_in_one_line(string damage, string said)
+    {
+        Directory.CreateDirectory(directory);
+        string outside = Path.Combine(directory, "outside", "target.json");
+        switch (damage)
+        {
+            case "folder": Directory.CreateDirectory(SettingsFile); break;
+            case "dangling link": File.CreateSymbolicLink(SettingsFile, outside); break;
+            case "wrong types": File.WriteAllText(SettingsFile, """{ "sdkKey": 5, "rewardSeconds": "soon" }"""); break;
+            case "huge": File.WriteAllText(SettingsFile, "{\"sdkKey\": \"" + new string('k', 200_000) + "\"}"); break;
+        }
+        using var readOnly = damage == "read-only folder" ? new ReadOnlyFolder(directory) : null;
+        if (readOnly is { Made: false }) return;
+
+        var settings = AdSettings.Load(directory, log, NoEnvironment);
+
+        Assert.Equal(86, settings.SdkKey.Length);
+        var warning = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.Contains(said, warning.Message);
+        Assert.False(File.Exists(outside));
+    }
+
+    [Fact]
+    public void Values_out_of_their_range_are_brought_back_into_it_and_named()
+    {
+        Directory.CreateDirectory(directory);
+        File.WriteAllText(SettingsFile, """{ "sdkKey": null, "loadFailureProbability": 7, "rewardSeconds": -3, "maxLoadSeconds": 1.5 }""");
+
+        var settings = AdSettings.Load(directory, log, NoEnvironment);
+
+        Assert.Equal(("", 1f, 0f, 1.5f), (settings.SdkKey, settings.LoadFailureProbability, settings.RewardSeconds, settings.MaxLoadSeconds));
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("SdkKey, LoadFailureProbability, RewardSeconds out of range", warning.Message);
+    }
+
     [Fact]
     public void The_key_is_never_logged_or_printed_in_the_clear()
     {

@@ -1,0 +1,3 @@
+namespace Corvane.Platform.Core;
+
+public enum InputEventKind { PointerMove, PointerDown, PointerUp, KeyDown, KeyUp }

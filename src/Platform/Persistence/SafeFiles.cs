@@ -1,0 +1,88 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Corvane.Platform.Persistence;
+
+/// <summary>
+/// File operations that .NET does not offer: opening without following a link, and syncing a folder so that a rename
+/// in it survives a power cut. On Linux they go straight to the C library; elsewhere they fall back to a link check
+/// and to nothing.
+/// </summary>
+internal static partial class SafeFiles
+{
+    private const int ReadOnly = 0, ReadWrite = 2, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
+    private const int LoopError = 40;
+
+    // The two flags whose values differ between the Linux architectures.
+    private static readonly (int NoFollow, int Directory)? LinuxFlags = !OperatingSystem.IsLinux() ? null
+        : RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 or Architecture.X86 => (0x20000, 0x10000),
+            Architecture.Arm64 or Architecture.Arm => (0x8000, 0x4000),
+            _ => null,
+        };
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading and appending, creating it (rw-r--r--) when missing; the stream stands
+    /// at the end.
+    /// </summary>
+    /// <exception cref="IOException">The path is a link (nothing is opened through it) or cannot be opened.</exception>
+    public static FileStream OpenAppendNoFollow(string path)
+    {
+        FileStream stream;
+        if (LinuxFlags is { } flags)
+        {
+            int fd = open(path, ReadWrite | Create | Append | CloseOnExec | flags.NoFollow, 0x1A4);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException(errno == LoopError ? $"{path} is a link" : $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
+            }
+            stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0);
+        }
+        else
+        {
+            if (IsLink(path)) throw new IOException($"{path} is a link");
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+        }
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link (dangling or not).</summary>
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Makes the names in <paramref name="folder"/> durable (a rename done in it is kept across a power cut).</summary>
+    /// <exception cref="IOException">The folder cannot be opened or synced.</exception>
+    public static void SyncFolder(string folder)
+    {
+        if (LinuxFlags is not { } flags) return;
+        int fd = open(folder, ReadOnly | CloseOnExec | flags.Directory, 0);
+        if (fd < 0) throw new IOException($"{folder}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        try
+        {
+            if (fsync(fd) != 0) throw new IOException($"{folder}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    /// <summary>Creates <paramref name="path"/> fresh (O_CREAT | O_EXCL): fails when anything, a link included, is there.</summary>
+    public static FileStream CreateNew(string path) =>
+        new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int close(int fd);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.UI;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Match;
+
+/// <summary>In every arena and window shape the camera keeps both rows and their rope whole in view and clear of the UI.</summary>
+public sealed class CameraFramingTests
+{
+    public static TheoryData<string, int, int> ArenasAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var arena in ArenaContent.All)
+        {
+            data.Add(arena.Key, 540, 960);
+            data.Add(arena.Key, 1280, 720);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ArenasAndWindows))]
+    public void Menu_bout_and_close_up_show_both_rows_and_the_rope_clear_of_the_ui(string arena, int width, int height)
+    {
+        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        var game = main.Manager;
+        foreach (var (key, env) in game.environmentMap) env.isUnlocked = key == arena;
+        // Each arena's close-up goes to a different side in one window shape than in the other.
+        bool won = (Array.FindIndex(ArenaContent.All, a => a.Key == arena) + width) % 2 == 0;
+
+        main.ToMenu();
+        main.Seconds(1f);
+        AssertFramed(main, "menu", rope: true);
+
+        game.StartGameplay();
+        main.SecondsUntil(() => game.active, 10f);
+        for (int i = 0; i < 6; i++)
+        {
+            AssertFramed(main, "bout", rope: true);
+            main.Seconds(0.5f);
+        }
+
+        (won ? game.botPlayer : game.mainPlayer).Pulled(1000f);
+        var closeUp = won ? game.transCloseUpLocalPos : game.transCloseUpOpponentPos;
+        main.SecondsUntil(() => Vector3.Distance(game.transCamera.Position, closeUp.Position) < 1e-3f, 15f);
+        main.Seconds(1f);
+        Assert.Empty(main.Results);
+        AssertFramed(main, won ? "close-up of the player" : "close-up of the opponent", rope: false);
+    }
+
+    [Fact]
+    public void A_window_turned_to_landscape_in_the_menu_reframes_the_camera_resting_there()
+    {
+        using var main = new GameManagerMainGame();
+        main.ToMenu();
+        var portrait = main.Manager.transCamera.Position;
+
+        main.Game.Host.Backend.ScreenSize = new Vector2(1280, 720);
+        main.Step(2);
+
+        Assert.True(Vector3.Distance(portrait, main.Manager.transCamera.Position) > 0.1f, "the camera stayed where the portrait window had it");
+        AssertFramed(main, "menu after the turn", rope: true);
+    }
+
+    private static void AssertFramed(GameManagerMainGame main, string moment, bool rope)
+    {
+        var game = main.Manager;
+        var camera = Camera.Main!;
+        var screen = main.Game.Host.Backend.ScreenSize;
+        var subjects = new List<(string Name, RectF Rect)>();
+        foreach (var figure in game.mainPlayer.Animator.Concat(game.botPlayer.Animator))
+            subjects.Add((figure.GameObject.Name, Project(camera, FigureBounds.Of(figure.GameObject), screen)));
+        if (rope)
+        {
+            var r = game.ropeController.rope;
+            for (int i = 0; i < r.ParticleCount; i++)
+            {
+                var p = r.ParticlePosition(i);
+                subjects.Add(("rope particle " + i, Project(camera, new Bounds(p, p), screen)));
+            }
+        }
+
+        var ui = Blocking(screen);
+        foreach (var (name, rect) in subjects)
+        {
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= screen.X && rect.YMax <= screen.Y,
+                $"{moment} at {screen.X}x{screen.Y}: {name} {rect} leaves the screen");
+            foreach (var (uiName, uiRect) in ui)
+                Assert.False(Overlap(rect, uiRect), $"{moment} at {screen.X}x{screen.Y}: {name} {rect} is under {uiName} {uiRect}");
+        }
+    }
+
+    /// <summary>The screen box of a world box; a point behind the camera counts as off screen.</summary>
+    private static RectF Project(Camera camera, Bounds box, Vector2 screen)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var s = camera.WorldToScreenPoint(corner, screen);
+            if (s.Z <= 0) return new RectF(-1, -1, 0, 0);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return RectF.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// What the UI draws over the view: every shown graphic of every canvas, except screen-wide layers (the tap area, the
+    /// faded cover) and the flying tap coins, which pass over everything for a moment.
+    /// </summary>
+    private static List<(string, RectF)> Blocking(Vector2 screen)
+    {
+        var found = new List<(string, RectF)>();
+        foreach (var canvas in Engine.Current.Scenes.ActiveScene!.RootObjects.Concat(Engine.Current.Scenes.PersistentScene.RootObjects))
+            foreach (var graphic in canvas.GetComponentsInChildren<Graphic>())
+            {
+                if (!graphic.IsActiveAndEnabled || graphic.Color.A <= 0f || Faded(graphic.Transform)) continue;
+                if (graphic is Label { Text.Length: 0 }) continue;
+                if (Under(graphic.Transform, "Tap Coins")) continue;
+                var rect = graphic.RectTransform.GetScreenRect();
+                if (rect.Width >= screen.X * 0.9f && rect.Height >= screen.Y * 0.9f) continue;
+                found.Add((graphic.GameObject.Name, rect));
+            }
+        return found;
+    }
+
+    private static bool Faded(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f }) return true;
+        return false;
+    }
+
+    private static bool Under(Transform t, string name)
+    {
+        for (var p = t; p is not null; p = p.Parent) if (p.GameObject.Name == name) return true;
+        return false;
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
