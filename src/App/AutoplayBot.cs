@@ -9,7 +9,8 @@ using Vantorel.Games.Corvane;
 namespace Corvane.App;
 
 /// <summary>
-/// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
+/// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu (a few
+/// per visit, so that a huge balance still gets to play),
 /// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second, and
 /// takes the normal reward on the end-of-bout screen, first opening the gift box when a full bar brings it out, and
 /// watching the rewarded ad when <see cref="takeAd"/> is set (falling back to the normal reward when no ad shows).
@@ -127,6 +128,9 @@ public sealed class AutoplayBot : Component
         else if (game.uiMenu.ActiveInHierarchy) Menu(game);
     }
 
+    private const int UpgradesPerMenu = 4;
+    private int upgradesThisMenu;
+
     private void Menu(GameManager game)
     {
         var upgrades = game.upgradesManager;
@@ -134,14 +138,22 @@ public sealed class AutoplayBot : Component
         // Keep power level with health; power wins bouts, health buys time.
         var first = data.GetPowerLevel() <= data.GetHealthLevel() ? upgrades.buttonPower : upgrades.buttonHealth;
         var second = first == upgrades.buttonPower ? upgrades.buttonHealth : upgrades.buttonPower;
-        if (first.Interactable) Press(first.GetComponent<RectTransform>()!, 0.35f);
-        else if (second.Interactable) Press(second.GetComponent<RectTransform>()!, 0.35f);
+        bool more = upgradesThisMenu < UpgradesPerMenu;
+        if (more && first.Interactable) Upgrade(first);
+        else if (more && second.Interactable) Upgrade(second);
         else
         {
             var play = game.uiMenu.Transform.Find("Button Play")!.GameObject.GetComponent<RectTransform>()!;
             Press(play, MenuThinkSeconds);
             slidingSeconds = 0;
+            upgradesThisMenu = 0;
         }
+    }
+
+    private void Upgrade(Button button)
+    {
+        upgradesThisMenu++;
+        Press(button.GetComponent<RectTransform>()!, 0.35f);
     }
 
     /// <summary>A waiting daily reward is collected, then the panel closed, as a player would.</summary>

@@ -4,14 +4,16 @@ using System.Globalization;
 namespace Corvane.Probes;
 
 /// <summary>One damaged data folder: how it is damaged, and what the game must keep of the progress planted beside the damage.</summary>
-public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase.Keep Keeps, bool StartRefused = false)
+/// <param name="Says">A line the game must say about it (a regular expression); by default any warning or error will do.</param>
+/// <param name="Quiet">Nothing the player would miss: the game need not say anything.</param>
+public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase.Keep Keeps, bool StartRefused = false, string? Says = null, bool Quiet = false)
 {
     /// <summary>What of the planted progress (coins 905, level 9) must be there after the bouts.</summary>
     public enum Keep
     {
         /// <summary>The file cannot be read at all: a clean start is the safe one.</summary>
         Nothing,
-        /// <summary>Level and coins: the damage is elsewhere.</summary>
+        /// <summary>Level and wealth (coins, what they bought): the damage is elsewhere.</summary>
         Progress,
         /// <summary>The level; the coins were the damaged value.</summary>
         Level,
@@ -21,6 +23,9 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
 
     public const int PlantedCoins = 905;
     public const int PlantedLevel = 9;
+
+    /// <summary>The planted coins and the upgrades to levels 5 bought at 50 a level.</summary>
+    public const long PlantedWealth = PlantedCoins + 2 * 50 * (1 + 2 + 3 + 4);
 
     public override string ToString() => Name;
 
@@ -51,7 +56,7 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
     /// <summary>The table, each case on a folder of its own.</summary>
     public static IReadOnlyList<CorruptCase> Table { get; } =
     [
-        new("intact file", Planted(), Keep.Progress),
+        new("intact file", Planted(), Keep.Progress, Quiet: true),
         new("truncated file", folder =>
         {
             string text = Preferences(Record());
@@ -74,12 +79,12 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
         new("huge numbers", Planted(record: Record(coins: "2147483640", level: "2147483647", power: "2147483647")), Keep.Sane),
         new("negative numbers", Planted(record: Record(coins: "-500", level: "-3", power: "0")), Keep.Sane),
         new("negative owed coins", Planted(ints: ", \"PLAYERPREFS_UNPAIDCOINS\": -500"), Keep.Progress),
-        new("huge owed coins", Planted(ints: ", \"PLAYERPREFS_UNPAIDCOINS\": 2147483647"), Keep.Progress),
+        new("huge owed coins", Planted(ints: ", \"PLAYERPREFS_UNPAIDCOINS\": 2147483647"), Keep.Progress, Says: @"Unpaid reward of 2147483647 coins paid at start\."),
         new("stale temporary file", folder =>
         {
             Planted()(folder);
             Write(folder, StoredState.FileName + ".tmp", "{\"int\": {\"coins\": 99999");
-        }, Keep.Progress),
+        }, Keep.Progress, Quiet: true),
         new("a folder in place of the preferences file", folder => Directory.CreateDirectory(Path.Combine(folder, StoredState.FileName)), Keep.Nothing),
         new("a folder in place of ads.json", folder =>
         {

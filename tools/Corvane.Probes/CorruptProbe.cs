@@ -59,7 +59,9 @@ public static partial class CorruptProbe
         var errors = game.Errors;
         string log = ReadLog(folder);
         int bouts = Transcript.Of(lines).Bouts;
-        string? complaint = FirstComplaint(log) ?? (errors.Count > 0 ? errors[0] : null);
+        string? complaint = c.Says is { } says
+            ? log.Split('\n').Concat(errors).FirstOrDefault(l => Regex.IsMatch(l, says))?.Trim()
+            : FirstComplaint(log) ?? (errors.Count > 0 ? errors[0] : null);
         bool trace = StackTrace().IsMatch(log) || errors.Any(e => StackTrace().IsMatch(e)) || lines.Any(l => StackTrace().IsMatch(l));
         var problems = new List<string>();
         if (!ended) problems.Add("did not end by itself");
@@ -80,7 +82,7 @@ public static partial class CorruptProbe
         if (folderOk && !state.Parses) problems.Add("left an unreadable file");
         switch (c.Keeps)
         {
-            case CorruptCase.Keep.Progress when state.Parses && (state.Coins < CorruptCase.PlantedCoins || state.Level < CorruptCase.PlantedLevel):
+            case CorruptCase.Keep.Progress when state.Parses && (state.Wealth < CorruptCase.PlantedWealth || state.Level < CorruptCase.PlantedLevel):
                 problems.Add("lost the planted progress");
                 break;
             case CorruptCase.Keep.Level when state.Parses && state.Level < CorruptCase.PlantedLevel:
@@ -90,7 +92,7 @@ public static partial class CorruptProbe
                 problems.Add("kept values the game cannot play with");
                 break;
         }
-        if (c.Name != "intact file" && complaint is null) problems.Add("said nothing about it");
+        if (!c.Quiet && complaint is null) problems.Add(c.Says is null ? "said nothing about it" : "did not say " + c.Says);
         return new CorruptResult(c, problems.Count == 0, summary, string.Join("; ", problems));
     }
 
