@@ -57,7 +57,9 @@ public static class CrashProbe
     private static List<string> Arguments(string folder, string timeUrl, int seed, int bouts, bool ad)
     {
         var args = new List<string> { "--headless", "--data-dir", folder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--autoplay", bouts.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ledger", "--time-url", timeUrl };
+            "--autoplay", bouts.ToString(System.Globalization.CultureInfo.InvariantCulture), "--ledger", "--time-url", timeUrl,
+            // Far past any kill: only a game the probe lost track of gets there.
+            "--quit-after", "1800" };
         if (ad) args.Add("--ad");
         return args;
     }

@@ -12,12 +12,15 @@ public sealed record FuzzReport(bool Ran, string Note)
     public int Exceptions { get; set; }
     public int WealthDrops { get; set; }
     public int FreePurchases { get; set; }
+    public int Purchases { get; set; }
+    public StoredState Last { get; set; } = StoredState.NewPlayer;
     public List<string> Findings { get; } = new();
 
     public bool Clean => !Ran || (StayedUp && Exceptions == 0 && WealthDrops == 0 && FreePurchases == 0);
 
     public override string ToString() => Ran
-        ? $"{Events} events, {(StayedUp ? "stayed up" : "ENDED")}, {Exceptions} exceptions logged, {WealthDrops} wealth drops, {FreePurchases} purchases without their price"
+        ? $"{Events} events, {(StayedUp ? "stayed up" : "ENDED")}, {Exceptions} exceptions logged, {WealthDrops} wealth drops, " +
+          $"{Purchases} purchases seen, {FreePurchases} without their price; at the end {Last}"
         : "skipped: " + Note;
 }
 
@@ -49,6 +52,9 @@ public static partial class FuzzProbe
         var report = new FuzzReport(true, "");
         try
         {
+            // A player with coins to spend, so that the shops and upgrades can sell.
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, StoredState.FileName), CorruptCase.Preferences(CorruptCase.Record(coins: "20000")));
             Thread.Sleep(1000);
             using var time = new TimeResponder();
             using var game = GameProcess.Start(["--data-dir", folder, "--time-url", time.Url], env);
@@ -130,7 +136,9 @@ public static partial class FuzzProbe
             report.WealthDrops++;
             report.Findings.Add($"wealth dropped: {before} -> {now}");
         }
+        report.Last = now;
         long bought = now.Spent - before.Spent;
+        if (bought > 0) report.Purchases++;
         if (bought > 0 && (long)now.Coins + now.Unpaid > (long)before.Coins + before.Unpaid - bought)
         {
             report.FreePurchases++;

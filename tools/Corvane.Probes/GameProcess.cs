@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Probes;
 
@@ -14,6 +15,25 @@ public sealed class GameProcess : IDisposable
     private readonly SemaphoreSlim lineArrived = new(0);
 
     private GameProcess(Process process) => this.process = process;
+
+    private static readonly HashSet<Process> Running = new();
+    private static readonly List<PosixSignalRegistration> Signals = new();
+
+    /// <summary>A probe stopped by a signal takes its games with it; each would otherwise play on alone.</summary>
+    private static void StopAllOnSignals()
+    {
+        lock (Signals)
+        {
+            if (Signals.Count > 0) return;
+            foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+                Signals.Add(PosixSignalRegistration.Create(s, _ =>
+                {
+                    lock (Running)
+                        foreach (var p in Running)
+                            try { p.Kill(); } catch (InvalidOperationException) { }
+                }));
+        }
+    }
 
     /// <summary>The game's entry assembly, built next to this one.</summary>
     public static string GamePath => Path.Combine(AppContext.BaseDirectory, "corvane.dll");
@@ -32,6 +52,8 @@ public sealed class GameProcess : IDisposable
         if (environment is not null)
             foreach (var (k, v) in environment) info.Environment[k] = v;
         var process = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        StopAllOnSignals();
+        lock (Running) Running.Add(process);
         var game = new GameProcess(process);
         process.OutputDataReceived += (_, e) => game.Add(game.lines, e.Data);
         process.ErrorDataReceived += (_, e) => game.Add(game.errors, e.Data);
@@ -107,6 +129,7 @@ public sealed class GameProcess : IDisposable
     public void Dispose()
     {
         Kill();
+        lock (Running) Running.Remove(process);
         process.Dispose();
         lineArrived.Dispose();
     }
