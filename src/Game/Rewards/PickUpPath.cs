@@ -8,7 +8,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The coin flight: pays the stored reward amount in as many slices as coins fly from the start point to the coin
-/// counter, then unloads its scene. Placed in "Lose", it pays nothing and unloads that scene at once.
+/// counter, then unloads its scene. Placed in "Lose", it pays nothing and unloads that scene at once. Each slice is paid
+/// out of the coins owed, in the same write, so a kill mid-flight leaves the rest owed for the next start.
 /// </summary>
 /// <remarks>
 /// The points, the flying copies and <see cref="parent"/> share one canvas parent with matching anchors, so that
