@@ -6,7 +6,9 @@ namespace Corvane.Probes;
 /// <summary>One damaged data folder: how it is damaged, and what the game must keep of the progress planted beside the damage.</summary>
 /// <param name="Says">A line the game must say about it (a regular expression); by default any warning or error will do.</param>
 /// <param name="Quiet">Nothing the player would miss: the game need not say anything.</param>
-public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase.Keep Keeps, bool StartRefused = false, string? Says = null, bool Quiet = false)
+/// <param name="ReadOnlyFolder">The damage is a folder nobody may write to; skipped where the probe cannot make one.</param>
+public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase.Keep Keeps, bool StartRefused = false, string? Says = null, bool Quiet = false,
+    bool ReadOnlyFolder = false)
 {
     /// <summary>What of the planted progress (coins 905, level 9) must be there after the bouts.</summary>
     public enum Keep
@@ -100,7 +102,7 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
         {
             Planted()(folder);
             ReadOnly(folder, true);
-        }, Keep.Progress),
+        }, Keep.Progress, ReadOnlyFolder: true),
         new("a data folder that cannot be made", folder =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
@@ -108,6 +110,22 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
             File.WriteAllText(folder, "not a folder");
         }, Keep.Nothing, StartRefused: true),
     ];
+
+    /// <summary>True when a new file can be made in <paramref name="folder"/>.</summary>
+    public static bool CanWrite(string folder)
+    {
+        string probe = Path.Combine(folder, ".probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Makes the folder and its files unwritable, or writable again. Root ignores permission bits, so as root the folder

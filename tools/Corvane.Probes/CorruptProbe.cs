@@ -36,6 +36,8 @@ public static partial class CorruptProbe
         try
         {
             c.Damage(folder);
+            if (c.ReadOnlyFolder && CorruptCase.CanWrite(folder))
+                return new CorruptResult(c, true, "skipped: the probe cannot make a folder read-only here", "");
             using var game = GameProcess.Start(["--headless", "--data-dir", folder, "--seed", "3", "--autoplay", Bouts.ToString(System.Globalization.CultureInfo.InvariantCulture), "--time-url", timeUrl]);
             bool ended = game.WaitForExit(TimeSpan.FromSeconds(150));
             CorruptCase.ReadOnly(folder, false);
