@@ -43,8 +43,10 @@ public static class GameApp
         // Autoplay prints its bouts; the log stays in its file then.
         using var host = new HeadlessHost(options.DataDirectory, options.Seed ?? Environment.TickCount, rethrowExceptions: false,
             logToConsole: options.AutoplayBouts is null);
+        using var signals = new QuitOnSignals(host.Engine.Application.Quit);
         Start(host.Engine, options);
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+        if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }
 
@@ -60,6 +62,18 @@ public static class GameApp
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshots = shots,
         });
-        return host.Run(engine => Start(engine, options));
+        QuitOnSignals? signals = null;
+        try
+        {
+            return host.Run(engine =>
+            {
+                signals = new QuitOnSignals(engine.Application.Quit);
+                Start(engine, options);
+            });
+        }
+        finally
+        {
+            signals?.Dispose();
+        }
     }
 }

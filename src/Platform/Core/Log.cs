@@ -132,12 +132,12 @@ public sealed class Log : IDisposable
         {
             file = SafeFiles.OpenAppendNoFollow(path);
         }
-        catch (IOException) when (SafeFiles.IsLink(path))
+        catch (NotPlainFileException)
         {
-            // Planted where the log goes: the link goes, the log is made fresh, nothing is written through it.
+            // Planted where the log goes (a link, a pipe): it goes, the log is made fresh, nothing is written through it.
             File.Delete(path);
             file = SafeFiles.OpenAppendNoFollow(path);
-            note = $"Removed a link at {path}: the log is never written through one.";
+            note = $"Removed a link or special file at {path}: the log is only ever written to a plain file.";
         }
         fileBytes = file.Length;
         if (fileBytes > 0)

@@ -109,6 +109,13 @@ public static class PlainJson
                 property.Set(target, current);
                 continue;
             }
+            if (element.ValueKind == JsonValueKind.Array && ListItemType(property.PropertyType) is { } itemType)
+            {
+                // A list keeps every item that reads; a bad or null item is dropped, not the whole list.
+                if (!ReadItems(element, property.PropertyType, itemType, out var list)) problems.Add(path);
+                property.Set(target, list);
+                continue;
+            }
             try
             {
                 var value = element.Deserialize(propertyInfo);
@@ -120,6 +127,26 @@ public static class PlainJson
                 problems.Add(path);
             }
         }
+    }
+
+    private static Type? ListItemType(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
+    /// <returns>False when an item was dropped.</returns>
+    private static bool ReadItems(JsonElement array, Type listType, Type itemType, out System.Collections.IList list)
+    {
+        list = (System.Collections.IList)Activator.CreateInstance(listType)!;
+        var itemInfo = options.GetTypeInfo(itemType);
+        bool whole = true;
+        foreach (var item in array.EnumerateArray())
+        {
+            object? value = null;
+            try { value = item.Deserialize(itemInfo); }
+            catch (JsonException) { }
+            if (value is null) whole = false;
+            else list.Add(value);
+        }
+        return whole;
     }
 
     private static Dictionary<string, JsonElement> Members(JsonElement element)

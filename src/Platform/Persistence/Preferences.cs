@@ -10,12 +10,14 @@ namespace Corvane.Platform.Persistence;
 /// <summary>
 /// The key-to-value store of the game (int, float, text) kept in memory and written as one readable JSON file.
 /// Changes are written at the end of the frame in which they happened, and only when a value really changed, or at once
-/// through <see cref="Save"/>. Writes go to a temporary file that is flushed and renamed over the old one, so a killed
-/// process leaves the previous or the new file, never a broken one.
+/// through <see cref="Save"/>. Writes go to a fresh temporary file that is flushed to disk and renamed over the old one,
+/// and the folder is synced after, so a killed process or a power cut leaves the previous or the new file, never a
+/// broken one. Only finite numbers are stored. Reading keeps every entry that reads (see <see cref="Load"/>).
 /// </summary>
 public sealed class Preferences
 {
     private const long MaxFileBytes = 16 << 20;
+    private const long RetryMilliseconds = 1000;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
@@ -23,7 +25,6 @@ public sealed class Preferences
     private readonly StoreFiles files;
     private bool dirty;
     private volatile bool lastSaveFailed, failureReported;
-    private const long RetryMilliseconds = 1000;
     private long lastRetryTicks;
 
     public Preferences(string filePath, Log log) : this(filePath, log, StoreFiles.Disk) { }
@@ -232,30 +233,16 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>
-    /// The safe replace: a fresh temporary file (a stale one, or anything planted there, is removed first and never
-    /// written through), flushed to disk, renamed over the store, then the folder synced so that the rename itself
-    /// survives a power cut. Runs on whichever thread writes: the messages go to the log on the main thread.
-    /// </summary>
+    /// <summary>Runs on whichever thread writes: the messages go to the log on the main thread.</summary>
     /// <param name="sequence">The snapshot's number: one older than a snapshot already tried is skipped, so a
     /// background write that waited for the gate never lands over a newer <see cref="Save"/>.</param>
     private void WriteFile(ReadOnlySpan<byte> bytes, long sequence)
     {
         if (sequence <= attemptedSequence) return;
         attemptedSequence = sequence;
-        string tmp = FilePath + ".tmp";
         try
         {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(folder);
-            files.Delete(tmp);
-            using (var stream = files.CreateNew(tmp))
-            {
-                stream.Write(bytes);
-                files.FlushToDisk(stream);
-            }
-            files.Replace(tmp, FilePath);
-            files.SyncFolder(folder);
+            files.ReplaceWhole(FilePath, bytes);
             Interlocked.Increment(ref writeCount);
             if (lastSaveFailed && failureReported) writerMessages.Enqueue((false, "Preferences saved again."));
             lastSaveFailed = false;
@@ -265,7 +252,6 @@ public sealed class Preferences
         {
             // Memory keeps the truth; the next change tries again.
             ReportFailure(e);
-            try { files.Delete(tmp); } catch (Exception ignored) when (ignored is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -335,7 +321,7 @@ public sealed class Preferences
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var stream = SafeFiles.OpenRead(FilePath);
             if (stream.Length > MaxFileBytes) throw new IOException($"{stream.Length} bytes, more than preferences ever take");
             bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
@@ -358,7 +344,9 @@ public sealed class Preferences
     /// <returns>Null when the text parsed, else where and why it stopped.</returns>
     private string? Parse(byte[] bytes, List<string> dropped, List<string> twice)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        // An editor may have put a byte order mark in front.
+        var text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {

@@ -10,7 +10,7 @@ namespace Corvane.Platform.Persistence;
 /// </summary>
 internal static partial class SafeFiles
 {
-    private const int ReadOnly = 0, ReadWrite = 2, Create = 0x40, Append = 0x400, CloseOnExec = 0x80000;
+    private const int ReadOnly = 0, ReadWrite = 2, Create = 0x40, NonBlocking = 0x800, Append = 0x400, CloseOnExec = 0x80000;
     private const int LoopError = 40;
 
     // The two flags whose values differ between the Linux architectures.
@@ -26,27 +26,51 @@ internal static partial class SafeFiles
     /// Opens <paramref name="path"/> for reading and appending, creating it (rw-r--r--) when missing; the stream stands
     /// at the end.
     /// </summary>
-    /// <exception cref="IOException">The path is a link (nothing is opened through it) or cannot be opened.</exception>
+    /// <exception cref="NotPlainFileException">A link or a special file is there; nothing was opened through it.</exception>
+    /// <exception cref="IOException">The path cannot be opened.</exception>
     public static FileStream OpenAppendNoFollow(string path)
     {
         FileStream stream;
         if (LinuxFlags is { } flags)
         {
-            int fd = open(path, ReadWrite | Create | Append | CloseOnExec | flags.NoFollow, 0x1A4);
+            // Non-blocking, so that a pipe planted there cannot hold the game; it is refused below.
+            int fd = open(path, ReadWrite | Create | Append | NonBlocking | CloseOnExec | flags.NoFollow, 0x1A4);
             if (fd < 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
-                throw new IOException(errno == LoopError ? $"{path} is a link" : $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
+                if (errno == LoopError) throw new NotPlainFileException($"{path} is a link");
+                throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
             }
-            stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0);
+            stream = RegularOnly(new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.ReadWrite, bufferSize: 0), path);
         }
         else
         {
-            if (IsLink(path)) throw new IOException($"{path} is a link");
+            if (IsLink(path)) throw new NotPlainFileException($"{path} is a link");
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
         }
         stream.Seek(0, SeekOrigin.End);
         return stream;
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading, following links, but only when it leads to a file that can be read to
+    /// its end: a pipe or a socket planted there is refused at once instead of waiting for a writer.
+    /// </summary>
+    /// <exception cref="NotPlainFileException">A pipe, socket or the like is there.</exception>
+    /// <exception cref="IOException">Missing or unreadable.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        if (LinuxFlags is null) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        int fd = open(path, ReadOnly | NonBlocking | CloseOnExec, 0);
+        if (fd < 0) throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        return RegularOnly(new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0), path);
+    }
+
+    private static FileStream RegularOnly(FileStream stream, string path)
+    {
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new NotPlainFileException($"{path} is not a regular file");
     }
 
     /// <summary>True when <paramref name="path"/> itself is a symbolic link (dangling or not).</summary>

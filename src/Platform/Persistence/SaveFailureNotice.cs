@@ -6,7 +6,7 @@ using Corvane.Platform.Rendering;
 namespace Corvane.Platform.Persistence;
 
 /// <summary>
-/// A small plate over everything, near the top of the window, shown while the preferences cannot be written, so the
+/// A small plate over everything at the top edge of the window, shown while the preferences cannot be written, so the
 /// player knows that what they win now is not kept. Draws nothing otherwise.
 /// </summary>
 public sealed class SaveFailureNotice : IDrawLayer2D
@@ -37,15 +37,15 @@ public sealed class SaveFailureNotice : IDrawLayer2D
     public void Draw(DrawList2D list, Vector2 screenSize)
     {
         if (!Showing) return;
-        // Readable at every window size, never below 16 px.
-        float size = MathF.Max(16f, MathF.Round(MathF.Min(screenSize.X, screenSize.Y) * 0.034f));
+        // A thin strip along the top edge, above the game's own top row; never below 15 px.
+        float size = MathF.Max(15f, MathF.Round(MathF.Min(screenSize.X, screenSize.Y) * 0.026f));
         if (size != measuredSize)
         {
             measured = metrics.Measure(Text, size, bold: true);
             measuredSize = size;
         }
-        float padX = size * 0.8f, padY = size * 0.35f;
-        var plate = new RectF((screenSize.X - measured.X) * 0.5f - padX, screenSize.Y * 0.115f, measured.X + padX * 2, measured.Y + padY * 2);
+        float padX = size * 0.8f, padY = size * 0.3f;
+        var plate = new RectF((screenSize.X - measured.X) * 0.5f - padX, 3f, measured.X + padX * 2, measured.Y + padY * 2);
         list.Rect(plate, Plate, plate.Height * 0.5f);
         list.Text(Text, new Vector2(plate.X + padX, plate.Y + padY), size, Ink, bold: true);
     }

@@ -8,6 +8,37 @@ internal class StoreFiles
 {
     public static readonly StoreFiles Disk = new();
 
+    /// <summary>
+    /// The safe replace of <paramref name="path"/> by <paramref name="bytes"/>: a fresh temporary file beside it (a
+    /// stale one, or anything planted there, is removed first and never written through), flushed to disk, renamed
+    /// over the file, then the folder synced so that the rename itself survives a power cut. A kill or a power cut at
+    /// any point leaves the old file or the new one. A failed write removes its temporary file and throws.
+    /// </summary>
+    /// <exception cref="IOException">A step failed; the old file is untouched.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
+    public void ReplaceWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = path + ".tmp";
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Delete(tmp);
+            using (var stream = CreateNew(tmp))
+            {
+                stream.Write(bytes);
+                FlushToDisk(stream);
+            }
+            Replace(tmp, path);
+            SyncFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { Delete(tmp); } catch (Exception ignored) when (ignored is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>A fresh file; throws when anything is already at <paramref name="path"/>.</summary>
     public virtual Stream CreateNew(string path) => SafeFiles.CreateNew(path);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Corvane.App;
 using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Sdk;
@@ -36,5 +37,42 @@ public sealed class ClosingTests : IDisposable
 
         using var again = StartGame();
         Assert.Equal((905, 2), (PlayerDataManager.Instance!.GetCoins(), PlayerDataManager.Instance.GetGameLevel()));
+    }
+
+    [Theory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public async Task A_signal_to_stop_closes_the_game_as_a_window_close_does_and_the_next_start_reads_a_whole_store(string signal, string named)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "corvane.dll"), "--headless", "--data-dir", dir,
+                     "--time-url", "http://192.0.2.1:9/MobileGames/time.php" })
+            info.ArgumentList.Add(arg);
+        using var game = Process.Start(info)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            while (await game.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            {
+                output.AppendLine(line);
+                if (line.Contains("Scene \"Main\" loaded.", StringComparison.Ordinal)) break;
+            }
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync(timeout.Token);
+            output.Append(await game.StandardOutput.ReadToEndAsync(timeout.Token));
+            await game.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
+        Assert.Contains($"Quit on {named}.", output.ToString());
+        using var quiet = new Corvane.Platform.Core.Log(false, null);
+        var store = new Corvane.Platform.Persistence.Preferences(Path.Combine(dir, "preferences.json"), quiet);
+        Assert.Empty(quiet.Entries);
+        Assert.StartsWith("{\"coins\":0,", store.GetString(Consts.PLayerPrefs_PlayerData));
     }
 }

@@ -73,19 +73,29 @@ public sealed partial class LogTests : IDisposable
         Assert.Equal(1, torn);
     }
 
-    [Fact]
-    public void A_link_planted_where_the_log_goes_is_removed_and_never_written_through()
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public async Task A_link_or_a_pipe_planted_where_the_log_goes_is_removed_and_never_written_through(string planted)
     {
         string outside = Path.Combine(dir, "outside.txt");
         File.WriteAllText(outside, "not the game's");
-        File.CreateSymbolicLink(LogPath, outside);
+        if (planted == "link") File.CreateSymbolicLink(LogPath, outside);
+        else if (!Planted.Pipe(LogPath)) return;
 
-        using (var log = new Log(false, LogPath)) log.Info("hello");
+        // A pipe that held the writer would hang here: the test gives it ten seconds.
+        var writing = Task.Run(() =>
+        {
+            using var log = new Log(false, LogPath);
+            log.Info("hello");
+        });
+        Assert.True(await Task.WhenAny(writing, Task.Delay(TimeSpan.FromSeconds(10))) == writing, "the log waited on what was planted");
+        await writing;
 
         Assert.Equal("not the game's", File.ReadAllText(outside));
         Assert.Null(new FileInfo(LogPath).LinkTarget);
         var text = File.ReadAllText(LogPath);
-        Assert.Contains("[warning] Removed a link at", text);
+        Assert.Contains("[warning] Removed a link or special file at", text);
         Assert.Contains("[info] hello", text);
     }
 

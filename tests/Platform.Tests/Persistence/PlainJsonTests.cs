@@ -113,6 +113,11 @@ public class PlainJsonTests
             SampleDefaults.Replace("\"count\":1", "\"count\":5"),
             [PlainJson.BrokenTextProblem]
         },
+        {
+            SampleDefaults.Replace("\"tags\":[]", "\"tags\":[\"a\",5,null,[\"x\"],\"b\"]"),
+            SampleDefaults.Replace("\"tags\":[]", "\"tags\":[\"a\",\"b\"]"),
+            ["tags"]
+        },
         { "garbage", SampleDefaults, [PlainJson.BrokenTextProblem, "count", "scale", "label", "on", "tags", "inner", "mood"] },
         { "", SampleDefaults, [PlainJson.BrokenTextProblem, "count", "scale", "label", "on", "tags", "inner", "mood"] },
         { "[1,2]", SampleDefaults, [PlainJson.BrokenTextProblem, "count", "scale", "label", "on", "tags", "inner", "mood"] },

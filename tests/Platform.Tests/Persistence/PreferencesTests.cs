@@ -116,6 +116,15 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
     }
 
+    [Fact]
+    public void A_file_saved_by_an_editor_with_a_byte_order_mark_and_comments_reads_whole()
+    {
+        File.WriteAllText(FilePath, "{ // edited by hand\n \"int\": {\"coins\": 905} }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData("{\"int\": {\"coins\": 5, \"coins\": 905}}", 905)]
     [InlineData("{\"int\": {\"coins\": 905, \"coins\": \"x\"}}", 905)]
@@ -188,6 +197,22 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("not the game's", File.ReadAllText(outside));
         Assert.Null(new FileInfo(FilePath).LinkTarget);
         Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
+    }
+
+    [Fact]
+    public async Task A_pipe_planted_as_the_store_is_moved_aside_at_once_and_the_store_starts_clean()
+    {
+        if (!Planted.Pipe(FilePath)) return;
+
+        var opening = Task.Run(() => new Preferences(FilePath, log));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "the store waited on a pipe");
+        var prefs = await opening;
+
+        Assert.Equal(0, prefs.Count);
+        Assert.True(log.Contains(LogLevel.Error, "not a regular file"));
+        prefs.SetInt("coins", 905);
+        prefs.Save();
         Assert.Equal(905, new Preferences(FilePath, log).GetInt("coins"));
     }
 

@@ -81,8 +81,8 @@ public sealed record AdSettings
             settings = Generate();
             try
             {
-                Directory.CreateDirectory(dataDirectory);
-                using (var file = Persistence.SafeFiles.CreateNew(path)) JsonSerializer.Serialize(file, settings, Json);
+                // Whole or not at all, so a kill while it is written never leaves a damaged file for every later start.
+                Persistence.StoreFiles.Disk.ReplaceWhole(path, JsonSerializer.SerializeToUtf8Bytes(settings, Json));
                 log.Info($"Ad settings written to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -98,7 +98,7 @@ public sealed record AdSettings
 
     private static AdSettings? Read(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var file = Persistence.SafeFiles.OpenRead(path);
         if (file.Length > 64 * 1024) throw new IOException($"{file.Length} bytes, far more than settings take");
         return JsonSerializer.Deserialize<AdSettings>(file, Json);
     }
