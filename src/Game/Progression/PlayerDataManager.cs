@@ -36,6 +36,9 @@ public sealed class PlayerDataManager : Component
         else GameObject.Destroy(GameObject);
         GameObject.DontDestroyOnLoad();
         playerData = ReadStored(out bool mustSave);
+        // A second store leaves the stored data to the live one: paying the owed coins into its own copy would clear
+        // them from the store while the live record, saved next, never got them.
+        if (Instance != this) return;
         if (mustSave) Save();
         PayLeftOver();
     }

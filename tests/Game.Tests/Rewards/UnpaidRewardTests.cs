@@ -235,4 +235,57 @@ public sealed class UnpaidRewardTests : IDisposable
         data.PayOwedCoins(15);
         Assert.Equal((55, int.MaxValue - 15), (data.GetCoins(), data.GetUnpaidCoins()));
     }
+
+    [Fact]
+    public void The_shops_paid_ad_is_owed_in_the_file_written_at_the_grant_and_a_restart_in_mid_flight_pays_the_rest_once()
+    {
+        ShopManager.newUnloackedAvatar = false;
+        byte[] midFlight;
+        int before;
+        using (var main = new GameManagerMainGame(dataDirectory: NewFolder()))
+        {
+            WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
+            main.ToMenu();
+            var shop = ShopManager.ins!;
+            var path = main.Game.Engine.Preferences.FilePath;
+            shop.Show();
+            before = main.Data.GetCoins();
+
+            shop.ShowRewardedAd();
+            MaxManager.ins!.rewardReceiver(RewardType.addCoins)!.OnMaxRewardedAdRewarded();
+            var granted = Stored.Read(File.ReadAllBytes(path));
+            Assert.Equal((before, 45), (granted.Coins, granted.Unpaid));
+
+            main.SecondsUntil(() => main.Data.GetCoins() > before, 5f);
+            midFlight = File.ReadAllBytes(path);
+            main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
+            Assert.Equal((before + 45, 0), (main.Data.GetCoins(), main.Data.GetUnpaidCoins()));
+        }
+
+        var stored = Stored.Read(midFlight);
+        Assert.InRange(stored.Coins, before + 1, before + 44);
+        Assert.Equal(before + 45, stored.Coins + stored.Unpaid);
+        var (first, second, _, _) = Restart(midFlight);
+        Assert.Equal((before + 45, before + 45), (first, second));
+    }
+
+    [Fact]
+    public void A_second_store_made_while_one_is_live_leaves_the_owed_coins_to_the_live_one()
+    {
+        using var host = new GameHost();
+        PlayerDataManager live = null!;
+        host.Build(_ => live = new GameObject("Player Data").AddComponent<PlayerDataManager>());
+        live.AddCoins(10);
+        live.OweCoins(30);
+
+        host.Build(_ => new GameObject("Player Data").AddComponent<PlayerDataManager>());
+        host.Step();
+
+        Assert.Same(live, PlayerDataManager.Instance);
+        Assert.Equal((10, 30), (live.GetCoins(), live.GetUnpaidCoins()));
+        live.PayOwedCoins(30);
+        host.Step();
+        var stored = Stored.Read(File.ReadAllBytes(host.Engine.Preferences.FilePath));
+        Assert.Equal((40, 0), (stored.Coins, stored.Unpaid));
+    }
 }
