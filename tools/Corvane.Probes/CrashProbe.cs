@@ -45,6 +45,7 @@ public static class CrashProbe
                 if (state.Parses) previous = state;
             }
             FinishOnce(folder, time.Url, previous, report);
+            CountExceptions(folder, report);
             output.WriteLine("crash probe: " + report);
             return report;
         }
@@ -160,6 +161,18 @@ public static class CrashProbe
         if (after.Parses && after.Unpaid != 0) finding = (finding is null ? "" : finding + "; ") + $"{after.Unpaid} coins still owed after a whole bout";
         if (finding is not null) report.Findings.Add("last run: " + finding);
         if (after.Parses && after.Unpaid != 0) report.LostRewards++;
+    }
+
+    private static void CountExceptions(string folder, CrashReport report)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var log in Directory.EnumerateFiles(folder, "corvane.log*"))
+            foreach (var line in File.ReadLines(log))
+                if (line.Contains("Exception", StringComparison.Ordinal))
+                {
+                    report.ExceptionsLogged++;
+                    if (report.ExceptionsLogged <= 3) report.Findings.Add("logged: " + line);
+                }
     }
 
     internal static void TryDelete(string folder)

@@ -16,6 +16,8 @@ public sealed record CrashReport
     /// <summary>Runs that ended before the kill: a crash, or a start that failed.</summary>
     public int UnexpectedExits { get; set; }
     public int Bouts { get; set; }
+    /// <summary>Lines of the data folder's logs that name an exception.</summary>
+    public int ExceptionsLogged { get; set; }
     public int FirstLevel { get; set; } = 1;
     public int LastLevel { get; set; } = 1;
     public long FirstWealth { get; set; }
@@ -24,7 +26,7 @@ public sealed record CrashReport
     public long PaidAtLastStart { get; set; }
     public List<string> Findings { get; } = new();
 
-    public bool Clean => CorruptFiles == 0 && LostRewards == 0 && DoubledRewards == 0 && LevelDrops == 0 && WealthDrops == 0 && UnexpectedExits == 0;
+    public bool Clean => CorruptFiles == 0 && LostRewards == 0 && DoubledRewards == 0 && LevelDrops == 0 && WealthDrops == 0 && UnexpectedExits == 0 && ExceptionsLogged == 0;
 
     /// <summary>The figures of several folders' runs added up.</summary>
     public static CrashReport Sum(IReadOnlyList<CrashReport> parts)
@@ -43,6 +45,7 @@ public sealed record CrashReport
             sum.WealthDrops += p.WealthDrops;
             sum.UnexpectedExits += p.UnexpectedExits;
             sum.Bouts += p.Bouts;
+            sum.ExceptionsLogged += p.ExceptionsLogged;
             sum.FirstWealth += p.FirstWealth;
             sum.LastWealth += p.LastWealth;
             sum.PaidAtLastStart += p.PaidAtLastStart;
@@ -56,6 +59,6 @@ public sealed record CrashReport
     public override string ToString() =>
         $"{Kills} kills ({KillsWithCoinsOwed} with coins owed), {CorruptFiles} corrupt files, {LostRewards} lost rewards ({LostCoins} coins), " +
         $"{DoubledRewards} doubled rewards ({DoubledCoins} coins), {LevelDrops} level drops, {WealthDrops} wealth drops, " +
-        $"{UnexpectedExits} unexpected exits; {Bouts} bouts, level {FirstLevel} -> {LastLevel}, wealth {FirstWealth} -> {LastWealth}, " +
+        $"{UnexpectedExits} unexpected exits, {ExceptionsLogged} exceptions logged; {Bouts} bouts, level {FirstLevel} -> {LastLevel}, wealth {FirstWealth} -> {LastWealth}, " +
         $"{PaidAtLastStart} owed coins paid at the last start";
 }
