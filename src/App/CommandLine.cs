@@ -40,13 +40,17 @@ public sealed class CommandLine
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 
     /// <summary>Where daily rewards ask for the time; only http and https.</summary>
-    public Uri TimeUrl { get; private set; } = DefaultTimeUrlFromEnvironment();
+    public Uri TimeUrl { get; private set; } = new(DefaultTimeUrl);
+
+    /// <summary>What was read but not used, one line each, for the game's log.</summary>
+    public List<string> Warnings { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new CommandLine();
         error = null;
+        bool timeUrlGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -107,6 +111,7 @@ public sealed class CommandLine
                 case "--time-url":
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
                     options.TimeUrl = timeUrl;
+                    timeUrlGiven = true;
                     break;
                 case "--screenshot":
                     var shot = Value();
@@ -123,8 +128,19 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (!timeUrlGiven) options.ReadTimeUrlFromEnvironment();
         return options;
     }
+
+    private void ReadTimeUrlFromEnvironment()
+    {
+        string? value = Environment.GetEnvironmentVariable(TimeUrlVariable);
+        if (string.IsNullOrWhiteSpace(value)) return;
+        if (TryParseWebUrl(value, out var url)) TimeUrl = url;
+        else Warnings.Add($"{TimeUrlVariable} ignored, not an http or https address: {Corvane.Platform.Core.LogText.Quote(value)}; using {TimeUrl}");
+    }
+
+    public const string TimeUrlVariable = "CORVANE_TIME_URL";
 
     private static bool TryParseWebUrl(string? text, out Uri url)
     {
@@ -133,9 +149,6 @@ public sealed class CommandLine
         url = parsed;
         return true;
     }
-
-    private static Uri DefaultTimeUrlFromEnvironment() =>
-        TryParseWebUrl(Environment.GetEnvironmentVariable("CORVANE_TIME_URL"), out var url) ? url : new Uri(DefaultTimeUrl);
 
     private static bool TryParseSeconds(string? text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);

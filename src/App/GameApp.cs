@@ -25,6 +25,7 @@ public static class GameApp
     public static void Start(Engine engine, CommandLine options)
     {
         engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        foreach (string warning in options.Warnings) engine.Log.Warning(warning);
         // A frame never waits for the disk; the store still writes every change.
         engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));

@@ -47,10 +47,15 @@ public sealed partial class MainScene
         buttonDaily.OnClick.AddListener(daily.Show);
         var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
         game.upgradesManager.purchaseFeedback = feedback;
-        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas, feedback).Show);
-        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas, feedback).Show);
-        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas, feedback).Open);
+        var showcase = ShowcaseShopPanel.Build(canvas, feedback);
+        var avatars = AvatarsShopPanel.Build(canvas, feedback);
+        var bosses = BossRevealPanel.Build(canvas, feedback);
+        buttonShop.OnClick.AddListener(showcase.Show);
+        buttonAvatars.OnClick.AddListener(avatars.Show);
+        buttonBosses.OnClick.AddListener(bosses.Open);
         BuildCover();
+        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
+            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.

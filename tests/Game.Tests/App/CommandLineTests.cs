@@ -39,6 +39,34 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("file:///etc/passwd", new string[0], "http://127.0.0.1:5080/MobileGames/time.php", true)]
+    [InlineData("gopher://a.example/t\nforged line", new string[0], "http://127.0.0.1:5080/MobileGames/time.php", true)]
+    [InlineData("http://10.0.0.2:5080/MobileGames/time.php", new string[0], "http://10.0.0.2:5080/MobileGames/time.php", false)]
+    // Not used, so not worth a word.
+    [InlineData("file:///etc/passwd", new[] { "--time-url", "https://b.example/t" }, "https://b.example/t", false)]
+    public void The_time_address_from_the_environment_must_be_http_and_a_wrong_one_is_said_once(string variable, string[] args, string expected, bool warned)
+    {
+        string? saved = Environment.GetEnvironmentVariable(CommandLine.TimeUrlVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(CommandLine.TimeUrlVariable, variable);
+            var options = CommandLine.Parse(args, out var error)!;
+            Assert.Null(error);
+            Assert.Equal(expected, options.TimeUrl.AbsoluteUri);
+            Assert.Equal(warned ? 1 : 0, options.Warnings.Count);
+            if (warned)
+            {
+                Assert.Contains(CommandLine.TimeUrlVariable, options.Warnings[0]);
+                Assert.DoesNotContain('\n', options.Warnings[0]);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(CommandLine.TimeUrlVariable, saved);
+        }
+    }
+
+    [Theory]
     [InlineData("--seed", "seven")]
     [InlineData("--seed")]
     [InlineData("--quit-after", "-1")]
