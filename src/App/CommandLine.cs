@@ -16,6 +16,7 @@ public sealed class CommandLine
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
           --ad                       the bot watches the rewarded ad on every end-of-bout screen
           --ledger                   the bot also prints the balance at start and every coin earned or owed
+          --prizes                   the bot spins a ready fortune wheel and plays the prize machine, one line per prize
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --size WxH                 window size in pixels (default 540x960)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
@@ -32,6 +33,7 @@ public sealed class CommandLine
     public int? AutoplayBouts { get; private set; }
     public bool AutoplayTakesAd { get; private set; }
     public bool AutoplayLedger { get; private set; }
+    public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
     public int WindowWidth { get; private set; } = 540;
@@ -93,6 +95,9 @@ public sealed class CommandLine
                     break;
                 case "--ledger":
                     options.AutoplayLedger = true;
+                    break;
+                case "--prizes":
+                    options.AutoplayPlaysPrizes = true;
                     break;
                 case "--speed":
                     if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
