@@ -44,7 +44,7 @@ public static class ArenaScenery
         {
             case ArenaContent.Scenery.FloatingIslands: FloatingIslands(b, arena, rng); break;
             case ArenaContent.Scenery.Beach: Beach(b, arena, rng); break;
-            default: Ground(b, arena, rng); break;
+            default: Ground(b, arena, rng, field.Transform); break;
         }
         Stands(b, arena, right: false);
         Stands(b, arena, right: true);
@@ -91,13 +91,11 @@ public static class ArenaScenery
         b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
     }
 
-    private static void Ground(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private static void Ground(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
     {
         Put(b, a.GroundEdge, new Vector3(0, -0.6f, 0));
         b.AddCylinder(16f, 1.2f, 40);
-        Put(b, a.Ground, new Vector3(0, 0.001f, 0));
-        b.AddDisc(15.6f, 40);
-        GroundMarks(b, a, rng);
+        GroundDisc(b, a, field);
         // The pulling strip between the two sides.
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -124,51 +122,24 @@ public static class ArenaScenery
         }
     }
 
-    /// <summary>What the ground's surface says about the place: mown stripes and pitch lines, wind ripples, drifts.</summary>
-    private static void GroundMarks(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private const float GroundRadius = 15.6f;
+
+    // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
+    private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field)
     {
-        const float radius = 15.4f;
-        switch (a.Kind)
+        if (GroundTexture.For(a, GroundRadius) is not { } texture)
         {
-            case ArenaContent.Scenery.Meadow:
-                // Mown stripes across the field, each cut to the round ground.
-                for (float x = -radius + 1.1f; x < radius; x += 2.2f)
-                {
-                    float depth = 2f * MathF.Sqrt(MathF.Max(0, radius * radius - MathF.Max(x * x, (MathF.Abs(x) + 1.1f) * (MathF.Abs(x) + 1.1f))));
-                    if (depth <= 0 || (int)MathF.Round((x + radius) / 2.2f) % 2 == 0) continue;
-                    Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.4f), new Vector3(x, 0.004f, 0));
-                    b.AddPlane(1.1f, depth);
-                }
-                // The pitch's touch lines and the halfway line, in chalk.
-                var chalk = Color.Lerp(a.Ground, Color.White, 0.7f);
-                Put(b, chalk, new Vector3(0, 0.006f, -2.6f)); b.AddPlane(10f, 0.08f);
-                Put(b, chalk, new Vector3(0, 0.006f, 2.6f)); b.AddPlane(10f, 0.08f);
-                Put(b, chalk, new Vector3(-5f, 0.006f, 0)); b.AddPlane(0.08f, 5.28f);
-                Put(b, chalk, new Vector3(5f, 0.006f, 0)); b.AddPlane(0.08f, 5.28f);
-                break;
-            case ArenaContent.Scenery.Desert:
-                // Wind ripples: long shallow bands, slightly askew.
-                for (int i = 0; i < 14; i++)
-                {
-                    float z = -9f + i * 1.35f + (float)rng.NextDouble() * 0.4f;
-                    float length = 2f * MathF.Sqrt(MathF.Max(0, radius * radius - z * z)) * 0.8f;
-                    Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.55f), new Vector3(0, 0.004f, z), 0.06f * ((float)rng.NextDouble() - 0.5f));
-                    b.AddPlane(length, 0.14f);
-                }
-                break;
-            case ArenaContent.Scenery.Snow:
-                // Blue-shadowed drifts.
-                for (int i = 0; i < 9; i++)
-                {
-                    float angle = (float)rng.NextDouble() * MathF.Tau, r = 5f + (float)rng.NextDouble() * 8f;
-                    var p = new Vector3(MathF.Cos(angle) * r, 0.004f, MathF.Sin(angle) * r);
-                    b.Color = Color.Lerp(a.Ground, Color.FromHex("#A9C8E8"), 0.5f);
-                    b.Transform = Matrix4x4.CreateScale(1.8f + (float)rng.NextDouble() * 1.5f, 1f, 0.8f + (float)rng.NextDouble() * 0.5f)
-                        * Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(p);
-                    b.AddDisc(1f, 14);
-                }
-                break;
+            Put(b, a.Ground, new Vector3(0, 0.001f, 0));
+            b.AddDisc(GroundRadius, 40);
+            return;
         }
+        var disc = new MeshBuilder();
+        disc.Color = Color.White;
+        disc.Transform = Matrix4x4.CreateTranslation(0, 0.001f, 0);
+        disc.AddDisc(GroundRadius, 40);
+        var renderer = new GameObject("Ground", field).AddComponent<MeshRenderer>();
+        renderer.Mesh = disc.ToMesh(a.Key + " ground");
+        renderer.Material = new Material(a.Key + " ground") { Texture = texture, Rim = 0 };
     }
 
     private static void RoundTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s) => RoundTree(b, a.Accent, p, s);

@@ -52,7 +52,7 @@ public sealed unsafe class RaylibBackend : IBackend
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
-        sceneDrawer = new RaylibSceneDrawer(meshes);
+        sceneDrawer = new RaylibSceneDrawer(meshes, textures);
         drawListRenderer = new RaylibDrawList(fonts, textures);
         audio = new RaylibAudioDevice();
     }

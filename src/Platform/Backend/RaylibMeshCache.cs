@@ -61,7 +61,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         if (!mesh.NeedsWideIndices)
         {
             entry.EnsureParts(1);
-            entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount);
+            entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount, mesh.HasUVs);
             Fill(ref entry.Parts[0], mesh);
             Raylib.UploadMesh(ref entry.Parts[0], dynamic);
             entry.PartCount = 1;
@@ -76,14 +76,16 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         ref var part = ref entry.Parts[0];
         Fill(ref part, mesh);
         int n = mesh.VertexCount;
+        if (mesh.HasUVs != (part.TexCoords != null)) return false;
         Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+        if (part.TexCoords != null) Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
         Raylib.UpdateMeshBuffer(part, 6, part.Indices, mesh.IndexCount * sizeof(ushort), 0);
         return true;
     }
 
-    private static RlMesh Allocate(int vertexCount, int indexCount)
+    private static RlMesh Allocate(int vertexCount, int indexCount, bool uvs = false)
     {
         var m = new RlMesh(vertexCount, indexCount / 3);
         // Raylib frees these with its own allocator when the mesh is unloaded.
@@ -91,6 +93,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         m.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(indexCount, 3) * sizeof(ushort)));
+        if (uvs) m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
         return m;
     }
 
@@ -100,6 +103,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         var n = mesh.Normals;
         var c = mesh.Colors;
         for (int i = 0; i < v.Length; i++) Write(ref m, i, v[i], n[i], c[i]);
+        var uv = mesh.UVs;
+        if (m.TexCoords != null)
+            for (int i = 0; i < uv.Length; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
         var ind = mesh.Indices;
         for (int i = 0; i < ind.Length; i++) m.Indices[i] = (ushort)ind[i];
     }

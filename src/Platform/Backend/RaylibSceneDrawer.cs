@@ -19,6 +19,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private const int CullGlFront = 0, CullGlBack = 1;
 
     private readonly RaylibMeshCache meshes;
+    private readonly RaylibTextureCache textures;
+    private readonly Texture2D whiteTexture;
+    private readonly int locTextured;
     private readonly Shader shader;
     private RlMaterial material;
     private readonly Shader outlineShader;
@@ -35,12 +38,15 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
-    public RaylibSceneDrawer(RaylibMeshCache meshes)
+    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
         this.meshes = meshes;
+        this.textures = textures;
         shader = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        locTextured = Raylib.GetShaderLocation(shader, "textured");
         locLightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -141,6 +147,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         SetVec4(locFogColor, Vector4.Zero);
         SetVec3(locEmission, Vector3.Zero);
+        float untextured = 0;
+        Raylib.SetShaderValue(shader, locTextured, &untextured, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         SetVec4(locShading, new Vector4(1, 1, 0, 0));
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         foreach (var part in meshes.Get(skyMesh, frame))
@@ -174,6 +183,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             lastMaterial = m;
             SetVec3(locEmission, Rgb(m.Emission));
             SetVec4(locShading, new Vector4(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0, m.Rim));
+            bool textured = m.Texture is not null && item.Mesh.HasUVs;
+            float flag = textured ? 1f : 0f;
+            Raylib.SetShaderValue(shader, locTextured, &flag, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? textures.Get(m.Texture!, frame) : whiteTexture;
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
         bool mirrored = item.World.GetDeterminant() < 0;

@@ -11,9 +11,11 @@ internal static class RaylibShaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        out vec2 fragTexCoord;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -22,6 +24,7 @@ internal static class RaylibShaders
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -31,6 +34,9 @@ internal static class RaylibShaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float textured;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -45,6 +51,8 @@ internal static class RaylibShaders
         {
             // shading: x unlit, y vertex colours, z double sided, w rim strength.
             vec4 base = colDiffuse * mix(vec4(1.0), fragColor, shading.y);
+            // Most meshes have no picture: skip the fetch, fill is what this renderer pays for.
+            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             if (shading.z > 0.5 && dot(n, toEye) < 0.0) n = -n;

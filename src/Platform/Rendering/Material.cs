@@ -43,6 +43,12 @@ public sealed class Material
     /// <summary>A bright edge on the sides turned away from the eye, 0 to 1; lit materials only.</summary>
     public float Rim { get; set; } = 0.35f;
 
+    /// <summary>
+    /// A picture that multiplies the colour, read at the mesh's texture coordinates and repeated past 0..1; meshes
+    /// without coordinates ignore it. Null for none.
+    /// </summary>
+    public Imaging.Texture2D? Texture { get; set; }
+
     /// <summary>An opaque lit material of one colour.</summary>
     public static Material Lit(string name, Color color) => new(name) { Color = color };
 

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Imaging;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// Paints an arena's ground as one picture laid over the whole round ground (a disc's texture coordinates): mown
+/// stripes and chalk lines on the meadow, wind ripples in the desert, drifts and sparkle in the snow. Made in code
+/// from the arena's own colours, so the same arena always looks the same.
+/// </summary>
+public static class GroundTexture
+{
+    public const int Size = 512;
+
+    /// <summary>Width of a mown stripe on the meadow, in metres.</summary>
+    public const float StripeWidth = 2.2f;
+
+    /// <summary>The picture for a ground disc of <paramref name="radius"/>; null for arenas drawn without one.</summary>
+    public static Texture2D? For(ArenaContent.Entry arena, float radius)
+    {
+        if (arena.Kind is not (ArenaContent.Scenery.Meadow or ArenaContent.Scenery.Desert or ArenaContent.Scenery.Snow)) return null;
+        var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };
+        var pixels = texture.Pixels;
+        float metresPerPixel = 2f * radius / Size;
+        for (int py = 0; py < Size; py++)
+            for (int px = 0; px < Size; px++)
+            {
+                var p = new Vector2((px + 0.5f) / Size - 0.5f, (py + 0.5f) / Size - 0.5f) * 2f * radius;
+                var c = Sample(arena, p, metresPerPixel);
+                int i = (py * Size + px) * 4;
+                pixels[i] = c.R8; pixels[i + 1] = c.G8; pixels[i + 2] = c.B8; pixels[i + 3] = 255;
+            }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>The ground's colour at <paramref name="p"/> (x, z in metres from the field's centre).</summary>
+    public static Color Sample(ArenaContent.Entry a, Vector2 p, float metresPerPixel)
+    {
+        float grain = Noise(p * 3.1f) - 0.5f;
+        switch (a.Kind)
+        {
+            case ArenaContent.Scenery.Meadow:
+            {
+                bool dark = (int)MathF.Floor(p.X / StripeWidth + 0.5f) % 2 != 0;
+                var c = Color.Lerp(a.Ground, a.GroundEdge, (dark ? 0.75f : 0f) + grain * 0.12f + (Noise(p * 0.35f) - 0.5f) * 0.2f);
+                // Touch lines and goal lines of the pitch, soft-edged so they do not crawl at a distance.
+                float line = MathF.Max(Chalk(MathF.Abs(MathF.Abs(p.Y) - 2.6f), MathF.Abs(p.X) - 5f, metresPerPixel),
+                    Chalk(MathF.Abs(MathF.Abs(p.X) - 5f), MathF.Abs(p.Y) - 2.6f, metresPerPixel));
+                return Color.Lerp(c, Color.Lerp(a.Ground, Color.White, 0.8f), line);
+            }
+            case ArenaContent.Scenery.Desert:
+            {
+                float wave = MathF.Sin((p.Y + 0.6f * MathF.Sin(p.X * 0.35f) + 0.3f * Noise(p * 0.5f)) * 4.2f) * 0.5f + 0.5f;
+                return Color.Lerp(a.Ground, a.GroundEdge, wave * wave * wave * 0.55f + grain * 0.15f);
+            }
+            default:
+            {
+                float drift = MathF.Max(0, Noise(p * 0.28f) - 0.45f) * 1.6f;
+                var c = Color.Lerp(a.Ground, Color.FromHex("#B9D3EC"), drift * 0.6f + grain * 0.08f);
+                return Noise(p * 9f) > 0.93f ? Color.Lerp(c, Color.White, 0.8f) : c;
+            }
+        }
+    }
+
+    // Strength of a chalk line at distance d from its centre line, where along > 0 is past its end.
+    private static float Chalk(float d, float along, float metresPerPixel)
+    {
+        const float halfWidth = 0.06f;
+        float soft = MathF.Max(metresPerPixel, 0.01f);
+        float across = Math.Clamp((halfWidth + soft - d) / (2f * soft), 0f, 1f);
+        float ends = Math.Clamp((halfWidth - along) / soft, 0f, 1f);
+        return across * ends * 0.9f;
+    }
+
+    // Smooth value noise in 0..1, repeatable.
+    private static float Noise(Vector2 p)
+    {
+        float x0 = MathF.Floor(p.X), y0 = MathF.Floor(p.Y);
+        float fx = p.X - x0, fy = p.Y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        int ix = (int)x0, iy = (int)y0;
+        float a = Hash(ix, iy), b = Hash(ix + 1, iy), c = Hash(ix, iy + 1), d = Hash(ix + 1, iy + 1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static float Hash(int x, int y)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177;
+        return ((h ^ (h >> 16)) & 0xffffff) / (float)0xffffff;
+    }
+}
