@@ -149,11 +149,15 @@ public sealed class Engine : IDisposable
         Clock.EndFrame();
     }
 
-    /// <summary>Destroys every object (so their destruction hooks run and singletons let go), saves and closes.</summary>
+    /// <summary>
+    /// Destroys every object (so their destruction hooks run and singletons let go), closes the services that hold
+    /// something open (the analytics queue writes what is pending), saves and closes.
+    /// </summary>
     public void Dispose()
     {
         current = this;
         Scenes.UnloadEverything();
+        foreach (var service in services.Values) (service as IDisposable)?.Dispose();
         Preferences.Close();
         Backend.Dispose();
         Log.Dispose();
