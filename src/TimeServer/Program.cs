@@ -1,7 +1,7 @@
 // The game's time service: answers GET /MobileGames/time.php with the current UTC time as one line of text, and takes
 // the game's analytics batches at POST /analytics/collect (listed at GET /analytics/events).
 // Loopback only unless told otherwise: `corvane-time --urls http://0.0.0.0:5080`; the collector's file is chosen with
-// `--collector-db PATH`.
+// `--collector-db PATH`. With `--parent-pid N` it stops by itself once the process N has ended.
 var builder = WebApplication.CreateSlimBuilder(args);
 if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(TimeService.DefaultAddress);
 builder.Logging.ClearProviders();
@@ -27,5 +27,14 @@ catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOExcept
 }
 log.LogInformation("Collector stores events in {File}", store.Path);
 Collector.Map(app, store);
+if (builder.Configuration["parent-pid"] is { } parent)
+{
+    if (!int.TryParse(parent, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int parentId) || parentId <= 0)
+    {
+        Console.Error.WriteLine("corvane-time: --parent-pid needs a process id.");
+        return 64;
+    }
+    app.Lifetime.ApplicationStarted.Register(() => ParentWatch.Start(parentId, app.Lifetime, log, TimeSpan.FromSeconds(1)));
+}
 app.Run();
 return 0;

@@ -112,7 +112,7 @@ public sealed class WindowHost
 
     /// <summary>
     /// Waits for the frame's time, reading the input about every millisecond meanwhile, so that a click shorter than a
-    /// frame still has its press and release read apart. The last half millisecond is spun, as sleeps overshoot.
+    /// frame still has its press and release read apart. Sleeps overshoot, so the last stretch only yields the processor.
     /// </summary>
     private static void WaitUntil(Stopwatch watch, double time, RaylibBackend backend)
     {
@@ -127,9 +127,9 @@ public sealed class WindowHost
                 nextSample = now + SampleSeconds;
             }
             if (time - now > SpinSeconds) Thread.Sleep(1);
-            else Thread.SpinWait(20);
+            else Thread.Yield();
         }
     }
 
-    private const double SampleSeconds = 0.001, SpinSeconds = 0.0015;
+    private const double SampleSeconds = 0.001, SpinSeconds = 0.0012;
 }

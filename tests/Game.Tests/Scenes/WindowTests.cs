@@ -47,6 +47,13 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
         Assert.Contains("Scene \"Main\" loaded.", await output);
+        // Xvfb has no sound card: one line says so, and the audio libraries' own search stays quiet.
+        if ((await output).Contains("no audio device: sound off"))
+        {
+            Assert.Single((await output).Split('\n'), line => line.Contains("no audio device", StringComparison.Ordinal));
+            Assert.DoesNotContain("ALSA lib", await errors);
+            Assert.DoesNotContain("AUDIO:", await errors + await output);
+        }
         var picture = ImageCodec.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // A drawn frame has sky, ground and UI: many distinct colours, not a blank window.
@@ -55,6 +62,50 @@ public sealed class WindowTests : IDisposable
             for (int x = 0; x < picture.Width; x += 8)
                 colours.Add(picture.GetPixel(x, y).GetHashCode());
         Assert.True(colours.Count > 50, $"only {colours.Count} colours drawn");
+    }
+
+    [Fact]
+    public async Task Clicks_released_at_once_are_each_received()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null || !XTest.IsAvailable)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run or libXtst is missing on CI");
+            return;
+        }
+        Directory.CreateDirectory(dir);
+        string displayFile = Path.Combine(dir, "display");
+        // The screen is the window's size, so the window sits at its origin; -ac lets this process connect.
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 540x960x24 -ac", "sh", "-c", "echo $DISPLAY > \"$0\"; exec \"$@\"", displayFile,
+                     "dotnet", Path.Combine(AppContext.BaseDirectory, "corvane.dll"), "--data-dir", dir, "--seed", "3", "--quit-after", "20" })
+            info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        string log = Path.Combine(dir, "corvane.log");
+        var waited = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Scene \"Main\" loaded.")) && waited.Elapsed < TimeSpan.FromMinutes(1))
+            await Task.Delay(100);
+        await Task.Delay(2000);
+
+        const int Clicks = 20;
+        using (var x = XTest.Open(File.ReadAllText(displayFile).Trim()))
+        {
+            // Press and release in one message: no poll of the button's state can see such a click.
+            x.Move(270, 250);
+            for (int i = 0; i < Clicks; i++)
+            {
+                x.Click();
+                await Task.Delay(37 + i % 3 * 11);
+            }
+        }
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+        Assert.Contains($"Input: {Clicks} pointer presses, 0 key presses", await output);
+        Assert.Contains("(clicks from raw X events)", await output);
     }
 
     [Fact]
