@@ -101,7 +101,11 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
         wake.Dispose();
     }
 
-    private void Note(LogLevel level, string message) => notes.Enqueue((level, message));
+    // Bounded, so a main loop that stops draining never lets the lines pile up.
+    private void Note(LogLevel level, string message)
+    {
+        if (notes.Count < 1000) notes.Enqueue((level, message));
+    }
 
     private void Run()
     {
@@ -129,7 +133,12 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
         while (true)
         {
             bodies.Clear();
-            while (pending.TryDequeue(out var e)) bodies.Add(Body(e));
+            while (pending.TryDequeue(out var e))
+            {
+                bodies.Add(Body(e));
+                // Progressions are few (the launch, each bout); design events are not worth a line each.
+                if (!e.IsDesign) Note(LogLevel.Info, $"Analytics: progression {e.Status} \"{e.Name}\" queued");
+            }
             int lost = store.Add(bodies, settings.MaxQueuedEvents);
             if (lost > 0)
             {
@@ -215,6 +224,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
             if (AcceptedCount(body) != batch.Count) return new SendResult(SendOutcome.Failed, batch.Count, last, "the reply is not an acknowledgment of the batch");
             store.RemoveThrough(last);
             Interlocked.Add(ref sent, batch.Count);
+            Note(LogLevel.Info, $"Analytics: {batch.Count} events sent to the collector");
             return new SendResult(SendOutcome.Acknowledged, batch.Count, last, "");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
