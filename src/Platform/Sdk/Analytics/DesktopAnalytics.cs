@@ -224,7 +224,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
             if (AcceptedCount(body) != batch.Count) return new SendResult(SendOutcome.Failed, batch.Count, last, "the reply is not an acknowledgment of the batch");
             store.RemoveThrough(last);
             Interlocked.Add(ref sent, batch.Count);
-            Note(LogLevel.Info, $"Analytics: {batch.Count} events sent to the collector");
+            Note(LogLevel.Info, $"Analytics: {batch.Count} event{(batch.Count == 1 ? "" : "s")} sent to the collector");
             return new SendResult(SendOutcome.Acknowledged, batch.Count, last, "");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
