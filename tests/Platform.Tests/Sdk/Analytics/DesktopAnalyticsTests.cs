@@ -227,3 +227,52 @@ public sealed class DesktopAnalyticsTests : IDisposable
         Assert.Contains("Test:new", Assert.Single(QueuedBodies()));
     }
 }
+
+public sealed class AnalyticsKillTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "corvane-analytics-kill-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsKillTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private List<long> Numbers()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            // Read-write: a transaction cut short by the kill leaves a journal that the next opener rolls back.
+            DataSource = Path.Combine(dir, AnalyticsSettings.QueueFileName), Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT body FROM events ORDER BY seq";
+        using var reader = select.ExecuteReader();
+        var numbers = new List<long>();
+        while (reader.Read())
+        {
+            string body = reader.GetString(0);
+            int at = body.IndexOf("Test:", StringComparison.Ordinal) + 5;
+            numbers.Add(long.Parse(body.AsSpan(at, body.IndexOf('"', at) - at), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return numbers;
+    }
+
+    [Fact]
+    public void A_game_killed_at_random_moments_keeps_every_event_it_committed_once_and_in_order_and_its_queue_opens()
+    {
+        var random = new Random(2412);
+        long next = 1;
+        var numbers = new List<long>();
+        for (int kill = 0; kill < 8; kill++)
+        {
+            long saved = KilledWriter.RunAndKill(random, "analytics", dir, next.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                numbers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+            Assert.Empty(Directory.GetFileSystemEntries(dir, AnalyticsSettings.QueueFileName + ".broken-*"));
+            numbers = Numbers();
+            for (int i = 0; i < numbers.Count; i++) Assert.Equal(i + 1, numbers[i]);
+            Assert.True(numbers[^1] >= saved, $"kill {kill}: last event {numbers[^1]}, {saved} reported committed");
+            next = numbers[^1] + 1;
+        }
+    }
+}
