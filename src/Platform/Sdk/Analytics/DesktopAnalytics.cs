@@ -26,6 +26,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
     private readonly ConcurrentQueue<AnalyticsEvent> pending = new();
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> notes = new();
     private readonly AutoResetEvent wake = new(false);
+    private readonly CancellationTokenSource stop = new();
     private Thread? writer;
     private volatile bool stopping;
     private int queued, sent, dropped;
@@ -94,11 +95,14 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
     {
         if (stopping) return;
         stopping = true;
+        // A send in flight is given up: quitting never waits for a slow collector.
+        stop.Cancel();
         wake.Set();
         if (writer is not null && !writer.Join(TimeSpan.FromSeconds(5))) log.Warning("Analytics writer did not stop in time; pending events may be lost.");
         Tick(0);
         http.Dispose();
         wake.Dispose();
+        stop.Dispose();
     }
 
     // Bounded, so a main loop that stops draining never lets the lines pile up.
@@ -215,21 +219,21 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
         try
         {
             using var content = new StringContent(text.ToString(), Encoding.UTF8, "application/json");
-            using var reply = http.PostAsync(collector, content).GetAwaiter().GetResult();
+            using var reply = http.PostAsync(collector, content, stop.Token).GetAwaiter().GetResult();
             int status = (int)reply.StatusCode;
             if (status is >= 400 and < 500 && reply.StatusCode is not (HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests))
                 return new SendResult(SendOutcome.Rejected, batch.Count, last, $"HTTP {status}");
             if (!reply.IsSuccessStatusCode) return new SendResult(SendOutcome.Failed, batch.Count, last, $"HTTP {status}");
-            string body = reply.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            string body = reply.Content.ReadAsStringAsync(stop.Token).GetAwaiter().GetResult();
             if (AcceptedCount(body) != batch.Count) return new SendResult(SendOutcome.Failed, batch.Count, last, "the reply is not an acknowledgment of the batch");
             store.RemoveThrough(last);
             Interlocked.Add(ref sent, batch.Count);
             Note(LogLevel.Info, $"Analytics: {batch.Count} event{(batch.Count == 1 ? "" : "s")} sent to the collector");
             return new SendResult(SendOutcome.Acknowledged, batch.Count, last, "");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
-            return new SendResult(SendOutcome.Failed, batch.Count, last, e is TaskCanceledException ? "no reply in time" : e.Message);
+            return new SendResult(SendOutcome.Failed, batch.Count, last, e is OperationCanceledException ? "no reply in time" : e.Message);
         }
     }
 

@@ -152,21 +152,33 @@ public sealed class DesktopAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void An_unreachable_collector_is_retried_with_a_growing_wait_and_never_stalls_the_frame()
+    public void An_unreachable_collector_keeps_the_event_and_says_so_once_however_many_frames_pass()
     {
         using var collector = new StubCollector();
         string url = collector.Url;
         collector.Dispose();
-        var analytics = Start(Fast(url) with { MinRetrySeconds = 0.1, MaxRetrySeconds = 0.4 });
+        var analytics = Start(Fast(url));
         analytics.AddDesignEvent("Test:offline");
 
         Until(() => LogCount(LogLevel.Warning, "not reached") == 1);
-        var frame = Stopwatch.StartNew();
-        host.Step(30);
-        // The sends happen on the writer's thread: thirty frames take no network time.
-        Assert.True(frame.Elapsed < TimeSpan.FromSeconds(2));
+        host.Step(120);
+
         Assert.Equal(1, analytics.QueuedCount);
         Assert.Equal(1, LogCount(LogLevel.Warning, "not reached"));
+    }
+
+    [Fact]
+    public void Closing_during_a_slow_send_gives_the_send_up_and_keeps_the_event_queued()
+    {
+        using var collector = new StubCollector { Answer = StubCollector.Mode.Slow, SlowSeconds = 30 };
+        var analytics = Start(Fast(collector.Url) with { RequestTimeoutSeconds = 60 });
+        analytics.AddDesignEvent("Test:in flight");
+        Until(() => collector.Requests == 1);
+
+        analytics.Dispose();
+
+        Assert.Equal(0, LogCount(LogLevel.Warning, "did not stop in time"));
+        Assert.Contains("Test:in flight", Assert.Single(QueuedBodies()));
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public sealed class StubCollector : IDisposable
     /// <summary>Refuses (400) any batch holding an event whose text contains this.</summary>
     public volatile string? Poison;
 
+    /// <summary>How long a slow answer takes.</summary>
+    public double SlowSeconds { get; init; } = 3;
+
     public int Requests => Volatile.Read(ref requests);
 
     /// <summary>Event ids of acknowledged batches, in arrival order.</summary>
@@ -69,7 +72,7 @@ public sealed class StubCollector : IDisposable
                 case Mode.WrongCount: await Reply(context, 200, """{"accepted":0}"""); break;
                 case Mode.Reject: await Reply(context, 400, "bad batch"); break;
                 case Mode.Slow:
-                    try { await Task.Delay(TimeSpan.FromSeconds(3), stop.Token); } catch (OperationCanceledException) { }
+                    try { await Task.Delay(TimeSpan.FromSeconds(SlowSeconds), stop.Token); } catch (OperationCanceledException) { }
                     await Reply(context, 200, """{"accepted":0}""");
                     break;
                 default:
