@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Net;
+using Corvane.Platform.Hosting;
+using Corvane.Platform.Sdk.Analytics;
 using System.Text;
 using System.Text.Json;
 
@@ -82,5 +85,34 @@ public sealed class CollectorTests : IAsyncLifetime
         using var fine = await Post("""{"events":[{"id":"after","category":"design"}]}""");
         Assert.Equal(HttpStatusCode.OK, fine.StatusCode);
         Assert.Single(await Stored());
+    }
+
+    [Fact]
+    public async Task The_games_queue_delivers_to_the_collector_and_empties()
+    {
+        using var host = new HeadlessHost();
+        using var analytics = new DesktopAnalytics(host.Engine, new AnalyticsSettings
+        {
+            CollectorUrl = server.Address + Collector.CollectPath,
+            SendIntervalSeconds = 0.05,
+        });
+        analytics.Initialize();
+        analytics.AddProgressionEvent(ProgressionStatus.Start, "Game Launched");
+        analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level 4");
+        analytics.AddDesignEvent("Bout:Lost:Level4", 21.5);
+
+        var watch = Stopwatch.StartNew();
+        while ((analytics.SentCount < 3 || analytics.QueuedCount > 0) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            await Task.Delay(10);
+        }
+
+        Assert.Equal((3, 0), (analytics.SentCount, analytics.QueuedCount));
+        var stored = await Stored();
+        Assert.Equal(3, stored.Length);
+        Assert.Contains("\"progression\":\"Game Launched\"", stored[0]);
+        Assert.Contains("\"status\":\"Fail\"", stored[1]);
+        Assert.Contains("\"eventId\":\"Bout:Lost:Level4\"", stored[2]);
     }
 }
