@@ -31,8 +31,7 @@ public sealed class AnalyticsReporter : Component
         PlayerDataManager.OnHealthLevelUpdate += HealthBought;
         Engine.Scenes.SceneLoaded += SceneLoaded;
         Engine.Scenes.SceneUnloaded += SceneUnloaded;
-        network = Engine.FindService<IAdNetwork>();
-        if (network is not null) network.OnReceivedReward += AdRewarded;
+        ListenToAds();
     }
 
     protected override void OnDisable()
@@ -47,19 +46,19 @@ public sealed class AnalyticsReporter : Component
         network = null;
     }
 
-    protected override void Start()
+    protected override void Start() => coins = PlayerDataManager.Instance?.GetCoins() ?? -1;
+
+    // The ad network is made by the ad manager's first frame, which may come after this one's.
+    private void ListenToAds()
     {
-        coins = PlayerDataManager.Instance?.GetCoins() ?? -1;
-        // The ad network is made by the ad manager's first frame, which may come after this component was enabled.
-        if (network is null && Engine.FindService<IAdNetwork>() is { } ads)
-        {
-            network = ads;
-            network.OnReceivedReward += AdRewarded;
-        }
+        if (network is not null || Engine.FindService<IAdNetwork>() is not { } ads) return;
+        network = ads;
+        network.OnReceivedReward += AdRewarded;
     }
 
     protected override void Update()
     {
+        ListenToAds();
         bool active = GameManager.Instance is { active: true };
         if (active == wasActive) return;
         wasActive = active;

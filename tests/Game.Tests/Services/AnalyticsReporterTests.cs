@@ -1,5 +1,6 @@
 using Corvane.Game.Tests.Match;
 using Corvane.Platform.Sdk.Analytics;
+using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Services;
 
@@ -53,5 +54,19 @@ public sealed class AnalyticsReporterTests : IDisposable
         Assert.Contains("design:Purchase:Coins=" + spent, Events);
         Assert.Contains("design:Purchase:Power=2", Events);
         Assert.DoesNotContain(Events, e => e.StartsWith("design:Reward", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_rewarded_ad_that_pays_is_reported_with_the_reward_it_was_shown_for()
+    {
+        main.ToMenu();
+        var max = MaxManager.ins!;
+        var network = Corvane.Platform.Sdk.Ads.Ads.Current;
+        main.SecondsUntil(() => network.IsReady(max.Android_rewarded), 300f);
+
+        max.ShowRewardedAd(RewardType.addCoins);
+        main.SecondsUntil(() => Events.Contains("design:Ad:Rewarded:addCoins=0"), 20f);
+
+        Assert.Single(Events, e => e.StartsWith("design:Ad:", StringComparison.Ordinal));
     }
 }
