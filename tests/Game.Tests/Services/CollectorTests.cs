@@ -46,6 +46,7 @@ public sealed class CollectorTests : IAsyncLifetime
         Assert.Equal(2, stored.Length);
         Assert.Contains("\"Game Launched\"", stored[0]);
         Assert.Contains("\"Bout:Won\"", stored[1]);
+        Assert.True(File.Exists(server.CollectorFile));
     }
 
     [Theory]

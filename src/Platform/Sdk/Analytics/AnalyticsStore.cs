@@ -11,9 +11,14 @@ internal sealed class AnalyticsStore : IDisposable
 {
     private const string Schema = "CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, body TEXT NOT NULL)";
 
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteIoError = 10, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+
     private readonly string path;
     private readonly Action<string> warn;
     private SqliteConnection connection = null!;
+
+    // Set once a failure was met by starting a new queue; until a call succeeds again, failures are only passed on.
+    private bool recovered;
 
     private AnalyticsStore(string path, Action<string> warn)
     {
@@ -92,15 +97,22 @@ internal sealed class AnalyticsStore : IDisposable
 
     public void Dispose() => connection.Dispose();
 
-    /// <summary>A store error mid-run (the file damaged or taken under us) starts a new queue once, then gives up the call.</summary>
+    /// <summary>
+    /// A file damaged or locked mid-run starts a new queue once, then the call is given up; other errors (a full disk,
+    /// a folder made read-only) leave the file where it is for the caller to try again later.
+    /// </summary>
     private T Guarded<T>(Func<T> work)
     {
         try
         {
-            return work();
+            var result = work();
+            recovered = false;
+            return result;
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (!recovered
+            && e.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteIoError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase)
         {
+            recovered = true;
             MoveAside(e.Message);
             OpenOrReplace();
             return work();

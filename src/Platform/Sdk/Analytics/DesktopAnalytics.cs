@@ -28,7 +28,8 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
     private readonly AutoResetEvent wake = new(false);
     private readonly CancellationTokenSource stop = new();
     private Thread? writer;
-    private volatile bool stopping;
+    private volatile bool stopping, writerEnded;
+    private int pendingCount;
     private int queued, sent, dropped;
 
     /// <param name="handler">The HTTP stack to send through; the default one when null.</param>
@@ -60,7 +61,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
     public int DroppedCount => Volatile.Read(ref dropped);
 
     /// <summary>Events handed over by the main loop and not yet in the queue file.</summary>
-    public int PendingCount => pending.Count;
+    public int PendingCount => Volatile.Read(ref pendingCount);
 
     public void Initialize()
     {
@@ -80,6 +81,13 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
 
     private void Add(in AnalyticsEvent e)
     {
+        // Memory stays bounded when the writer cannot keep up or has ended: the newest event is the one given up.
+        if (writerEnded || Volatile.Read(ref pendingCount) >= settings.MaxQueuedEvents)
+        {
+            Interlocked.Increment(ref dropped);
+            return;
+        }
+        Interlocked.Increment(ref pendingCount);
         pending.Enqueue(e);
         wake.Set();
     }
@@ -123,6 +131,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
         catch (Exception e)
         {
             // Analytics never stops the game: the writer ends and the game plays on.
+            writerEnded = true;
             Note(LogLevel.Error, $"Analytics writer stopped: {e.Message}");
         }
     }
@@ -133,24 +142,42 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
         var clock = Stopwatch.StartNew();
         double nextSendAt = 0;
         int failures = 0, batchSize = settings.BatchSize;
-        bool outage = false, full = false;
+        bool outage = false, full = false, unwritable = false;
         while (true)
         {
-            bodies.Clear();
             while (pending.TryDequeue(out var e))
             {
+                Interlocked.Decrement(ref pendingCount);
                 bodies.Add(Body(e));
                 // Progressions are few (the launch, each bout); design events are not worth a line each.
                 if (!e.IsDesign) Note(LogLevel.Info, $"Analytics: progression {e.Status} \"{e.Name}\" queued");
             }
-            int lost = store.Add(bodies, settings.MaxQueuedEvents);
+            int lost, added = bodies.Count;
+            try
+            {
+                lost = store.Add(bodies, settings.MaxQueuedEvents);
+                bodies.Clear();
+                unwritable = false;
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                // A full disk or a file that keeps failing: the events wait in memory, oldest dropped past the bound.
+                if (!unwritable) Note(LogLevel.Warning, $"Analytics queue cannot be written ({e.Message}); {bodies.Count} events wait in memory.");
+                unwritable = true;
+                lost = Math.Max(0, bodies.Count - settings.MaxQueuedEvents);
+                bodies.RemoveRange(0, lost);
+                if (stopping) break;
+                if (lost > 0) Interlocked.Add(ref dropped, lost);
+                wake.WaitOne(TimeSpan.FromSeconds(settings.MinRetrySeconds));
+                continue;
+            }
             if (lost > 0)
             {
                 int total = Interlocked.Add(ref dropped, lost);
                 if (!full) Note(LogLevel.Warning, $"Analytics queue full ({settings.MaxQueuedEvents} events): dropping the oldest, {total} dropped so far.");
                 full = true;
             }
-            else if (bodies.Count > 0 && full && store.Count < settings.MaxQueuedEvents)
+            else if (added > 0 && full && store.Count < settings.MaxQueuedEvents)
             {
                 full = false;
             }

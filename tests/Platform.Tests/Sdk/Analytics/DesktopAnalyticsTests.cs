@@ -196,6 +196,29 @@ public sealed class DesktopAnalyticsTests : IDisposable
         Assert.Equal(1, LogCount(LogLevel.Warning, "refused an event"));
     }
 
+    [Fact]
+    public void Events_that_cannot_be_written_wait_in_memory_with_one_line_and_reach_the_file_once_it_can_be_written()
+    {
+        var analytics = Start(Fast());
+        analytics.AddDesignEvent("Test:before");
+        Until(() => analytics.QueuedCount == 1);
+
+        using (var readOnly = new ReadOnlyFolder(host.DataDirectory))
+        {
+            if (!readOnly.Made) return;
+            for (int i = 0; i < 3; i++) analytics.AddDesignEvent("Test:held" + i);
+            Until(() => analytics.PendingCount == 0 && LogCount(LogLevel.Warning, "cannot be written") == 1);
+            Thread.Sleep(300);
+            host.Step();
+            Assert.Equal(1, LogCount(LogLevel.Warning, "cannot be written"));
+        }
+
+        Until(() => analytics.QueuedCount == 4);
+        Assert.Equal(["Test:before", "Test:held0", "Test:held1", "Test:held2"],
+            QueuedBodies().Select(b => b[b.IndexOf("Test:", StringComparison.Ordinal)..b.IndexOf('"', b.IndexOf("Test:", StringComparison.Ordinal))]));
+        Assert.Empty(Directory.GetFileSystemEntries(host.DataDirectory, AnalyticsSettings.QueueFileName + ".broken-*"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("folder")]
