@@ -25,15 +25,18 @@ public sealed partial class SimulatedAdNetwork
     /// <summary>Real seconds each house ad stays in the banner.</summary>
     public const float HouseAdSeconds = 30f;
 
+    /// <summary>The medium rectangle, twice its 300 × 250 points, standing on top of the banner strip.</summary>
+    public static readonly Vector2 MRecSize = new(600, 500);
+
     private GameObject? root;
-    private GameObject fullscreen = null!, closeButton = null!, banner = null!, debugger = null!;
-    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!, houseTitle = null!;
+    private GameObject fullscreen = null!, closeButton = null!, banner = null!, mrec = null!, debugger = null!;
+    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, mrecLabel = null!, debuggerList = null!, houseTitle = null!;
     private Image bannerImage = null!, housePicture = null!;
     private GameObject houseAd = null!;
     private IReadOnlyList<HouseAd> houseAds = [];
     private int houseAdIndex = -1;
     private float houseAdSeconds;
-    private RectTransform bannerRect = null!;
+    private RectTransform bannerRect = null!, mrecRect = null!;
     private string[] rewardTexts = [], skipTexts = [];
     private readonly StringBuilder debuggerText = new();
 
@@ -66,9 +69,11 @@ public sealed partial class SimulatedAdNetwork
         bannerCanvas.SortOrder = BannerSortOrder;
         bannerCanvas.Expand = true;
         BuildBanner(bannerLayer.Transform);
+        BuildMRec(root.Transform);
         BuildFullscreen(root.Transform);
         BuildDebugger(root.Transform);
         RefreshBanner();
+        RefreshMRec();
     }
 
     private static string[] Countdown(string prefix, float seconds)
@@ -147,6 +152,39 @@ public sealed partial class SimulatedAdNetwork
         RefreshBanner();
     }
 
+    private void BuildMRec(Transform parent)
+    {
+        mrec = Element(parent, "Ad MREC", Bottom, new Vector2(0, -BannerSize.Y), MRecSize);
+        mrecRect = mrec.GetComponent<RectTransform>()!;
+        var image = mrec.AddComponent<Image>();
+        image.Color = new Color(0.93f, 0.95f, 1f);
+        image.CornerRadius = 24;
+        mrec.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            foreach (var u in units) if (u.Format == AdFormat.MRec && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
+        });
+        var picture = Element(mrec.Transform, "Ad MREC Picture", Top, new Vector2(0, 30), new Vector2(340, 340)).AddComponent<Image>();
+        picture.Sprite = DrawPicture();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        mrecLabel = Text(mrec.Transform, "Ad MREC Label", "", Bottom, new Vector2(0, -20), new Vector2(560, 90), 48, Ink);
+        mrec.SetActive(false);
+    }
+
+    private void RefreshMRec()
+    {
+        if (!HasOverlays) return;
+        Unit? shown = null;
+        foreach (var u in units) if (u.Format == AdFormat.MRec && u.Visible) shown = u;
+        mrec.SetActive(shown is not null);
+        if (shown is null) return;
+        mrecLabel.Text = shown.State == AdUnitState.Ready ? "Ad" : "";
+        bool bottom = shown.Position == AdBannerPosition.BottomCenter;
+        mrecRect.AnchorMin = mrecRect.AnchorMax = mrecRect.Pivot = bottom ? Bottom : Top;
+        // Clear of a banner shown on the same edge.
+        mrecRect.AnchoredPosition = new Vector2(0, bottom ? -BannerSize.Y : BannerSize.Y);
+    }
+
     private void BuildDebugger(Transform parent)
     {
         debugger = Stretched(parent, "Mediation Debugger");
@@ -168,8 +206,13 @@ public sealed partial class SimulatedAdNetwork
         shownSeconds = 0;
         shownSecond = -1;
         rewardEarned = false;
-        cardTitle.Text = unit.Format == AdFormat.Rewarded ? "Rewarded ad" : "Interstitial ad";
-        closeButton.SetActive(unit.Format == AdFormat.Rewarded);
+        cardTitle.Text = unit.Format switch
+        {
+            AdFormat.Rewarded => "Rewarded ad",
+            AdFormat.RewardedInterstitial => "Rewarded interstitial",
+            _ => "Interstitial ad",
+        };
+        closeButton.SetActive(unit.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial);
         countdown.Text = "";
         fullscreen.SetActive(true);
         TickOverlays(0);
@@ -196,7 +239,7 @@ public sealed partial class SimulatedAdNetwork
         if (showing is { } unit)
         {
             shownSeconds += dt;
-            if (unit.Format == AdFormat.Rewarded) TickRewarded();
+            if (unit.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial) TickRewarded();
             else TickInterstitial();
         }
         if (HasOverlays && debugger.ActiveSelf && debuggerVersion != unitsVersion) RefreshDebugger();
