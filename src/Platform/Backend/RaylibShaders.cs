@@ -64,10 +64,14 @@ internal static class RaylibShaders
             float diffuse = mix(wrap, bands, 0.55);
             float hemi = mix(0.8, 1.1, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambientColor * hemi + lightColor * diffuse);
-            // The rim skips faces turned up, so the ground does not glow towards the horizon.
-            float facing = max(dot(n, normalize(toEye)), 0.0);
-            float rim = pow(1.0 - facing, 3.0) * shading.w * (1.0 - max(n.y, 0.0));
-            lit += rim * mix(base.rgb, vec3(1.0), 0.5) * (lightColor + ambientColor) * 0.7;
+            // The rim skips faces turned up, so the ground does not glow towards the horizon; materials without one
+            // skip the sums (the ground fills half the screen).
+            if (shading.w > 0.0)
+            {
+                float edge = 1.0 - max(dot(n, normalize(toEye)), 0.0);
+                float rim = edge * edge * edge * shading.w * (1.0 - max(n.y, 0.0));
+                lit += rim * mix(base.rgb, vec3(1.0), 0.5) * (lightColor + ambientColor) * 0.7;
+            }
             vec3 rgb = mix(lit, base.rgb, shading.x) + emission;
             if (fogColor.a > 0.5)
             {
