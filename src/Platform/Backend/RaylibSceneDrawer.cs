@@ -89,7 +89,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
-        DrawOutlines(scene.Opaque, size, frame);
+        if (settings.Outlines) DrawOutlines(scene.Opaque, size, frame);
 
         Rlgl.DisableDepthMask();
         DrawShadows(scene.VisibleShadows, scene.MainLight);

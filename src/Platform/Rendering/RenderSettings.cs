@@ -14,6 +14,12 @@ public sealed class RenderSettings
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
 
     public bool Fog { get; set; }
+
+    /// <summary>
+    /// Draws the outlines of materials that have one. Each outlined mesh is drawn twice, which on a software renderer
+    /// costs about a quarter of a bout's frame rate: a quality setting can turn them off.
+    /// </summary>
+    public bool Outlines { get; set; } = true;
     public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
 
     /// <summary>Distance from the camera where linear fog begins.</summary>

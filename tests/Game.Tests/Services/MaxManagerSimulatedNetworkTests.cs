@@ -81,6 +81,37 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_advertises_the_promoted_games_and_takes_the_taps_on_its_strip_from_the_tap_area_above_it()
+    {
+        int taps = 0;
+        File.WriteAllText(Path.Combine(game.Host.DataDirectory, AdSettings.FileName), """
+            { "sdkKey": "test-key-0123456789", "androidBannerUnitId": "b1", "androidInterstitialUnitId": "i1",
+              "androidRewardedUnitId": "r1", "loadFailureProbability": 0 }
+            """);
+        game.Build(_ =>
+        {
+            var canvas = Ui.Canvas("Canvas", 0).Transform;
+            var tapArea = Ui.Stretched(canvas, "Tap Area").AddComponent<TapArea>();
+            tapArea.OnTap.AddListener(() => taps++);
+            AdsSetup.KeepClearOfBanner(tapArea.GetComponent<RectTransform>()!);
+            max = AdsSetup.Build(game.Engine, canvas);
+            AdsSetup.FillBannerWithHouseAds(CrossPromotion.Vantorel.CrossPromotionSetup.Build());
+        });
+        Assert.True(game.Host.RunUntil(() => Network.BannerHouseAd is not null, 600));
+
+        Assert.Equal("Turbo Rally", Network.BannerHouseAd!.Title);
+        Tap("Ad Banner");
+        Assert.Equal((1, 0), (Count("Banner ad clicked"), taps));
+        var strip = Find("Ad Banner").GetComponent<RectTransform>()!.GetScreenRect();
+        var above = new System.Numerics.Vector2(strip.Center.X, strip.Y - 10);
+        game.Host.Input.QueuePointerDown(above);
+        game.Step();
+        game.Host.Input.QueuePointerUp(above);
+        game.Step();
+        Assert.Equal((1, 1), (Count("Banner ad clicked"), taps));
+    }
+
+    [Fact]
     public void A_failing_network_is_retried_with_growing_waits_while_the_white_banner_stays_at_the_bottom()
     {
         Start(loadFailure: 1);
