@@ -4,9 +4,10 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Rendering;
 
 /// <summary>
-/// Draws the mesh renderers below its object as a single mesh: at the end of every <see cref="RefreshIntervalFrames"/>-th
-/// frame's updates it hides them and copies their meshes, placed as they are then, into one mesh of its own. For many
-/// small moving things (a crowd) whose separate draws would cost far more than copying their vertices.
+/// Draws the mesh renderers below its object as a single mesh: on every <see cref="RefreshIntervalFrames"/>-th frame
+/// that is drawn it hides them and copies their meshes, placed as they are then, into one mesh of its own. For many
+/// small moving things (a crowd) whose separate draws would cost far more than copying their vertices. Frames that are
+/// not drawn (headless) copy nothing; reading <see cref="Mesh"/> or <see cref="SourceCount"/> catches up.
 /// </summary>
 /// <remarks>
 /// Only renderers of active objects, enabled, with the same <see cref="Material"/> as the batch are taken. A renderer
@@ -14,13 +15,14 @@ namespace Corvane.Platform.Rendering;
 /// <see cref="RecolorKey"/> take the colour of their group (the batch's child they sit under) from <see cref="GroupColors"/>,
 /// so copies of one template can look different.
 /// </remarks>
-public sealed class MeshBatch : Component
+public sealed class MeshBatch : Component, IDrawPreparer
 {
     private readonly List<MeshRenderer> sources = new();
     private readonly List<int> sourceGroups = new();
     private MeshRenderer output = null!;
     private Mesh mesh = null!;
     private int framesToRefresh;
+    private bool stale = true;
 
     /// <summary>1 rebuilds every frame; higher values trade smooth motion for less copying.</summary>
     public int RefreshIntervalFrames { get; set; } = 1;
@@ -34,9 +36,23 @@ public sealed class MeshBatch : Component
     public Color[] GroupColors { get; set; } = [];
 
     /// <summary>Renderers merged by the last rebuild.</summary>
-    public int SourceCount => sources.Count;
+    public int SourceCount
+    {
+        get
+        {
+            PrepareDraw();
+            return sources.Count;
+        }
+    }
 
-    public Mesh Mesh => mesh;
+    public Mesh Mesh
+    {
+        get
+        {
+            PrepareDraw();
+            return mesh;
+        }
+    }
 
     protected override void Awake()
     {
@@ -46,16 +62,27 @@ public sealed class MeshBatch : Component
         output.Material = Material;
     }
 
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+
     protected override void LateUpdate()
     {
         if (--framesToRefresh > 0) return;
         framesToRefresh = Math.Max(1, RefreshIntervalFrames);
-        Rebuild();
+        stale = true;
+    }
+
+    void IDrawPreparer.PrepareDraw() => PrepareDraw();
+
+    private void PrepareDraw()
+    {
+        if (stale && mesh is not null) Rebuild();
     }
 
     /// <summary>Gathers the renderers and rebuilds the mesh now.</summary>
     public void Rebuild()
     {
+        stale = false;
         output.Material = Material;
         sources.Clear();
         sourceGroups.Clear();

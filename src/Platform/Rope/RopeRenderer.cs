@@ -8,8 +8,10 @@ namespace Corvane.Platform.Rope;
 /// Extrudes <see cref="Section"/> along the smoothed curve of each unbroken strand of the <see cref="Rope"/> on the same
 /// object, into one mesh in the object's local frame, rewritten in place after the rope has stepped. Rings carry no
 /// seam copy: a strand of R rings has R × sides vertices. Frames are parallel-transported so the tube never flips.
+/// The tube is rewritten only for a frame that is drawn while it is visible (never headless); reading <see cref="Mesh"/>,
+/// <see cref="RingCount"/> or <see cref="StrandCount"/> catches up.
 /// </summary>
-public sealed class RopeRenderer : Component
+public sealed class RopeRenderer : Component, IDrawPreparer
 {
     private Rope rope = null!;
     private MeshRenderer meshRenderer = null!;
@@ -20,8 +22,18 @@ public sealed class RopeRenderer : Component
     private int strandCount;
     private int[] chain = [];
     private Vector3[] points = [], samples = [];
+    private readonly Mesh mesh = new("Rope");
+    private bool stale = true;
+    private int ringCount;
 
-    public Mesh Mesh { get; } = new("Rope");
+    public Mesh Mesh
+    {
+        get
+        {
+            CatchUp();
+            return mesh;
+        }
+    }
 
     public RopeSection Section
     {
@@ -52,10 +64,24 @@ public sealed class RopeRenderer : Component
         set => meshRenderer.Visible = value;
     }
 
-    /// <summary>Rings written in the last update, over all strands.</summary>
-    public int RingCount { get; private set; }
+    /// <summary>Rings of the tube, over all strands.</summary>
+    public int RingCount
+    {
+        get
+        {
+            CatchUp();
+            return ringCount;
+        }
+    }
 
-    public int StrandCount => strandCount;
+    public int StrandCount
+    {
+        get
+        {
+            CatchUp();
+            return strandCount;
+        }
+    }
 
     public override int UpdateOrder => 1001;
 
@@ -63,23 +89,38 @@ public sealed class RopeRenderer : Component
     {
         rope = GetComponent<Rope>() ?? throw new InvalidOperationException("A RopeRenderer needs a Rope on its object.");
         meshRenderer = GameObject.AddComponent<MeshRenderer>();
-        meshRenderer.Mesh = Mesh;
+        meshRenderer.Mesh = mesh;
     }
 
-    protected override void LateUpdate() => Refresh();
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+
+    // The rope has stepped: the tube is out of date until someone looks at it.
+    protected override void LateUpdate() => stale = true;
+
+    void IDrawPreparer.PrepareDraw()
+    {
+        if (meshRenderer.Visible) CatchUp();
+    }
+
+    private void CatchUp()
+    {
+        if (stale && rope is not null) Refresh();
+    }
 
     /// <summary>Rewrites the mesh from the rope's particles now.</summary>
     public void Refresh()
     {
+        stale = false;
         var smoother = rope.PathSmoother;
         if (builtTopology != rope.TopologyVersion || builtSmoothing != smoother.Smoothing || builtSection != section) BuildTopology();
-        if (RingCount == 0) return;
+        if (ringCount == 0) return;
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         float scale = ThicknessScale;
         float twist = smoother.TwistDegrees * MathUtil.Deg2Rad;
-        var vertices = Mesh.Vertices;
-        var normals = Mesh.Normals;
-        var uvs = Mesh.UVs;
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.UVs;
         var profile = section.Points;
         var profileNormals = section.Normals;
         int sides = section.Sides;
@@ -133,7 +174,7 @@ public sealed class RopeRenderer : Component
                 ring++;
             }
         }
-        Mesh.MarkChanged();
+        mesh.MarkChanged();
     }
 
     /// <summary>The previous normal turned onto the plane across <paramref name="tangent"/>.</summary>
@@ -185,9 +226,9 @@ public sealed class RopeRenderer : Component
 
         int quads = 0;
         for (int s = 0; s < strandCount; s++) quads += (smoother.SampleCount(strandLength[s]) - 1) * sides;
-        Mesh.Resize(rings * sides, quads * 6, hasUVs: true);
-        RingCount = rings;
-        var indices = Mesh.Indices;
+        mesh.Resize(rings * sides, quads * 6, hasUVs: true);
+        ringCount = rings;
+        var indices = mesh.Indices;
         int first = 0, n = 0;
         for (int s = 0; s < strandCount; s++)
         {
@@ -205,14 +246,14 @@ public sealed class RopeRenderer : Component
             first += strandRings * sides;
         }
         WriteColors();
-        if (rings == 0) Mesh.MarkChanged();
+        if (rings == 0) mesh.MarkChanged();
     }
 
     /// <summary>Particle colours shaded by the section; they change only with the topology, as copies keep their colour.</summary>
     private void WriteColors()
     {
         var smoother = rope.PathSmoother;
-        var colors = Mesh.Colors;
+        var colors = mesh.Colors;
         var shades = section.Shades;
         int sides = section.Sides;
         int ring = 0;
