@@ -109,7 +109,7 @@ public static class DailyRewardsPanel
 
         var ribbon = Ui.Panel(tile, "Day Number", Ui.Top, new Vector2(0, -24), new Vector2(170, 56), Ribbon, 24);
         ribbon.RaycastTarget = false;
-        var textDay = Ui.Text(ribbon.Transform, "Text", "", Ui.Center, Vector2.Zero, new Vector2(160, 52), 38);
+        var textDay = Ui.Text(ribbon.Transform, "Text", "", Ui.Center, Vector2.Zero, new Vector2(160, 52), 42);
         Ui.Picture(tile, "Coin", "coin", Ui.Center, new Vector2(0, 8), 80);
         var textReward = Ui.Text(tile, "Reward", "", Ui.Bottom, new Vector2(0, -16), new Vector2(180, 56), 46, Ink);
 
