@@ -23,6 +23,11 @@ Console.WriteLine("Corvane benchmarks, Debug build: the figures are not the play
 #else
 Console.WriteLine("Corvane benchmarks, Release build (optimised, as the README's play command runs)");
 #endif
+if (args.Contains("--main"))
+{
+    MainSceneBench.Run();
+    return;
+}
 if (args.Contains("--allocations"))
 {
     AllocationBench.Run(args.Contains("--alloc-types"));
