@@ -113,7 +113,8 @@ public sealed class RopeRenderer : Component, IDrawPreparer
     {
         stale = false;
         var smoother = rope.PathSmoother;
-        if (builtTopology != rope.TopologyVersion || builtSmoothing != smoother.Smoothing || builtSection != section) BuildTopology();
+        bool rebuilt = builtTopology != rope.TopologyVersion || builtSmoothing != smoother.Smoothing || builtSection != section;
+        if (rebuilt) BuildTopology();
         if (ringCount == 0) return;
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         float scale = ThicknessScale;
@@ -125,6 +126,8 @@ public sealed class RopeRenderer : Component, IDrawPreparer
         var profileNormals = section.Normals;
         int sides = section.Sides;
         int ring = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int s = 0; s < strandCount; s++)
         {
             int count = strandLength[s];
@@ -159,6 +162,10 @@ public sealed class RopeRenderer : Component, IDrawPreparer
                 float v = (NormalizeV ? (length > 1e-6f ? (arc - vOrigin) / length : 0f) : arc - vOrigin) * UVScale.Y;
                 var (sin, cos) = MathF.SinCos(twist * arc);
                 var centre = samples[r];
+                // Every point of the ring lies within the section's reach times its radius of the centre.
+                var reach = new Vector3(radius * section.Reach);
+                min = Vector3.Min(min, centre - reach);
+                max = Vector3.Max(max, centre + reach);
                 for (int j = 0; j < sides; j++)
                 {
                     var p = profile[j];
@@ -174,7 +181,9 @@ public sealed class RopeRenderer : Component, IDrawPreparer
                 ring++;
             }
         }
-        mesh.MarkChanged();
+        // Fresh indices are checked once; after that only the rings move.
+        if (rebuilt) mesh.MarkChanged();
+        else mesh.MarkVerticesChanged(new Bounds(min, max));
     }
 
     /// <summary>The previous normal turned onto the plane across <paramref name="tangent"/>.</summary>
