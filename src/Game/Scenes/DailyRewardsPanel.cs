@@ -71,12 +71,12 @@ public static class DailyRewardsPanel
     }
 
     /// <summary>
-    /// True while <paramref name="menu"/> is on screen (so no bout, end-of-bout screen or loading cover) with none of
-    /// <paramref name="screens"/> open over it and no coin flight running.
+    /// True while <paramref name="menu"/> is on screen (so no bout), the loading <paramref name="cover"/> is away, none
+    /// of <paramref name="screens"/> is open and no coin flight runs.
     /// </summary>
-    public static Func<bool> WhileMenuShown(Engine engine, GameObject menu, GameObject[] screens) => () =>
+    public static Func<bool> WhileMenuShown(Engine engine, GameObject menu, CanvasGroup cover, GameObject[] screens) => () =>
     {
-        if (!menu.ActiveInHierarchy) return false;
+        if (!menu.ActiveInHierarchy || cover.Alpha > 0f) return false;
         for (int i = 0; i < screens.Length; i++)
             if (screens[i].ActiveInHierarchy) return false;
         return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(LoseScene.Name) is null;
