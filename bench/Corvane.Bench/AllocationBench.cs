@@ -27,6 +27,8 @@ internal static class AllocationBench
         int phases = Enum.GetValues<Phase>().Length;
         var bytes = new long[phases];
         var frames = new long[phases];
+        var allocating = new long[phases];
+        var largest = new long[phases];
         bool inBout = false, inFlight = false;
         Action<bool, int, int> boutOver = (_, _, _) => inBout = false;
         LevelFinishManager.OnResult += boutOver;
@@ -55,24 +57,31 @@ internal static class AllocationBench
                 : Phase.Menu;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Step(host.FrameSeconds);
-            bytes[(int)phase] += GC.GetAllocatedBytesForCurrentThread() - before;
-            frames[(int)phase]++;
+            Count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         int collections = GC.CollectionCount(0) - gen0;
         bot.GameObject.SetActive(false);
         LevelFinishManager.OnResult -= boutOver;
         host.Step(120);
 
-        Hold(host, Phase.ShopOpen, bytes, frames, () => ShopManager.ins?.Show(), () => ShopManager.ins?.Close());
+        Hold(host, Phase.ShopOpen, Count, () => ShopManager.ins?.Show(), () => ShopManager.ins?.Close());
         var avatars = GameManager.Instance!.GetComponentInChildren<AvatarsShopManager>(true) ?? FindAvatarsShop(host.Engine);
-        Hold(host, Phase.AvatarShopOpen, bytes, frames, () => avatars?.Show(), () => avatars?.Close());
+        Hold(host, Phase.AvatarShopOpen, Count, () => avatars?.Show(), () => avatars?.Close());
         var dailyPanel = GameManager.Instance!.levelFinishManager.dailyRewardsManager;
-        Hold(host, Phase.DailyPanel, bytes, frames, () => dailyPanel?.Show(), () => dailyPanel?.CloseButton());
+        Hold(host, Phase.DailyPanel, Count, () => dailyPanel?.Show(), () => dailyPanel?.CloseButton());
 
         Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}");
         for (int p = 0; p < phases; p++)
-            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p]} frames");
+            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p]} frames; {allocating[p]} frames allocated, the largest {largest[p]} bytes");
         listener?.Print();
+
+        void Count(int phase, long allocated)
+        {
+            bytes[phase] += allocated;
+            frames[phase]++;
+            if (allocated > 0) allocating[phase]++;
+            largest[phase] = Math.Max(largest[phase], allocated);
+        }
     }
 
     private static AvatarsShopManager? FindAvatarsShop(Engine engine)
@@ -84,7 +93,7 @@ internal static class AllocationBench
     }
 
     /// <summary>Opens a panel, lets it settle, then counts what its frames allocate.</summary>
-    private static void Hold(HeadlessHost host, Phase phase, long[] bytes, long[] frames, Action open, Action close)
+    private static void Hold(HeadlessHost host, Phase phase, Action<int, long> count, Action open, Action close)
     {
         open();
         host.Step(120);
@@ -92,8 +101,7 @@ internal static class AllocationBench
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Step(host.FrameSeconds);
-            bytes[(int)phase] += GC.GetAllocatedBytesForCurrentThread() - before;
-            frames[(int)phase]++;
+            count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         close();
         host.Step(120);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
@@ -46,7 +47,11 @@ public static class GameApp
             logToConsole: options.AutoplayBouts is null);
         using var signals = new QuitOnSignals(host.Engine.Application.Quit);
         Start(host.Engine, options);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+        // On the error stream, so the bout lines stay the same from run to run.
+        if (options.AutoplayBouts is { } bouts && bouts > 0)
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {bouts} bouts in {watch.Elapsed.TotalSeconds:F2} s = {bouts / watch.Elapsed.TotalSeconds:F1} bouts/s"));
         if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }
