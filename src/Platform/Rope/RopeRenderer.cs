@@ -6,7 +6,7 @@ namespace Corvane.Platform.Rope;
 
 /// <summary>
 /// Extrudes <see cref="Section"/> along the smoothed curve of each unbroken strand of the <see cref="Rope"/> on the same
-/// object, into one mesh in the object's local frame, rewritten in place after the rope has stepped. Rings carry no
+/// object, into one mesh in the object's local frame, rewritten in place from the rope's latest step. Rings carry no
 /// seam copy: a strand of R rings has R × sides vertices. Frames are parallel-transported so the tube never flips.
 /// The tube is rewritten only for a frame that is drawn while it is visible (never headless); reading <see cref="Mesh"/>,
 /// <see cref="RingCount"/> or <see cref="StrandCount"/> catches up.
