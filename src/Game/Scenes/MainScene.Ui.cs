@@ -4,6 +4,7 @@ using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using CrossPromotion.Vantorel;
+using ParticleSystem = Corvane.Platform.Rendering.ParticleSystem;
 
 namespace Vantorel.Games.Corvane;
 
@@ -193,18 +194,18 @@ public sealed partial class MainScene
         bar.SetActive(false);
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Dust(Vector3 position)
+    private ParticleSystem Dust(Vector3 position)
     {
-        var fx = new GameObject("Dust", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Dust", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#E8D9B5"), 8, 0.22f, 0.9f, 0.8f);
         fx.Gravity = new Vector3(0, 0.3f, 0);
         return fx;
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Sparkle(Vector3 position)
+    private ParticleSystem Sparkle(Vector3 position)
     {
-        var fx = new GameObject("Perfect Tap", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Perfect Tap", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#FFE66D"), 24, 0.09f, 2.2f, 0.7f);
         fx.Additive = true;
