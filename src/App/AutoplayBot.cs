@@ -269,7 +269,7 @@ public sealed class AutoplayBot : Component
         bool gift = paying && flightIsGift;
         if (gift) giftSeen = false;
         flightIsGift = false;
-        if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
+        if ((paying || scene.Name == Consts.Scene_Lose) && !gift && played >= bouts) Engine.Application.Quit();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));

@@ -30,7 +30,7 @@ public static class GameApp
         engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));
         GameScenes.Register(engine.Scenes);
-        engine.Scenes.LoadNow(GameScenes.Boot);
+        engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {
             var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, playPrizes = options.AutoplayPlaysPrizes });

@@ -288,8 +288,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private void LoseReward()
     {
         PlayerPrefs.Save();
-        Await(LoseScene.Name);
-        Engine.Scenes.LoadSceneAdditiveAsync(LoseScene.Name);
+        Await(Consts.Scene_Lose);
+        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_Lose);
     }
 
     private void Await(string sceneName)
