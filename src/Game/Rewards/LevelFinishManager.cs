@@ -85,6 +85,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     private Stage stage;
     private bool adGranted;
+
+    /// <summary>What this screen has recorded as owed so far: the reward from a won result on, the multiplied one from a granted ad on.</summary>
+    private int owed;
     private string? awaitedScene;
     private Action<Scene>? onSceneUnloaded;
     private Action<int>? onDailyReward;
@@ -200,6 +203,10 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         stage = Stage.Choosing;
         adGranted = false;
         adWaitingForGift = false;
+        owed = 0;
+        // A win has earned its reward whatever is chosen next; the match flow raises the level in this same frame, so
+        // both reach the disk in one write. A loss earns only what its claim pays.
+        if (winner) Owe(rewardNormal);
         OnResult?.Invoke(winner, reward, level);
     }
 
@@ -218,6 +225,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     public void OnMaxRewardedAdRewarded()
     {
         if (stage != Stage.Choosing) return;
+        // The watched ad has earned the multiplied reward, even if a kill comes before it is paid.
+        Owe(rewardExtra);
         if (IsGiftBoxBusy)
         {
             // Watched before the gift was tapped: paid once the gift's coin flight is over.
@@ -282,7 +291,16 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         Await(Consts.Scene_CoinsReward);
         // The choice is made: the coins take the stage, over the screen's shade.
         card?.SetActive(false);
-        CoinsRewardScene.Pay(Engine, reward);
+        Owe(reward);
+        CoinsRewardScene.PayOwed(Engine, reward);
+    }
+
+    /// <summary>Raises what this screen owes to <paramref name="amount"/>; owing the same amount twice records it once.</summary>
+    private void Owe(int amount)
+    {
+        if (amount <= owed) return;
+        PlayerDataManager.Instance!.OweCoins(amount - owed);
+        owed = amount;
     }
 
     private void LoseReward()

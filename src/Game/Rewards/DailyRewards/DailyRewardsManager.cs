@@ -160,12 +160,13 @@ public sealed class DailyRewardsManager : Component
         Engine.Log.Info("Claim Reward Day " + d);
         textClaim.Text = "CLOSE";
         RewardReady = false;
-        OnRewardGranted?.Invoke(days[d - 1].value);
 
+        // The claimed day is stored before the payout saves its owed coins, so no write holds the coins without the day.
         int next = d == days.Length ? 1 : d + 1;
         PlayerPrefs.SetString(KeyFirstTime, "1");
         PlayerPrefs.SetInt(KeyDay, next);
         PlayerPrefs.SetString(KeyLastTime, newTime ?? "");
+        OnRewardGranted?.Invoke(days[d - 1].value);
         Timer(24, 0, 0);
     }
 
