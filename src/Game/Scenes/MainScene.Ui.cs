@@ -103,7 +103,7 @@ public sealed partial class MainScene
     {
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
-        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Color.FromHex("#3DDC71"));
+        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
         botHealth.mirrors.Add(overheadOpponent);
@@ -397,7 +397,7 @@ public sealed partial class MainScene
         var cover = Ui.Stretched(canvas, "Loading Cover");
         var group = cover.AddComponent<CanvasGroup>();
         var back = cover.AddComponent<Image>();
-        back.Color = Color.FromHex("#6C5CE7");
+        back.Color = Ui.Violet;
         // Faded out it must not swallow the player's taps; while it covers the screen there is nothing to press.
         back.RaycastTarget = false;
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
