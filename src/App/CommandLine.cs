@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Platform.Core;
 
 namespace Corvane.App;
 
@@ -38,8 +39,8 @@ public sealed class CommandLine
     public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
+    public int WindowWidth { get; private set; } = WindowDefaults.Width;
+    public int WindowHeight { get; private set; } = WindowDefaults.Height;
 
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 

@@ -36,7 +36,7 @@ public static class GameApp
         // The engine closes it on its way out, writing what is still pending.
         Analytics.Install(engine, new DesktopAnalytics(engine, analytics));
         GameScenes.Register(engine.Scenes);
-        engine.Scenes.LoadNow(GameScenes.Boot);
+        engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {
             var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, ledger = options.AutoplayLedger, playPrizes = options.AutoplayPlaysPrizes });
