@@ -36,7 +36,7 @@ internal static class AllocationBench
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadNow(GameScenes.Boot);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
         var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = WarmupBouts + Bouts + 1, output = TextWriter.Null });
         bot.GameObject.DontDestroyOnLoad();
         host.Engine.Scenes.SceneLoaded += scene => inFlight |= scene.Name == Consts.Scene_CoinsReward;
