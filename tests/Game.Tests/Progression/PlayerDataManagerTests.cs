@@ -453,6 +453,8 @@ public sealed class PlayerDataManagerTests : IDisposable
             }
 
             using var main = new Match.GameManagerMainGame(dataDirectory: directory);
+            // The time request's refusal is not what this test looks for in the log.
+            Corvane.Platform.Sdk.WebRequests.Install(main.Game.Engine, Rewards.FixedTimeService.Refusing());
             main.ToPlay();
             Assert.Equal((level, level, level), (main.Data.GetGameLevel(), main.Data.GetPowerLevel(), main.Data.GetHealthLevel()));
             Assert.True(main.Data.GetCoins() >= 0);
