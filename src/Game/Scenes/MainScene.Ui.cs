@@ -59,6 +59,7 @@ public sealed partial class MainScene
         BuildCover();
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
             [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
+        PausePanel.Build(canvas, game, game.settingsManager, [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
