@@ -46,16 +46,16 @@ public static class AvatarsShopPanel
         var name = Ui.Text(namePill.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(360, 76), 50, Color.White);
 
         // The offer of a previewed avatar not owned yet, at the preview's lower right corner; the lock for a locked one.
-        var buy = Ui.Button(card, "Button Buy", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Chosen);
+        var buy = Ui.Button(card, "Button Buy", Ui.TopRight, new Vector2(-52, 606), new Vector2(256, 96), Chosen);
         var buyFace = buy.Transform.Find("Visual")!;
         Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(20, 0), new Vector2(90, 90), 42, Color.White, TextAnchor.MiddleLeft);
-        var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-16, 0), new Vector2(140, 90), 40, Color.White, TextAnchor.MiddleRight);
+        var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-14, 0), new Vector2(158, 90), 42, Color.White, TextAnchor.MiddleRight);
         var buyTint = AffordableTint.On(buy, Chosen);
         buy.GameObject.SetActive(false);
-        var locked = Ui.Panel(card, "Preview Locked", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Ink.WithAlpha(0.82f), 40);
+        var locked = Ui.Panel(card, "Preview Locked", Ui.TopRight, new Vector2(-52, 606), new Vector2(256, 96), Ink.WithAlpha(0.82f), 40);
         locked.RaycastTarget = false;
         Ui.Picture(locked.Transform, "Lock", "lock", Ui.Left, new Vector2(16, 0), 72);
-        Ui.Text(locked.Transform, "Text", "LOCKED", Ui.Right, new Vector2(-18, 0), new Vector2(170, 96), 42, Color.White, TextAnchor.MiddleRight);
+        Ui.Text(locked.Transform, "Text", "LOCKED", Ui.Right, new Vector2(-16, 0), new Vector2(160, 96), 42, Color.White, TextAnchor.MiddleRight);
         locked.GameObject.SetActive(false);
 
         var grid = Ui.Element(card, "Avatars Grid", Ui.Top, new Vector2(0, 750),

@@ -68,7 +68,7 @@ public sealed class CameraFramingTests
     {
         var game = main.Manager;
         // A daily reward that is ready opens its own panel over the menu: a screen of its own, not part of the view.
-        game.levelFinishManager.dailyRewardsManager.holder.SetActive(false);
+        game.levelFinishManager.dailyRewardsManager!.holder.SetActive(false);
         var camera = Camera.Main!;
         var screen = main.Game.Host.Backend.ScreenSize;
         var subjects = new List<(string Name, RectF Rect)>();

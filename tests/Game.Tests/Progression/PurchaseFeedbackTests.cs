@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvane.Game.Tests.Match;
+using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
 
@@ -16,6 +18,8 @@ public sealed class PurchaseFeedbackTests : IDisposable
     public PurchaseFeedbackTests()
     {
         main = new GameManagerMainGame();
+        // No daily reward comes ready and opens its panel over the offers.
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
         main.ToMenu();
     }
 
