@@ -74,6 +74,7 @@ public sealed class PauseController : Component
         if (!game.active || IsPaused) return;
         Engine.Clock.Paused = true;
         pausePanel.SetActive(true);
+        Engine.Log.Info("Bout paused");
     }
 
     public void Resume()
@@ -82,6 +83,7 @@ public sealed class PauseController : Component
         pausePanel.SetActive(false);
         settings.Show(false);
         Engine.Clock.Paused = false;
+        Engine.Log.Info("Bout resumed");
     }
 
     public void OpenSettings()
