@@ -57,9 +57,10 @@ public sealed partial class MainScene
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         BuildCover();
+        var stats = StatsPanel.Build(canvas, game, Ui.SideButton(sideRight, "Button Stats", "chart", "STATS", 600));
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
-            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
-        PausePanel.Build(canvas, game, game.settingsManager, [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
+            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
+        PausePanel.Build(canvas, game, game.settingsManager, [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
