@@ -51,9 +51,9 @@ public static class StatsPanel
         };
 
         float chartTop = RowTop + row * RowStep + 40;
-        Ui.Text(card, "Chart Caption", "LAST 20 BOUTS", Ui.TopLeft, new Vector2(90, chartTop), new Vector2(400, 60), 40, Muted, TextAnchor.MiddleLeft);
-        Ui.Text(card, "Legend Won", "WON", Ui.TopRight, new Vector2(-210, chartTop), new Vector2(110, 60), 36, Win, TextAnchor.MiddleRight);
-        Ui.Text(card, "Legend Lost", "LOST", Ui.TopRight, new Vector2(-90, chartTop), new Vector2(110, 60), 36, Loss, TextAnchor.MiddleRight);
+        Ui.Text(card, "Chart Caption", "LAST 20 BOUTS", Ui.TopLeft, new Vector2(90, chartTop), new Vector2(400, 60), 44, Muted, TextAnchor.MiddleLeft);
+        Ui.Text(card, "Legend Won", "WON", Ui.TopRight, new Vector2(-220, chartTop), new Vector2(120, 60), 44, Win, TextAnchor.MiddleRight);
+        Ui.Text(card, "Legend Lost", "LOST", Ui.TopRight, new Vector2(-90, chartTop), new Vector2(120, 60), 44, Loss, TextAnchor.MiddleRight);
         var chart = Ui.Element(card, "Chart", Ui.Top, new Vector2(0, chartTop + 80), new Vector2(PlayerStats.RecentCount * BarStep, ChartHeight)).Transform;
         chart.GameObject.GetComponent<RectTransform>()!.Pivot = Ui.Top;
         var bars = new Image[PlayerStats.RecentCount];
