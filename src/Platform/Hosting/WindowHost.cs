@@ -48,7 +48,7 @@ public sealed class WindowHost
         if (placement is { X: { } x, Y: { } y }) backend.PlaceWindow(x, y, placement.Width, placement.Height);
         if (Options.Fullscreen || placement is { Fullscreen: true }) backend.ToggleFullscreen();
         Engine? engine = null;
-        // The application's own messages (links opened) go to the console only; the engine's log owns the file.
+        // Only until the engine exists: the engine then gives the application its own log, which writes the file.
         using var appLog = new Log(Options.LogToConsole, null);
         try
         {
@@ -61,6 +61,7 @@ public sealed class WindowHost
                 Application = new ApplicationServices(DataDirectory, appLog, Options.OpenLinksInSystem),
             });
             engine.MakeCurrent();
+            engine.Application.ClipboardWriter = RaylibClipboard.SetText;
             if (!backend.Audio.IsAvailable) engine.Log.Info("no audio device: sound off");
             setup(engine);
             Loop(engine, backend);
