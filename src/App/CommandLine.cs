@@ -22,6 +22,8 @@ public sealed class CommandLine
           --fullscreen               open full screen (F11 or Alt+Enter switches in the window)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
                                      http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
+          --collector URL            send analytics to this collector (default $CORVANE_COLLECTOR_URL, else none:
+                                     events stay queued), e.g. http://127.0.0.1:5080/analytics/collect
           --version                  print the game's version
           --help                     show this text
         """;
@@ -53,6 +55,10 @@ public sealed class CommandLine
 
     /// <summary>What was read but not used, one line each, for the game's log.</summary>
     public List<string> Warnings { get; } = new();
+
+    /// <summary>Where analytics batches are posted; null keeps them queued in the data folder.</summary>
+    public Uri? CollectorUrl { get; private set; } =
+        TryParseWebUrl(Environment.GetEnvironmentVariable("CORVANE_COLLECTOR_URL"), out var url) ? url : null;
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -131,6 +137,10 @@ public sealed class CommandLine
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
                     options.TimeUrl = timeUrl;
                     timeUrlGiven = true;
+                    break;
+                case "--collector":
+                    if (!TryParseWebUrl(Value(), out var collector)) { error = "--collector needs an http or https address."; return null; }
+                    options.CollectorUrl = collector;
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -29,6 +29,7 @@ public sealed partial class MainScene
     {
         new GameObject("Player Data").AddComponent<PlayerDataManager>();
         new GameObject("Vibration").AddComponent<VibrationManager>();
+        ServicesSetup.Build();
         world = new GameObject("World").Transform;
 
         var managers = new GameObject("Game Manager");

@@ -7,7 +7,7 @@ namespace Corvane.Platform.Core;
 
 /// <summary>
 /// One running game: clock, random source, log, scenes, routines, timed calls, preferences and the backend.
-/// A frame runs in this order: input (and input systems) → fixed physics steps → first-frame calls → every-frame updates →
+/// A frame runs in this order: input (and input systems) → application pause or resume → fixed physics steps → first-frame calls → every-frame updates →
 /// staged routines → timed calls → late systems (tweens) → scene loads, unloads and destructions → preferences flush → draw.
 /// </summary>
 /// <remarks>Single-threaded. <see cref="Current"/> is per thread so that tests can run engines side by side.</remarks>
@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
     private readonly List<IFrameSystem> fixedSystems = new();
     private readonly Dictionary<Type, object> services = new();
     private float fixedAccumulator;
+    private bool pauseRaised;
 
     public Engine(EngineOptions options)
     {
@@ -117,6 +118,12 @@ public sealed class Engine : IDisposable
         Clock.Advance(realDeltaSeconds);
         Backend.PollInput(Clock);
         for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].Tick(Clock.DeltaTime);
+        // The window reports focus while it presents; components hear of it here, between frames.
+        if (Application.IsPaused != pauseRaised)
+        {
+            pauseRaised = Application.IsPaused;
+            Lifecycle.RaiseApplicationPause(pauseRaised);
+        }
 
         fixedAccumulator += Clock.DeltaTime;
         // Bounded so that a long stall never turns into a burst of catch-up steps.
@@ -150,11 +157,15 @@ public sealed class Engine : IDisposable
         Clock.EndFrame();
     }
 
-    /// <summary>Destroys every object (so their destruction hooks run and singletons let go), saves and closes.</summary>
+    /// <summary>
+    /// Destroys every object (so their destruction hooks run and singletons let go), closes the services that hold
+    /// something open (the analytics queue writes what is pending), saves and closes.
+    /// </summary>
     public void Dispose()
     {
         current = this;
         Scenes.UnloadEverything();
+        foreach (var service in services.Values) (service as IDisposable)?.Dispose();
         Preferences.Close();
         Backend.Dispose();
         Log.Dispose();
