@@ -63,12 +63,19 @@ public static class GameApp
 
     private static int RunWindow(CommandLine options)
     {
+        string? placementProblem = null;
         var shots = new List<ScheduledScreenshot>();
         foreach (var (path, seconds) in options.Screenshots) shots.Add(new ScheduledScreenshot(path, seconds));
+        // The last run's window, unless the command line chose a size.
+        string placementPath = WindowStateStore.PathIn(options.DataDirectory);
+        var placement = options.SizeGiven ? null : WindowStateStore.Load(placementPath, out placementProblem);
         var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Placement = placement,
+            Fullscreen = options.Fullscreen,
+            PlacementPath = placementPath,
             Speed = options.Speed,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshots = shots,
@@ -79,6 +86,7 @@ public static class GameApp
             return host.Run(engine =>
             {
                 signals = new QuitOnSignals(engine.Application.Quit);
+                if (placementProblem is not null) engine.Log.Warning(placementProblem);
                 Start(engine, options);
             });
         }

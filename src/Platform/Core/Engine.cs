@@ -141,12 +141,17 @@ public sealed class Engine : IDisposable
         }
         if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
+        // A paused frame serves the pause screen only: what waits on frames or game time stays where it was.
+        bool paused = Clock.FramePaused;
         Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
-        Routines.Tick();
-        Timers.Tick();
+        Lifecycle.RunUpdates(paused);
+        if (!paused)
+        {
+            Routines.Tick();
+            Timers.Tick();
+        }
         for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(Clock.DeltaTime);
-        Lifecycle.RunLateUpdates();
+        Lifecycle.RunLateUpdates(paused);
         Scenes.CompletePending();
         Lifecycle.FlushDestroyed();
         Preferences.FlushIfChanged();

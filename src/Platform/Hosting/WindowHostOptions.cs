@@ -20,6 +20,15 @@ public sealed class WindowHostOptions
     /// <summary>Pictures saved at the first frame whose game time reaches each one's time.</summary>
     public IReadOnlyList<ScheduledScreenshot> Screenshots { get; init; } = [];
 
+    /// <summary>Where and how big the window opens (its size then wins over <see cref="Width"/> and <see cref="Height"/>).</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Opens full screen whatever <see cref="Placement"/> says.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The file that keeps the window's placement for the next run, written as the window closes; null keeps nothing.</summary>
+    public string? PlacementPath { get; init; }
+
     public bool LogToConsole { get; init; } = true;
 
     /// <summary>Opens links in the system's browser (off for scripted runs).</summary>
