@@ -4,6 +4,7 @@ using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using CrossPromotion.Vantorel;
+using Olvenmark.Utilities;
 
 namespace Vantorel.Games.Corvane;
 
@@ -318,7 +319,8 @@ public sealed partial class MainScene
         promoImage.PreserveAspect = true;
         promoImage.RaycastTarget = false;
         var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
-        CrossPromotionSetup.Build();
+        new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
+        CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable)));
 
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
