@@ -12,4 +12,5 @@ Console.WriteLine("Corvane benchmarks (Release build recommended)");
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
 MainSceneBench.Run();
+ImageCacheIdleBench.Run();
 if (args.Contains("--time-service")) TimeServiceBench.Run();
