@@ -34,6 +34,7 @@ public sealed partial class MainScene
         BuildUpgrades();
         BuildRateBar();
         BuildSideBars();
+        BuildMenuHints();
         BuildTapCoins();
         BuildResultBanner();
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
@@ -138,11 +139,11 @@ public sealed partial class MainScene
     private void BuildHints()
     {
         var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
-        stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
-        keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
-        hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
         indicator.TappingHand = hand.GameObject;
@@ -202,7 +203,7 @@ public sealed partial class MainScene
     {
         var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -460), new Vector2(1080, 260));
         var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
-        play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOScale(1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!, 1.05f, 0.6f, Ease.InOutSine);
         play.OnClick.AddListener(game.StartGameplay);
         game.uiMenu = menu;
         menu.SetActive(false);
@@ -384,7 +385,7 @@ public sealed partial class MainScene
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
-        spinner.RectTransform.DORotate(360f, 1.2f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        spinner.GameObject.AddComponent<RotateUI>();
         game.canvasGroupLoading = group;
     }
 

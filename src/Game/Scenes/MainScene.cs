@@ -41,6 +41,7 @@ public sealed partial class MainScene
         BuildUi();
         BuildSounds();
         BuildFraming();
+        BuildSlowMotion();
     }
 
     private void BuildCameraAndLight()
