@@ -26,6 +26,9 @@ public sealed class AutoplayBot : Component
 
     public int bouts = 1;
     public bool takeAd;
+
+    /// <summary>Spins a ready wheel and plays the prize machine while tickets last, printing a line per prize.</summary>
+    public bool playPrizes;
     public TextWriter output = Console.Out;
 
     private Random random = null!;
@@ -60,6 +63,11 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted += onDailyReward;
         Engine.Scenes.SceneLoaded += onSceneLoaded;
         Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        if (playPrizes)
+        {
+            FortuneWheelManager.OnPrizePaid += onWheelPaid = OnWheelPaid;
+            PrizeRoom.OnPrizePaid += onMachinePaid = OnMachinePaid;
+        }
         if (takeAd)
         {
             var ads = Ads.Current;
@@ -75,6 +83,8 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted -= onDailyReward;
         Engine.Scenes.SceneLoaded -= onSceneLoaded;
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        FortuneWheelManager.OnPrizePaid -= onWheelPaid;
+        PrizeRoom.OnPrizePaid -= onMachinePaid;
         if (onAdReward is null) return;
         var ads = Ads.Current;
         ads.OnReceivedReward -= onAdReward;
@@ -103,11 +113,17 @@ public sealed class AutoplayBot : Component
         if (daily is not null && daily.holder.ActiveInHierarchy) Collect(daily);
         else if (game.levelFinishManager.uI.ActiveInHierarchy) Finish(game.levelFinishManager);
         else if (game.active) Play(game);
+        else if (playPrizes && PrizeRoom.ins is { IsOpen: true } room) Prizes(room);
         else if (game.uiMenu.ActiveInHierarchy) Menu(game);
     }
 
     private void Menu(GameManager game)
     {
+        if (playPrizes && PrizeRoom.ins is { } room && (room.wheel.IsReady || room.Tickets > 0))
+        {
+            Press(game.uiSideBars.Transform.FindDeep("Button Prizes")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
+            return;
+        }
         var upgrades = game.upgradesManager;
         var data = PlayerDataManager.Instance!;
         // Keep power level with health; power wins bouts, health buys time.
@@ -174,6 +190,48 @@ public sealed class AutoplayBot : Component
         if (adWaitSeconds >= AdNoShowSeconds || !panel.ActiveInHierarchy) return false;
         wait = 0.2f;
         return true;
+    }
+
+    private Action<int>? onWheelPaid;
+    private Action<int, string?>? onMachinePaid;
+
+    /// <summary>In the prize room: the wheel first, then the machine while tickets last, then back to the menu.</summary>
+    private void Prizes(PrizeRoom room)
+    {
+        var wheel = room.wheel;
+        if (wheel.IsOpen)
+        {
+            if (wheel.buttonSpin.Interactable) Press(wheel.buttonSpin.GetComponent<RectTransform>()!, 0.5f);
+            else if (wheel.IsOffering) Press((takeAd ? wheel.buttonDouble : wheel.buttonLose).GetComponent<RectTransform>()!, 0.5f);
+            else wait = 0.2f;
+            return;
+        }
+        var window = room.rewardWindow;
+        if (window.IsOpen)
+        {
+            if (window.IsShowing) wait = 0.2f;
+            else Press(window.Transform.FindDeep("Button Collect")!.GameObject.GetComponent<RectTransform>()!, 0.5f);
+            return;
+        }
+        if (room.IsBusy) { wait = 0.2f; return; }
+        var screen = room.uI.Transform;
+        if (room.Tickets > 0)
+        {
+            string control = room.machineTab.ActiveSelf ? "Machine Tab/Button Play" : "Tab Machine";
+            Press(screen.Find(control)!.GameObject.GetComponent<RectTransform>()!, 0.5f);
+        }
+        else Press(screen.Find("Button Back")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
+    }
+
+    private void OnWheelPaid(int coins) => PrizeLine("wheel", coins.ToString(CultureInfo.InvariantCulture));
+
+    private void OnMachinePaid(int coins, string? avatar) =>
+        PrizeLine("machine", avatar is null ? coins.ToString(CultureInfo.InvariantCulture) : "avatar " + avatar);
+
+    private void PrizeLine(string source, string prize)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{source}: won {prize}, coins {PlayerDataManager.Instance!.GetCoins()}"));
+        output.Flush();
     }
 
     private void OnAdReward(string unitId, AdReward reward)

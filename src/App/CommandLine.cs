@@ -15,6 +15,7 @@ public sealed class CommandLine
           --quit-after SECONDS       quit after that many seconds of game time
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
           --ad                       the bot watches the rewarded ad on every end-of-bout screen
+          --prizes                   the bot spins a ready fortune wheel and plays the prize machine, one line per prize
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --size WxH                 window size in pixels (default 540x960)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
@@ -30,6 +31,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public int? AutoplayBouts { get; private set; }
     public bool AutoplayTakesAd { get; private set; }
+    public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
     public int WindowWidth { get; private set; } = 540;
@@ -38,13 +40,17 @@ public sealed class CommandLine
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 
     /// <summary>Where daily rewards ask for the time; only http and https.</summary>
-    public Uri TimeUrl { get; private set; } = DefaultTimeUrlFromEnvironment();
+    public Uri TimeUrl { get; private set; } = new(DefaultTimeUrl);
+
+    /// <summary>What was read but not used, one line each, for the game's log.</summary>
+    public List<string> Warnings { get; } = new();
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new CommandLine();
         error = null;
+        bool timeUrlGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -85,6 +91,9 @@ public sealed class CommandLine
                 case "--ad":
                     options.AutoplayTakesAd = true;
                     break;
+                case "--prizes":
+                    options.AutoplayPlaysPrizes = true;
+                    break;
                 case "--speed":
                     if (!TryParseSeconds(Value(), out float speed) || speed <= 0 || speed > 100) { error = "--speed needs a factor above 0 and at most 100."; return null; }
                     options.Speed = speed;
@@ -102,6 +111,7 @@ public sealed class CommandLine
                 case "--time-url":
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
                     options.TimeUrl = timeUrl;
+                    timeUrlGiven = true;
                     break;
                 case "--screenshot":
                     var shot = Value();
@@ -118,8 +128,19 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (!timeUrlGiven) options.ReadTimeUrlFromEnvironment();
         return options;
     }
+
+    private void ReadTimeUrlFromEnvironment()
+    {
+        string? value = Environment.GetEnvironmentVariable(TimeUrlVariable);
+        if (string.IsNullOrWhiteSpace(value)) return;
+        if (TryParseWebUrl(value, out var url)) TimeUrl = url;
+        else Warnings.Add($"{TimeUrlVariable} ignored, not an http or https address: {Corvane.Platform.Core.LogText.Quote(value)}; using {TimeUrl}");
+    }
+
+    public const string TimeUrlVariable = "CORVANE_TIME_URL";
 
     private static bool TryParseWebUrl(string? text, out Uri url)
     {
@@ -128,9 +149,6 @@ public sealed class CommandLine
         url = parsed;
         return true;
     }
-
-    private static Uri DefaultTimeUrlFromEnvironment() =>
-        TryParseWebUrl(Environment.GetEnvironmentVariable("CORVANE_TIME_URL"), out var url) ? url : new Uri(DefaultTimeUrl);
 
     private static bool TryParseSeconds(string? text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);

@@ -25,6 +25,7 @@ public static class GameApp
     public static void Start(Engine engine, CommandLine options)
     {
         engine.Log.Info($"Corvane starting: data in {options.DataDirectory}, seed {engine.Random.Seed}");
+        foreach (string warning in options.Warnings) engine.Log.Warning(warning);
         // A frame never waits for the disk; the store still writes every change.
         engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));
@@ -32,7 +33,7 @@ public static class GameApp
         engine.Scenes.LoadNow(GameScenes.Boot);
         if (options.AutoplayBouts is { } bouts)
         {
-            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd });
+            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, playPrizes = options.AutoplayPlaysPrizes });
             bot.GameObject.DontDestroyOnLoad();
         }
     }

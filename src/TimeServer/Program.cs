@@ -1,5 +1,6 @@
 // The game's time service: answers GET /MobileGames/time.php with the current UTC time as one line of text.
-// Loopback only unless told otherwise: `corvane-time --urls http://0.0.0.0:5080`.
+// Loopback only unless told otherwise: `corvane-time --urls http://0.0.0.0:5080`. With `--parent-pid N` it stops by
+// itself once the process N has ended.
 var builder = WebApplication.CreateSlimBuilder(args);
 if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(TimeService.DefaultAddress);
 builder.Logging.ClearProviders();
@@ -14,4 +15,14 @@ app.MapGet(TimeService.Path, (HttpContext context) =>
     return Results.Text(now, "text/plain");
 });
 app.MapPromoPictures();
+if (builder.Configuration["parent-pid"] is { } parent)
+{
+    if (!int.TryParse(parent, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int parentId) || parentId <= 0)
+    {
+        Console.Error.WriteLine("corvane-time: --parent-pid needs a process id.");
+        return 64;
+    }
+    app.Lifetime.ApplicationStarted.Register(() => ParentWatch.Start(parentId, app.Lifetime, log, TimeSpan.FromSeconds(1)));
+}
 app.Run();
+return 0;

@@ -14,7 +14,14 @@ namespace Vantorel.Games.Corvane;
 public sealed class RopeController : Component
 {
     private const float Resolution = 0.5f;
-    private const float TautStretchingScale = 0.05f;
+    /// <summary>
+    /// Rest length of the rope between two hands as a share of the distance between them. The solver gives a little, so
+    /// a run this long hangs in a shallow sag under its weight, and stays nearly straight while the hands pull apart.
+    /// </summary>
+    private const float SlackFactor = 0.9f;
+
+    /// <summary>The loose end beyond each outermost hand, in world units.</summary>
+    private const float TailLength = 0.3f;
     private const float MaxBending = 1.1f;
     private const float CutDelaySeconds = 2.4f;
     private const float CutterDipSeconds = 0.3f;
@@ -114,7 +121,9 @@ public sealed class RopeController : Component
     // Before the rope steps (it runs last among the late updates), after the figures have taken their poses.
     protected override void LateUpdate()
     {
-        if (whole) FollowHands();
+        if (!whole) return;
+        FollowHands();
+        if (rope.Blueprint == blueprint && rope.PinBatches.Count > 0) FitRuns();
     }
 
     private void FollowHands()
@@ -157,9 +166,12 @@ public sealed class RopeController : Component
         yield return Wait.For(blueprint.Generate());
 
         rope.Blueprint = blueprint;
-        rope.StretchingScale = TautStretchingScale;
         ropeRenderer.Visible = blueprint.ParticleCount > 1;
-        if (blueprint.ParticleCount > 1) Pin(blueprint.ParticleCount);
+        if (blueprint.ParticleCount > 1)
+        {
+            Pin(blueprint.ParticleCount);
+            FitToHands();
+        }
         Attach(middleCutter!);
         for (int i = 0; i < players.Length; i++) Attach(players[i]);
         for (int k = opponents.Length - 1; k >= 0; k--) Attach(opponents[k]);
@@ -190,6 +202,36 @@ public sealed class RopeController : Component
         batch.Add(n / 2, middleCutter!, Vector3.Zero);
         for (int k = 0; k < opponents.Length; k++) batch.Add(ParticleAt(0.1f * k + 0.65f, n), opponents[k], Vector3.Zero);
         rope.PinBatches.Add(batch);
+    }
+
+    /// <summary>
+    /// The path's curve is longer than the straight runs between the hands; pulled to a share of that curve the rope
+    /// would tent between its pins. Instead each run between two pins is kept, as the hands move, at a fixed share of
+    /// the distance between its hands, and the ends beyond the outermost hands hang a short tail.
+    /// </summary>
+    private void FitToHands()
+    {
+        rope.StretchingScale = 1f;
+        var batch = rope.PinBatches[0];
+        int first = batch.ParticleAt(0), last = batch.ParticleAt(batch.ActiveCount - 1);
+        for (int e = 0; e < first; e++) rope.SetElementRestLength(e, TailLength / Math.Max(first, 1));
+        for (int e = last; e < rope.ElementCount; e++) rope.SetElementRestLength(e, TailLength / Math.Max(rope.ElementCount - last, 1));
+        FitRuns();
+    }
+
+    private void FitRuns()
+    {
+        var batch = rope.PinBatches[0];
+        for (int k = 0; k + 1 < batch.ActiveCount; k++)
+        {
+            int a = batch.ParticleAt(k), b = batch.ParticleAt(k + 1);
+            var from = batch.TargetAt(k);
+            var to = batch.TargetAt(k + 1);
+            if (b <= a || from.GameObject.IsDestroyed || to.GameObject.IsDestroyed) continue;
+            float run = Vector3.Distance(from.Position, to.Position) * SlackFactor;
+            for (int e = a; e < b; e++) rope.SetElementRestLength(e, run / (b - a));
+        }
+        rope.RebuildConstraintsFromElements();
     }
 
     /// <summary>Rounded half to even, from a single-precision product; past the last particle for very long sides.</summary>

@@ -50,13 +50,23 @@ public sealed class CameraFraming : Component
     /// <see cref="CameraShot.uiBelow"/> and between the side columns, or, when that leaves the subject smaller, below
     /// the side columns as well and across the whole width.
     /// </summary>
-    public static RectF FreeRect(CameraShot shot, Vector2 screen)
+    private static RectF FreeRect(CameraShot shot, Vector2 screen)
     {
         float top = 0, bottom = screen.Y, left = 0, right = screen.X, sidesBottom = 0;
-        foreach (var rt in shot.uiAbove) if (Content(rt) is var r) top = MathF.Max(top, r.YMax);
-        foreach (var rt in shot.uiBelow) if (Content(rt) is var r) bottom = MathF.Min(bottom, r.Y);
-        foreach (var rt in shot.uiLeft) if (Content(rt) is var r) { left = MathF.Max(left, r.XMax); sidesBottom = MathF.Max(sidesBottom, r.YMax); }
-        foreach (var rt in shot.uiRight) if (Content(rt) is var r) { right = MathF.Min(right, r.X); sidesBottom = MathF.Max(sidesBottom, r.YMax); }
+        foreach (var rt in shot.uiAbove) top = MathF.Max(top, Content(rt).YMax);
+        foreach (var rt in shot.uiBelow) bottom = MathF.Min(bottom, Content(rt).Y);
+        foreach (var rt in shot.uiLeft)
+        {
+            var r = Content(rt);
+            left = MathF.Max(left, r.XMax);
+            sidesBottom = MathF.Max(sidesBottom, r.YMax);
+        }
+        foreach (var rt in shot.uiRight)
+        {
+            var r = Content(rt);
+            right = MathF.Min(right, r.X);
+            sidesBottom = MathF.Max(sidesBottom, r.YMax);
+        }
         var between = Padded(shot, screen, left, top, right, bottom);
         if (sidesBottom <= top || bottom - sidesBottom < screen.Y * 0.15f) return between;
         var under = Padded(shot, screen, 0, sidesBottom, screen.X, bottom);
@@ -74,7 +84,7 @@ public sealed class CameraFraming : Component
     }
 
     /// <summary>The screen box of what an element draws: its shown descendants, or itself when it has none.</summary>
-    public static RectF Content(RectTransform root)
+    private static RectF Content(RectTransform root)
     {
         // The canvas lays out for the window's size once it is asked for its scale.
         _ = root.Canvas?.ScaleFactor;
@@ -99,7 +109,7 @@ public sealed class CameraFraming : Component
     }
 
     /// <summary>Places the shot's anchor for the window: as close as the subject allows inside the free rectangle.</summary>
-    public static void Place(CameraShot shot, Vector2 screen)
+    private static void Place(CameraShot shot, Vector2 screen)
     {
         var free = FreeRect(shot, screen);
         var position = Solve(shot, screen, free, out var rotation);

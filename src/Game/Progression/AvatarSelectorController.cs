@@ -28,6 +28,9 @@ public sealed class AvatarSelectorController : Component
     public Image imagePrice = null!;
     public Label textPrice = null!;
 
+    /// <summary>Shown while the shop previews this avatar and it is not the selected one; may be absent.</summary>
+    public Image? imagePreviewed;
+
     public string avatar = "";
     public int price;
 
@@ -66,6 +69,10 @@ public sealed class AvatarSelectorController : Component
         button.Interactable = !selected && (unlocked || OnAvatarPreviewed is not null);
     }
 
+    /// <summary>Marks the tile as the one on the shop's preview stage (the selected tile keeps its own marker).</summary>
+    public void ShowPreviewed(bool previewed) =>
+        imagePreviewed?.GameObject.SetActive(previewed && avatar != PlayerDataManager.Instance!.GetAvatar());
+
     /// <summary>The tile's own button: selects an owned avatar, previews any other (or buys it when nobody previews).</summary>
     public void OnPressed()
     {
@@ -87,13 +94,13 @@ public sealed class AvatarSelectorController : Component
         }
         if (!store.IsAvatarOwned(avatar))
         {
-            if (store.GetCoins() < price)
+            if (store.GetCoins() < price || price < 0)
             {
                 Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to purchase Avatar ({0}) -> No Enough Coins!", avatar));
                 return;
             }
             // Owned before anyone hears of it: a second click, even in the same frame, only selects.
-            store.AddCoins(-price);
+            if (!store.TrySpend(price)) return;
             store.OwnAvatar(avatar);
         }
         OnAvatarSelected?.Invoke(avatar);

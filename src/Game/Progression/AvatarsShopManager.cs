@@ -148,6 +148,7 @@ public sealed class AvatarsShopManager : Component
         buttonBuy?.GameObject.SetActive(forSale);
         indicatorLocked?.SetActive(tile is not null && !store.IsAvatarUnlocked(previewedAvatar));
         if (forSale && textBuyPrice is not null) textBuyPrice.Text = tile!.textPrice.Text;
+        for (int i = 0; i < avatarSelectors.Count; i++) avatarSelectors[i].ShowPreviewed(avatarSelectors[i] == tile);
         RefreshAffordability();
     }
 

@@ -34,6 +34,15 @@ public sealed class BossRevealBrowser : Component
 
     public string CurrentKey => keys[current];
 
+    private PlayerDataManager.CoinsUpdate? onCoins;
+
+    protected override void Awake() => onCoins = _ => { if (reveal.uI.ActiveSelf && keys.Count > 0) Refresh(); };
+
+    // The buy button's grey follows the balance while the screen is open, whoever pays or spends.
+    protected override void OnEnable() => PlayerDataManager.OnCoinsUpdate += onCoins;
+
+    protected override void OnDisable() => PlayerDataManager.OnCoinsUpdate -= onCoins;
+
     public void Open()
     {
         ReadKeys();

@@ -71,13 +71,13 @@ public sealed class NewBossManager : Component
     {
         if (avatar is null) return;
         var data = PlayerDataManager.Instance!;
-        if (data.GetCoins() < avatar.price)
+        if (data.GetCoins() < avatar.price || avatar.price < 0)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "Unable to purchase Avatar ({0}) -> No Enough Coins!", avatar.key));
             purchaseFeedback?.NotEnoughCoins(avatar.price - data.GetCoins());
             return;
         }
-        data.AddCoins(-avatar.price);
+        if (!data.TrySpend(avatar.price)) return;
         data.OwnAvatar(avatar.key);
         // The sparks live on their own canvas: they outlast the screen that closes now.
         purchaseFeedback?.Purchased(stage.image.RectTransform);

@@ -66,6 +66,17 @@ public sealed class PlayerDataManager : Component
         Save();
     }
 
+    /// <summary>
+    /// Takes <paramref name="price"/> through <see cref="AddCoins"/> when the balance pays for it; otherwise changes
+    /// nothing and returns false. Every purchase goes through here, so nothing is granted for less than its price.
+    /// </summary>
+    public bool TrySpend(int price)
+    {
+        if (price < 0 || playerData.coins < price) return false;
+        AddCoins(-price);
+        return true;
+    }
+
     public int GetPowerLevel() => playerData.powerLevel;
 
     /// <summary>Listeners find the new level already stored. The level stays within 1 and <see cref="MaxLevel"/>.</summary>

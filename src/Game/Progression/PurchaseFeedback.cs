@@ -16,8 +16,8 @@ public sealed class PurchaseFeedback : Component
 {
     public const float NoticeSeconds = 1.6f;
     private const float FadeSeconds = 0.3f;
-    private const float SparkSeconds = 0.65f;
-    private const float SparkReach = 230f;
+    private const float SparkSeconds = 0.8f;
+    private const float SparkReach = 300f;
 
     /// <summary>The notice; hidden while idle.</summary>
     public RectTransform notice = null!;

@@ -269,7 +269,7 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
             Select();
             return;
         }
-        if (data.GetCoins() < avatar.price)
+        if (data.GetCoins() < avatar.price || avatar.price < 0)
         {
             Haptics.Current.Vibrate();
             coinBarTweener.Complete();
@@ -278,7 +278,7 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
             purchaseFeedback?.NotEnoughCoins(avatar.price - data.GetCoins());
             return;
         }
-        data.AddCoins(-avatar.price);
+        if (!data.TrySpend(avatar.price)) return;
         data.OwnAvatar(avatar.key);
         Select();
         purchaseFeedback?.Purchased(stageCenter.image.RectTransform);

@@ -81,9 +81,8 @@ public sealed class UpgradesManager : Component
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetHealthLevel() * upgradePrice;
-        if (Refused("Health", price, data)) return;
+        if (Refused("Health", price, data) || !data.TrySpend(price)) return;
         data.IncreaseHealthLevel(1);
-        data.AddCoins(-price);
         UpdateUI();
         Punch(textPriceHealth, buttonHealth);
     }
@@ -93,9 +92,8 @@ public sealed class UpgradesManager : Component
     {
         var data = PlayerDataManager.Instance!;
         int price = data.GetPowerLevel() * upgradePrice;
-        if (Refused("Power", price, data)) return;
+        if (Refused("Power", price, data) || !data.TrySpend(price)) return;
         data.IncreasePowerLevel(1);
-        data.AddCoins(-price);
         UpdateUI();
         Punch(textPricePower, buttonPower);
     }
@@ -115,16 +113,22 @@ public sealed class UpgradesManager : Component
     {
         var data = PlayerDataManager.Instance!;
         int coins = data.GetCoins();
-        ShowOffer(data.GetHealthLevel(), coins, buttonHealth, canvasGroupHealth, textTitleHealth, textPriceHealth);
-        ShowOffer(data.GetPowerLevel(), coins, buttonPower, canvasGroupPower, textTitlePower, textPricePower);
+        ShowOffer(data.GetHealthLevel(), coins, buttonHealth, canvasGroupHealth, textTitleHealth, textPriceHealth, ref shownHealth);
+        ShowOffer(data.GetPowerLevel(), coins, buttonPower, canvasGroupPower, textTitlePower, textPricePower, ref shownPower);
         PlayerPrefs.SetInt(UpgradePriceKey, upgradePrice);
     }
 
-    private void ShowOffer(int level, int coins, Button button, CanvasGroup group, Label title, Label priceLabel)
+    // The level and price each offer's labels show; the labels are written again only when one of them changes,
+    // since every coin of a coin flight refreshes the offers.
+    private (int Level, int Price) shownHealth = (-1, -1), shownPower = (-1, -1);
+
+    private void ShowOffer(int level, int coins, Button button, CanvasGroup group, Label title, Label priceLabel, ref (int Level, int Price) shown)
     {
         int price = level * upgradePrice;
         button.Interactable = coins >= price;
         group.Alpha = coins < price ? DimmedAlpha : 1f;
+        if (shown == (level, price)) return;
+        shown = (level, price);
         title.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
         priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} <sprite=0>", price);
     }

@@ -299,7 +299,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
         awaitedScene = null;
         stage = Stage.Hidden;
-        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.Show();
+        // Opened once the menu is back, never over this screen or the loading cover.
+        if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.ShowWhenMenuShown();
         giftsSideUi.SetActive(true);
         rateSideUi.SetActive(true);
         uI.SetActive(false);

@@ -46,16 +46,16 @@ public static class AvatarsShopPanel
         var name = Ui.Text(namePill.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(360, 76), 50, Color.White);
 
         // The offer of a previewed avatar not owned yet, at the preview's lower right corner; the lock for a locked one.
-        var buy = Ui.Button(card, "Button Buy", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Chosen);
+        var buy = Ui.Button(card, "Button Buy", Ui.TopRight, new Vector2(-52, 606), new Vector2(256, 96), Chosen);
         var buyFace = buy.Transform.Find("Visual")!;
         Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(20, 0), new Vector2(90, 90), 42, Color.White, TextAnchor.MiddleLeft);
-        var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-16, 0), new Vector2(140, 90), 40, Color.White, TextAnchor.MiddleRight);
+        var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-14, 0), new Vector2(158, 90), 42, Color.White, TextAnchor.MiddleRight);
         var buyTint = AffordableTint.On(buy, Chosen);
         buy.GameObject.SetActive(false);
-        var locked = Ui.Panel(card, "Preview Locked", Ui.TopRight, new Vector2(-64, 606), new Vector2(236, 96), Ink.WithAlpha(0.82f), 40);
+        var locked = Ui.Panel(card, "Preview Locked", Ui.TopRight, new Vector2(-52, 606), new Vector2(256, 96), Ink.WithAlpha(0.82f), 40);
         locked.RaycastTarget = false;
         Ui.Picture(locked.Transform, "Lock", "lock", Ui.Left, new Vector2(16, 0), 72);
-        Ui.Text(locked.Transform, "Text", "LOCKED", Ui.Right, new Vector2(-18, 0), new Vector2(150, 96), 40, Color.White, TextAnchor.MiddleRight);
+        Ui.Text(locked.Transform, "Text", "LOCKED", Ui.Right, new Vector2(-16, 0), new Vector2(160, 96), 42, Color.White, TextAnchor.MiddleRight);
         locked.GameObject.SetActive(false);
 
         var grid = Ui.Element(card, "Avatars Grid", Ui.Top, new Vector2(0, 750),
@@ -121,7 +121,7 @@ public static class AvatarsShopPanel
         var portrait = Ui.Element(visual, "Avatar", Ui.Top, new Vector2(0, 14), new Vector2(180)).AddComponent<Image>();
         portrait.RaycastTarget = false;
 
-        Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 36, Ui.Shade(Chosen, 0.75f));
+        Ui.Text(visual, "Owned", "OWNED", Ui.Bottom, new Vector2(0, -22), new Vector2(190, 56), 42, Ui.Shade(Chosen, 0.75f));
         var badge = Ui.Panel(visual, "Price", Ui.Bottom, new Vector2(0, -18), new Vector2(184, 62), Ink, 31);
         badge.RaycastTarget = false;
         var price = Ui.Text(badge.Transform, "Price Text", "", Ui.Center, Vector2.Zero, new Vector2(180, 60), 40, Color.White);
@@ -131,12 +131,18 @@ public static class AvatarsShopPanel
         ring.Color = Chosen;
         ring.RaycastTarget = false;
         // Over the "OWNED" caption while the avatar is worn.
-        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(184, 62), Chosen, 31);
+        var worn = Ui.Panel(ring.Transform, "Worn", Ui.Bottom, new Vector2(0, -27), new Vector2(204, 62), Chosen, 31);
         worn.RaycastTarget = false;
-        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(180, 60), 31, Color.White);
+        Ui.Text(worn.Transform, "Text", "SELECTED", Ui.Center, Vector2.Zero, new Vector2(196, 60), 42, Color.White);
         var tick = Ui.Panel(ring.Transform, "Check Badge", Ui.TopRight, new Vector2(10, -10), new Vector2(66), Chosen, 33);
         tick.RaycastTarget = false;
         Ui.Picture(tick.Transform, "Check", "check", Ui.Center, Vector2.Zero, 46, Color.White);
+
+        var looked = Ui.Stretched(visual, "Previewed", -9).AddComponent<Image>();
+        looked.Sprite = ring.Sprite;
+        looked.Color = Accent;
+        looked.RaycastTarget = false;
+        looked.GameObject.SetActive(false);
 
         var cover = Ui.Stretched(visual, "Locked").AddComponent<Image>();
         cover.Color = Ink.WithAlpha(0.6f);
@@ -152,6 +158,7 @@ public static class AvatarsShopPanel
             imageSelected = ring,
             imagePrice = badge,
             textPrice = price,
+            imagePreviewed = looked,
         });
         tile.SetActive(false);
         return tile;

@@ -63,7 +63,7 @@ public static class BossFightStrip
             step.RaycastTarget = false;
             steps[i] = step;
             if (boss) Ui.Picture(step.Transform, "Crown", "crown", Ui.Center, new Vector2(0, -2), size * 0.5f);
-            else Ui.Text(step.Transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, 2), new Vector2(size), 42, Ink);
+            else Ui.Text(step.Transform, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, 2), new Vector2(size), 44, Ink);
             var check = Ui.Element(step.Transform, "Check", Ui.Center, Vector2.Zero, new Vector2(size)).AddComponent<Image>();
             check.Sprite = checkSprite;
             check.Color = Color.White.WithAlpha(0f);

@@ -32,10 +32,10 @@ public static class CoinsRewardScene
 
         var start = Ui.Element(layer.Transform, "Point Start", Ui.TopLeft, CentrePoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer.Transform, "Point End", Ui.TopLeft, CounterPoint, new Vector2(10, 10)).GetComponent<RectTransform>()!;
-        Ui.Picture(layer.Transform, "Pile", "coin", Ui.Center, Vector2.Zero, 220);
+        var pile = Ui.Picture(layer.Transform, "Pile", "coin", Ui.Center, Vector2.Zero, 220);
         var text = Ui.Text(layer.Transform, "Coins", "", Ui.Center, new Vector2(0, 180), new Vector2(600, 130), 110, Color.White);
 
-        layer.AddComponent(new PickUpPath
+        var path = layer.AddComponent(new PickUpPath
         {
             textCoins = text,
             pointStart = start,
@@ -43,6 +43,7 @@ public static class CoinsRewardScene
             coin = CoinTemplate(),
             parent = layer.Transform,
         });
+        pile.GameObject.AddComponent(new CoinPile { path = path, pile = pile.RectTransform });
     }
 
     /// <summary>Anchored at the top left like the points, so that their anchored positions are the coin's.</summary>

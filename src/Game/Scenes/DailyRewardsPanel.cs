@@ -50,7 +50,7 @@ public static class DailyRewardsPanel
             days[i] = new RewardDay { value = Ladder[i], day = Tile(card, i, at, looks) };
         }
 
-        Ui.Text(card, "Next Caption", "NEXT REWARD IN", Ui.Top, new Vector2(0, 880), new Vector2(700, 60), 44, Ui.Shade(Ink, 1.4f));
+        var caption = Ui.Text(card, "Next Caption", "NEXT REWARD IN", Ui.Top, new Vector2(0, 880), new Vector2(700, 60), 44, Ui.Shade(Ink, 1.4f));
         var timer = Ui.Text(card, "Timer", "--:--:--", Ui.Top, new Vector2(0, 940), new Vector2(500, 90), 72, Ink);
         var claim = Ui.Button(card, "Button Claim", Ui.Bottom, new Vector2(0, -70), new Vector2(520, 150), Claim, "COLLECT", fontSize: 64);
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
@@ -61,6 +61,7 @@ public static class DailyRewardsPanel
             canvasGroupHolder = group,
             textClaim = claim.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!,
             textTimers = [timer],
+            textTimerCaption = caption,
             days = days,
             url = ChooseUrl(timeServiceUrl, Environment.GetEnvironmentVariable(UrlVariable), Engine.Current.Log),
         });
@@ -68,6 +69,18 @@ public static class DailyRewardsPanel
         close.OnClick.AddListener(manager.CloseButton);
         return manager;
     }
+
+    /// <summary>
+    /// True while <paramref name="menu"/> is on screen (so no bout, end-of-bout screen or loading cover) with none of
+    /// <paramref name="screens"/> open over it and no coin flight running.
+    /// </summary>
+    public static Func<bool> WhileMenuShown(Engine engine, GameObject menu, GameObject[] screens) => () =>
+    {
+        if (!menu.ActiveInHierarchy) return false;
+        for (int i = 0; i < screens.Length; i++)
+            if (screens[i].ActiveInHierarchy) return false;
+        return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(LoseScene.Name) is null;
+    };
 
     /// <summary>The first of the argument and the environment value that is an http or https address, else the default.</summary>
     internal static string ChooseUrl(string? argument, string? environment, Log log)
@@ -85,8 +98,11 @@ public static class DailyRewardsPanel
     private static DailyRewardDay Tile(Transform card, int index, Vector2 position, (Sprite Uncollected, Sprite Collected, Sprite Ready) looks)
     {
         var tile = Ui.Element(card, "Day " + (index + 1), Ui.Top, position, TileSize).Transform;
-        // Drawn under the background: only the see-through collected look lets the check show.
-        var check = Ui.Picture(tile, "Check", "check", Ui.Center, new Vector2(0, 14), 180, Ui.Shade(Claim, 0.8f));
+        // Drawn under the background: only the see-through collected look lets the check show. A badge in the corner
+        // between the ribbon and the coin, so that it covers neither.
+        var check = Ui.Panel(tile, "Check", Ui.TopRight, new Vector2(-8, 36), new Vector2(52), Ui.Shade(Claim, 0.8f), 26);
+        check.RaycastTarget = false;
+        Ui.Picture(check.Transform, "Tick", "check", Ui.Center, Vector2.Zero, 36, Color.White);
         var state = Ui.Stretched(tile, "State").AddComponent<Image>();
         state.Sprite = looks.Uncollected;
         state.RaycastTarget = false;

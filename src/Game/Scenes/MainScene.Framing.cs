@@ -10,9 +10,11 @@ public sealed partial class MainScene
 {
     // What each placement must keep whole in view: the rows with their rope (leaning back while they pull, the losers
     // spread out after the fall), and in play the power meter above them.
-    private static readonly Bounds MenuSubject = new(new Vector3(-2.35f, 0f, -0.45f), new Vector3(2.35f, 1.4f, 0.45f));
+    private static readonly Bounds MenuSubject = new(new Vector3(-2.35f, 0f, -0.45f), new Vector3(2.35f, 1.45f, 0.45f));
     private static readonly Bounds PlaySubject = new(new Vector3(-2.75f, 0f, -0.55f), new Vector3(2.75f, 2.4f, 0.5f));
-    private static readonly Bounds CloseUpSubject = new(new Vector3(-2.75f, 0f, -0.8f), new Vector3(2.75f, 1.8f, 0.8f));
+    // The close-up leans toward the winners: their row celebrating and the losers fallen at the centre in front of them.
+    private static readonly Bounds CloseUpPlayerSubject = new(new Vector3(-2.5f, -0.1f, -0.95f), new Vector3(1.8f, 1.75f, 0.95f));
+    private static readonly Bounds CloseUpOpponentSubject = new(new Vector3(-1.8f, -0.1f, -0.95f), new Vector3(2.5f, 1.75f, 0.95f));
 
     private void BuildFraming()
     {
@@ -36,8 +38,8 @@ public sealed partial class MainScene
         framing.shots.Add(Shot(game.transStartPosition, new Vector3(12f, 10f, 0f), MenuSubject, menuAbove, menuBelow, [left], [right]));
         framing.shots.Add(Shot(game.transStartPosition_FloatingIsland, new Vector3(30f, -4f, 0f), MenuSubject, menuAbove, menuBelow, [left], [right]));
         framing.shots.Add(Shot(game.transGameplayPos, new Vector3(10f, 0f, 0f), PlaySubject, [coins, level, bars], [power, banner, .. hints], [], []));
-        framing.shots.Add(Shot(game.transCloseUpLocalPos, new Vector3(14f, -24f, 0f), CloseUpSubject, [coins, level], [banner], [], []));
-        framing.shots.Add(Shot(game.transCloseUpOpponentPos, new Vector3(14f, 24f, 0f), CloseUpSubject, [coins, level], [banner], [], []));
+        framing.shots.Add(Shot(game.transCloseUpLocalPos, new Vector3(14f, -24f, 0f), CloseUpPlayerSubject, [coins, level], [banner], [], []));
+        framing.shots.Add(Shot(game.transCloseUpOpponentPos, new Vector3(14f, 24f, 0f), CloseUpOpponentSubject, [coins, level], [banner], [], []));
         game.transCamera.GameObject.AddComponent(framing);
     }
 

@@ -49,16 +49,24 @@ public sealed partial class MainScene
         buttonDaily.OnClick.AddListener(daily.Show);
         var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
         game.upgradesManager.purchaseFeedback = feedback;
-        buttonShop.OnClick.AddListener(ShowcaseShopPanel.Build(canvas, feedback).Show);
-        buttonAvatars.OnClick.AddListener(AvatarsShopPanel.Build(canvas, feedback).Show);
-        buttonBosses.OnClick.AddListener(BossRevealPanel.Build(canvas, feedback).Open);
+        var showcase = ShowcaseShopPanel.Build(canvas, feedback);
+        var avatars = AvatarsShopPanel.Build(canvas, feedback);
+        var bosses = BossRevealPanel.Build(canvas, feedback);
+        buttonShop.OnClick.AddListener(showcase.Show);
+        buttonAvatars.OnClick.AddListener(avatars.Show);
+        buttonBosses.OnClick.AddListener(bosses.Open);
+        var prizes = PrizeRoomPanel.Build(canvas);
+        buttonPrizes.OnClick.AddListener(prizes.Open);
+        PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         BuildCover();
+        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
+            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
     private GameObject sideColumns = null!;
     private Transform sideLeft = null!, sideRight = null!;
-    private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!;
+    private Button buttonShop = null!, buttonAvatars = null!, buttonDaily = null!, buttonBosses = null!, buttonPrizes = null!;
 
     private void BuildSideBars()
     {
@@ -78,6 +86,7 @@ public sealed partial class MainScene
         buttonAvatars = Ui.SideButton(sideRight, "Button Avatars", "shirt", "SKINS", 400);
         buttonDaily = Ui.SideButton(sideLeft, "Button Daily", "calendar", "DAILY", 0);
         buttonBosses = Ui.SideButton(sideLeft, "Button Bosses", "crown", "BOSSES", 200);
+        buttonPrizes = Ui.SideButton(sideLeft, "Button Prizes", "star", "PRIZES", 400);
     }
 
     private void BuildCounters()

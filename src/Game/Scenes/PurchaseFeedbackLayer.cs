@@ -20,7 +20,7 @@ public static class PurchaseFeedbackLayer
         var gold = Color.FromHex("#FFD23F");
         for (int i = 0; i < SparkCount; i++)
         {
-            var spark = Ui.Picture(layer, "Spark", i % 3 == 2 ? "coin" : "star", Ui.TopLeft, Vector2.Zero, 72, i % 3 == 1 ? Color.White : gold);
+            var spark = Ui.Picture(layer, "Spark", i % 3 == 2 ? "coin" : "star", Ui.TopLeft, Vector2.Zero, 88, i % 3 == 1 ? Color.White : gold);
             spark.RectTransform.Pivot = Ui.Center;
             sparks.Add(spark);
         }

@@ -32,7 +32,7 @@ public static class SettingsPanel
         AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
         // Below a rule and in a smaller hand than the player's settings: tools for whoever looks into a problem.
         Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 640), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
-        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 680), new Vector2(300, 110), 40, Muted, TextAnchor.MiddleLeft);
+        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 680), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
         Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 680), new Vector2(340, 110));
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 

@@ -16,7 +16,7 @@ public static class AdsSetup
     {
         var settings = Ads.SettingsFor(engine);
         var button = Ui.Button(buttonParent, "Button Ads Debugger", Ui.Right, Vector2.Zero, new Vector2(340, 100),
-            Color.FromHex("#455A64"), "AD DEBUGGER", fontSize: 36);
+            Color.FromHex("#455A64"), "AD DEBUGGER", fontSize: 42);
         return new GameObject("MaxManager").AddComponent(new MaxManager
         {
             MaxSdkKey = settings.SdkKey,

@@ -8,4 +8,7 @@ public enum RewardType
 
     /// <summary>The multiplied end-of-bout reward.</summary>
     doubleCoins = 1,
+
+    /// <summary>The fortune wheel's doubled prize.</summary>
+    fortuneWheelDouble = 2,
 }

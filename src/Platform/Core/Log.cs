@@ -66,12 +66,26 @@ public sealed class Log : IDisposable
         var entry = new LogEntry(level, message);
         if (recent.Count >= 1000) recent.RemoveAt(0);
         recent.Add(entry);
-        string line = $"[{LevelName(level)}] {message}";
-        if (toConsole)
+        // Every line of a message carries the time stamp and level, so a line break inside one never leaves a bare line;
+        // the file gets all of them in one write.
+        string prefix = $"[{LevelName(level)}] ";
+        string stamp = $"{DateTime.UtcNow:O} ";
+        string toFile = "";
+        int start = 0;
+        while (true)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            int end = message.IndexOf('\n', start);
+            string part = end < 0 ? message[start..] : message[start..end].TrimEnd('\r');
+            string line = prefix + part;
+            if (toConsole)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            toFile += stamp + line + "\n";
+            if (end < 0) break;
+            start = end + 1;
         }
-        if (file is not null) WriteToFile($"{DateTime.UtcNow:O} {line}\n");
+        if (file is not null) WriteToFile(toFile);
         Written?.Invoke(entry);
     }
 

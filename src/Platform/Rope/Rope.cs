@@ -106,6 +106,17 @@ public sealed class Rope : Component
     public float ElementRestLength(int element) => elementRest[element];
 
     /// <summary>
+    /// Gives an element a new rest length (world units, before <see cref="StretchingScale"/>); it takes effect at the
+    /// next <see cref="RebuildConstraintsFromElements"/>. Out-of-range elements and lengths that are not positive and
+    /// finite are ignored.
+    /// </summary>
+    public void SetElementRestLength(int element, float length)
+    {
+        if ((uint)element >= (uint)ElementCount || !(length > 0f) || !float.IsFinite(length)) return;
+        elementRest[element] = length;
+    }
+
+    /// <summary>
     /// Splits the rope at the start of <paramref name="element"/>: its first particle is copied and the element takes the
     /// copy. Refused (false) for the first element, an element already split there, an index out of range or when the
     /// spare particles are used up.

@@ -159,6 +159,59 @@ public sealed class RectTransform : Component
         if (!Matrix3x2.Invert(toCanvas, out fromCanvas)) fromCanvas = new Matrix3x2(0, 0, 0, 0, float.NaN, float.NaN);
     }
 
+    /// <summary>
+    /// The pivot in canvas units. Setting it moves <see cref="AnchoredPosition"/> so that the pivot lands there, whatever
+    /// the parents' placement.
+    /// </summary>
+    public Vector2 CanvasPosition
+    {
+        get
+        {
+            EnsureLayout();
+            return Vector2.Transform(PivotPoint(), toCanvas);
+        }
+        set
+        {
+            EnsureLayout();
+            var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+            var parentMatrix = parent?.toCanvas ?? Matrix3x2.Identity;
+            if (!Matrix3x2.Invert(parentMatrix, out var inverse)) return;
+            AnchoredPosition += Vector2.Transform(value, inverse) - PivotPoint();
+        }
+    }
+
+    /// <summary>Degrees clockwise on screen, this rectangle's and its parents' together.</summary>
+    public float CanvasRotation
+    {
+        get => rotation + (Transform.Parent?.GameObject.GetComponent<RectTransform>()?.CanvasRotation ?? 0f);
+        set => Rotation = value - (Transform.Parent?.GameObject.GetComponent<RectTransform>()?.CanvasRotation ?? 0f);
+    }
+
+    /// <summary>Scale on screen, this rectangle's and its parents' together.</summary>
+    public Vector2 CanvasScale
+    {
+        get => scale * (Transform.Parent?.GameObject.GetComponent<RectTransform>()?.CanvasScale ?? Vector2.One);
+        set
+        {
+            var parentScale = Transform.Parent?.GameObject.GetComponent<RectTransform>()?.CanvasScale ?? Vector2.One;
+            Scale = new Vector2(parentScale.X != 0 ? value.X / parentScale.X : 0, parentScale.Y != 0 ? value.Y / parentScale.Y : 0);
+        }
+    }
+
+    /// <summary>Moves the object under <paramref name="parent"/> keeping where it is, how it is turned and its size on screen.</summary>
+    public void SetParentKeepingPlacement(Transform parent)
+    {
+        var position = CanvasPosition;
+        float turn = CanvasRotation;
+        var size = CanvasScale;
+        Transform.SetParent(parent, worldPositionStays: false);
+        CanvasScale = size;
+        CanvasRotation = turn;
+        CanvasPosition = position;
+    }
+
+    private Vector2 PivotPoint() => new(rect.X + rect.Width * pivot.X, rect.Y + rect.Height * pivot.Y);
+
     private Vector2 ParentSize()
     {
         if (GetComponent<Canvas>() is { } root) return root.Size;

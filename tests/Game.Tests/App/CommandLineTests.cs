@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--prizes", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
             out var error);
 
         Assert.Null(error);
@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         Assert.Equal(12f, options.QuitAfterSeconds);
         Assert.Equal(20, options.AutoplayBouts);
         Assert.True(options.AutoplayTakesAd);
+        Assert.True(options.AutoplayPlaysPrizes);
         Assert.Equal(4f, options.Speed);
         Assert.Equal("https://time.example.com/MobileGames/time.php", options.TimeUrl.AbsoluteUri);
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
@@ -35,6 +36,34 @@ public sealed class CommandLineTests
         Assert.Null(options.Seed);
         Assert.EndsWith(Path.Combine("", "corvane"), options.DataDirectory);
         Assert.True(Path.IsPathRooted(options.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", new string[0], "http://127.0.0.1:5080/MobileGames/time.php", true)]
+    [InlineData("gopher://a.example/t\nforged line", new string[0], "http://127.0.0.1:5080/MobileGames/time.php", true)]
+    [InlineData("http://10.0.0.2:5080/MobileGames/time.php", new string[0], "http://10.0.0.2:5080/MobileGames/time.php", false)]
+    // Not used, so not worth a word.
+    [InlineData("file:///etc/passwd", new[] { "--time-url", "https://b.example/t" }, "https://b.example/t", false)]
+    public void The_time_address_from_the_environment_must_be_http_and_a_wrong_one_is_said_once(string variable, string[] args, string expected, bool warned)
+    {
+        string? saved = Environment.GetEnvironmentVariable(CommandLine.TimeUrlVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(CommandLine.TimeUrlVariable, variable);
+            var options = CommandLine.Parse(args, out var error)!;
+            Assert.Null(error);
+            Assert.Equal(expected, options.TimeUrl.AbsoluteUri);
+            Assert.Equal(warned ? 1 : 0, options.Warnings.Count);
+            if (warned)
+            {
+                Assert.Contains(CommandLine.TimeUrlVariable, options.Warnings[0]);
+                Assert.DoesNotContain('\n', options.Warnings[0]);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(CommandLine.TimeUrlVariable, saved);
+        }
     }
 
     [Theory]

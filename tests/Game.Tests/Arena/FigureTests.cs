@@ -71,8 +71,8 @@ public sealed class FigureTests : IDisposable
         Assert.Same(copy, copyRagdoll._animator);
         Assert.True(copy.transHead.IsChildOf(copy.Transform));
         host.Step();
-        // Standing: the hands hang at about hip height, the head well above them.
-        Assert.InRange(copyRagdoll._playerLeftHand.Position.Y, 0.3f, 0.5f);
+        // Standing ready: the hands hold the rope out at about waist height, the head well above them.
+        Assert.InRange(copyRagdoll._playerLeftHand.Position.Y, 0.45f, 0.75f);
         Assert.InRange(copy.transHead.Position.Y, 0.6f, 0.95f);
     }
 

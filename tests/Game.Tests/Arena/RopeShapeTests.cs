@@ -80,6 +80,28 @@ public sealed class RopeShapeTests
     }
 
     [Fact]
+    public void Between_resting_hands_the_rope_sags_a_little_and_its_ends_hang_short()
+    {
+        using var main = new GameManagerMainGame();
+        main.ToMenu();
+        main.Seconds(1f);
+        var controller = main.Manager.ropeController;
+        var rope = controller.rope;
+        var batch = rope.PinBatches[0];
+
+        // Below the straight line between two neighbouring hands, at the run's middle.
+        for (int k = 0; k + 1 < batch.ActiveCount; k++)
+        {
+            int a = batch.ParticleAt(k), b = batch.ParticleAt(k + 1);
+            var straight = (rope.ParticlePosition(a) + rope.ParticlePosition(b)) * 0.5f;
+            float sag = straight.Y - rope.ParticlePosition((a + b) / 2).Y;
+            Assert.InRange(sag, 0.01f, 0.08f);
+        }
+        float tail = Vector3.Distance(rope.ParticlePosition(0), rope.ParticlePosition(batch.ParticleAt(0)));
+        Assert.InRange(tail, 0.15f, 0.35f);
+    }
+
+    [Fact]
     public void In_the_menu_the_hands_hold_the_rope_at_waist_height_not_at_the_feet()
     {
         using var main = new GameManagerMainGame();

@@ -67,6 +67,8 @@ public sealed class CameraFramingTests
     private static void AssertFramed(GameManagerMainGame main, string moment, bool rope)
     {
         var game = main.Manager;
+        // A daily reward that is ready opens its own panel over the menu: a screen of its own, not part of the view.
+        game.levelFinishManager.dailyRewardsManager!.holder.SetActive(false);
         var camera = Camera.Main!;
         var screen = main.Game.Host.Backend.ScreenSize;
         var subjects = new List<(string Name, RectF Rect)>();
@@ -123,10 +125,12 @@ public sealed class CameraFramingTests
                 if (Under(graphic.Transform, "Tap Coins")) continue;
                 var rect = graphic.RectTransform.GetScreenRect();
                 if (rect.Width >= screen.X * 0.9f && rect.Height >= screen.Y * 0.9f) continue;
-                found.Add((graphic.GameObject.Name, rect));
+                found.Add((PathOf(graphic.Transform), rect));
             }
         return found;
     }
+
+    private static string PathOf(Transform t) => t.Parent is null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
 
     private static bool Faded(Transform t)
     {

@@ -30,7 +30,8 @@ public sealed class GameManagerCameraTests
         // Prepared in the first frame, with no fade before it.
         Assert.Equal(3, game.mainPlayer.Animator.Length);
         Assert.Equal(1f, game.canvasGroupLoading.Alpha);
-        At(game.transStartPosition.Position, game.transCamera.Position);
+        var start = game.nextEnviroKey == "enviro_floatingislands" ? game.transStartPosition_FloatingIsland : game.transStartPosition;
+        At(start.Position, game.transCamera.Position);
 
         float opaque = main.SecondsUntil(() => game.canvasGroupLoading.Alpha < 1f, 5f);
         Near(1f, opaque);

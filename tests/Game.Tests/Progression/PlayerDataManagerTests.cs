@@ -138,6 +138,32 @@ public sealed class PlayerDataManagerTests : IDisposable
         Assert.Equal(Record(coins: expected), Stored);
     }
 
+    [Theory]
+    [InlineData(150, 150, true, 0)]
+    [InlineData(151, 150, true, 1)]
+    [InlineData(141, 150, false, 141)]
+    [InlineData(0, 1, false, 0)]
+    [InlineData(100, -50, false, 100)]
+    [InlineData(0, 0, true, 0)]
+    public void TrySpend_takes_the_price_only_when_the_balance_pays_it(int start, int price, bool spent, int expected)
+    {
+        var store = StoreWith(Record(coins: start));
+        host.Step();
+        int writes = Prefs.WriteCount;
+        var heard = new List<int>();
+        PlayerDataManager.CoinsUpdate listener = heard.Add;
+        PlayerDataManager.OnCoinsUpdate += listener;
+        unsubscribe.Add(() => PlayerDataManager.OnCoinsUpdate -= listener);
+
+        Assert.Equal(spent, store.TrySpend(price));
+        host.Step();
+
+        Assert.Equal(expected, store.GetCoins());
+        Assert.Equal(Record(coins: expected), Stored);
+        Assert.Equal(spent ? [expected] : [], heard);
+        if (!spent) Assert.Equal(writes, Prefs.WriteCount);
+    }
+
     [Fact]
     public void AddCoins_of_zero_still_writes_the_record()
     {
@@ -406,6 +432,42 @@ public sealed class PlayerDataManagerTests : IDisposable
         {
             foreach (var h in hosts) h.Dispose();
             hosts.Clear();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+    [Theory]
+    [InlineData(0, -500, 1, 0)]
+    [InlineData(-5, int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue - 3, PlayerDataManager.MaxLevel, int.MaxValue)]
+    public void A_stored_record_with_values_out_of_range_still_plays_a_bout_and_pays_it(int storedLevel, int storedCoins, int level, int coinsAfterWin)
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "corvane-range-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var writer = NewHost(directory))
+            {
+                writer.Engine.Preferences.SetString(Consts.PLayerPrefs_PlayerData, Record(coins: storedCoins, power: storedLevel, health: storedLevel, game: storedLevel));
+                writer.Engine.Preferences.Save();
+                hosts.Remove(writer);
+            }
+
+            using var main = new Match.GameManagerMainGame(dataDirectory: directory);
+            main.ToPlay();
+            Assert.Equal((level, level, level), (main.Data.GetGameLevel(), main.Data.GetPowerLevel(), main.Data.GetHealthLevel()));
+            Assert.True(main.Data.GetCoins() >= 0);
+            main.Manager.botPlayer.Pulled(float.MaxValue);
+            main.SecondsUntil(() => main.Results.Count > 0, 15f);
+            Assert.True(main.Results[0].Won);
+            Assert.InRange(main.Results[0].Reward, 1, int.MaxValue);
+            main.TakeReward();
+
+            Assert.Equal(Math.Min(level + 1, PlayerDataManager.MaxLevel), main.Data.GetGameLevel());
+            if (coinsAfterWin == int.MaxValue) Assert.Equal(int.MaxValue, main.Data.GetCoins());
+            else Assert.Equal(main.Results[0].Reward, main.Data.GetCoins());
+            Assert.DoesNotContain(main.Game.Engine.Log.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        }
+        finally
+        {
             Directory.Delete(directory, recursive: true);
         }
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvane.Game.Tests.Match;
+using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
 
@@ -16,6 +18,8 @@ public sealed class PurchaseFeedbackTests : IDisposable
     public PurchaseFeedbackTests()
     {
         main = new GameManagerMainGame();
+        // No daily reward comes ready and opens its panel over the offers.
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
         main.ToMenu();
     }
 
@@ -86,8 +90,6 @@ public sealed class PurchaseFeedbackTests : IDisposable
     {
         var (price, control, dimmed, bought) = Open(offer);
         Give(price - missing);
-        // Refreshed offers: the boss reveal dims on its next reveal, the others as the balance changes.
-        if (offer == Offer.Boss) Bosses.Open();
         Assert.True(dimmed());
 
         Press(control);
@@ -103,7 +105,6 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Assert.False(Feedback.notice.GameObject.ActiveSelf);
 
         Give(price);
-        if (offer == Offer.Boss) Bosses.Open();
         Assert.False(dimmed());
         Press(control);
 
@@ -135,6 +136,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Assert.Equal(main.Manager.avatarsMap[forSale.avatar].name, Grid.textAvatarName!.Text);
         Assert.True(Grid.buttonBuy.GameObject.ActiveSelf);
         Assert.Equal(forSale.textPrice.Text, Grid.textBuyPrice!.Text);
+        Assert.Equal([forSale], Grid.avatarSelectors.Where(t => t.imagePreviewed!.GameObject.ActiveSelf));
         Assert.False(Grid.indicatorLocked!.ActiveSelf);
         Assert.Equal(10_000, Data.GetCoins());
         Assert.False(Data.IsAvatarOwned(forSale.avatar));
@@ -152,6 +154,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Grid.Show();
         Assert.Equal(free.avatar, Grid.previewedAvatar);
         Assert.False(Grid.indicatorLocked.ActiveSelf);
+        Assert.DoesNotContain(Grid.avatarSelectors, t => t.imagePreviewed!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -65,6 +65,24 @@ public sealed class CoinFlightTests : IDisposable
         return (labels, balances);
     }
 
+    [Fact]
+    public void The_big_coin_shrinks_as_the_coins_leave_and_is_gone_a_second_before_the_flight_ends()
+    {
+        Load(Consts.Scene_CoinsReward, 185);
+        var pile = flight!.parent.Find("Pile")!.GameObject.GetComponent<RectTransform>()!;
+        var scales = new List<float>();
+        while (unloads.Count == 0 && scales.Count < 600)
+        {
+            scales.Add(pile.Scale.X);
+            host.Step();
+        }
+        Assert.Single(unloads);
+        Assert.True(scales[0] > 0.8f, $"the pile starts at {scales[0]}");
+        for (int i = 1; i < scales.Count; i++) Assert.True(scales[i] <= scales[i - 1], $"grew at frame {i}");
+        int gone = scales.IndexOf(0f);
+        Assert.InRange(gone, 1, scales.Count - 60);
+    }
+
     [Theory]
     // The last launch takes the label to x5 and empties it in the same step.
     [InlineData(185, 10, "x167|x149|x131|x113|x95|x77|x59|x41|x23|", "18,36,54,72,90,108,126,144,162,185")]

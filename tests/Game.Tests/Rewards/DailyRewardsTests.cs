@@ -88,7 +88,11 @@ public sealed class DailyRewardsTests : IDisposable
 
     private string TimerText => manager.textTimers[0].Text;
 
+    private Label Caption => manager.textTimerCaption!;
+
     private int Errors(string text) => host.Engine.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains(text));
+
+    private int Warnings(string text) => host.Engine.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(text));
 
     [Fact]
     public void First_launch_opens_the_panel_with_day_one_ready()
@@ -165,16 +169,19 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("23:10:05", "00:49:53", "00:49:52")]
-    [InlineData("00:00:00", "23:59:58", "23:59:57")]
-    // The server's clock is behind the stored claim: the countdown starts above 23:59:59 and still runs down.
-    [InlineData("-01:00:00", "24:59:58", "24:59:57")]
-    [InlineData("-00:10:05", "23:69:63", "23:69:62")]
-    public void Less_than_a_day_since_the_last_claim_counts_down_without_a_reward(string ago, string afterOneSecond, string afterTwoSeconds)
+    [InlineData("23:10:05", "00:49:54", "00:49:53", "00:49:52")]
+    [InlineData("00:00:00", "23:59:59", "23:59:58", "23:59:57")]
+    // The server's clock is behind the stored claim: the wait runs to a full day after that claim.
+    [InlineData("-01:00:00", "24:59:59", "24:59:58", "24:59:57")]
+    [InlineData("-00:10:05", "24:10:04", "24:10:03", "24:10:02")]
+    [InlineData("-3.00:00:00", "95:59:59", "95:59:58", "95:59:57")]
+    public void Less_than_a_day_since_the_last_claim_counts_down_without_a_reward(string ago, string atOnce, string afterOneSecond, string afterTwoSeconds)
     {
-        ClaimedBefore(TimeSpan.Parse(ago, CultureInfo.InvariantCulture), 2);
+        var span = TimeSpan.Parse(ago, CultureInfo.InvariantCulture);
+        ClaimedBefore(span, 2);
         Open();
-        Assert.Equal("--:--:--", TimerText);
+        Assert.Equal(atOnce, TimerText);
+        Assert.Equal("NEXT REWARD IN", Caption.Text);
 
         Seconds(1);
         Assert.Equal(afterOneSecond, TimerText);
@@ -184,8 +191,33 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.False(manager.holder.ActiveSelf);
         Assert.Equal(2, Prefs.GetInt("Day"));
         Assert.Single(server.Attempts);
+        Assert.Equal(span < TimeSpan.Zero ? 1 : 0, Warnings("before the last claim"));
     }
 
+    [Fact]
+    public void A_server_clock_behind_the_last_claim_is_logged_once_and_never_grants_before_a_day_after_that_claim()
+    {
+        ClaimedBefore(TimeSpan.FromSeconds(-2), 3);
+        Open();
+        Assert.Equal("24:00:01", TimerText);
+
+        // The countdown ends; the server is still behind the claim, by three seconds now.
+        server.Reply = Format(Now.AddSeconds(-1));
+        Assert.True(host.Host.RunUntil(() => server.Attempts.Count == 2, 60 * 86410));
+        host.Step(2);
+        Assert.Equal(86402, server.Attempts[1] - server.Attempts[0], 0.1);
+        Assert.False(manager.RewardReady);
+        Assert.Equal("24:00:02", TimerText);
+        Assert.Equal(1, Warnings("before the last claim"));
+
+        // A day after the claim by the server's clock.
+        server.Reply = Format(Now.AddSeconds(2).AddDays(1));
+        Seconds(86404);
+        Assert.Equal(3, server.Attempts.Count);
+        Assert.True(manager.RewardReady);
+        Assert.Equal(3, Prefs.GetInt("Day"));
+        Assert.Equal(1, Warnings("before the last claim"));
+    }
     [Fact]
     public void The_end_of_the_countdown_asks_the_server_again_and_opens_the_panel()
     {
@@ -204,10 +236,97 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.True(manager.holder.ActiveSelf);
         Assert.Equal("collected,ready,uncollected,uncollected,uncollected,uncollected,uncollected", Tiles());
 
-        // The countdown has stopped: no further request, the labels stay.
+        // The countdown has stopped: no further request, the labels say the reward is waiting.
         Seconds(5);
         Assert.Equal(2, server.Attempts.Count);
-        Assert.Equal("00:00:00", TimerText);
+        Assert.Equal("READY", TimerText);
+    }
+
+    [Theory]
+    // The game clock ran ahead of the server's: three seconds short of a day, the wait starts again for the rest.
+    [InlineData(-3, false)]
+    [InlineData(0, true)]
+    [InlineData(7, true)]
+    public void The_check_after_the_countdown_grants_only_a_full_day_after_the_last_claim_by_the_servers_clock(int pastDaySeconds, bool ready)
+    {
+        ClaimedBefore(TimeSpan.Parse("23:59:58", CultureInfo.InvariantCulture), 2);
+        Open();
+        server.Reply = Format(Now.AddSeconds(2 + pastDaySeconds));
+        Seconds(2.5f);
+        Assert.Equal(2, server.Attempts.Count);
+
+        Assert.Equal(ready, manager.RewardReady);
+        Assert.Equal(ready ? "READY" : "00:00:02", TimerText);
+        if (ready) return;
+
+        // It asks again when that wait is over, and the server's day is full by then.
+        server.Reply = Format(Now.AddSeconds(2));
+        Seconds(3);
+        Assert.Equal(3, server.Attempts.Count);
+        Assert.True(manager.RewardReady);
+        Assert.Equal(2, Prefs.GetInt("Day"));
+    }
+
+    [Fact]
+    public void A_server_clock_that_stands_still_short_of_the_day_is_asked_less_and_less_often()
+    {
+        ClaimedBefore(TimeSpan.Parse("23:59:58", CultureInfo.InvariantCulture), 2);
+        server.Reply = ServerNow;
+        Open();
+        Seconds(300);
+
+        var gaps = server.Attempts.Zip(server.Attempts.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
+        // Two seconds short every time: the first countdown's 2 s, then at least 2, 4, 8 … and at most a minute.
+        Assert.Equal(new double[] { 2, 2, 4, 8, 16, 32, 60, 60, 60 }, gaps.Take(9));
+        Assert.False(manager.RewardReady);
+
+        server.Reply = Format(Now.AddSeconds(2));
+        Seconds(61);
+        Assert.True(manager.RewardReady);
+    }
+
+    [Fact]
+    public void The_panel_says_ready_while_a_reward_waits_and_counts_down_from_a_full_day_after_the_claim()
+    {
+        server.Reachable = false;
+        Open();
+        Assert.Equal("--:--:--", TimerText);
+
+        server.Reachable = true;
+        Seconds(1.1f);
+        Assert.True(manager.RewardReady);
+        Assert.Equal("READY", TimerText);
+        Assert.Equal("TODAY'S REWARD IS", Caption.Text);
+
+        manager.ClaimRewardButton();
+        Assert.Equal("24:00:00", TimerText);
+        Assert.Equal("NEXT REWARD IN", Caption.Text);
+    }
+
+    [Fact]
+    public void A_reward_that_gets_ready_waits_for_the_menu_before_the_panel_opens_by_itself()
+    {
+        bool menuShown = false;
+        host.Build(_ =>
+        {
+            manager = DailyRewardsPanel.Build(Ui.Canvas("Canvas", 10).Transform, "http://127.0.0.1:5999/MobileGames/time.php");
+            manager.isMenuShown = () => menuShown;
+        });
+        Seconds(2);
+        Assert.True(manager.RewardReady);
+        Assert.False(manager.holder.ActiveSelf);
+
+        menuShown = true;
+        host.Step();
+        Assert.True(manager.holder.ActiveSelf);
+        Seconds(0.6f);
+        Assert.Equal(1f, manager.canvasGroupHolder.Alpha);
+
+        // Once: closed by the player, it stays closed while the reward waits.
+        manager.CloseButton();
+        Seconds(2);
+        Assert.False(manager.holder.ActiveSelf);
+        Assert.True(manager.RewardReady);
     }
 
     [Fact]
@@ -282,7 +401,8 @@ public sealed class DailyRewardsTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(8)]
-    public void A_stored_day_outside_the_ladder_grants_nothing(int day)
+    [InlineData(-3)]
+    public void A_stored_day_outside_the_ladder_grants_nothing_then_starts_the_ladder_again(int day)
     {
         ClaimedBefore(TimeSpan.FromDays(1), day);
         Open();
@@ -290,16 +410,21 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.True(manager.RewardReady);
 
         manager.ClaimRewardButton();
-        manager.ClaimRewardButton();
-
         Assert.Empty(granted);
         Assert.Equal(1, Errors("Wrong Day Format"));
-        Assert.Equal(day, Prefs.GetInt("Day"));
+        Assert.Equal(1, Prefs.GetInt("Day"));
         Assert.Equal(Format(Now - TimeSpan.FromDays(1)), Prefs.GetString("LastTime"));
         Assert.True(manager.RewardReady);
         Assert.True(manager.holder.ActiveSelf);
-    }
+        Assert.Equal("ready,uncollected,uncollected,uncollected,uncollected,uncollected,uncollected", Tiles());
 
+        // The next press claims day one, once.
+        manager.ClaimRewardButton();
+        manager.ClaimRewardButton();
+        Assert.Equal(new[] { 50 }, granted);
+        Assert.Equal(2, Prefs.GetInt("Day"));
+        Assert.Equal(1, Errors("Wrong Day Format"));
+    }
     [Fact]
     public void A_claim_with_nobody_listening_still_advances_the_ladder()
     {
@@ -338,6 +463,32 @@ public sealed class DailyRewardsTests : IDisposable
         Seconds(61);
         Assert.True(manager.RewardReady);
         Assert.Equal(1, Errors("null: call backend again"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_with_line_breaks_or_of_any_length_is_logged_as_one_short_line(bool atStartup)
+    {
+        string forged = "soon\n[info] Claim Reward Day 7\r\n" + new string('9', 5000);
+        if (!atStartup)
+        {
+            ClaimedBefore(TimeSpan.Parse("23:59:59", CultureInfo.InvariantCulture), 2);
+            Open();
+            server.Reply = forged;
+            Seconds(1.5f);
+        }
+        else
+        {
+            server.Reply = forged;
+            Open();
+        }
+        var logged = host.Engine.Log.Entries.Where(e => e.Message.Contains("soon")).ToList();
+        Assert.Single(logged);
+        Assert.DoesNotContain('\n', logged[0].Message);
+        Assert.DoesNotContain('\r', logged[0].Message);
+        Assert.InRange(logged[0].Message.Length, 20, 160);
+        Assert.False(manager.RewardReady);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
     }
 
     [Fact]
-    public void A_waiting_daily_reward_opens_after_the_payout_and_its_claim_flies_its_coins_without_closing_the_screen_again()
+    public void A_waiting_daily_reward_opens_with_the_menu_after_the_payout_and_its_claim_flies_its_coins_without_closing_the_screen_again()
     {
         var daily = main.Manager.levelFinishManager.dailyRewardsManager!;
         var screen = main.Manager.levelFinishManager;
@@ -44,14 +44,27 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
         Assert.False(daily.holder.ActiveSelf);
         while (main.Manager.NumberOfLockedMaps > 0) main.Manager.UnlockNewMap();
 
-        screen.Show(true, 30, false, "");
+        // A real bout, so that the menu is hidden behind the end-of-bout screen.
+        main.ToPlay();
+        main.Manager.EndGameplay(true);
+        main.SecondsUntil(() => screen.uI.ActiveSelf, 20f);
+        Assert.False(daily.holder.ActiveSelf);
         int before = main.Data.GetCoins();
+        screen.rewardNormal = 30;
         Press(screen.WinPanel.Transform.Find("Button Continue")!);
         main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
-        Assert.True(daily.holder.ActiveSelf);
         Assert.Equal(before + 30, main.Data.GetCoins());
 
-        main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 6f);
+        // Never over the closing screen or the loading cover: the panel waits for the menu.
+        while (!main.Manager.uiMenu.ActiveSelf)
+        {
+            Assert.False(daily.holder.ActiveSelf);
+            main.Step();
+            Assert.True(main.Time < 30, "the menu never came back");
+        }
+        main.Step();
+        Assert.True(daily.holder.ActiveSelf);
+        main.Seconds(0.6f);
         Press(daily.holder.Transform.FindDeep("Button Claim")!);
         main.SecondsUntil(() => main.Unloads.Count > 1, 10f);
         Assert.Equal([Consts.Scene_CoinsReward, Consts.Scene_CoinsReward], main.Unloads);

@@ -11,6 +11,8 @@ public sealed class MainSceneTests : IDisposable
 
     public MainSceneTests()
     {
+        // No daily reward comes ready and opens its panel over the menu, whatever answers on this machine.
+        Corvane.Platform.Sdk.WebRequests.Install(game.Engine, Rewards.FixedTimeService.Refusing());
         GameScenes.Register(game.Engine.Scenes);
         game.Engine.Scenes.LoadNow("Main");
         // Past the opening: the cover has faded and the menu is up.

@@ -137,6 +137,31 @@ public sealed class RopeTests : IDisposable
         for (int i = 0; i < rope.ParticleCount; i++) Assert.True(float.IsFinite(rope.ParticlePosition(i).Length()));
     }
 
+    [Fact]
+    public void New_rest_lengths_take_hold_at_the_rebuild_and_bad_ones_are_ignored()
+    {
+        var rope = Make(Blueprint(0.05f, new Vector3(-1f, 3f, 0f), new Vector3(1f, 3f, 0f)));
+        int last = rope.ParticleCount - 1;
+        Pin(rope, (0, Anchor(new Vector3(-1f, 3f, 0f))));
+        float rest = rope.ElementRestLength(0);
+
+        rope.SetElementRestLength(-1, 1f);
+        rope.SetElementRestLength(rope.ElementCount, 1f);
+        for (int e = 0; e < rope.ElementCount; e++)
+        {
+            rope.SetElementRestLength(e, rest * 0.5f);
+            rope.SetElementRestLength(e, float.NaN);
+            rope.SetElementRestLength(e, 0f);
+        }
+        host.Step(240);
+        // Not rebuilt yet: the free end still hangs the whole length below the pin.
+        Assert.InRange(3f - rope.ParticlePosition(last).Y, 1.8f, 2.1f);
+
+        rope.RebuildConstraintsFromElements();
+        host.Step(240);
+        Assert.InRange(3f - rope.ParticlePosition(last).Y, 0.9f, 1.05f);
+    }
+
     [Theory]
     [InlineData(0.3f)]
     [InlineData(0.8f)]

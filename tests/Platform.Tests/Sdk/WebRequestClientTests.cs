@@ -6,6 +6,7 @@ using WebRequest = Corvane.Platform.Sdk.WebRequest;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
+using Xunit.Abstractions;
 
 namespace Corvane.Platform.Tests.Sdk;
 
@@ -13,11 +14,13 @@ namespace Corvane.Platform.Tests.Sdk;
 public sealed class WebRequestClientTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    private readonly ITestOutputHelper output;
     private readonly HttpListener listener = new();
     private readonly string address;
 
-    public WebRequestClientTests()
+    public WebRequestClientTests(ITestOutputHelper output)
     {
+        this.output = output;
         address = $"http://127.0.0.1:{FreePort()}/";
         listener.Prefixes.Add(address);
         listener.Start();
@@ -144,6 +147,167 @@ public sealed class WebRequestClientTests : IDisposable
         Assert.True(request.IsDone);
         Assert.False(request.Succeeded);
         Assert.Contains("http", request.Error);
+    }
+
+    /// <summary>
+    /// A one-connection server on loopback that reads the request's head and then runs <paramref name="respond"/>;
+    /// it gives up after a few seconds.
+    /// </summary>
+    private static (string Url, Task Served) RawServer(Func<NetworkStream, Task> respond)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/time";
+        var served = Task.Run(async () =>
+        {
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try
+            {
+                using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                var stream = client.GetStream();
+                var head = new List<byte>();
+                var one = new byte[1];
+                while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
+                {
+                    if (await stream.ReadAsync(one, stop.Token) == 0) return;
+                    head.Add(one[0]);
+                }
+                try
+                {
+                    await respond(stream);
+                }
+                catch (IOException)
+                {
+                    // The client hung up first.
+                }
+            }
+            finally
+            {
+                listener.Stop();
+            }
+        });
+        return (url, served);
+    }
+
+    private static Task Write(NetworkStream stream, string text) => stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
+
+    [Fact]
+    public async Task An_endless_reply_is_cut_off_after_a_few_kilobytes_as_a_failure()
+    {
+        long sent = 0;
+        bool refused = false;
+        var (url, served) = RawServer(async stream =>
+        {
+            await Write(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n");
+            var chunk = Encoding.ASCII.GetBytes(new string('7', 64 * 1024));
+            // Up to 256 MB, unless the client stops taking it first.
+            try
+            {
+                while (sent < 256L << 20)
+                {
+                    await stream.WriteAsync(chunk);
+                    sent += chunk.Length;
+                }
+            }
+            catch (IOException)
+            {
+                refused = true;
+            }
+        });
+        var request = WebRequests.Get(url, 15);
+        StepUntilDone(request);
+        await served;
+
+        Assert.False(request.Succeeded);
+        Assert.Contains("longer than 4096 bytes", request.Error);
+        Assert.Equal("", request.Text);
+        // What the client did not read stayed in the socket buffers: far below what the server would have sent.
+        output.WriteLine($"the server pushed {sent:N0} bytes before the client hung up");
+        Assert.True(refused, "the client read the endless reply to its end");
+        Assert.InRange(sent, 0, 64L << 20);
+    }
+
+    [Theory]
+    [InlineData("Content-Length: 5000\r\n", "")]
+    [InlineData("", "x")]
+    public async Task A_reply_one_byte_over_the_cap_fails_and_one_at_the_cap_is_read(string lengthHeader, string extra)
+    {
+        string body = new string('1', WebRequestClient.MaxReplyBytes);
+        var (url, served) = RawServer(stream => Write(stream, "HTTP/1.1 200 OK\r\nConnection: close\r\n" + lengthHeader + "\r\n" + body + extra));
+        var over = WebRequests.Get(url, 10);
+        StepUntilDone(over);
+        await served;
+        Assert.False(over.Succeeded);
+        Assert.Contains("longer than", over.Error);
+
+        var (exactUrl, exactServed) = RawServer(stream => Write(stream, "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
+        var exact = WebRequests.Get(exactUrl, 10);
+        StepUntilDone(exact);
+        await exactServed;
+        Assert.True(exact.Succeeded, exact.Error);
+        Assert.Equal(body, exact.Text);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("http://127.0.0.1:9/elsewhere")]
+    [InlineData("ftp://127.0.0.1/time")]
+    public async Task A_redirect_is_not_followed_and_fails_with_its_status(string location)
+    {
+        var (url, served) = RawServer(stream => Write(stream,
+            $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 19\r\nConnection: close\r\n\r\n2026-12-23 05:14:05"));
+        var request = WebRequests.Get(url, 10);
+        StepUntilDone(request);
+        await served;
+
+        Assert.False(request.Succeeded);
+        Assert.StartsWith("HTTP 302", request.Error);
+    }
+
+    [Theory]
+    // Not HTTP at all.
+    [InlineData("hello\r\n\r\n", false)]
+    // Headers that never end before the connection does.
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\n", false)]
+    // A charset nobody knows: the text is read as UTF-8 all the same.
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=no-such-set\r\nContent-Length: 19\r\n\r\n2026-12-23 05:14:05", true)]
+    // A body shorter than its announced length.
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n2026", false)]
+    public async Task Every_odd_reply_completes_the_request(string reply, bool succeeds)
+    {
+        var (url, served) = RawServer(stream => Write(stream, reply));
+        var request = WebRequests.Get(url, 10);
+        StepUntilDone(request);
+        await served;
+
+        Assert.Equal(succeeds, request.Succeeded);
+        if (succeeds) Assert.Equal("2026-12-23 05:14:05", request.Text);
+        else Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public async Task Headers_past_16_kilobytes_fail_the_request()
+    {
+        var (url, served) = RawServer(stream => Write(stream,
+            "HTTP/1.1 200 OK\r\nX-Padding: " + new string('a', 100_000) + "\r\nContent-Length: 19\r\n\r\n2026-12-23 05:14:05"));
+        var request = WebRequests.Get(url, 10);
+        StepUntilDone(request);
+        await served;
+        Assert.False(request.Succeeded);
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    [InlineData(204)]
+    public async Task Only_a_success_status_with_its_body_counts(int status)
+    {
+        var served = Answer(status, status == 204 ? "" : "2026-12-23 05:14:05");
+        var request = WebRequests.Get(address + "time", 5);
+        StepUntilDone(request);
+        await served;
+        Assert.Equal(status == 204, request.Succeeded);
     }
 
     [Fact]

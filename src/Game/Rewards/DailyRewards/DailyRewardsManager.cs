@@ -10,6 +10,10 @@ namespace DailyRewards.Vantorel;
 /// Grants one coin reward per day from a ladder, judged by the time server's clock and never the device's: a reward is
 /// ready 24 hours after the last claim; a gap of two whole days or more restarts the ladder at day 1.
 /// </summary>
+/// <remarks>
+/// The countdown runs on game time and only says when to ask again: a reward is granted only once the server's time is
+/// a full day after "LastTime", so a fast game clock or a server clock that went back never grants it early.
+/// </remarks>
 public sealed class DailyRewardsManager : Component
 {
     public const string DefaultUrl = "http://127.0.0.1:5080/MobileGames/time.php";
@@ -17,6 +21,9 @@ public sealed class DailyRewardsManager : Component
     private const string KeyLastTime = "LastTime";
     private const string KeyDay = "Day";
     private const float FadeSeconds = 0.5f;
+    private const string ReadyText = "READY";
+    private const string UnknownText = "--:--:--";
+    private static readonly TimeSpan Interval = TimeSpan.FromDays(1);
 
     /// <summary>Raised with the coins of the claimed day.</summary>
     public static event Action<int>? OnRewardGranted;
@@ -30,6 +37,14 @@ public sealed class DailyRewardsManager : Component
     public Label[] textTimers = [];
     public RewardDay[] days = [];
     public string url = DefaultUrl;
+
+    /// <summary>The caption over the countdown: "NEXT REWARD IN" while waiting, another line while ready; may be null.</summary>
+    public Label? textTimerCaption;
+
+    /// <summary>
+    /// True while the menu is on screen with nothing over it; the panel opens by itself only then. Null: at once.
+    /// </summary>
+    public Func<bool>? isMenuShown;
 
     /// <summary>Real seconds after which a time request counts as failed.</summary>
     public float requestTimeoutSeconds = 10f;
@@ -45,12 +60,36 @@ public sealed class DailyRewardsManager : Component
     private int hour, min, sec;
     private TimerHandle timer;
     private RoutineHandle fade;
+    private bool showPending;
+    private bool loggedClockBehind;
+    private int shortChecks;
 
     protected override void Start()
     {
         holder.SetActive(false);
         canvasGroupHolder.Alpha = 0f;
+        WriteTimers(UnknownText, "CHECKING THE TIME");
         StartRoutine(GetBackendTime());
+    }
+
+    protected override void Update()
+    {
+        if (!showPending) return;
+        if (!RewardReady) showPending = false;
+        else if (isMenuShown is null || isMenuShown())
+        {
+            showPending = false;
+            // Opened by hand meanwhile: it only needs the ready tile, not a second fade in.
+            if (holder.ActiveSelf) PrepareRewardeMenu();
+            else Show();
+        }
+    }
+
+    /// <summary>Opens the panel once the menu is shown with nothing over it; at once if it already is.</summary>
+    public void ShowWhenMenuShown()
+    {
+        showPending = true;
+        Update();
     }
 
     public void Show()
@@ -90,7 +129,11 @@ public sealed class DailyRewardsManager : Component
         int d = PlayerPrefs.GetInt(KeyDay);
         if (d < 1 || d > days.Length)
         {
+            // Nothing was granted; with the ladder started again the next press claims day 1.
             Engine.Log.Error("Wrong Day Format");
+            PlayerPrefs.SetInt(KeyDay, 1);
+            PrepareRewardeMenu();
+            once = false;
             return;
         }
         days[d - 1].day.Collected();
@@ -117,14 +160,7 @@ public sealed class DailyRewardsManager : Component
         }
         else
         {
-            TryParse(PlayerPrefs.GetString(KeyLastTime), out departureTime);
-            TryParse(newTime, out arrivalTime);
-            travelTime = arrivalTime - departureTime;
-            if (travelTime.Days < 1)
-            {
-                Timer(23 - travelTime.Hours, 59 - travelTime.Minutes, 59 - travelTime.Seconds);
-                yield break;
-            }
+            if (!WaitedLongEnough(0)) yield break;
             if (travelTime.Days >= 2) PlayerPrefs.SetInt(KeyDay, 1);
         }
         BecomeReady();
@@ -133,7 +169,38 @@ public sealed class DailyRewardsManager : Component
     private IEnumerator<Wait> GetNewTime()
     {
         yield return Wait.For(FetchTime(startup: false));
+        if (PlayerPrefs.HasKey(KeyFirstTime) && !WaitedLongEnough(++shortChecks)) yield break;
         BecomeReady();
+    }
+
+    /// <summary>
+    /// Measures the server's time since "LastTime" (an unreadable one counts as long ago); short of a full day it starts
+    /// the countdown to the rest of it and says false. After <paramref name="shortChecks"/> checks in a row that found
+    /// the day short, the next one waits at least 2, 4 … s up to <see cref="maxRetrySeconds"/>, so that a server whose
+    /// clock stands still is not asked every few seconds.
+    /// </summary>
+    private bool WaitedLongEnough(int shortChecks)
+    {
+        TryParse(PlayerPrefs.GetString(KeyLastTime), out departureTime);
+        TryParse(newTime, out arrivalTime);
+        travelTime = arrivalTime - departureTime;
+        if (travelTime >= Interval)
+        {
+            this.shortChecks = 0;
+            return true;
+        }
+        if (travelTime < TimeSpan.Zero && !loggedClockBehind)
+        {
+            loggedClockBehind = true;
+            Engine.Log.Warning("Server time " + LogText.Quote(newTime) + " is before the last claim " + LogText.Quote(PlayerPrefs.GetString(KeyLastTime))
+                + "; the next reward waits a full day from that claim");
+        }
+        // A tick ends the countdown only after it reads 00:00:00, hence one second less: 23 − h, 59 − m, 59 − s.
+        long floor = shortChecks == 0 ? 0 : (long)Math.Min(maxRetrySeconds, Math.Pow(2, Math.Min(shortChecks, 30)));
+        long left = Math.Max(floor, (long)Math.Ceiling((Interval - travelTime).TotalSeconds)) - 1;
+        left = Math.Max(0L, left);
+        Timer((int)Math.Min(left / 3600, int.MaxValue), (int)(left / 60 % 60), (int)(left % 60));
+        return false;
     }
 
     /// <summary>
@@ -150,13 +217,13 @@ public sealed class DailyRewardsManager : Component
             yield return request.Wait;
             string body = request.Text;
             bool parsed = request.Succeeded && TryParse(body, out _);
-            if (!startup && (parsed || !logged)) Engine.Log.Info(body);
+            if (!startup && (parsed || !logged)) Engine.Log.Info(LogText.Quote(body));
             if (parsed)
             {
                 newTime = body;
                 yield break;
             }
-            if (startup && !logged) Engine.Log.Error("null: call backend again " + (body.Length > 0 ? body : request.Error));
+            if (startup && !logged) Engine.Log.Error("null: call backend again " + LogText.Quote(body.Length > 0 ? body : request.Error));
             logged = true;
             yield return Wait.Seconds(retry);
             retry = Math.Min(retry * 2f, maxRetrySeconds);
@@ -166,7 +233,8 @@ public sealed class DailyRewardsManager : Component
     private void BecomeReady()
     {
         RewardReady = true;
-        if (showOnReady) Show();
+        WriteTimers(ReadyText, "TODAY'S REWARD IS");
+        if (showOnReady) ShowWhenMenuShown();
     }
 
     private static bool TryParse(string? text, out DateTime time) =>
@@ -179,6 +247,8 @@ public sealed class DailyRewardsManager : Component
         sec = seconds;
         timer.Cancel();
         timer = InvokeRepeating(UpdateTimer, 1f, 1f);
+        // Shown at once, so the labels never keep a stale text until the first tick.
+        WriteTimers(Countdown(), null);
     }
 
     private void UpdateTimer()
@@ -189,10 +259,20 @@ public sealed class DailyRewardsManager : Component
         else
         {
             timer.Cancel();
+            WriteTimers(Countdown(), null);
             StartRoutine(GetNewTime());
+            return;
         }
-        string text = string.Format(CultureInfo.InvariantCulture, "{0,2:00}:{1,2:00}:{2,2:00}", hour, min, sec);
+        WriteTimers(Countdown(), null);
+    }
+
+    private string Countdown() => string.Format(CultureInfo.InvariantCulture, "{0,2:00}:{1,2:00}:{2,2:00}", hour, min, sec);
+
+    /// <summary>Writes every countdown label alike, and the caption over them unless <paramref name="caption"/> is null.</summary>
+    private void WriteTimers(string text, string? caption)
+    {
         for (int i = 0; i < textTimers.Length; i++) textTimers[i].Text = text;
+        if (textTimerCaption is not null) textTimerCaption.Text = caption ?? "NEXT REWARD IN";
     }
 
     private void Fade(IEnumerator<Wait> routine)

@@ -1,0 +1,22 @@
+using Corvane.Platform.Core;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Corvane.Platform.Physics2D;
+
+/// <summary>The settings of the current engine's 2D world.</summary>
+public static class Physics2D
+{
+    /// <summary>Placement units per second squared; (0, -9.81) until set. A canvas, with y down, wants a positive y.</summary>
+    public static Vector2 Gravity
+    {
+        get => PhysicsWorld2D.Of(Engine.Current).Gravity;
+        set => PhysicsWorld2D.Of(Engine.Current).Gravity = value;
+    }
+
+    /// <summary>Placement units in one simulated metre (1 until set); about 100 for balls measured in canvas units.</summary>
+    public static float UnitsPerMeter
+    {
+        get => PhysicsWorld2D.Of(Engine.Current).UnitsPerMeter;
+        set => PhysicsWorld2D.Of(Engine.Current).UnitsPerMeter = value;
+    }
+}
