@@ -41,7 +41,7 @@ public sealed partial class MainScene
         BuildUi();
         BuildSounds();
         BuildFraming();
-        BuildSlowMotion();
+        BuildBoutEnd();
     }
 
     private void BuildCameraAndLight()

@@ -3,11 +3,20 @@ using Corvane.Platform.UI;
 
 namespace Vantorel.Games.Corvane;
 
-// Slow motion for the moment the losing side is flung off the field.
+// After the last pull: slow motion while the losing side is flung off the field, then the fallen figures can be grabbed.
 public sealed partial class MainScene
 {
     /// <summary>Game seconds of slow motion: four times as long in real time.</summary>
     internal const float LastPullSlowSeconds = 0.3f;
+
+    private void BuildBoutEnd()
+    {
+        BuildSlowMotion();
+        var grab = new GameObject("Drag Rigidbody");
+        var drag = grab.AddComponent<DragRigidbody>();
+        drag.layerOfDrag.Add(Consts.Tags_Avatar);
+        grab.AddComponent(new FallenFigureGrab { drag = drag, nextScreen = game.levelFinishManager.uI });
+    }
 
     private void BuildSlowMotion()
     {
