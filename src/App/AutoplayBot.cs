@@ -9,12 +9,15 @@ using Vantorel.Games.Corvane;
 namespace Corvane.App;
 
 /// <summary>
-/// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu,
+/// Plays bouts the way a player would, through the same pointer input: buys the upgrades it can afford in the menu (a few
+/// per visit, so that a huge balance still gets to play),
 /// presses play, stops the indicator over a green region when it sees one, then taps six to eight times a second, and
 /// takes the normal reward on the end-of-bout screen, first opening the gift box when a full bar brings it out, and
 /// watching the rewarded ad when <see cref="takeAd"/> is set (falling back to the normal reward when no ad shows).
 /// Prints one line per bout, per watched ad and per coin flight (the gift's on a line of its own), and quits when the
 /// last bout's reward has been paid. Its own generator keeps the game's draws as they are.
+/// With <see cref="ledger"/> it also prints the balance it starts from and every coin earned outside a coin flight or
+/// recorded as owed, so that a probe can tell which coins a killed run had earned.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -30,6 +33,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Spins a ready wheel and plays the prize machine while tickets last, printing a line per prize.</summary>
     public bool playPrizes;
     public TextWriter output = Console.Out;
+    public bool ledger;
 
     private Random random = null!;
     private int played;
@@ -51,6 +55,10 @@ public sealed class AutoplayBot : Component
     private bool adShowing;
     private bool flightIsGift;
     private bool giftSeen;
+    private bool started, flying;
+    private int lastCoins;
+    private PlayerDataManager.CoinsUpdate? onCoins;
+    private Action<int>? onOwed;
 
     protected override void Awake()
     {
@@ -63,6 +71,11 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted += onDailyReward;
         Engine.Scenes.SceneLoaded += onSceneLoaded;
         Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        if (ledger)
+        {
+            PlayerDataManager.OnCoinsUpdate += onCoins = OnCoins;
+            PlayerDataManager.OnCoinsOwed += onOwed = OnOwed;
+        }
         if (playPrizes)
         {
             FortuneWheelManager.OnPrizePaid += onWheelPaid = OnWheelPaid;
@@ -83,6 +96,8 @@ public sealed class AutoplayBot : Component
         DailyRewardsManager.OnRewardGranted -= onDailyReward;
         Engine.Scenes.SceneLoaded -= onSceneLoaded;
         Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        if (onCoins is not null) PlayerDataManager.OnCoinsUpdate -= onCoins;
+        if (onOwed is not null) PlayerDataManager.OnCoinsOwed -= onOwed;
         FortuneWheelManager.OnPrizePaid -= onWheelPaid;
         PrizeRoom.OnPrizePaid -= onMachinePaid;
         if (onAdReward is null) return;
@@ -96,6 +111,13 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        if (ledger && !started && PlayerDataManager.Instance is { } data)
+        {
+            // After the store's own start, which pays what a killed run left owed.
+            started = true;
+            lastCoins = data.GetCoins();
+            Print($"start: coins {lastCoins}, unpaid {data.GetUnpaidCoins()}");
+        }
         var input = Engine.Backend.Input;
         if (pressed)
         {
@@ -117,8 +139,17 @@ public sealed class AutoplayBot : Component
         else if (game.uiMenu.ActiveInHierarchy) Menu(game);
     }
 
+    private const int UpgradesPerMenu = 4;
+    private int upgradesThisMenu;
+
     private void Menu(GameManager game)
     {
+        // A waiting daily reward first, through the menu's own button: the panel opens by itself only a moment later.
+        if (game.levelFinishManager.dailyRewardsManager is { RewardReady: true })
+        {
+            Press(game.uiSideBars.Transform.FindDeep("Button Daily")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
+            return;
+        }
         if (playPrizes && PrizeRoom.ins is { } room && (room.wheel.IsReady || room.Tickets > 0))
         {
             Press(game.uiSideBars.Transform.FindDeep("Button Prizes")!.GameObject.GetComponent<RectTransform>()!, MenuThinkSeconds);
@@ -129,14 +160,22 @@ public sealed class AutoplayBot : Component
         // Keep power level with health; power wins bouts, health buys time.
         var first = data.GetPowerLevel() <= data.GetHealthLevel() ? upgrades.buttonPower : upgrades.buttonHealth;
         var second = first == upgrades.buttonPower ? upgrades.buttonHealth : upgrades.buttonPower;
-        if (first.Interactable) Press(first.GetComponent<RectTransform>()!, 0.35f);
-        else if (second.Interactable) Press(second.GetComponent<RectTransform>()!, 0.35f);
+        bool more = upgradesThisMenu < UpgradesPerMenu;
+        if (more && first.Interactable) Upgrade(first);
+        else if (more && second.Interactable) Upgrade(second);
         else
         {
             var play = game.uiMenu.Transform.Find("Button Play")!.GameObject.GetComponent<RectTransform>()!;
             Press(play, MenuThinkSeconds);
             slidingSeconds = 0;
+            upgradesThisMenu = 0;
         }
+    }
+
+    private void Upgrade(Button button)
+    {
+        upgradesThisMenu++;
+        Press(button.GetComponent<RectTransform>()!, 0.35f);
     }
 
     /// <summary>A waiting daily reward is collected, then the panel closed, as a player would.</summary>
@@ -243,6 +282,7 @@ public sealed class AutoplayBot : Component
     private void OnSceneLoaded(Scene scene)
     {
         if (scene.Name != Consts.Scene_CoinsReward) return;
+        flying = true;
         // Other income (tap coins) may arrive during the flight: what it paid is its amount less what it still owes.
         flightAmount = Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
         flight = scene.RootObjects[0].GetComponentInChildren<PickUpPath>();
@@ -254,6 +294,7 @@ public sealed class AutoplayBot : Component
         bool paying = scene.Name == Consts.Scene_CoinsReward;
         if (paying)
         {
+            flying = false;
             int paid = flightAmount - (flight?.coins ?? flightAmount);
             string what = flightIsGift ? "gift box" : "coin flight";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: paid {paid}, coins {PlayerDataManager.Instance!.GetCoins()}"));
@@ -264,6 +305,26 @@ public sealed class AutoplayBot : Component
         if (gift) giftSeen = false;
         flightIsGift = false;
         if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
+    }
+
+    /// <summary>A coin flight pays what was owed; any other rise of the balance (a tap coin) is earned there and then.</summary>
+    private void OnCoins(int coins)
+    {
+        if (!started) return;
+        int delta = coins - lastCoins;
+        lastCoins = coins;
+        if (delta > 0 && !flying) Print($"earned {delta}");
+    }
+
+    private void OnOwed(int amount)
+    {
+        if (started) Print($"owed {amount}");
+    }
+
+    private void Print(FormattableString line)
+    {
+        output.WriteLine(FormattableString.Invariant(line));
+        output.Flush();
     }
 
     private void OnDailyReward(int reward) => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily reward: {reward}"));

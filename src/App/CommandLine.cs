@@ -15,6 +15,7 @@ public sealed class CommandLine
           --quit-after SECONDS       quit after that many seconds of game time
           --autoplay N               let the bot play N bouts, print one line per bout, then quit
           --ad                       the bot watches the rewarded ad on every end-of-bout screen
+          --ledger                   the bot also prints the balance at start and every coin earned or owed
           --prizes                   the bot spins a ready fortune wheel and plays the prize machine, one line per prize
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --size WxH                 window size in pixels (default 540x960)
@@ -31,6 +32,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public int? AutoplayBouts { get; private set; }
     public bool AutoplayTakesAd { get; private set; }
+    public bool AutoplayLedger { get; private set; }
     public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
@@ -90,6 +92,9 @@ public sealed class CommandLine
                     break;
                 case "--ad":
                     options.AutoplayTakesAd = true;
+                    break;
+                case "--ledger":
+                    options.AutoplayLedger = true;
                     break;
                 case "--prizes":
                     options.AutoplayPlaysPrizes = true;

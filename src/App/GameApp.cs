@@ -33,7 +33,7 @@ public static class GameApp
         engine.Scenes.LoadNow(GameScenes.Boot);
         if (options.AutoplayBouts is { } bouts)
         {
-            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, playPrizes = options.AutoplayPlaysPrizes });
+            var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, ledger = options.AutoplayLedger, playPrizes = options.AutoplayPlaysPrizes });
             bot.GameObject.DontDestroyOnLoad();
         }
     }

@@ -14,8 +14,9 @@ internal sealed class GameHost : IDisposable
 
     public GameHost(string? dataDirectory = null, int seed = 1)
     {
-        // Scenes never reach a time service that happens to run on this machine: the discard port refuses at once.
-        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, "http://127.0.0.1:9/MobileGames/time.php");
+        // Scenes never reach a time service that happens to run on this machine: nothing can listen on port 0, so
+        // every request fails at once (a service left running on a real port, even the discard port, would answer).
+        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, "http://127.0.0.1:0/MobileGames/time.php");
         Host = new HeadlessHost(dataDirectory, seed);
     }
 

@@ -46,31 +46,39 @@ public sealed class CameraFraming : Component
     }
 
     /// <summary>
-    /// The free part of the screen for a shot, in pixels: below <see cref="CameraShot.uiAbove"/>, above
-    /// <see cref="CameraShot.uiBelow"/> and between the side columns, or, when that leaves the subject smaller, below
-    /// the side columns as well and across the whole width.
+    /// The free part of the screen for a shot, in pixels: below <see cref="CameraShot.uiAbove"/> and above
+    /// <see cref="CameraShot.uiBelow"/>; beside each side column, or below it and out to that edge, whichever of the
+    /// four choices frames the subject largest.
     /// </summary>
     private static RectF FreeRect(CameraShot shot, Vector2 screen)
     {
-        float top = 0, bottom = screen.Y, left = 0, right = screen.X, sidesBottom = 0;
+        float top = 0, bottom = screen.Y, left = 0, right = screen.X, leftBottom = 0, rightBottom = 0;
         foreach (var rt in shot.uiAbove) top = MathF.Max(top, Content(rt).YMax);
         foreach (var rt in shot.uiBelow) bottom = MathF.Min(bottom, Content(rt).Y);
         foreach (var rt in shot.uiLeft)
         {
             var r = Content(rt);
             left = MathF.Max(left, r.XMax);
-            sidesBottom = MathF.Max(sidesBottom, r.YMax);
+            leftBottom = MathF.Max(leftBottom, r.YMax);
         }
         foreach (var rt in shot.uiRight)
         {
             var r = Content(rt);
             right = MathF.Min(right, r.X);
-            sidesBottom = MathF.Max(sidesBottom, r.YMax);
+            rightBottom = MathF.Max(rightBottom, r.YMax);
         }
-        var between = Padded(shot, screen, left, top, right, bottom);
-        if (sidesBottom <= top || bottom - sidesBottom < screen.Y * 0.15f) return between;
-        var under = Padded(shot, screen, 0, sidesBottom, screen.X, bottom);
-        return Nearest(shot, screen, under) > Nearest(shot, screen, between) ? under : between;
+        var best = Padded(shot, screen, left, top, right, bottom);
+        float nearest = Nearest(shot, screen, best);
+        for (int under = 1; under < 4; under++)
+        {
+            bool underLeft = (under & 1) != 0, underRight = (under & 2) != 0;
+            float t = MathF.Max(top, MathF.Max(underLeft ? leftBottom : 0, underRight ? rightBottom : 0));
+            if (bottom - t < screen.Y * 0.15f) continue;
+            var rect = Padded(shot, screen, underLeft ? 0 : left, t, underRight ? screen.X : right, bottom);
+            float z = Nearest(shot, screen, rect);
+            if (z > nearest) (best, nearest) = (rect, z);
+        }
+        return best;
     }
 
     private static RectF Padded(CameraShot shot, Vector2 screen, float left, float top, float right, float bottom)

@@ -26,6 +26,9 @@ public sealed partial class GameManager : Component
     public LevelFinishManager levelFinishManager = null!;
     public UpgradesManager upgradesManager = null!;
     public SettingsManager settingsManager = null!;
+
+    /// <summary>Shows the rate link when it cannot be opened; may be absent.</summary>
+    public LinkPanel? linkPanel;
     public PlayerController mainPlayer = null!;
     public PlayerController botPlayer = null!;
     public RopeController ropeController = null!;
@@ -107,6 +110,9 @@ public sealed partial class GameManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>True while the loading cover hides the whole screen.</summary>
+    public bool IsCovered => canvasGroupLoading.Alpha >= 1f;
+
     /// <summary>Starts the next bout's opening; the end-of-bout screen calls it with false.</summary>
     public void Setup(bool first) => StartRoutine(MovingCameraStart(first));
 
@@ -158,8 +164,12 @@ public sealed partial class GameManager : Component
     /// <summary>Bound to a scene event in the original layout; nothing in the game calls it.</summary>
     public void ActivateBot() => botPlayer.Activate(true);
 
-    /// <summary>The rate-us prompt's button.</summary>
-    public void Rate() => Engine.Application.OpenUrl(Consts.URL_Game_Android);
+    /// <summary>The rate-us prompt's button: the store page in the browser, or the link to copy where none opens.</summary>
+    public void Rate()
+    {
+        if (linkPanel is not null) linkPanel.Open(Consts.URL_Game_Android);
+        else Engine.Application.OpenUrl(Consts.URL_Game_Android);
+    }
 
     /// <summary>Runs while the cover is opaque: new figures, opponent, arena, sides, rope, crowd and meter.</summary>
     private void PrepareBout()

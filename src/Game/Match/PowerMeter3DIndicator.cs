@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
@@ -35,6 +36,15 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     public GameObject transHintKeepTapping = null!;
     public TapTapRewardManager tapTapRewardManager = null!;
 
+    /// <summary>Shown over the indicator for a moment when the first tap locks it; may be absent.</summary>
+    public GameObject? lockFlash;
+
+    /// <summary>Played when the first tap locks the indicator; may be absent.</summary>
+    public AudioSource? audioSourceLock;
+
+    /// <summary>Seconds the lock flash lasts.</summary>
+    public float lockFlashSeconds = 0.35f;
+
     /// <summary>The indicator's own body, taken at creation; the indicator is moved through its placement.</summary>
     public Rigidbody mRigidbody = null!;
 
@@ -52,6 +62,8 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     {
         mRigidbody = GetComponent<Rigidbody>()!;
         ShowArrows(false, false);
+        lockFlash?.SetActive(false);
+        hideLockFlash = () => lockFlash!.SetActive(false);
         // Only one pointer is ever read by the engine's input, so there is no multi-touch to switch off.
     }
 
@@ -91,8 +103,13 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     {
         this.active = isMoving = active;
         transHintStop.SetActive(active);
-        transHintKeepTapping.SetActive(active);
-        if (!active) TappingHand.SetActive(false);
+        // One instruction at a time: "keep tapping" waits for the tap that stops the indicator.
+        transHintKeepTapping.SetActive(false);
+        if (!active)
+        {
+            TappingHand.SetActive(false);
+            lockFlash?.SetActive(false);
+        }
     }
 
     /// <summary>
@@ -114,6 +131,7 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
             transHintStop.SetActive(false);
             transHintKeepTapping.SetActive(true);
             Haptics.Current.PlayTransient(0.85f, 0.05f);
+            FlashLock();
             TappingHand.SetActive(true);
             gameManager.botPlayer.Activate(true);
             TapPowerMeter.Instance!.SetupPowerBar(true, gameManager.regionToSpecsMap[region].powerChangeRatio, region);
@@ -153,6 +171,31 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
                 break;
         }
     }
+
+    private Action hideLockFlash = null!;
+
+    /// <summary>Marks the stop: a flash that swells and fades over the indicator, and a click.</summary>
+    private void FlashLock()
+    {
+        audioSourceLock?.PlayOneShot(audioSourceLock.Clip!);
+        if (lockFlash is null) return;
+        var rect = lockFlash.Transform;
+        Tweens.Kill(rect);
+        lockFlash.SetActive(true);
+        rect.LocalScale = new Vector3(0.8f);
+        rect.DOScale(2f, lockFlashSeconds).SetEase(Ease.OutCubic).OnComplete(hideLockFlash);
+        flashMaterial ??= lockFlash.GetComponent<MeshRenderer>()?.Material;
+        if (flashMaterial is null) return;
+        flashMaterial.Color = flashMaterial.Color.WithAlpha(1f);
+        Tweens.Kill(flashMaterial);
+        getFlashAlpha ??= () => flashMaterial.Color.A;
+        setFlashAlpha ??= alpha => flashMaterial.Color = flashMaterial.Color.WithAlpha(alpha);
+        Tweens.To(getFlashAlpha, setFlashAlpha, 0f, lockFlashSeconds).SetEase(Ease.InQuad).SetId(flashMaterial);
+    }
+
+    private Material? flashMaterial;
+    private Func<float>? getFlashAlpha;
+    private Action<float>? setFlashAlpha;
 
     private void ShowArrows(bool left, bool right)
     {

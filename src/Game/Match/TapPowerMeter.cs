@@ -28,6 +28,15 @@ public sealed class TapPowerMeter : Component
     public ParticleSystem playerPerfectTapEffect = null!;
     public List<GameObject> meterFrame = new();
 
+    /// <summary>
+    /// The value at which the bar is full. The regions' strengths are small numbers; the bar shows them against this
+    /// scale, so that the strongest region's mark sits near the top.
+    /// </summary>
+    public float fullScale = 1f;
+
+    /// <summary>Seconds the stopped 3D meter stays in view after the lock, so the player sees where it stopped.</summary>
+    public float meterHideDelaySeconds;
+
     public float powerBarValue;
     public float powerBarIncrementer;
     public float maxPower;
@@ -39,7 +48,8 @@ public sealed class TapPowerMeter : Component
     private float fillStart;
     private Func<float> getFillStart = null!, getPowerBarValue = null!;
     private Action<float> setFill = null!, setDrained = null!;
-    private Action startDrain = null!;
+    private Action startDrain = null!, hideMeter = null!;
+    private TimerHandle pendingHide;
 
     protected override void Awake()
     {
@@ -47,13 +57,14 @@ public sealed class TapPowerMeter : Component
         // Made once, so that a pull allocates no delegates.
         getFillStart = () => fillStart;
         getPowerBarValue = () => powerBarValue;
-        setFill = value => tappingPowerBar.FillAmount = value;
+        setFill = value => tappingPowerBar.FillAmount = value / fullScale;
         setDrained = value =>
         {
             powerBarValue = value;
-            tappingPowerBar.FillAmount = value;
+            tappingPowerBar.FillAmount = value / fullScale;
         };
         startDrain = StartDrain;
+        hideMeter = () => ShowMeter(false);
     }
 
     protected override void OnDestroy()
@@ -64,6 +75,7 @@ public sealed class TapPowerMeter : Component
     /// <summary>Shows and resets the bar for the locked region, hiding the 3D meter; or hides it and brings the meter back.</summary>
     public void SetupPowerBar(bool activate, float power, PowerMeterRegion region)
     {
+        pendingHide.Cancel();
         if (!activate)
         {
             ShowMeter(true);
@@ -72,11 +84,14 @@ public sealed class TapPowerMeter : Component
         }
 
         if (region == PowerMeterRegion.Green) playerPerfectTapEffect.Play();
-        ShowMeter(false);
+        if (meterHideDelaySeconds > 0f) pendingHide = Invoke(hideMeter, meterHideDelaySeconds);
+        else ShowMeter(false);
         maxPower = power;
         powerBarValue = 0f;
+        backwardsTweener.Kill(complete: false);
         tappingPowerBar.FillAmount = 0f;
-        maxPowerSlider.Value = Math.Clamp(maxPower, 0f, SliderTop);
+        maxPowerSlider.MaxValue = fullScale;
+        maxPowerSlider.Value = Math.Clamp(maxPower, 0f, SliderTop * fullScale);
         powerBarIncrementer = maxPower / 5f;
         powerBar.SetActive(true);
         taps = 0;
@@ -95,7 +110,7 @@ public sealed class TapPowerMeter : Component
 
         fillStart = powerBarValue;
         // The fill stops a little short of the slider mark, or just past it.
-        float cap = maxPower - 0.09f + GameRandom.Range(-0.02f, 0.1f);
+        float cap = maxPower + (-0.09f + GameRandom.Range(-0.02f, 0.1f)) * fullScale;
         // A weak region's cap can fall below zero; the bar then stays empty rather than failing.
         powerBarValue = Math.Clamp(powerBarValue + powerBarIncrementer, 0f, Math.Max(0f, cap));
         Tweens.To(getFillStart, setFill, powerBarValue, 0.1f).SetEase(Ease.OutCirc).OnComplete(startDrain);
@@ -105,7 +120,9 @@ public sealed class TapPowerMeter : Component
     {
         // Quick pulls finish several fills; only the latest drain runs.
         backwardsTweener.Kill(complete: false);
-        backwardsTweener = Tweens.To(getPowerBarValue, setDrained, 0f, 2f * powerBarValue).SetEase(Ease.Linear);
+        // Half the locked strength per second, whatever the region: a steady four taps a second fills any region's bar.
+        float seconds = maxPower > 0f ? 2f * powerBarValue / maxPower : 0f;
+        backwardsTweener = Tweens.To(getPowerBarValue, setDrained, 0f, seconds).SetEase(Ease.Linear);
     }
 
     private void ShowMeter(bool show)

@@ -6,6 +6,9 @@ public static class Consts
     public const string PLayerPrefs_PlayerData = "PLAYERPREFS_PLAYERDATA";
     public const string PLayerPrefs_CoinsRewardAmount = "PLAYERPREFS_COINSREWARDAMOUNT";
 
+    /// <summary>Integer entry: coins won but not yet added to the balance; paid at the next start if a kill left any.</summary>
+    public const string PLayerPrefs_UnpaidCoins = "PLAYERPREFS_UNPAIDCOINS";
+
     public const string Tags_RegionRed = "Region Red";
     public const string Tags_RegionYellow = "Region Yellow";
     public const string Tags_RegionGreen = "Region Green";

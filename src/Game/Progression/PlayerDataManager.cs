@@ -24,6 +24,9 @@ public sealed class PlayerDataManager : Component
     public static event HealthLevelUpdate? OnHealthLevelUpdate;
     public static event PowerLevelUpdate? OnPowerLevelUpdate;
 
+    /// <summary>Raised with each amount <see cref="OweCoins"/> records, before it is stored.</summary>
+    public static event Action<int>? OnCoinsOwed;
+
     /// <summary>Read at creation and never replaced.</summary>
     public PlayerData playerData = null!;
 
@@ -33,7 +36,11 @@ public sealed class PlayerDataManager : Component
         else GameObject.Destroy(GameObject);
         GameObject.DontDestroyOnLoad();
         playerData = ReadStored(out bool mustSave);
+        // A second store leaves the stored data to the live one: paying the owed coins into its own copy would clear
+        // them from the store while the live record, saved next, never got them.
+        if (Instance != this) return;
         if (mustSave) Save();
+        PayLeftOver();
     }
 
     protected override void Update()
@@ -64,6 +71,35 @@ public sealed class PlayerDataManager : Component
         playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, 0, int.MaxValue);
         OnCoinsUpdate?.Invoke(playerData.coins);
         Save();
+    }
+
+    /// <summary>Coins won but not yet added: owed by a result or a payout whose coin flight has not paid them all.</summary>
+    public int GetUnpaidCoins() => Math.Max(0, PlayerPrefs.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0));
+
+    /// <summary>
+    /// Records <paramref name="amount"/> coins as won but not yet paid. Stored in the same frame as what earned them
+    /// (the raised level, the claimed day, the opened box), it goes to disk in the same write, so a kill in between
+    /// keeps both or neither.
+    /// </summary>
+    public void OweCoins(int amount)
+    {
+        if (amount <= 0) return;
+        OnCoinsOwed?.Invoke(amount);
+        PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, (int)Math.Min((long)GetUnpaidCoins() + amount, int.MaxValue));
+    }
+
+    /// <summary>Adds <paramref name="amount"/> coins of what is owed: the balance grows as the unpaid amount shrinks, in one write.</summary>
+    public void PayOwedCoins(int amount)
+    {
+        // A payout never takes coins, whatever amount a damaged file gave it.
+        if (amount <= 0)
+        {
+            AddCoins(0);
+            return;
+        }
+        int unpaid = GetUnpaidCoins();
+        if (unpaid > 0) PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, Math.Max(0, unpaid - amount));
+        AddCoins(amount);
     }
 
     /// <summary>
@@ -150,6 +186,21 @@ public sealed class PlayerDataManager : Component
         if (IsAvatarOwned(avatar)) return AvatarState.Owned;
         if (IsAvatarUnlocked(avatar)) return AvatarState.Unlocked;
         return AvatarState.Locked;
+    }
+
+    /// <summary>What a kill left unpaid, added at once; the balance and the cleared amount are stored together.</summary>
+    private void PayLeftOver()
+    {
+        int stored = PlayerPrefs.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
+        if (stored == 0) return;
+        PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
+        if (stored < 0)
+        {
+            Debug.LogWarning($"Unpaid reward of {stored} coins is not a reward; dropped.");
+            return;
+        }
+        Debug.Log($"Unpaid reward of {stored} coins paid at start.");
+        AddCoins(stored);
     }
 
     // A level below 1 cannot start a bout, and one past the maximum would overflow the figures made from it.

@@ -53,6 +53,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>Opened after the payout when a daily reward is waiting; may be absent.</summary>
     public DailyRewardsManager? dailyRewardsManager;
 
+    /// <summary>The card of the screen's panels, put away while its coins fly so that they cover none of its labels; may be absent.</summary>
+    public GameObject? card;
+
     public GameObject WinPanel = null!;
     public GameObject LosePanel = null!;
     public GameObject UnlockPanel = null!;
@@ -82,6 +85,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     private Stage stage;
     private bool adGranted;
+
+    /// <summary>What this screen has recorded as owed so far: the reward from a won result on, the multiplied one from a granted ad on.</summary>
+    private int owed;
     private string? awaitedScene;
     private Action<Scene>? onSceneUnloaded;
     private Action<int>? onDailyReward;
@@ -187,6 +193,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);
+        card?.SetActive(true);
         UnlockPanel.SetActive(false);
         WinPanel.SetActive(winner);
         LosePanel.SetActive(!winner);
@@ -196,6 +203,10 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         stage = Stage.Choosing;
         adGranted = false;
         adWaitingForGift = false;
+        owed = 0;
+        // A win has earned its reward whatever is chosen next; the match flow raises the level in this same frame, so
+        // both reach the disk in one write. A loss earns only what its claim pays.
+        if (winner) Owe(rewardNormal);
         OnResult?.Invoke(winner, reward, level);
     }
 
@@ -214,6 +225,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     public void OnMaxRewardedAdRewarded()
     {
         if (stage != Stage.Choosing) return;
+        // The watched ad has earned the multiplied reward, even if a kill comes before it is paid.
+        Owe(rewardExtra);
         if (IsGiftBoxBusy)
         {
             // Watched before the gift was tapped: paid once the gift's coin flight is over.
@@ -276,7 +289,18 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private void Reward(int reward)
     {
         Await(Consts.Scene_CoinsReward);
-        CoinsRewardScene.Pay(Engine, reward);
+        // The choice is made: the coins take the stage, over the screen's shade.
+        card?.SetActive(false);
+        Owe(reward);
+        CoinsRewardScene.PayOwed(Engine, reward);
+    }
+
+    /// <summary>Raises what this screen owes to <paramref name="amount"/>; owing the same amount twice records it once.</summary>
+    private void Owe(int amount)
+    {
+        if (amount <= owed) return;
+        PlayerDataManager.Instance!.OweCoins(amount - owed);
+        owed = amount;
     }
 
     private void LoseReward()
@@ -301,10 +325,18 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         stage = Stage.Hidden;
         // Opened once the menu is back, never over this screen or the loading cover.
         if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.ShowWhenMenuShown();
+        GameManager.Instance!.Setup(false);
+        StartRoutine(CloseUnderCover(GameManager.Instance));
+    }
+
+    // The screen stays up while the next bout's cover fades in, and the menu's side controls come back only behind the
+    // opaque cover: no frame shows them over the old bout.
+    private IEnumerator<Wait> CloseUnderCover(GameManager game)
+    {
+        while (!game.IsCovered) yield return Wait.Frame;
         giftsSideUi.SetActive(true);
         rateSideUi.SetActive(true);
         uI.SetActive(false);
-        GameManager.Instance!.Setup(false);
     }
 
     private float GiftStep() => randomizeGiftProgress ? giftProgressPerWin * Engine.Random.Range(0.5f, 1.5f) : giftProgressPerWin;

@@ -9,7 +9,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The coin flight: pays the stored reward amount in as many slices as coins fly from the start point to the coin
-/// counter, then unloads its scene. Placed in "Lose", it pays nothing and unloads that scene at once.
+/// counter, then unloads its scene. Placed in "Lose", it pays nothing and unloads that scene at once. Each slice is paid
+/// out of the coins owed, in the same write, so a kill mid-flight leaves the rest owed for the next start.
 /// </summary>
 /// <remarks>
 /// The points, the flying copies and <see cref="parent"/> share one canvas parent with matching anchors, so that
@@ -46,7 +47,8 @@ public sealed class PickUpPath : Component
     {
         Time.TimeScale = 1f;
         if (reverseMovement) (pointStart, pointEnd) = (pointEnd, pointStart);
-        int amount = PlayerPrefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0);
+        // A damaged store may hold a negative amount; a flight never takes coins.
+        int amount = Math.Max(0, PlayerPrefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
         coinsStep = numberOfCoins == 0 ? 0 : amount / numberOfCoins;
         textCoins.Text = Count(amount);
@@ -82,7 +84,7 @@ public sealed class PickUpPath : Component
 
         coins -= coinsStep;
         textCoins.Text = coins > 0 ? Count(coins) : "";
-        PlayerDataManager.Instance!.AddCoins(coinsStep);
+        PlayerDataManager.Instance!.PayOwedCoins(coinsStep);
         Invoke(() => GameObject.Destroy(copy), CopyLifeSeconds);
 
         coinCounter--;
@@ -91,7 +93,7 @@ public sealed class PickUpPath : Component
             if (coins > 0)
             {
                 textCoins.Text = "";
-                PlayerDataManager.Instance!.AddCoins(coins);
+                PlayerDataManager.Instance!.PayOwedCoins(coins);
                 coins = 0;
             }
             Invoke(unload!, ShrinkSeconds);

@@ -14,10 +14,18 @@ public static class CoinsRewardScene
     private static readonly Vector2 CentrePoint = new(540, 960);
 
     /// <summary>
-    /// Pays <paramref name="amount"/> the one way coins are paid: stores it for the flight, saves the store at once, and
-    /// loads this scene over the current one; the flight adds the coins as they land.
+    /// Pays <paramref name="amount"/> the one way coins are paid: records it as owed, stores it for the flight, saves the
+    /// store at once, and loads this scene over the current one; the flight adds the coins as they land and what a kill
+    /// leaves unpaid is added at the next start.
     /// </summary>
     public static void Pay(Engine engine, int amount)
+    {
+        PlayerDataManager.Instance!.OweCoins(amount);
+        PayOwed(engine, amount);
+    }
+
+    /// <summary>As <see cref="Pay"/> for an amount already recorded as owed (a bout's reward is, from its result on).</summary>
+    public static void PayOwed(Engine engine, int amount)
     {
         engine.Preferences.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, amount);
         engine.Preferences.Save();

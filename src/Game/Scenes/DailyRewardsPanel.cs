@@ -71,12 +71,12 @@ public static class DailyRewardsPanel
     }
 
     /// <summary>
-    /// True while <paramref name="menu"/> is on screen (so no bout, end-of-bout screen or loading cover) with none of
-    /// <paramref name="screens"/> open over it and no coin flight running.
+    /// True while <paramref name="menu"/> is on screen (so no bout), the loading <paramref name="cover"/> is away, none
+    /// of <paramref name="screens"/> is open and no coin flight runs.
     /// </summary>
-    public static Func<bool> WhileMenuShown(Engine engine, GameObject menu, GameObject[] screens) => () =>
+    public static Func<bool> WhileMenuShown(Engine engine, GameObject menu, CanvasGroup cover, GameObject[] screens) => () =>
     {
-        if (!menu.ActiveInHierarchy) return false;
+        if (!menu.ActiveInHierarchy || cover.Alpha > 0f) return false;
         for (int i = 0; i < screens.Length; i++)
             if (screens[i].ActiveInHierarchy) return false;
         return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(LoseScene.Name) is null;
@@ -109,7 +109,7 @@ public static class DailyRewardsPanel
 
         var ribbon = Ui.Panel(tile, "Day Number", Ui.Top, new Vector2(0, -24), new Vector2(170, 56), Ribbon, 24);
         ribbon.RaycastTarget = false;
-        var textDay = Ui.Text(ribbon.Transform, "Text", "", Ui.Center, Vector2.Zero, new Vector2(160, 52), 38);
+        var textDay = Ui.Text(ribbon.Transform, "Text", "", Ui.Center, Vector2.Zero, new Vector2(160, 52), 42);
         Ui.Picture(tile, "Coin", "coin", Ui.Center, new Vector2(0, 8), 80);
         var textReward = Ui.Text(tile, "Reward", "", Ui.Bottom, new Vector2(0, -16), new Vector2(180, 56), 46, Ink);
 

@@ -114,6 +114,13 @@ public sealed partial class MainScene
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(0.02f, BarHeight, BarDepth * 4);
 
+        // The stop's flash: a glow that swells around the indicator and fades.
+        var flash = new GameObject("Lock Flash", obj.Transform);
+        flash.Transform.LocalPosition = new Vector3(0, 0, -0.03f);
+        var glow = flash.AddComponent<MeshRenderer>();
+        glow.Mesh = Primitives.RoundedBox(new Vector3(0.24f, BarHeight + 0.36f, 0.01f), 0.06f, Color.White);
+        glow.Material = new Material("Lock Flash") { Color = Color.White, Transparent = true, Unlit = true };
+
         var arrowLeft = Arrow(parent, "Arrow Left", new Vector3(-BarLength * 0.5f - 0.25f, 0, 0), MathF.PI / 2);
         var arrowRight = Arrow(parent, "Arrow Right", new Vector3(BarLength * 0.5f + 0.25f, 0, 0), -MathF.PI / 2);
         return obj.AddComponent(new PowerMeter3DIndicator
@@ -123,6 +130,7 @@ public sealed partial class MainScene
             useArrows = true,
             spriteRendererPullLeft = arrowLeft,
             spriteRendererPullRight = arrowRight,
+            lockFlash = flash,
         });
     }
 

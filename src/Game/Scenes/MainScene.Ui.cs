@@ -26,16 +26,17 @@ public sealed partial class MainScene
         var tapArea = Ui.Stretched(canvas, "Tap Area").AddComponent<TapArea>();
         tapArea.OnTap.AddListener(indicator.ProcessTap);
 
+        // Under every label: a coin flying past never hides a hint or a counter, and lands behind the coin pill.
+        BuildTapCoins();
         BuildCounters();
         BuildHealthBars();
         BuildHints();
         BuildPowerBar();
         BuildMenu();
         BuildUpgrades();
-        BuildRateBar();
         BuildSideBars();
         BuildMenuHints();
-        BuildTapCoins();
+        BuildRateBar();
         BuildResultBanner();
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
         game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
@@ -58,9 +59,10 @@ public sealed partial class MainScene
         var prizes = PrizeRoomPanel.Build(canvas);
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
+        game.linkPanel = LinkPanelView.Build(canvas);
         BuildCover();
-        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu,
-            [game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
+        daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -186,6 +188,9 @@ public sealed partial class MainScene
             playerSmokeEffect = Dust(new Vector3(-1.4f, 0.1f, 0)),
             opponentSmokeEffect = Dust(new Vector3(1.4f, 0.1f, 0)),
             playerPerfectTapEffect = Sparkle(new Vector3(0, 2.4f, -0.4f)),
+            // A little above green's strength, so that green's mark sits high on the bar.
+            fullScale = 0.2f,
+            meterHideDelaySeconds = 0.45f,
         });
         bar.SetActive(false);
     }
@@ -252,10 +257,15 @@ public sealed partial class MainScene
         return (button, group, title, price);
     }
 
+    private GameObject rateSide = null!;
+
     private void BuildRateBar()
     {
+        // With the side bars, so that it leaves with the menu for a bout; the end-of-bout screen hides and shows its
+        // holder, while the rate-us counter alone decides about the bar inside.
+        rateSide = Ui.Stretched(game.uiSideBars.Transform, "Rate Side");
         // Fits between the menu's side columns.
-        var bar = Ui.Panel(canvas, "Rate Bar", Ui.Top, new Vector2(0, 430), new Vector2(660, 130), PanelColor, 40);
+        var bar = Ui.Panel(rateSide.Transform, "Rate Bar", Ui.Top, Vector2.Zero, new Vector2(660, 130), PanelColor, 40);
         Ui.Text(bar.Transform, "Text", "Enjoying Corvane?", Ui.Left, new Vector2(30, 0), new Vector2(390, 100), 42, Ink, TextAnchor.MiddleLeft);
         var rate = Ui.Button(bar.Transform, "Button Rate", Ui.Right, new Vector2(-20, -6), new Vector2(200, 96), Color.FromHex("#FFB020"), "RATE", fontSize: 46);
         rate.OnClick.AddListener(game.Rate);
@@ -343,8 +353,9 @@ public sealed partial class MainScene
         var screen = holder.AddComponent(new LevelFinishManager
         {
             uI = root,
+            card = card.GameObject,
             giftsSideUi = sideColumns,
-            rateSideUi = game.uiRateBar,
+            rateSideUi = rateSide,
             textState = state,
             textReward = reward,
             textExtra = textExtra,
@@ -395,6 +406,13 @@ public sealed partial class MainScene
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
         spinner.GameObject.AddComponent<RotateUI>();
+        var track = Ui.Panel(cover.Transform, "Progress", Ui.Center, new Vector2(0, 470), new Vector2(520, 30), Color.White.WithAlpha(0.25f), 15);
+        track.RaycastTarget = false;
+        var fill = Ui.Panel(track.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(520, 30), Color.FromHex("#FFE66D"), 15);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        cover.AddComponent(new LoadingProgress { cover = group, fill = fill });
         game.canvasGroupLoading = group;
     }
 
@@ -411,6 +429,7 @@ public sealed partial class MainScene
             audioSourcePull = Source(sounds, "Pull", library.Get("pull")),
             audioSourceCoin = Source(sounds, "Coin", library.Get("coin")),
         });
+        indicator.audioSourceLock = Source(sounds, "Lock", library.Get("tap"));
         var click = Source(sounds, "Click", library.Get("click"));
         foreach (var button in canvas.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
             button.OnClick.AddListener(click.Play);

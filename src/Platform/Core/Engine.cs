@@ -48,6 +48,9 @@ public sealed class Engine : IDisposable
         SaveFailureNotice = new SaveFailureNotice(Preferences, Backend.TextMetrics);
         AddDrawLayer(SaveFailureNotice);
         Application = options.Application ?? new ApplicationServices(options.DataDirectory, Log);
+        // What the application reports (links that failed to open) belongs in the log file too.
+        Application.UseLog(Log);
+        AddLateSystem(Application);
         Scenes = new SceneManager(this);
         Lifecycle = new LifecycleRunner(this);
         Routines = new RoutineScheduler(this);

@@ -43,7 +43,8 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (toConsole) Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
+            // Without its file the log has no other voice: the console hears this once either way.
+            Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
         }
         if (note is not null) Warning(note);
     }

@@ -45,7 +45,7 @@ public sealed class WindowHost
 
         var backend = new RaylibBackend(Options.Width, Options.Height, Options.Title);
         Engine? engine = null;
-        // The application's own messages (links opened) go to the console only; the engine's log owns the file.
+        // Only until the engine exists: the engine then gives the application its own log, which writes the file.
         using var appLog = new Log(Options.LogToConsole, null);
         try
         {
@@ -58,6 +58,7 @@ public sealed class WindowHost
                 Application = new ApplicationServices(DataDirectory, appLog, Options.OpenLinksInSystem),
             });
             engine.MakeCurrent();
+            engine.Application.ClipboardWriter = RaylibClipboard.SetText;
             if (!backend.Audio.IsAvailable) engine.Log.Info("no audio device: sound off");
             setup(engine);
             Loop(engine, backend);

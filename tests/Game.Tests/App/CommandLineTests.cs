@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--prizes", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--ledger", "--prizes", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
             out var error);
 
         Assert.Null(error);
@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         Assert.Equal(12f, options.QuitAfterSeconds);
         Assert.Equal(20, options.AutoplayBouts);
         Assert.True(options.AutoplayTakesAd);
+        Assert.True(options.AutoplayLedger);
         Assert.True(options.AutoplayPlaysPrizes);
         Assert.Equal(4f, options.Speed);
         Assert.Equal("https://time.example.com/MobileGames/time.php", options.TimeUrl.AbsoluteUri);

@@ -17,21 +17,35 @@ public sealed class CameraFramingTests
             data.Add(arena.Key, 540, 960);
             data.Add(arena.Key, 1280, 720);
         }
+        // The smallest window the layout is made for.
+        data.Add("enviro_meadow", 480, 640);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(ArenasAndWindows))]
-    public void Menu_bout_and_close_up_show_both_rows_and_the_rope_clear_of_the_ui(string arena, int width, int height)
+    public void Menu_bout_and_close_up_show_both_rows_and_the_rope_clear_of_the_ui(string arena, int width, int height) =>
+        FrameABout(arena, width, height, avatar: null);
+
+    /// <summary>A boss bought on the reveal screen may be the player's own avatar: the biggest figures of the game.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_biggest_avatar_stays_whole_in_view_too(int width, int height) =>
+        FrameABout("enviro_desert", width, height, avatar: "boss_titan");
+
+    private static void FrameABout(string arena, int width, int height, string? avatar)
     {
         using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
         var game = main.Manager;
+        if (avatar is not null) main.Data.SetAvatar(avatar);
         foreach (var (key, env) in game.environmentMap) env.isUnlocked = key == arena;
         // Each arena's close-up goes to a different side in one window shape than in the other.
         bool won = (Array.FindIndex(ArenaContent.All, a => a.Key == arena) + width) % 2 == 0;
 
         main.ToMenu();
         main.Seconds(1f);
+        if (avatar is not null) Assert.Contains(avatar, game.mainPlayer.Animator[0].GameObject.Name, StringComparison.Ordinal);
         AssertFramed(main, "menu", rope: true);
 
         game.StartGameplay();
@@ -68,7 +82,7 @@ public sealed class CameraFramingTests
     {
         var game = main.Manager;
         // A daily reward that is ready opens its own panel over the menu: a screen of its own, not part of the view.
-        game.levelFinishManager.dailyRewardsManager!.holder.SetActive(false);
+        if (game.levelFinishManager.dailyRewardsManager is { } daily) daily.holder.SetActive(false);
         var camera = Camera.Main!;
         var screen = main.Game.Host.Backend.ScreenSize;
         var subjects = new List<(string Name, RectF Rect)>();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+using Corvane.Platform.Audio;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Match;
@@ -178,6 +180,8 @@ public sealed class PowerMeter3DIndicatorTests : IDisposable
         f.Indicator.Setup(true);
         f.Indicator.Activate(true);
         Assert.True(f.Indicator.transHintStop.ActiveSelf);
+        // One instruction at a time: "keep tapping" only once the indicator has stopped.
+        Assert.False(f.Indicator.transHintKeepTapping.ActiveSelf);
         f.Indicator.region = region;
 
         f.TapAt(Finger);
@@ -220,6 +224,38 @@ public sealed class PowerMeter3DIndicatorTests : IDisposable
 
         Assert.Equal(coins, f.Store.GetCoins());
         Assert.Equal(10, f.Pulls.Count);
+    }
+
+    [Fact]
+    public void The_stop_flashes_over_the_indicator_and_clicks_once_and_pull_taps_do_neither()
+    {
+        var flash = new GameObject("Lock Flash", f.Indicator.Transform);
+        flash.AddComponent<MeshRenderer>().Material = new Material("Flash") { Color = Color.White, Transparent = true };
+        flash.SetActive(false);
+        var click = new GameObject("Lock Sound").AddComponent(new AudioSource { Clip = new AudioClip("click", new short[64], 44100) });
+        f.Indicator.lockFlash = flash;
+        f.Indicator.audioSourceLock = click;
+        f.Indicator.Setup(true);
+        f.Indicator.Activate(true);
+        f.Seconds(0.5f);
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(0, click.PlayCount);
+
+        f.TapAt(Finger);
+        Assert.True(flash.ActiveSelf);
+        Assert.Equal(1, click.PlayCount);
+        var material = flash.GetComponent<MeshRenderer>()!.Material!;
+        f.Seconds(f.Indicator.lockFlashSeconds * 0.5f);
+        Assert.InRange(material.Color.A, 0.2f, 0.95f);
+        Assert.True(flash.Transform.LocalScale.X > 1f);
+        f.Seconds(f.Indicator.lockFlashSeconds * 0.5f + 2f / 60f);
+        Assert.False(flash.ActiveSelf);
+
+        f.TapAt(Finger);
+        f.TapAt(Finger);
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(1, click.PlayCount);
+        Assert.Equal(2, f.Pulls.Count);
     }
 
     [Fact]

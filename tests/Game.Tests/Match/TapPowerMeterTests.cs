@@ -120,6 +120,67 @@ public sealed class TapPowerMeterTests : IDisposable
         Assert.Equal(0f, Fill);
     }
 
+    [Theory]
+    [InlineData(0.06f, 0.2f)]
+    [InlineData(0.1f, 0.2f)]
+    [InlineData(0.16f, 0.2f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.8f, 1f)]
+    public void A_steady_four_taps_a_second_holds_the_fill_near_the_mark_in_any_region(float ratio, float fullScale)
+    {
+        bar.fullScale = fullScale;
+        bar.SetupPowerBar(true, ratio, PowerMeterRegion.Yellow);
+        float mark = bar.maxPowerSlider.NormalizedValue;
+        Assert.Equal(ratio / fullScale, mark, 1e-4f);
+
+        // Four seconds to build up, then one second watched.
+        for (int tap = 0; tap < 16; tap++)
+        {
+            bar.UpdatePowerBar();
+            host.Step(15);
+        }
+        float low = 1f, high = 0f;
+        for (int tap = 0; tap < 4; tap++)
+        {
+            bar.UpdatePowerBar();
+            for (int frame = 0; frame < 15; frame++)
+            {
+                host.Step();
+                low = Math.Min(low, Fill);
+                high = Math.Max(high, Fill);
+            }
+        }
+
+        Assert.InRange(low, 0.5f * mark, mark);
+        Assert.InRange(high, 0.7f * mark, mark + 0.02f);
+        Assert.Equal(bar.powerBarValue / fullScale, Fill, 1e-4f);
+    }
+
+    [Fact]
+    public void The_stopped_meter_stays_in_view_for_its_delay_unless_the_bout_ends_first()
+    {
+        bar.meterHideDelaySeconds = 0.45f;
+        bar.SetupPowerBar(true, 0.5f, PowerMeterRegion.Green);
+        Assert.True(bar.powerBar.ActiveSelf);
+        host.Step(26);
+        Assert.True(bar.cursorMesh.Enabled);
+        Assert.All(regionRenderers, r => Assert.True(r.Enabled));
+        host.Step(2);
+        Assert.False(bar.cursorMesh.Enabled);
+        Assert.All(regionRenderers, r => Assert.False(r.Enabled));
+        Assert.All(bar.meterFrame, f => Assert.False(f.ActiveSelf));
+
+        bar.SetupPowerBar(false, 0f, PowerMeterRegion.DeadlyRed);
+        bar.SetupPowerBar(true, 0.5f, PowerMeterRegion.Green);
+        host.Step(10);
+        bar.SetupPowerBar(false, 0f, PowerMeterRegion.DeadlyRed);
+        host.Step(30);
+
+        Assert.True(bar.cursorMesh.Enabled);
+        Assert.All(regionRenderers, r => Assert.True(r.Enabled));
+        Assert.All(bar.meterFrame, f => Assert.True(f.ActiveSelf));
+    }
+
     [Fact]
     public void A_pull_during_the_drain_fills_on_from_the_drained_value()
     {

@@ -54,8 +54,26 @@ public sealed class DailyRewardsMenuTests : IDisposable
         Assert.False(daily.holder.ActiveSelf);
 
         Close(canvas, opener);
-        fresh.Step(2);
+        fresh.Seconds(0.4f);
         Assert.True(daily.holder.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_end_of_bout_screen_holds_the_panel_back_even_with_the_menu_under_it()
+    {
+        fresh.ToMenu();
+        var daily = fresh.Manager.levelFinishManager.dailyRewardsManager!;
+        var screen = fresh.Manager.levelFinishManager;
+        screen.Show(true, 10, false, "");
+        gate.Answer();
+        fresh.Seconds(2f);
+        Assert.True(daily.RewardReady);
+        Assert.False(daily.holder.ActiveSelf);
+
+        screen.Skip();
+        fresh.SecondsUntil(() => daily.holder.ActiveSelf, 15f);
+        Assert.False(screen.uI.ActiveSelf);
+        Assert.Equal(0f, fresh.Manager.canvasGroupLoading.Alpha);
     }
 
     private static void Close(Transform canvas, string opener)

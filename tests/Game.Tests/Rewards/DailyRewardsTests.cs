@@ -316,8 +316,16 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.True(manager.RewardReady);
         Assert.False(manager.holder.ActiveSelf);
 
+        // A frame of a free menu is not enough: it must stay free a quarter of a second.
         menuShown = true;
         host.Step();
+        menuShown = false;
+        Seconds(1);
+        Assert.False(manager.holder.ActiveSelf);
+        menuShown = true;
+        Seconds(0.2f);
+        Assert.False(manager.holder.ActiveSelf);
+        Seconds(0.1f);
         Assert.True(manager.holder.ActiveSelf);
         Seconds(0.6f);
         Assert.Equal(1f, manager.canvasGroupHolder.Alpha);
@@ -524,5 +532,25 @@ public sealed class DailyRewardsTests : IDisposable
     {
         Assert.Equal(expected, DailyRewardsPanel.ChooseUrl(argument, environment, host.Engine.Log));
         Assert.Equal(warned, host.Engine.Log.Entries.Any(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_claimed_day_is_stored_before_the_grant_so_a_payout_saved_at_the_grant_keeps_the_claim_with_it()
+    {
+        server.Reply = ServerNow;
+        Open();
+        Seconds(0.6f);
+        (int Day, string? Last)? seen = null;
+        Action<int> look = _ => seen = (Prefs.GetInt("Day"), Prefs.GetString("LastTime"));
+        DailyRewardsManager.OnRewardGranted += look;
+        try
+        {
+            manager.ClaimRewardButton();
+        }
+        finally
+        {
+            DailyRewardsManager.OnRewardGranted -= look;
+        }
+        Assert.Equal((2, ServerNow), seen);
     }
 }

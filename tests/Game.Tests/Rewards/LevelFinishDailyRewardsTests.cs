@@ -62,7 +62,7 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
             main.Step();
             Assert.True(main.Time < 30, "the menu never came back");
         }
-        main.Step();
+        main.Seconds(0.4f);
         Assert.True(daily.holder.ActiveSelf);
         main.Seconds(0.6f);
         Press(daily.holder.Transform.FindDeep("Button Claim")!);

@@ -48,7 +48,9 @@ public sealed class LevelFinishManagerTests : IDisposable
     private void UntilNextBout()
     {
         main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
-        main.SecondsUntil(() => main.Manager.canvasGroupLoading.Alpha > 0.5f, 1f);
+        main.SecondsUntil(() => main.Manager.IsCovered, 1f);
+        // The screen closes behind the opaque cover, at the next frame.
+        main.Step();
     }
 
     [Theory]

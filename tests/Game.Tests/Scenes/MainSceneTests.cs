@@ -17,6 +17,12 @@ public sealed class MainSceneTests : IDisposable
         game.Engine.Scenes.LoadNow("Main");
         // Past the opening: the cover has faded and the menu is up.
         game.Step(150);
+        // A fresh install's first daily reward opens its panel over the menu; the player closes it first.
+        if (GameManager.Instance!.levelFinishManager.dailyRewardsManager is { holder.ActiveSelf: true } daily)
+        {
+            daily.CloseButton();
+            game.Step(60);
+        }
     }
 
     public void Dispose() => game.Dispose();

@@ -46,6 +46,9 @@ public sealed class DailyRewardsManager : Component
     /// </summary>
     public Func<bool>? isMenuShown;
 
+    /// <summary>Seconds <see cref="isMenuShown"/> must hold without a break before the panel opens by itself.</summary>
+    public float menuSettleSeconds = 0.25f;
+
     /// <summary>Real seconds after which a time request counts as failed.</summary>
     public float requestTimeoutSeconds = 10f;
 
@@ -61,6 +64,7 @@ public sealed class DailyRewardsManager : Component
     private TimerHandle timer;
     private RoutineHandle fade;
     private bool showPending;
+    private float menuFreeSeconds;
     private bool loggedClockBehind;
     private int shortChecks;
 
@@ -75,20 +79,36 @@ public sealed class DailyRewardsManager : Component
     protected override void Update()
     {
         if (!showPending) return;
-        if (!RewardReady) showPending = false;
-        else if (isMenuShown is null || isMenuShown())
+        if (!RewardReady)
         {
             showPending = false;
-            // Opened by hand meanwhile: it only needs the ready tile, not a second fade in.
-            if (holder.ActiveSelf) PrepareRewardeMenu();
-            else Show();
+            return;
         }
+        if (isMenuShown is not null)
+        {
+            // The menu must stay free a moment: a screen closing hands over to the loading cover a frame later.
+            if (!isMenuShown())
+            {
+                menuFreeSeconds = 0f;
+                return;
+            }
+            menuFreeSeconds += Engine.Clock.DeltaTime;
+            if (menuFreeSeconds < menuSettleSeconds) return;
+        }
+        showPending = false;
+        // Opened by hand meanwhile: it only needs the ready tile, not a second fade in.
+        if (holder.ActiveSelf) PrepareRewardeMenu();
+        else Show();
     }
 
-    /// <summary>Opens the panel once the menu is shown with nothing over it; at once if it already is.</summary>
+    /// <summary>
+    /// Opens the panel once the menu has been shown with nothing over it for <see cref="menuSettleSeconds"/>; without a
+    /// menu check, at once.
+    /// </summary>
     public void ShowWhenMenuShown()
     {
         showPending = true;
+        menuFreeSeconds = 0f;
         Update();
     }
 
@@ -140,12 +160,13 @@ public sealed class DailyRewardsManager : Component
         Engine.Log.Info("Claim Reward Day " + d);
         textClaim.Text = "CLOSE";
         RewardReady = false;
-        OnRewardGranted?.Invoke(days[d - 1].value);
 
+        // The claimed day is stored before the payout saves its owed coins, so no write holds the coins without the day.
         int next = d == days.Length ? 1 : d + 1;
         PlayerPrefs.SetString(KeyFirstTime, "1");
         PlayerPrefs.SetInt(KeyDay, next);
         PlayerPrefs.SetString(KeyLastTime, newTime ?? "");
+        OnRewardGranted?.Invoke(days[d - 1].value);
         Timer(24, 0, 0);
     }
 
