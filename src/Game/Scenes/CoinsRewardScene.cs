@@ -63,6 +63,8 @@ public static class CoinsRewardScene
     private static Animator CounterCoin(Transform layer, PickUpPath path)
     {
         var coin = Ui.Picture(layer, "Counter Coin", "coin", Ui.TopLeft, CounterPoint, 100);
+        // Centred on the point, as the flying coins are, and bumping about its middle.
+        coin.RectTransform.Pivot = new Vector2(0.5f);
         var controller = new AnimatorController("Counter");
         controller.AddParameter(PickUpPath.HitParameter, AnimatorParameterType.Bool);
         var idle = controller.AddState("Idle", new PoseClip("Idle", 1f, true));

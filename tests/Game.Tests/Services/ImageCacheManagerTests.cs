@@ -121,9 +121,9 @@ public sealed class ImageCacheManagerTests : IDisposable
         File.Delete(cache.Folder);
         host.Host.FrameSeconds = 1f / 60f;
         cache.CacheImage("promo/second", Picture(Color.FromHex("#00FF00")));
-        Assert.True(StepUntil(() => cache.deviceCache.Count == 0), "the loop did not come back");
-        Assert.True(File.Exists(FileOf(url)));
-        Assert.True(File.Exists(FileOf("promo/second")));
+        // A picture leaves the queue as its write starts: both files are waited for.
+        Assert.True(StepUntil(() => cache.deviceCache.Count == 0 && File.Exists(FileOf(url)) && File.Exists(FileOf("promo/second"))),
+            "the loop did not come back");
         Assert.Equal(1, Warnings("Image cache: could not save"));
         Assert.Equal(1, Warnings("Image cache: saving pictures again"));
     }

@@ -74,7 +74,9 @@ public sealed class PromoPictureFetcherTests : IDisposable
             Assert.Equal(PromoPictures.Size, game.sprites[0].Texture.Width);
         }
         var cache = ImageCacheManager.Instance!;
-        Assert.True(StepUntil(() => cache.deviceCache.Count == 0 && Directory.GetFiles(cache.Folder).Length == manager.localGamesMap.Count));
+        // Whole files only: a write in flight still has its temporary name.
+        Assert.True(StepUntil(() => cache.deviceCache.Count == 0 && Directory.Exists(cache.Folder)
+            && Directory.GetFiles(cache.Folder).Length == manager.localGamesMap.Count && Directory.GetFiles(cache.Folder, "*.tmp").Length == 0));
         var firstPixels = manager.localGamesMap.ToDictionary(g => g.Key, g => g.Value.sprites[0].Texture.Pixels);
 
         var stopped = new ServedDownloads(_ => null);
