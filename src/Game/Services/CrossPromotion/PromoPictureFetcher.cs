@@ -50,6 +50,12 @@ public sealed class PromoPictureFetcher : Component
 
     protected override void Update()
     {
+        if (pending.Count == 0)
+        {
+            // Nothing more will arrive this run.
+            Enabled = false;
+            return;
+        }
         for (int i = pending.Count - 1; i >= 0; i--)
         {
             var (key, url, download) = pending[i];
