@@ -89,7 +89,7 @@ internal static class MainSceneBench
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadNow(GameScenes.Boot);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
         bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = takeAd, output = TextWriter.Null });
         bot.GameObject.DontDestroyOnLoad();
         return host;

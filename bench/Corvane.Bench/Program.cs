@@ -12,6 +12,11 @@ if (args.Contains("--prize-window"))
     PrizeRoomWindowBench.Run();
     return;
 }
+if (args.Contains("--analytics"))
+{
+    AnalyticsBench.Run();
+    return;
+}
 if (args.Contains("--window"))
 {
     if (args.Contains("--pacing")) WindowPacingBench.Run();

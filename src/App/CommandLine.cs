@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Platform.Core;
 
 namespace Corvane.App;
 
@@ -21,6 +22,8 @@ public sealed class CommandLine
           --size WxH                 window size in pixels (default 540x960)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
                                      http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
+          --collector URL            send analytics to this collector (default $CORVANE_COLLECTOR_URL, else none:
+                                     events stay queued), e.g. http://127.0.0.1:5080/analytics/collect
           --help                     show this text
         """;
 
@@ -36,8 +39,8 @@ public sealed class CommandLine
     public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
+    public int WindowWidth { get; private set; } = WindowDefaults.Width;
+    public int WindowHeight { get; private set; } = WindowDefaults.Height;
 
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 
@@ -46,6 +49,10 @@ public sealed class CommandLine
 
     /// <summary>What was read but not used, one line each, for the game's log.</summary>
     public List<string> Warnings { get; } = new();
+
+    /// <summary>Where analytics batches are posted; null keeps them queued in the data folder.</summary>
+    public Uri? CollectorUrl { get; private set; } =
+        TryParseWebUrl(Environment.GetEnvironmentVariable("CORVANE_COLLECTOR_URL"), out var url) ? url : null;
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a message naming it.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -117,6 +124,10 @@ public sealed class CommandLine
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
                     options.TimeUrl = timeUrl;
                     timeUrlGiven = true;
+                    break;
+                case "--collector":
+                    if (!TryParseWebUrl(Value(), out var collector)) { error = "--collector needs an http or https address."; return null; }
+                    options.CollectorUrl = collector;
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -1,6 +1,7 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
+using Corvane.Platform.Sdk.Analytics;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.App;
@@ -29,8 +30,12 @@ public static class GameApp
         // A frame never waits for the disk; the store still writes every change.
         engine.Preferences.BackgroundWrites = true;
         Haptics.Install(engine, new DesktopHaptics(engine));
+        var analytics = AnalyticsSettings.Load(engine.Application.DataDirectory, engine.Log);
+        if (options.CollectorUrl is { } collector) analytics = analytics with { CollectorUrl = collector.AbsoluteUri };
+        // The engine closes it on its way out, writing what is still pending.
+        Analytics.Install(engine, new DesktopAnalytics(engine, analytics));
         GameScenes.Register(engine.Scenes);
-        engine.Scenes.LoadNow(GameScenes.Boot);
+        engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {
             var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, ledger = options.AutoplayLedger, playPrizes = options.AutoplayPlaysPrizes });

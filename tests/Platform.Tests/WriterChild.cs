@@ -18,6 +18,8 @@ public static class WriterChild
         {
             "preferences" => WritePreferences(args[1]),
             "log" => WriteLog(args[1], long.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
+            "analytics" => WriteAnalytics(args[1], long.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture)),
             _ => 64,
         };
     }
@@ -62,6 +64,27 @@ public static class WriterChild
                 Console.Out.WriteLine($"saved {n}");
                 Console.Out.Flush();
             }
+        }
+    }
+
+    /// <summary>
+    /// Analytics events "Test:N" from <paramref name="first"/> on, into a queue that holds <paramref name="queued"/>
+    /// events already; "saved N" once N is committed to the queue.
+    /// </summary>
+    private static int WriteAnalytics(string folder, long first, int queued)
+    {
+        using var host = new Corvane.Platform.Hosting.HeadlessHost(folder);
+        var analytics = new Corvane.Platform.Sdk.Analytics.DesktopAnalytics(host.Engine,
+            new Corvane.Platform.Sdk.Analytics.AnalyticsSettings { MaxQueuedEvents = 1_000_000 });
+        analytics.Initialize();
+        for (long n = first; ; n++)
+        {
+            analytics.AddDesignEvent("Test:" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (n % 25 != 0) continue;
+            // The writer counts an event only once its transaction is committed.
+            while (analytics.QueuedCount < queued + n - first + 1) Thread.Sleep(1);
+            Console.Out.WriteLine($"saved {n}");
+            Console.Out.Flush();
         }
     }
 }

@@ -111,5 +111,5 @@ public sealed class PickUpPath : Component
 
     public void Unload() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
 
-    public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(LoseScene.Name);
+    public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_Lose);
 }

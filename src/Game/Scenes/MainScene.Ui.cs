@@ -5,6 +5,7 @@ using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using CrossPromotion.Vantorel;
 using Olvenmark.Utilities;
+using ParticleSystem = Corvane.Platform.Rendering.ParticleSystem;
 
 namespace Vantorel.Games.Corvane;
 
@@ -104,7 +105,7 @@ public sealed partial class MainScene
     {
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
-        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Color.FromHex("#3DDC71"));
+        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
         botHealth.mirrors.Add(overheadOpponent);
@@ -195,18 +196,18 @@ public sealed partial class MainScene
         bar.SetActive(false);
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Dust(Vector3 position)
+    private ParticleSystem Dust(Vector3 position)
     {
-        var fx = new GameObject("Dust", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Dust", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#E8D9B5"), 8, 0.22f, 0.9f, 0.8f);
         fx.Gravity = new Vector3(0, 0.3f, 0);
         return fx;
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Sparkle(Vector3 position)
+    private ParticleSystem Sparkle(Vector3 position)
     {
-        var fx = new GameObject("Perfect Tap", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Perfect Tap", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#FFE66D"), 24, 0.09f, 2.2f, 0.7f);
         fx.Additive = true;
@@ -399,7 +400,7 @@ public sealed partial class MainScene
         var cover = Ui.Stretched(canvas, "Loading Cover");
         var group = cover.AddComponent<CanvasGroup>();
         var back = cover.AddComponent<Image>();
-        back.Color = Color.FromHex("#6C5CE7");
+        back.Color = Ui.Violet;
         // Faded out it must not swallow the player's taps; while it covers the screen there is nothing to press.
         back.RaycastTarget = false;
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);

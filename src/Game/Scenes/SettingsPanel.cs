@@ -21,7 +21,7 @@ public static class SettingsPanel
     /// <summary>Adds the panel and its open button under <paramref name="canvas"/>; returns the manager.</summary>
     public static SettingsManager Build(Transform canvas, Transform openButtonParent, Vector2 openButtonAnchor, Vector2 openButtonPosition)
     {
-        var open = Ui.Button(openButtonParent, "Button Settings", openButtonAnchor, openButtonPosition, new Vector2(150, 150), Color.FromHex("#6C5CE7"), icon: "gear");
+        var open = Ui.Button(openButtonParent, "Button Settings", openButtonAnchor, openButtonPosition, new Vector2(150, 150), Ui.Violet, icon: "gear");
 
         var root = Ui.Stretched(canvas, "Settings Panel");
         var backdrop = root.AddComponent<Image>();

@@ -7,8 +7,9 @@ using Vantorel.Games.Corvane;
 /// <summary>
 /// The one component that talks to the ad network: initialises it, keeps one interstitial and one rewarded ad loaded
 /// (failed loads retried after 2, 4, … 64 s of game time), shows the banner at the bottom centre for the whole run,
-/// and hands a rewarded ad's reward to the screen that asked for it. The Android_ identifiers are the ones used;
-/// the IOS_ ones are kept for an iOS build.
+/// and hands a rewarded ad's reward to the screen that asked for it. It carries the same set-up, loading and handlers
+/// for a rewarded interstitial and an MREC, which nothing in the game starts. The Android_ identifiers are the ones
+/// used; the IOS_ ones are kept for an iOS build.
 /// </summary>
 public sealed class MaxManager : Component
 {
@@ -16,18 +17,28 @@ public sealed class MaxManager : Component
     public string Android_banner = "";
     public string Android_Inter = "";
     public string Android_rewarded = "";
+    public string Android_rewardedInter = "";
+    public string Android_MRec = "";
     public string IOS_banner = "";
     public string IOS_Inter = "";
     public string IOS_rewarded = "";
+    public string IOS_rewardedInter = "";
+    public string IOS_MRec = "";
 
     /// <summary>Opens the network's mediation debugger. Required.</summary>
     public Button mediationDebuggerButton = null!;
+
+    /// <summary>Whether the MREC is shown now; drives <see cref="ToggleMRecVisibility"/>.</summary>
+    public bool isMRecShowing;
 
     /// <summary>Consecutive failed interstitial loads.</summary>
     public int interstitialRetryAttempt;
 
     /// <summary>Consecutive failed rewarded loads.</summary>
     public int rewardedRetryAttempt;
+
+    /// <summary>Consecutive failed rewarded-interstitial loads.</summary>
+    public int rewardedInterstitialRetryAttempt;
 
     /// <summary>The reward owed by the rewarded ad now or last shown.</summary>
     public RewardType rewardType = RewardType.addCoins;
@@ -80,6 +91,18 @@ public sealed class MaxManager : Component
         network.OnLoadFailed -= OnBannerLoadFailed;
         network.OnClicked -= OnBannerClicked;
         network.OnRevenuePaid -= OnBannerRevenuePaid;
+        network.OnLoaded -= OnRewardedInterstitialLoaded;
+        network.OnLoadFailed -= OnRewardedInterstitialLoadFailed;
+        network.OnDisplayFailed -= OnRewardedInterstitialDisplayFailed;
+        network.OnDisplayed -= OnRewardedInterstitialDisplayed;
+        network.OnClicked -= OnRewardedInterstitialClicked;
+        network.OnHidden -= OnRewardedInterstitialHidden;
+        network.OnReceivedReward -= OnRewardedInterstitialReceivedReward;
+        network.OnRevenuePaid -= OnRewardedInterstitialRevenuePaid;
+        network.OnLoaded -= OnMRecLoaded;
+        network.OnLoadFailed -= OnMRecLoadFailed;
+        network.OnClicked -= OnMRecClicked;
+        network.OnRevenuePaid -= OnMRecRevenuePaid;
     }
 
     private IAdNetwork Network => network!;
@@ -106,6 +129,18 @@ public sealed class MaxManager : Component
         Log("rewarded Showing...");
         rewardType = reward;
         Network.ShowRewarded(Android_rewarded);
+    }
+
+    /// <summary>Shows a ready rewarded interstitial; nothing in the game asks for one, and its reward pays nothing.</summary>
+    public void ShowRewardedInterstitialAd()
+    {
+        if (!Network.IsReady(Android_rewardedInter))
+        {
+            Log("rewardedInter Ad not ready...");
+            return;
+        }
+        Log("rewardedInter Showing...");
+        Network.ShowRewardedInterstitial(Android_rewardedInter);
     }
 
     /// <summary>Shows the banner; despite its name it never hides it.</summary>
@@ -138,6 +173,46 @@ public sealed class MaxManager : Component
         LoadRewardedAd();
     }
 
+    // Never called by the game: the format is carried for a build that wants it.
+    private void InitializeRewardedInterstitialAds()
+    {
+        Network.OnLoaded += OnRewardedInterstitialLoaded;
+        Network.OnLoadFailed += OnRewardedInterstitialLoadFailed;
+        Network.OnDisplayFailed += OnRewardedInterstitialDisplayFailed;
+        Network.OnDisplayed += OnRewardedInterstitialDisplayed;
+        Network.OnClicked += OnRewardedInterstitialClicked;
+        Network.OnHidden += OnRewardedInterstitialHidden;
+        Network.OnReceivedReward += OnRewardedInterstitialReceivedReward;
+        Network.OnRevenuePaid += OnRewardedInterstitialRevenuePaid;
+        LoadRewardedInterstitialAd();
+    }
+
+    // Never called by the game, like the toggle below.
+    private void InitializeMRecAds()
+    {
+        Network.OnLoaded += OnMRecLoaded;
+        Network.OnLoadFailed += OnMRecLoadFailed;
+        Network.OnClicked += OnMRecClicked;
+        Network.OnRevenuePaid += OnMRecRevenuePaid;
+        Network.CreateMRec(Android_MRec, AdBannerPosition.BottomCenter);
+    }
+
+    // The log lines name the opposite of what is done, as the banner's does.
+    private void ToggleMRecVisibility()
+    {
+        if (isMRecShowing)
+        {
+            Network.HideMRec(Android_MRec);
+            Log("Show MREC");
+        }
+        else
+        {
+            Network.ShowMRec(Android_MRec);
+            Log("Hide MREC");
+        }
+        isMRecShowing = !isMRecShowing;
+    }
+
     private void InitializeBannerAds()
     {
         Network.OnLoaded += OnBannerLoaded;
@@ -158,6 +233,12 @@ public sealed class MaxManager : Component
     {
         Log("rewarded Loading...");
         Network.LoadRewarded(Android_rewarded);
+    }
+
+    private void LoadRewardedInterstitialAd()
+    {
+        Log("rewardedInter Loading...");
+        Network.LoadRewardedInterstitial(Android_rewardedInter);
     }
 
     private void RetryLater(ref int attempt, AdErrorCode code, string failureLine, Action load)
@@ -270,5 +351,73 @@ public sealed class MaxManager : Component
     private void OnBannerRevenuePaid(string unitId, double revenue)
     {
         if (unitId == Android_banner) Log("Banner ad revenue paid");
+    }
+
+    private void OnRewardedInterstitialLoaded(string unitId)
+    {
+        if (unitId != Android_rewardedInter) return;
+        Log("Rewarded interstitial ad loaded");
+        rewardedInterstitialRetryAttempt = 0;
+    }
+
+    private void OnRewardedInterstitialLoadFailed(string unitId, AdErrorCode code)
+    {
+        if (unitId != Android_rewardedInter) return;
+        RetryLater(ref rewardedInterstitialRetryAttempt, code, "Rewarded interstitial ad failed to load with error code: ", LoadRewardedInterstitialAd);
+    }
+
+    private void OnRewardedInterstitialDisplayFailed(string unitId, AdErrorCode code)
+    {
+        if (unitId != Android_rewardedInter) return;
+        Log("Rewarded interstitial ad failed to display with error code: " + code);
+        LoadRewardedInterstitialAd();
+    }
+
+    private void OnRewardedInterstitialDisplayed(string unitId)
+    {
+        if (unitId == Android_rewardedInter) Log("Rewarded interstitial ad displayed");
+    }
+
+    private void OnRewardedInterstitialClicked(string unitId)
+    {
+        if (unitId == Android_rewardedInter) Log("Rewarded interstitial ad clicked");
+    }
+
+    private void OnRewardedInterstitialHidden(string unitId)
+    {
+        if (unitId != Android_rewardedInter) return;
+        Log("Rewarded interstitial ad dismissed");
+        LoadRewardedInterstitialAd();
+    }
+
+    private void OnRewardedInterstitialReceivedReward(string unitId, AdReward reward)
+    {
+        // Nothing is paid for this format.
+        if (unitId == Android_rewardedInter) Log("Rewarded interstitial ad received reward");
+    }
+
+    private void OnRewardedInterstitialRevenuePaid(string unitId, double revenue)
+    {
+        if (unitId == Android_rewardedInter) Log("Rewarded interstitial ad revenue paid");
+    }
+
+    private void OnMRecLoaded(string unitId)
+    {
+        if (unitId == Android_MRec) Log("MRec ad loaded");
+    }
+
+    private void OnMRecLoadFailed(string unitId, AdErrorCode code)
+    {
+        if (unitId == Android_MRec) Log("MRec ad failed to load with error code: " + code);
+    }
+
+    private void OnMRecClicked(string unitId)
+    {
+        if (unitId == Android_MRec) Log("MRec ad clicked");
+    }
+
+    private void OnMRecRevenuePaid(string unitId, double revenue)
+    {
+        if (unitId == Android_MRec) Log("MRec ad revenue paid");
     }
 }

@@ -37,9 +37,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
     /// <remarks>Raylib does not pace frames: the host waits for the next frame itself and samples input meanwhile.</remarks>
-    public RaylibBackend(int width = 540, int height = 960, string title = "Corvane")
+    public RaylibBackend(int width = WindowDefaults.Width, int height = WindowDefaults.Height, string title = "Corvane")
     {
-        if (!IsDisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY, or run under xvfb-run.");
+        if (!IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);

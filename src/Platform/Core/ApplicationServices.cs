@@ -46,13 +46,16 @@ public class ApplicationServices : IFrameSystem
     public void UseLog(Log engineLog) => log = engineLog;
 
     public bool QuitRequested { get; private set; }
+    private bool minimized;
+
+    /// <summary>True while the app is in the background: its window minimised or without focus.</summary>
     public bool IsPaused { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Links asked for so far, opened or not.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    /// <summary>Raised with true when the app is paused (minimised), false when it resumes.</summary>
+    /// <summary>Raised with true when the app is paused (minimised or unfocused), false when it resumes.</summary>
     public event Action<bool>? PauseChanged;
 
     public event Action<bool>? FocusChanged;
@@ -173,17 +176,28 @@ public class ApplicationServices : IFrameSystem
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The host's report that the window was minimised (true) or restored.</summary>
     public void SetPaused(bool paused)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
-        PauseChanged?.Invoke(paused);
+        minimized = paused;
+        UpdatePaused();
     }
 
     public void SetFocus(bool focus)
     {
-        if (HasFocus == focus) return;
-        HasFocus = focus;
-        FocusChanged?.Invoke(focus);
+        if (HasFocus != focus)
+        {
+            HasFocus = focus;
+            FocusChanged?.Invoke(focus);
+        }
+        UpdatePaused();
+    }
+
+    private void UpdatePaused()
+    {
+        bool paused = minimized || !HasFocus;
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
     }
 }

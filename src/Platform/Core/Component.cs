@@ -13,13 +13,15 @@ namespace Corvane.Platform.Core;
 /// <item><see cref="OnDestroy"/>: at the end of the frame in which destruction was asked, after <see cref="OnDisable"/>;
 /// only for components that were awoken. Routines and timed calls stop with it.</item>
 /// </list>
+/// <see cref="OnApplicationPause"/> comes between frames, after input, to every enabled component on an active object
+/// that overrides it, when the app is paused (its window loses focus or is minimised) or resumes.
 /// </summary>
 public abstract class Component
 {
     internal ComponentState State;
     internal bool LiveEnabled;
     internal bool StartQueued;
-    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1, PauseSlot = -1;
     private bool enabled = true;
     private GameObject? gameObject;
 
@@ -57,6 +59,9 @@ public abstract class Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDestroy() { }
 
+    /// <param name="pauseStatus">True when the app goes to the background, false when it comes back.</param>
+    protected virtual void OnApplicationPause(bool pauseStatus) { }
+
     // The engine's entry points into the hooks, which stay protected for every assembly.
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
@@ -66,6 +71,7 @@ public abstract class Component
     internal void RunFixedUpdate() => FixedUpdate();
     internal void RunLateUpdate() => LateUpdate();
     internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnApplicationPause(bool pauseStatus) => OnApplicationPause(pauseStatus);
 
     /// <summary>Lower runs earlier among updates; equal orders run in the order the components were enabled.</summary>
     public virtual int UpdateOrder => 0;
@@ -115,7 +121,7 @@ public abstract class Component
         copy.State = ComponentState.Created;
         copy.LiveEnabled = false;
         copy.StartQueued = false;
-        copy.UpdateSlot = copy.FixedSlot = copy.LateSlot = -1;
+        copy.UpdateSlot = copy.FixedSlot = copy.LateSlot = copy.PauseSlot = -1;
         copy.IsDestroyRequested = false;
         return copy;
     }

@@ -7,7 +7,7 @@ namespace Corvane.Platform.Core;
 
 /// <summary>
 /// One running game: clock, random source, log, scenes, routines, timed calls, preferences and the backend.
-/// A frame runs in this order: input (and input systems) → fixed physics steps → first-frame calls → every-frame updates →
+/// A frame runs in this order: input (and input systems) → application pause or resume → fixed physics steps → first-frame calls → every-frame updates →
 /// staged routines → timed calls → late systems (tweens) → scene loads, unloads and destructions → preferences flush → draw.
 /// </summary>
 /// <remarks>Single-threaded. <see cref="Current"/> is per thread so that tests can run engines side by side.</remarks>
@@ -23,6 +23,8 @@ public sealed class Engine : IDisposable
 
     public const float FixedStepSeconds = 0.02f;
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>The most fixed steps one frame runs; time beyond them is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<IFrameSystem> inputSystems = new();
     private readonly List<IFrameSystem> lateSystems = new();
@@ -30,6 +32,7 @@ public sealed class Engine : IDisposable
     private readonly List<IFrameSystem> fixedSystems = new();
     private readonly Dictionary<Type, object> services = new();
     private float fixedAccumulator;
+    private bool pauseRaised;
 
     public Engine(EngineOptions options)
     {
@@ -117,11 +120,17 @@ public sealed class Engine : IDisposable
         Clock.Advance(realDeltaSeconds);
         Backend.PollInput(Clock);
         for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].Tick(Clock.DeltaTime);
+        // The window reports focus while it presents; components hear of it here, between frames.
+        if (Application.IsPaused != pauseRaised)
+        {
+            pauseRaised = Application.IsPaused;
+            Lifecycle.RaiseApplicationPause(pauseRaised);
+        }
 
         fixedAccumulator += Clock.DeltaTime;
         // Bounded so that a long stall never turns into a burst of catch-up steps.
         int steps = 0;
-        while (fixedAccumulator >= FixedStepSeconds && steps < 5)
+        while (fixedAccumulator >= FixedStepSeconds && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= FixedStepSeconds;
             steps++;
@@ -130,7 +139,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].Tick(FixedStepSeconds);
             Clock.EndFixedStep();
         }
-        if (steps == 5) fixedAccumulator = 0;
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -145,11 +154,15 @@ public sealed class Engine : IDisposable
         Clock.EndFrame();
     }
 
-    /// <summary>Destroys every object (so their destruction hooks run and singletons let go), saves and closes.</summary>
+    /// <summary>
+    /// Destroys every object (so their destruction hooks run and singletons let go), closes the services that hold
+    /// something open (the analytics queue writes what is pending), saves and closes.
+    /// </summary>
     public void Dispose()
     {
         current = this;
         Scenes.UnloadEverything();
+        foreach (var service in services.Values) (service as IDisposable)?.Dispose();
         Preferences.Close();
         Backend.Dispose();
         Log.Dispose();

@@ -15,6 +15,7 @@ internal sealed class LifecycleRunner
     private readonly UpdateList updates = new(static (c, i) => c.UpdateSlot = i);
     private readonly UpdateList fixedUpdates = new(static (c, i) => c.FixedSlot = i);
     private readonly UpdateList lateUpdates = new(static (c, i) => c.LateSlot = i);
+    private readonly UpdateList pauseListeners = new(static (c, i) => c.PauseSlot = i);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private readonly List<Component> batchQueue = new();
@@ -62,6 +63,7 @@ internal sealed class LifecycleRunner
         if ((hooks & HookMask.Update) != 0) updates.Add(c, ref c.UpdateSlot);
         if ((hooks & HookMask.FixedUpdate) != 0) fixedUpdates.Add(c, ref c.FixedSlot);
         if ((hooks & HookMask.LateUpdate) != 0) lateUpdates.Add(c, ref c.LateSlot);
+        if ((hooks & HookMask.ApplicationPause) != 0) pauseListeners.Add(c, ref c.PauseSlot);
         if (c.State == ComponentState.Awoken && !c.StartQueued) { c.StartQueued = true; startQueue.Add(c); }
         Guard(c, static x => x.RunOnEnable());
     }
@@ -81,6 +83,7 @@ internal sealed class LifecycleRunner
         updates.Remove(ref c.UpdateSlot);
         fixedUpdates.Remove(ref c.FixedSlot);
         lateUpdates.Remove(ref c.LateSlot);
+        pauseListeners.Remove(ref c.PauseSlot);
         Guard(c, static x => x.RunOnDisable());
     }
 
@@ -107,6 +110,22 @@ internal sealed class LifecycleRunner
     public void RunUpdates() => Run(updates, HookMask.Update);
     public void RunFixedUpdates() => Run(fixedUpdates, HookMask.FixedUpdate);
     public void RunLateUpdates() => Run(lateUpdates, HookMask.LateUpdate);
+
+    /// <summary>Tells every listening component that the app paused or resumed; components enabled meanwhile wait for the next change.</summary>
+    public void RaiseApplicationPause(bool paused)
+    {
+        int count = pauseListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            if (pauseListeners[i] is not { State: not ComponentState.Destroyed } c) continue;
+            try { c.RunOnApplicationPause(paused); }
+            catch (Exception e) when (!engine.Options.RethrowExceptions)
+            {
+                engine.Log.Error($"{c}: {e}");
+            }
+        }
+        pauseListeners.Compact();
+    }
 
     private void Run(UpdateList list, HookMask hook)
     {
@@ -191,6 +210,7 @@ internal sealed class LifecycleRunner
         if (Overrides(t, "Update")) mask |= HookMask.Update;
         if (Overrides(t, "FixedUpdate")) mask |= HookMask.FixedUpdate;
         if (Overrides(t, "LateUpdate")) mask |= HookMask.LateUpdate;
+        if (OverridesPause(t)) mask |= HookMask.ApplicationPause;
         return mask;
     });
 
@@ -200,8 +220,14 @@ internal sealed class LifecycleRunner
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 
+    private static bool OverridesPause(Type t)
+    {
+        var m = t.GetMethod("OnApplicationPause", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(bool)]);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
     [Flags]
-    private enum HookMask { Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+    private enum HookMask { Update = 1, FixedUpdate = 2, LateUpdate = 4, ApplicationPause = 8 }
 
     /// <summary>Components in update order with holes for removals, compacted after each pass.</summary>
     private sealed class UpdateList

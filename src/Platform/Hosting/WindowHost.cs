@@ -39,7 +39,7 @@ public sealed class WindowHost
         var error = Options.ErrorOutput ?? Console.Error;
         if (!RaylibBackend.IsDisplayAvailable())
         {
-            error.WriteLine("Corvane needs a display: set DISPLAY or run under xvfb-run");
+            error.WriteLine(WindowDefaults.NoDisplayMessage);
             return ExitNoDisplay;
         }
 

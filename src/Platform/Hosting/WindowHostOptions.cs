@@ -1,13 +1,15 @@
+using Corvane.Platform.Core;
+
 namespace Corvane.Platform.Hosting;
 
 /// <summary>How the window host runs the game.</summary>
 public sealed class WindowHostOptions
 {
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = WindowDefaults.Width;
+    public int Height { get; init; } = WindowDefaults.Height;
     public string Title { get; init; } = "Corvane";
     /// <summary>The frame cap, kept by the host (which reads input while it waits); 0 runs as fast as drawing allows.</summary>
-    public int TargetFps { get; init; } = 60;
+    public int TargetFps { get; init; } = WindowDefaults.TargetFps;
 
     /// <summary>Game seconds per real second on top of the engine's time scale (frames stay capped by the engine).</summary>
     public float Speed { get; init; } = 1f;

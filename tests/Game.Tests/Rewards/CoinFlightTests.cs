@@ -126,9 +126,9 @@ public sealed class CoinFlightTests : IDisposable
     public void Lose_pays_nothing_and_unloads_on_its_first_frame()
     {
         int before = Coins;
-        Load(LoseScene.Name, 500);
+        Load(Consts.Scene_Lose, 500);
         host.Step(2);
-        Assert.Equal(LoseScene.Name, Assert.Single(unloads));
+        Assert.Equal(Consts.Scene_Lose, Assert.Single(unloads));
         host.Host.RunSeconds(3f);
         Assert.Equal(before, Coins);
     }

@@ -200,7 +200,7 @@ public sealed class MaxManagerTests : IDisposable
     }
 
     /// <summary>Records every call and raises events when the test says so.</summary>
-    private sealed class FakeNetwork : IAdNetwork
+    internal sealed class FakeNetwork : IAdNetwork
     {
         public readonly List<string> Calls = new();
         public readonly HashSet<string> ReadyUnits = new();
@@ -222,6 +222,11 @@ public sealed class MaxManagerTests : IDisposable
         public void ShowBanner(string unitId) => Calls.Add("ShowBanner " + unitId);
         public void HideBanner(string unitId) => Calls.Add("HideBanner " + unitId);
         public void ShowMediationDebugger() => Calls.Add("ShowMediationDebugger");
+        public void LoadRewardedInterstitial(string unitId) => Calls.Add("LoadRewardedInterstitial " + unitId);
+        public void ShowRewardedInterstitial(string unitId, string? placement = null) => Calls.Add("ShowRewardedInterstitial " + unitId);
+        public void CreateMRec(string unitId, AdBannerPosition position) => Calls.Add($"CreateMRec {unitId} {position}");
+        public void ShowMRec(string unitId) => Calls.Add("ShowMRec " + unitId);
+        public void HideMRec(string unitId) => Calls.Add("HideMRec " + unitId);
 
         public event Action<string>? OnLoaded;
         public event Action<string, AdErrorCode>? OnLoadFailed;
@@ -233,6 +238,8 @@ public sealed class MaxManagerTests : IDisposable
         public event Action<string, double>? OnRevenuePaid;
 
         public void FireLoaded(string unitId) => OnLoaded?.Invoke(unitId);
+        public void FireClicked(string unitId) => OnClicked?.Invoke(unitId);
+        public void FireRevenue(string unitId) => OnRevenuePaid?.Invoke(unitId, 0.01);
         public void FireLoadFailed(string unitId, AdErrorCode code) => OnLoadFailed?.Invoke(unitId, code);
         public void FireDisplayFailed(string unitId, AdErrorCode code) => OnDisplayFailed?.Invoke(unitId, code);
         public void FireHidden(string unitId) => OnHidden?.Invoke(unitId);

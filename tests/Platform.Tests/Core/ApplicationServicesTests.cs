@@ -81,4 +81,33 @@ public sealed class ApplicationServicesTests
 
         Assert.Equal(new[] { true, false }, pauses);
     }
+
+    // Steps: F = focus lost, f = focus back, M = minimised, m = restored. The app is paused while either holds.
+    [Theory]
+    [InlineData("F f", "true false")]
+    [InlineData("F M m f", "true false")]
+    [InlineData("M F f m", "true false")]
+    [InlineData("F M f m", "true false")]
+    [InlineData("F F f f", "true false")]
+    public void The_app_is_paused_while_its_window_is_unfocused_or_minimised(string steps, string expected)
+    {
+        using var log = new Log(false, null);
+        var app = new ApplicationServices(Path.GetTempPath(), log);
+        var pauses = new List<bool>();
+        app.PauseChanged += pauses.Add;
+
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "F": app.SetFocus(false); break;
+                case "f": app.SetFocus(true); break;
+                case "M": app.SetPaused(true); break;
+                case "m": app.SetPaused(false); break;
+            }
+        }
+
+        Assert.Equal(expected, string.Join(' ', pauses).ToLowerInvariant());
+        Assert.False(app.IsPaused);
+    }
 }

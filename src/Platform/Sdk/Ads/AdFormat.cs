@@ -1,3 +1,3 @@
 namespace Corvane.Platform.Sdk.Ads;
 
-internal enum AdFormat { Banner, Interstitial, Rewarded }
+internal enum AdFormat { Banner, Interstitial, Rewarded, RewardedInterstitial, MRec }

@@ -32,6 +32,19 @@ public interface IAdNetwork
 
     void ShowMediationDebugger();
 
+    // The two formats below have defaults so that a network without them ignores the calls: nothing loads, nothing shows.
+
+    void LoadRewardedInterstitial(string unitId) { }
+
+    /// <summary>Shows a ready rewarded interstitial; otherwise <see cref="OnDisplayFailed"/> follows.</summary>
+    void ShowRewardedInterstitial(string unitId, string? placement = null) { }
+
+    /// <summary>Creates and starts loading a medium rectangle (MREC); it stays hidden until <see cref="ShowMRec"/>.</summary>
+    void CreateMRec(string unitId, AdBannerPosition position) { }
+
+    void ShowMRec(string unitId) { }
+    void HideMRec(string unitId) { }
+
     event Action<string>? OnLoaded;
     event Action<string, AdErrorCode>? OnLoadFailed;
     event Action<string>? OnDisplayed;

@@ -16,11 +16,14 @@ public sealed partial class SimulatedAdNetwork
     /// <summary>The banner strip in canvas units of the 1080 × 1920 reference; the game keeps its own controls clear of it.</summary>
     public static readonly Vector2 BannerSize = new(960, 150);
 
+    /// <summary>The medium rectangle, twice its 300 × 250 points, standing on top of the banner strip.</summary>
+    public static readonly Vector2 MRecSize = new(600, 500);
+
     private GameObject? root;
-    private GameObject fullscreen = null!, closeButton = null!, banner = null!, debugger = null!;
-    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, debuggerList = null!;
+    private GameObject fullscreen = null!, closeButton = null!, banner = null!, mrec = null!, debugger = null!;
+    private Label countdown = null!, cardTitle = null!, bannerLabel = null!, mrecLabel = null!, debuggerList = null!;
     private Image bannerImage = null!;
-    private RectTransform bannerRect = null!;
+    private RectTransform bannerRect = null!, mrecRect = null!;
     private string[] rewardTexts = [], skipTexts = [];
     private readonly StringBuilder debuggerText = new();
 
@@ -49,9 +52,11 @@ public sealed partial class SimulatedAdNetwork
         skipTexts = Countdown("Skip in ", settings.InterstitialSkipSeconds);
         // Later siblings draw on top: a full-screen ad covers the banner, the debugger covers both.
         BuildBanner(root.Transform);
+        BuildMRec(root.Transform);
         BuildFullscreen(root.Transform);
         BuildDebugger(root.Transform);
         RefreshBanner();
+        RefreshMRec();
     }
 
     private static string[] Countdown(string prefix, float seconds)
@@ -94,6 +99,39 @@ public sealed partial class SimulatedAdNetwork
         bannerLabel = Text(banner.Transform, "Ad Banner Label", "Ad", Centre, Vector2.Zero, new Vector2(900, 130), 64, Ink);
     }
 
+    private void BuildMRec(Transform parent)
+    {
+        mrec = Element(parent, "Ad MREC", Bottom, new Vector2(0, -BannerSize.Y), MRecSize);
+        mrecRect = mrec.GetComponent<RectTransform>()!;
+        var image = mrec.AddComponent<Image>();
+        image.Color = new Color(0.93f, 0.95f, 1f);
+        image.CornerRadius = 24;
+        mrec.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            foreach (var u in units) if (u.Format == AdFormat.MRec && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
+        });
+        var picture = Element(mrec.Transform, "Ad MREC Picture", Top, new Vector2(0, 30), new Vector2(340, 340)).AddComponent<Image>();
+        picture.Sprite = DrawPicture();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        mrecLabel = Text(mrec.Transform, "Ad MREC Label", "", Bottom, new Vector2(0, -20), new Vector2(560, 90), 48, Ink);
+        mrec.SetActive(false);
+    }
+
+    private void RefreshMRec()
+    {
+        if (!HasOverlays) return;
+        Unit? shown = null;
+        foreach (var u in units) if (u.Format == AdFormat.MRec && u.Visible) shown = u;
+        mrec.SetActive(shown is not null);
+        if (shown is null) return;
+        mrecLabel.Text = shown.State == AdUnitState.Ready ? "Ad" : "";
+        bool bottom = shown.Position == AdBannerPosition.BottomCenter;
+        mrecRect.AnchorMin = mrecRect.AnchorMax = mrecRect.Pivot = bottom ? Bottom : Top;
+        // Clear of a banner shown on the same edge.
+        mrecRect.AnchoredPosition = new Vector2(0, bottom ? -BannerSize.Y : BannerSize.Y);
+    }
+
     private void BuildDebugger(Transform parent)
     {
         debugger = Stretched(parent, "Mediation Debugger");
@@ -115,8 +153,13 @@ public sealed partial class SimulatedAdNetwork
         shownSeconds = 0;
         shownSecond = -1;
         rewardEarned = false;
-        cardTitle.Text = unit.Format == AdFormat.Rewarded ? "Rewarded ad" : "Interstitial ad";
-        closeButton.SetActive(unit.Format == AdFormat.Rewarded);
+        cardTitle.Text = unit.Format switch
+        {
+            AdFormat.Rewarded => "Rewarded ad",
+            AdFormat.RewardedInterstitial => "Rewarded interstitial",
+            _ => "Interstitial ad",
+        };
+        closeButton.SetActive(unit.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial);
         countdown.Text = "";
         fullscreen.SetActive(true);
         TickOverlays(0);
@@ -143,7 +186,7 @@ public sealed partial class SimulatedAdNetwork
         if (showing is { } unit)
         {
             shownSeconds += dt;
-            if (unit.Format == AdFormat.Rewarded) TickRewarded();
+            if (unit.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial) TickRewarded();
             else TickInterstitial();
         }
         if (HasOverlays && debugger.ActiveSelf && debuggerVersion != unitsVersion) RefreshDebugger();

@@ -62,13 +62,41 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
 
     public void LoadRewarded(string unitId) => Load(unitId, AdFormat.Rewarded);
 
-    public bool IsReady(string unitId) => Find(unitId) is { State: AdUnitState.Ready, Format: not AdFormat.Banner };
+    public void LoadRewardedInterstitial(string unitId) => Load(unitId, AdFormat.RewardedInterstitial);
+
+    public bool IsReady(string unitId) => Find(unitId) is { State: AdUnitState.Ready, Format: not (AdFormat.Banner or AdFormat.MRec) };
 
     public AdUnitState GetState(string unitId) => Find(unitId)?.State ?? AdUnitState.NotLoaded;
 
     public void ShowInterstitial(string unitId, string? placement = null) => Show(unitId, AdFormat.Interstitial);
 
     public void ShowRewarded(string unitId, string? placement = null) => Show(unitId, AdFormat.Rewarded);
+
+    public void ShowRewardedInterstitial(string unitId, string? placement = null) => Show(unitId, AdFormat.RewardedInterstitial);
+
+    public void CreateMRec(string unitId, AdBannerPosition position)
+    {
+        var unit = GetOrAdd(unitId, AdFormat.MRec);
+        unit.Position = position;
+        if (unit.State is AdUnitState.NotLoaded) StartLoad(unit);
+        EnsureOverlays();
+    }
+
+    public void ShowMRec(string unitId) => SetMRecVisible(unitId, true);
+
+    public void HideMRec(string unitId) => SetMRecVisible(unitId, false);
+
+    private void SetMRecVisible(string unitId, bool visible)
+    {
+        if (Find(unitId) is not { Format: AdFormat.MRec } unit)
+        {
+            engine.Log.Warning($"Ad unit {unitId} is not an MREC that was created.");
+            return;
+        }
+        unit.Visible = visible;
+        EnsureOverlays();
+        RefreshMRec();
+    }
 
     public void CreateBanner(string unitId, AdBannerPosition position)
     {
@@ -157,12 +185,13 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
 
     private void TickUnit(Unit unit, float dt)
     {
-        if (unit.State == AdUnitState.Failed && unit.Format == AdFormat.Banner && (unit.Remaining -= dt) <= 0) StartLoad(unit);
+        // Banners and MRECs load again by themselves, as on a real network; full-screen formats wait to be asked.
+        if (unit.State == AdUnitState.Failed && unit.Format is AdFormat.Banner or AdFormat.MRec && (unit.Remaining -= dt) <= 0) StartLoad(unit);
         if (unit.State != AdUnitState.Loading || (unit.Remaining -= dt) > 0) return;
         if (random.Value() < settings.LoadFailureProbability)
         {
             SetState(unit, AdUnitState.Failed);
-            if (unit.Format == AdFormat.Banner) unit.Remaining = settings.BannerRetrySeconds;
+            if (unit.Format is AdFormat.Banner or AdFormat.MRec) unit.Remaining = settings.BannerRetrySeconds;
             Enqueue(NoticeKind.LoadFailed, unit.Id, LoadErrors[random.Range(0, LoadErrors.Length)]);
         }
         else
@@ -218,6 +247,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IFrameSystem
         unit.State = state;
         unitsVersion++;
         if (unit.Format == AdFormat.Banner) RefreshBanner();
+        else if (unit.Format == AdFormat.MRec) RefreshMRec();
     }
 
     private sealed class Unit(string id, AdFormat format)

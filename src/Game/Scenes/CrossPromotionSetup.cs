@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
+using Vantorel.Games.Corvane;
 
 namespace CrossPromotion.Vantorel;
 
@@ -70,7 +71,7 @@ public static class CrossPromotionSetup
         Background(p, "#7FDBFF", "#0074D9");
         var centre = new Vector2(128, 150);
         p.Ring(centre, 110, 100, Color.White.WithAlpha(0.5f));
-        p.Line(new Vector2(128, 20), new Vector2(128, 80), 4, Color.FromHex("#2D2646"));
+        p.Line(new Vector2(128, 20), new Vector2(128, 80), 4, Ui.Ink);
         p.FillCircle(centre, 60, Color.White);
         // The upper half of the float is red: a half disc drawn as a polygon.
         var top = new Vector2[25];
@@ -80,7 +81,7 @@ public static class CrossPromotionSetup
             top[i] = centre + new Vector2(-MathF.Cos(angle), -MathF.Sin(angle)) * 60;
         }
         p.FillPolygon(top, Color.FromHex("#FF4136"));
-        p.FillRect(new RectF(centre.X - 60, centre.Y - 4, 120, 8), Color.FromHex("#2D2646"));
+        p.FillRect(new RectF(centre.X - 60, centre.Y - 4, 120, 8), Ui.Ink);
         p.FillCircle(new Vector2(128, 88), 12, Color.FromHex("#FF4136"));
     }
 }
