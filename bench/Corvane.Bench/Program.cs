@@ -42,5 +42,6 @@ EngineFrameBench.Run();
 PreferencesSaveBench.Run();
 MainSceneBench.Run();
 AllocationBench.Run(args.Contains("--alloc-types"));
+ImageCacheIdleBench.Run();
 PrizeMachineBench.Run();
 if (args.Contains("--time-service")) TimeServiceBench.Run();

@@ -10,7 +10,8 @@ public static class CrossPromotionSetup
 {
     private const int Size = 256;
 
-    public static CrossPromotionManager Build()
+    /// <param name="serviceUrl">The game service that serves the pictures; empty keeps the drawn ones.</param>
+    public static CrossPromotionManager Build(string serviceUrl = "")
     {
         var manager = new CrossPromotionManager();
         manager.localGamesMap.Add("turbo_rally", new CrossPromotionManager.LocalGame("Turbo Rally",
@@ -22,8 +23,15 @@ public static class CrossPromotionSetup
         manager.localGamesMap.Add("lucky_lake", new CrossPromotionManager.LocalGame("Lucky Lake",
             "https://vantorel.com/games/lucky-lake", "https://vantorel.com/store/android/lucky-lake",
             "https://vantorel.com/store/ios/lucky-lake", [Picture(FishingBobber)]));
-        return new GameObject("CrossPromotionManager").AddComponent(manager);
+        var gameObject = new GameObject("CrossPromotionManager");
+        gameObject.AddComponent(new PromoPictureFetcher { serviceUrl = serviceUrl });
+        return gameObject.AddComponent(manager);
     }
+
+    /// <summary>Scheme, host and port of the game's service at <paramref name="timeUrl"/>; empty when that is not a web address.</summary>
+    public static string ServiceAddress(string? timeUrl) =>
+        Uri.TryCreate(timeUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority) : "";
 
     private static Sprite Picture(Action<Painter> draw)
     {

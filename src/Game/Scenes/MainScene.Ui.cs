@@ -4,6 +4,7 @@ using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using CrossPromotion.Vantorel;
+using Olvenmark.Utilities;
 using ParticleSystem = Corvane.Platform.Rendering.ParticleSystem;
 
 namespace Vantorel.Games.Corvane;
@@ -35,6 +36,7 @@ public sealed partial class MainScene
         BuildMenu();
         BuildUpgrades();
         BuildSideBars();
+        BuildMenuHints();
         BuildRateBar();
         BuildResultBanner();
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
@@ -152,11 +154,11 @@ public sealed partial class MainScene
     private void BuildHints()
     {
         var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
-        stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
-        keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
-        hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
         indicator.TappingHand = hand.GameObject;
@@ -219,7 +221,7 @@ public sealed partial class MainScene
     {
         var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -460), new Vector2(1080, 260));
         var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
-        play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOScale(1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!, 1.05f, 0.6f, Ease.InOutSine);
         play.OnClick.AddListener(game.StartGameplay);
         game.uiMenu = menu;
         menu.SetActive(false);
@@ -341,7 +343,8 @@ public sealed partial class MainScene
         promoImage.PreserveAspect = true;
         promoImage.RaycastTarget = false;
         var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
-        CrossPromotionSetup.Build();
+        new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
+        CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable)));
 
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
@@ -406,7 +409,7 @@ public sealed partial class MainScene
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
-        spinner.RectTransform.DORotate(360f, 1.2f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        spinner.GameObject.AddComponent<RotateUI>();
         var track = Ui.Panel(cover.Transform, "Progress", Ui.Center, new Vector2(0, 470), new Vector2(520, 30), Color.White.WithAlpha(0.25f), 15);
         track.RaycastTarget = false;
         var fill = Ui.Panel(track.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(520, 30), Color.FromHex("#FFE66D"), 15);

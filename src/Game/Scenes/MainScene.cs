@@ -42,6 +42,7 @@ public sealed partial class MainScene
         BuildUi();
         BuildSounds();
         BuildFraming();
+        BuildBoutEnd();
     }
 
     private void BuildCameraAndLight()

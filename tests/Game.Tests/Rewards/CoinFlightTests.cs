@@ -148,4 +148,28 @@ public sealed class CoinFlightTests : IDisposable
         Assert.Equal(kept, Coins);
         Assert.Empty(unloads);
     }
+
+    [Fact]
+    public void Each_landing_raises_hit_the_counter_coin_bumps_and_the_end_of_its_hit_lowers_hit_again()
+    {
+        Load(Consts.Scene_CoinsReward, 100);
+        var anim = flight!.anim!;
+        var counter = anim.GetComponent<RectTransform>()!;
+        Assert.False(anim.GetBool(PickUpPath.HitParameter));
+        int raised = 0, lowered = 0;
+        bool was = false, bumped = false;
+        for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
+        {
+            host.Step();
+            bool now = anim.GetBool(PickUpPath.HitParameter);
+            if (now && !was) raised++;
+            if (!now && was) lowered++;
+            was = now;
+            bumped |= counter.Scale.X > 1.05f;
+            if (now) Assert.True(frame >= 55, "hit before a coin could land");
+        }
+        Assert.True(raised >= 2, $"hit raised {raised} times");
+        Assert.True(lowered >= 1);
+        Assert.True(bumped);
+    }
 }
