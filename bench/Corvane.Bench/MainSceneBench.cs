@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Corvane.App;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Sdk;
 using Vantorel.Games.Corvane;
 
@@ -20,6 +21,7 @@ internal static class MainSceneBench
     public static void Run()
     {
         var samples = new List<double>(20_000);
+        var drawSamples = new List<double>(20_000);
         var boutSamples = new List<double>(40_000);
         var flightSamples = new List<double>(10_000);
         long playAllocated = 0, boutAllocated = 0, flightAllocated = 0;
@@ -56,6 +58,10 @@ internal static class MainSceneBench
                 }
                 if (!inPlay) continue;
                 samples.Add(Stats.TicksToMicroseconds(ticks));
+                // What a drawn frame adds before the backend: the crowd's batches and the rope's tube.
+                long drawStart = Stopwatch.GetTimestamp();
+                host.Engine.FindService<SceneRenderer>()?.PrepareDraw();
+                drawSamples.Add(Stats.TicksToMicroseconds(Stopwatch.GetTimestamp() - drawStart));
                 playAllocated += allocated;
                 playFrames++;
             }
@@ -65,6 +71,8 @@ internal static class MainSceneBench
         Console.WriteLine($"main scene in play: {MeasuredBouts} autoplayed bouts after {WarmupBouts} warm-up, {playFrames} frames in play");
         Console.WriteLine($"  mean {mean:F1} µs, p50 {p50:F1} µs, p99 {p99:F1} µs, max {max:F1} µs");
         Console.WriteLine($"  allocated {playAllocated / (double)Math.Max(1, playFrames):F1} bytes/frame in play");
+        var (dMean, dP50, dP99, dMax) = Stats.Summarize(drawSamples.ToArray());
+        Console.WriteLine($"  drawing preparation a window would add per frame (crowd batches rebuilt every 2nd frame, rope tube): mean {dMean:F1} µs, p50 {dP50:F1} µs, p99 {dP99:F1} µs, max {dMax:F1} µs");
         var (bMean, bP50, bP99, bMax) = Stats.Summarize(boutSamples.ToArray());
         Console.WriteLine($"main scene, whole bouts with their end (ragdolls, rope cut, crowd, close-up): {boutSamples.Count} frames");
         Console.WriteLine($"  mean {bMean:F1} µs, p50 {bP50:F1} µs, p99 {bP99:F1} µs, max {bMax:F1} µs, allocated {boutAllocated / (double)Math.Max(1, boutSamples.Count):F1} bytes/frame");
@@ -89,7 +97,7 @@ internal static class MainSceneBench
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadNow(GameScenes.Boot);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
         bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = takeAd, output = TextWriter.Null });
         bot.GameObject.DontDestroyOnLoad();
         return host;

@@ -23,9 +23,25 @@ if (args.Contains("--window"))
     else WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0);
     return;
 }
-Console.WriteLine("Corvane benchmarks (Release build recommended)");
+#if DEBUG
+Console.WriteLine("Corvane benchmarks, Debug build: the figures are not the player's; run with -c Release");
+#else
+Console.WriteLine("Corvane benchmarks, Release build (optimised, as the README's play command runs)");
+#endif
+if (args.Contains("--main"))
+{
+    MainSceneBench.Run();
+    return;
+}
+if (args.Contains("--allocations"))
+{
+    AllocationBench.Run(args.Contains("--alloc-types"));
+    return;
+}
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
 MainSceneBench.Run();
+AllocationBench.Run(args.Contains("--alloc-types"));
+ImageCacheIdleBench.Run();
 PrizeMachineBench.Run();
 if (args.Contains("--time-service")) TimeServiceBench.Run();

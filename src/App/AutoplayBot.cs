@@ -304,7 +304,7 @@ public sealed class AutoplayBot : Component
         bool gift = paying && flightIsGift;
         if (gift) giftSeen = false;
         flightIsGift = false;
-        if ((paying || scene.Name == LoseScene.Name) && !gift && played >= bouts) Engine.Application.Quit();
+        if ((paying || scene.Name == Consts.Scene_Lose) && !gift && played >= bouts) Engine.Application.Quit();
     }
 
     /// <summary>A coin flight pays what was owed; any other rise of the balance (a tap coin) is earned there and then.</summary>

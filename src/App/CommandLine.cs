@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Platform.Core;
 
 namespace Corvane.App;
 
@@ -18,28 +19,35 @@ public sealed class CommandLine
           --ledger                   the bot also prints the balance at start and every coin earned or owed
           --prizes                   the bot spins a ready fortune wheel and plays the prize machine, one line per prize
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
-          --size WxH                 window size in pixels (default 540x960)
+          --size WxH                 window size in pixels (default: the last run's, else 540x960)
+          --fullscreen               open full screen (F11 or Alt+Enter switches in the window)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
                                      http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
           --collector URL            send analytics to this collector (default $CORVANE_COLLECTOR_URL, else none:
                                      events stay queued), e.g. http://127.0.0.1:5080/analytics/collect
+          --version                  print the game's version
           --help                     show this text
         """;
 
-    public string DataDirectory { get; private set; } = DefaultDataDirectory();
+    public string DataDirectory { get; private set; } = DataFolder.Default();
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
     public List<(string Path, float Seconds)> Screenshots { get; } = new();
     public float? QuitAfterSeconds { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>True when --size chose the window's size; otherwise the last run's size is kept.</summary>
+    public bool SizeGiven { get; private set; }
     public int? AutoplayBouts { get; private set; }
     public bool AutoplayTakesAd { get; private set; }
     public bool AutoplayLedger { get; private set; }
     public bool AutoplayPlaysPrizes { get; private set; }
     public float Speed { get; private set; } = 1f;
 
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
+    public int WindowWidth { get; private set; } = WindowDefaults.Width;
+    public int WindowHeight { get; private set; } = WindowDefaults.Height;
 
     public const string DefaultTimeUrl = "http://127.0.0.1:5080/MobileGames/time.php";
 
@@ -71,6 +79,12 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     options.ShowHelp = true;
+                    break;
+                case "--version":
+                    options.ShowVersion = true;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
                     break;
                 case "--headless":
                     options.Headless = true;
@@ -118,6 +132,7 @@ public sealed class CommandLine
                         return null;
                     }
                     (options.WindowWidth, options.WindowHeight) = (w, h);
+                    options.SizeGiven = true;
                     break;
                 case "--time-url":
                     if (!TryParseWebUrl(Value(), out var timeUrl)) { error = "--time-url needs an http or https address."; return null; }
@@ -167,12 +182,4 @@ public sealed class CommandLine
 
     private static bool TryParseSeconds(string? text, out float seconds) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && float.IsFinite(seconds);
-
-    private static string DefaultDataDirectory()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "corvane");
-    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
@@ -35,7 +36,7 @@ public static class GameApp
         // The engine closes it on its way out, writing what is still pending.
         Analytics.Install(engine, new DesktopAnalytics(engine, analytics));
         GameScenes.Register(engine.Scenes);
-        engine.Scenes.LoadNow(GameScenes.Boot);
+        engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {
             var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, takeAd = options.AutoplayTakesAd, ledger = options.AutoplayLedger, playPrizes = options.AutoplayPlaysPrizes });
@@ -51,19 +52,30 @@ public static class GameApp
             logToConsole: options.AutoplayBouts is null);
         using var signals = new QuitOnSignals(host.Engine.Application.Quit);
         Start(host.Engine, options);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
+        // On the error stream, so the bout lines stay the same from run to run.
+        if (options.AutoplayBouts is { } bouts && bouts > 0)
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {bouts} bouts in {watch.Elapsed.TotalSeconds:F2} s = {bouts / watch.Elapsed.TotalSeconds:F1} bouts/s"));
         if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }
 
     private static int RunWindow(CommandLine options)
     {
+        string? placementProblem = null;
         var shots = new List<ScheduledScreenshot>();
         foreach (var (path, seconds) in options.Screenshots) shots.Add(new ScheduledScreenshot(path, seconds));
+        // The last run's window, unless the command line chose a size.
+        string placementPath = WindowStateStore.PathIn(options.DataDirectory);
+        var placement = options.SizeGiven ? null : WindowStateStore.Load(placementPath, out placementProblem);
         var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Placement = placement,
+            Fullscreen = options.Fullscreen,
+            PlacementPath = placementPath,
             Speed = options.Speed,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshots = shots,
@@ -74,6 +86,7 @@ public static class GameApp
             return host.Run(engine =>
             {
                 signals = new QuitOnSignals(engine.Application.Quit);
+                if (placementProblem is not null) engine.Log.Warning(placementProblem);
                 Start(engine, options);
             });
         }

@@ -7,6 +7,11 @@ if (options is null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 64;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine("corvane " + GameVersion.Text);
+    return 0;
+}
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);

@@ -15,6 +15,7 @@ app.MapGet(TimeService.Path, (HttpContext context) =>
     log.LogInformation("GET {Path} from {Remote}: {Now}", TimeService.Path, context.Connection.RemoteIpAddress, now);
     return Results.Text(now, "text/plain");
 });
+app.MapPromoPictures();
 CollectorStore store;
 try
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
@@ -69,12 +70,40 @@ public static class FigureFactory
         var ragdoll = root.AddComponent<RagdollDeath>();
         ragdoll._animator = animator;
         ragdoll._playerLeftHand = handL;
-        root.AddComponent<AnimationEventsHandler>().animationEvents = new Action?[FigureClips.EventLanding + 1];
+        var events = root.AddComponent<AnimationEventsHandler>();
+        events.animationEvents = new Action?[FigureClips.EventLanding + 1];
+        var feet = Footsteps(root.Transform, palette);
+        events.animationEvents[FigureClips.EventTug] = feet.Step;
+        events.animationEvents[FigureClips.EventLanding] = feet.Land;
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = 0.3f * palette.Girth;
         shadow.CasterHeight = 1.05f * palette.Height;
         shadow.Opacity = 0.5f;
         return root;
+    }
+
+    /// <summary>Dust at the feet and a quiet scuff, both on the figure's own objects so that copies get their own.</summary>
+    private static FootstepEffects Footsteps(Transform root, FigurePalette palette)
+    {
+        var dust = new GameObject("Footstep Dust", root).AddComponent<ParticleSystem>();
+        dust.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        dust.PlayOnAwake = false;
+        dust.EmissionRate = 0f;
+        dust.Shape = ParticleShape.Sphere;
+        dust.ShapeRadius = 0.18f * palette.Girth;
+        var color = Color.FromHex("#D9C7A0");
+        dust.StartColor = ColorRange.Constant(color);
+        dust.EndColor = color.WithAlpha(0f);
+        dust.StartSize = new FloatRange(0.1f, 0.18f);
+        dust.EndSize = 2f;
+        dust.StartSpeed = new FloatRange(0.2f, 0.6f);
+        dust.Lifetime = new FloatRange(0.4f, 0.7f);
+        dust.Gravity = new Vector3(0f, 0.4f, 0f);
+        dust.Capacity = 32;
+        var sound = new GameObject("Footstep Sound", root);
+        var source = sound.AddComponent(new AudioSource { Clip = FootstepEffects.Clip(Engine.Current), Volume = 0.35f });
+        sound.AddComponent<SfxSubscriber>();
+        return root.GameObject.AddComponent(new FootstepEffects { dust = dust, sound = source });
     }
 
     private static Transform Part(string name, Transform parent, Vector3 pivot, Mesh mesh)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Rendering;
+// The physics has a Bounds of its own.
+using MeshBounds = Corvane.Platform.Rendering.Bounds;
 
 namespace Vantorel.Games.Corvane;
 
@@ -220,7 +222,7 @@ public sealed class RagdollDeath : Component
     private static void AddCollider(Transform part, bool round)
     {
         var mesh = part.GameObject.GetComponent<MeshRenderer>()?.Mesh;
-        var bounds = mesh is { VertexCount: > 0 } ? mesh.Bounds : new global::Corvane.Platform.Rendering.Bounds(new Vector3(-0.05f, -0.3f, -0.05f), new Vector3(0.05f, 0f, 0.05f));
+        var bounds = mesh is { VertexCount: > 0 } ? mesh.Bounds : new MeshBounds(new Vector3(-0.05f, -0.3f, -0.05f), new Vector3(0.05f, 0f, 0.05f));
         var size = bounds.Max - bounds.Min;
         var centre = (bounds.Max + bounds.Min) * 0.5f;
         if (round)

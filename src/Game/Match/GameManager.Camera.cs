@@ -12,6 +12,11 @@ public sealed partial class GameManager
     private const float CoverFadeSeconds = 0.5f;
     private const float ShakeOffset = 0.05f;
     private const float ShakeLegSeconds = 0.25f;
+    // Each beat of the closing: the winners' cheer, the sounds, and the hold on the close-up.
+    private const float FinishBeatSeconds = 2.5f;
+    // The opening zooms in from the wide view and widens again on the flight to play.
+    private const float WideFieldOfView = 90f;
+    private const float ZoomedFieldOfView = 60f;
 
     private bool mainPulling;
     private Action? shakeFollowUp;
@@ -48,12 +53,12 @@ public sealed partial class GameManager
             var camera = Camera.Main;
             if (camera is not null)
             {
-                camera.FieldOfView = 90f;
-                Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, 60f, 1f);
+                camera.FieldOfView = WideFieldOfView;
+                Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, ZoomedFieldOfView, 1f);
             }
             yield return Wait.Seconds(1f);
 
-            if (camera is not null) Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, 90f, posDuration);
+            if (camera is not null) Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, WideFieldOfView, posDuration);
             FlyCamera(transGameplayPos, posDuration);
             yield return Wait.Seconds(posDuration);
         }
@@ -78,7 +83,7 @@ public sealed partial class GameManager
         uiPlayersBar.SetActive(false);
         winEffectPlayer.SetActive(winner);
         transPlayers.DOLocalMoveX(0f, ShakeLegSeconds);
-        yield return Wait.Seconds(2.5f);
+        yield return Wait.Seconds(FinishBeatSeconds);
 
         if (winner)
         {
@@ -89,14 +94,14 @@ public sealed partial class GameManager
             audioSourceLose.Clip = audioClipLose.RandomItem();
             audioSourceLose.Play();
         }
-        yield return Wait.Seconds(2.5f);
+        yield return Wait.Seconds(FinishBeatSeconds);
 
         // Read once: a change of the duration during the close-up must not alter the waits below.
         float duration = posDuration;
         if (winner && audioSourceDance.Count > 0) audioSourceDance.RandomItem().Play();
         FlyCamera(winner ? transCloseUpLocalPos : transCloseUpOpponentPos, duration);
         yield return Wait.Seconds(duration * 0.5f);
-        yield return Wait.Seconds(duration * 0.5f + 2.5f);
+        yield return Wait.Seconds(duration * 0.5f + FinishBeatSeconds);
 
         HandOverResult(winner);
     }

@@ -15,6 +15,10 @@ namespace Vantorel.Games.Corvane;
 public sealed partial class GameManager : Component
 {
     private const string RateUsCountKey = "RateUsCount";
+    // The prompt stays away until the counter has passed this many; it stops counting there.
+    private const int RateUsQuietCount = 5;
+    // A pull takes a tenth of the region's ratio times the puller's power off the other side.
+    private const float PullDivisor = 10f;
 
     public static GameManager? Instance { get; private set; }
 
@@ -139,7 +143,7 @@ public sealed partial class GameManager : Component
         {
             target = mainPlayer;
         }
-        target.Pulled(ratio * power / 10f);
+        target.Pulled(ratio * power / PullDivisor);
     }
 
     public void EndGameplay(bool winner)
@@ -218,7 +222,7 @@ public sealed partial class GameManager : Component
     private void CheckRateUsCounter()
     {
         int count = PlayerPrefs.GetInt(RateUsCountKey, 0);
-        if (count <= 5)
+        if (count <= RateUsQuietCount)
         {
             PlayerPrefs.SetInt(RateUsCountKey, count + 1);
             uiRateBar.SetActive(false);

@@ -20,7 +20,7 @@ public sealed class BossRevealBrowser : Component
     /// <summary>The buy button's face and lip, greyed while the coins fall short of the price.</summary>
     public Image imageBuyFace = null!;
     public Image imageBuyLip = null!;
-    public Color colorAffordable = Color.FromHex("#3DDC71");
+    public Color colorAffordable = Ui.Green;
     public Color colorShort = Color.FromHex("#8C86A6");
 
     /// <summary>Popped in at every reveal.</summary>

@@ -15,8 +15,10 @@ public static class Consts
     public const string Tags_RegionDeadlyRed = "Region Deadly Red";
     public const string Tags_Avatar = "Avatar";
 
+    public const string Scene_Boot = "Boot";
     public const string Scene_Main = "Main";
     public const string Scene_CoinsReward = "Coins Reward";
+    public const string Scene_Lose = "Lose";
 
     public const string URL_Vantorel = "https://www.vantorel.com/";
     public const string URL_More_Games = "https://vantorel.com/more";

@@ -4,8 +4,9 @@ using Corvane.Platform.Persistence;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The only owner and writer of the player's record. Every change is stored at once as one JSON text; nothing is
-/// flushed to disk by hand, the preferences store does that at the end of the frame.
+/// The only owner and writer of the player's record. A change marks the record; its JSON text is stored once, when the
+/// preferences are next read or written (at the latest by the end-of-frame flush), so a coin flight paying a coin at a
+/// time builds one text a frame, not one per coin. Nothing is flushed to disk by hand.
 /// </summary>
 public sealed class PlayerDataManager : Component
 {
@@ -30,6 +31,16 @@ public sealed class PlayerDataManager : Component
     /// <summary>Read at creation and never replaced.</summary>
     public PlayerData playerData = null!;
 
+    private enum Announcing { None, Coins, GameLevel }
+
+    private bool unsaved;
+    // While coins or the game level are announced, the stored text still holds the old value, as it did when every
+    // change was written at once.
+    private Announcing announcing;
+    private int announcedBefore;
+    private Preferences? store;
+    private Action? storePending;
+
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
@@ -39,6 +50,9 @@ public sealed class PlayerDataManager : Component
         // A second store leaves the stored data to the live one: paying the owed coins into its own copy would clear
         // them from the store while the live record, saved next, never got them.
         if (Instance != this) return;
+        store = Engine.Preferences;
+        storePending = StorePending;
+        store.ValuesNeeded += storePending;
         if (mustSave) Save();
         PayLeftOver();
     }
@@ -51,6 +65,8 @@ public sealed class PlayerDataManager : Component
 
     protected override void OnDestroy()
     {
+        StorePending();
+        if (store is not null) store.ValuesNeeded -= storePending;
         if (Instance == this) Instance = null;
     }
 
@@ -68,8 +84,12 @@ public sealed class PlayerDataManager : Component
     /// </summary>
     public void AddCoins(int amount)
     {
+        int before = playerData.coins;
         playerData.coins = (int)Math.Clamp((long)playerData.coins + amount, 0, int.MaxValue);
-        OnCoinsUpdate?.Invoke(playerData.coins);
+        announcing = Announcing.Coins;
+        announcedBefore = before;
+        try { OnCoinsUpdate?.Invoke(playerData.coins); }
+        finally { announcing = Announcing.None; }
         Save();
     }
 
@@ -138,8 +158,12 @@ public sealed class PlayerDataManager : Component
     /// <summary>Listeners run before the new level is stored. The level stays within 1 and <see cref="MaxLevel"/>.</summary>
     public void IncreaseGameLevel(int increase)
     {
+        int before = playerData.gameLevel;
         playerData.gameLevel = RaisedLevel(playerData.gameLevel, increase);
-        OnGameLevelUpdate?.Invoke(playerData.gameLevel);
+        announcing = Announcing.GameLevel;
+        announcedBefore = before;
+        try { OnGameLevelUpdate?.Invoke(playerData.gameLevel); }
+        finally { announcing = Announcing.None; }
         Save();
     }
 
@@ -206,7 +230,25 @@ public sealed class PlayerDataManager : Component
     // A level below 1 cannot start a bout, and one past the maximum would overflow the figures made from it.
     private static int RaisedLevel(int level, int increase) => (int)Math.Clamp((long)level + increase, 1, MaxLevel);
 
-    private void Save() => PlayerPrefs.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
+    // The end-of-frame flush asks for the text before it looks for changes.
+    private void Save() => unsaved = true;
+
+    private void StorePending()
+    {
+        if (!unsaved || store is null) return;
+        if (announcing == Announcing.None)
+        {
+            unsaved = false;
+            store.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
+            return;
+        }
+        // Stays unsaved: the text written here is not the record's state.
+        ref int field = ref announcing == Announcing.Coins ? ref playerData.coins : ref playerData.gameLevel;
+        int now = field;
+        field = announcedBefore;
+        try { store.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData)); }
+        finally { field = now; }
+    }
 
     /// <param name="mustSave">True when the stored text has to be replaced: absent, empty or repaired.</param>
     private static PlayerData ReadStored(out bool mustSave)

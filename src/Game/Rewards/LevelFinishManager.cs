@@ -34,6 +34,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>Seconds the gift-box bar takes to fill up to its new value.</summary>
     public const float GiftFillSeconds = 1f;
 
+    /// <summary>Seconds the new-arena bar takes to fill up to its new value.</summary>
+    public const float UnlockFillSeconds = 1f;
+
     public GameObject uI = null!;
     public GameObject giftsSideUi = null!;
     public GameObject rateSideUi = null!;
@@ -272,7 +275,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         UnlockPanel.SetActive(true);
         unlockContinue.SetActive(false);
         NewMapUnlockProgress = newMapUnlockProgress + newMapProgressPerWin;
-        imageNewMapProgress.DOFillAmount(newMapUnlockProgress, 1f).SetEase(Ease.OutFlash).OnComplete(onUnlockFilled!);
+        imageNewMapProgress.DOFillAmount(newMapUnlockProgress, UnlockFillSeconds).SetEase(Ease.OutFlash).OnComplete(onUnlockFilled!);
     }
 
     private void OnUnlockFilled()
@@ -306,8 +309,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     private void LoseReward()
     {
         PlayerPrefs.Save();
-        Await(LoseScene.Name);
-        Engine.Scenes.LoadSceneAdditiveAsync(LoseScene.Name);
+        Await(Consts.Scene_Lose);
+        Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_Lose);
     }
 
     private void Await(string sceneName)

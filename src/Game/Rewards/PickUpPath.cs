@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvane.Platform.Animation;
 using Corvane.Platform.Core;
 using Corvane.Platform.Persistence;
 using Corvane.Platform.Tweening;
@@ -20,10 +21,14 @@ public sealed class PickUpPath : Component
     private const float FlightSeconds = 1f;
     private const float ShrinkSeconds = 1.25f;
     private const float CopyLifeSeconds = 3f;
+    public const string HitParameter = "hit";
 
     public Label textCoins = null!;
     public RectTransform pointStart = null!;
     public RectTransform pointEnd = null!;
+
+    /// <summary>The counter's state machine, with the boolean "hit" raised as each coin lands; may be null.</summary>
+    public Animator? anim;
     public int numberOfCoins = 10;
     public float TimeSpwaning = 1f;
     public float SpawnDistance = 150f;
@@ -36,7 +41,7 @@ public sealed class PickUpPath : Component
     public int coins;
     public int coinsStep;
 
-    private Action? launch, unload;
+    private Action? launch, unload, landed;
 
     protected override void Start()
     {
@@ -52,6 +57,7 @@ public sealed class PickUpPath : Component
         posStart = pointStart.AnchoredPosition;
         launch = transform_pickup;
         unload = Unload;
+        landed = AnimationController;
         // Its own scene decides, so a "Lose" loaded while a coin flight runs never pays that flight again.
         if (GameObject.Scene?.Name == Consts.Scene_CoinsReward) transform_pickup();
         else UnloadLose();
@@ -73,7 +79,7 @@ public sealed class PickUpPath : Component
         float first = Vector2.Distance(posStart, middle), second = Vector2.Distance(middle, end);
         float firstSeconds = first + second > 0 ? FlightSeconds * first / (first + second) : 0f;
         rect.DOAnchorPos(middle, firstSeconds).SetEase(Ease.Linear)
-            .OnComplete(() => rect.DOAnchorPos(end, FlightSeconds - firstSeconds).SetEase(Ease.Linear));
+            .OnComplete(() => rect.DOAnchorPos(end, FlightSeconds - firstSeconds).SetEase(Ease.Linear).OnComplete(landed!));
         rect.DOScale(0f, ShrinkSeconds);
 
         coins -= coinsStep;
@@ -98,7 +104,12 @@ public sealed class PickUpPath : Component
         }
     }
 
+    /// <summary>Raises "hit": the counter plays its hit; the end of that clip calls <see cref="stop"/>.</summary>
+    public void AnimationController() => anim?.SetBool(HitParameter, true);
+
+    public void stop() => anim?.SetBool(HitParameter, false);
+
     public void Unload() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
 
-    public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(LoseScene.Name);
+    public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_Lose);
 }

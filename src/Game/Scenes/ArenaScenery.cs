@@ -38,7 +38,7 @@ public static class ArenaScenery
         var field = new GameObject(arena.Key, parent);
         var b = new MeshBuilder();
         // A fixed sequence per arena: the same arena always looks the same, and the game's random draws stay untouched.
-        var rng = new Random(arena.Key.GetHashCode(StringComparison.Ordinal) & 0x7fffffff);
+        var rng = new Random(LayoutSeed(arena.Key));
 
         switch (arena.Kind)
         {
@@ -52,6 +52,21 @@ public static class ArenaScenery
         field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
         field.SetActive(false);
         return field;
+    }
+
+    /// <summary>
+    /// FNV-1a over the key's UTF-16 units: unlike <see cref="string.GetHashCode()"/>, which .NET randomises per process,
+    /// it gives the same seed in every run.
+    /// </summary>
+    internal static int LayoutSeed(string key)
+    {
+        uint hash = 2166136261;
+        foreach (char c in key)
+        {
+            hash = (hash ^ (c & 0xFFu)) * 16777619;
+            hash = (hash ^ (uint)(c >> 8)) * 16777619;
+        }
+        return (int)(hash & 0x7fffffff);
     }
 
     private static void Stands(MeshBuilder b, ArenaContent.Entry a, bool right)

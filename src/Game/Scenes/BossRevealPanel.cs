@@ -41,12 +41,12 @@ public static class BossRevealPanel
         glow.Sprite = Ui.Icon("circle_soft");
         glow.Color = Gold.WithAlpha(0.55f);
         glow.RaycastTarget = false;
-        glow.RectTransform.DOScale(1.08f, 1.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(glow.RectTransform, 1.08f, 1.6f, Ease.InOutSine);
         var rays = Centred(ui, "Rays", frameCentre, new Vector2(1700)).AddComponent<Image>();
         rays.Sprite = GiftBoxArt.For(Engine.Current).Rays;
         rays.Color = Color.FromHex("#FFE08A").WithAlpha(0.5f);
         rays.RaycastTarget = false;
-        rays.RectTransform.DORotate(360f, 24f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        UiMotion.Spin(rays.RectTransform, 24f);
 
         var count = Ui.Panel(ui, "Count", Ui.Top, new Vector2(0, 176), new Vector2(300, 76), Boss, 38);
         count.RaycastTarget = false;
@@ -69,7 +69,8 @@ public static class BossRevealPanel
         var next = Ui.Button(ui, "Button Next Boss", Ui.Top, frameCentre + new Vector2(FrameSize.X / 2 - 10, -70), new Vector2(140, 140), Color.White, icon: "arrow");
         var nextIcon = next.Transform.Find("Visual/Icon")!.GameObject.GetComponent<Image>()!;
         nextIcon.Color = Accent;
-        next.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOAnchorPosX(12f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        var nextVisual = next.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        UiMotion.Sway(nextVisual, new Vector2(12f - nextVisual.AnchoredPosition.X, 0f), 0.5f, Ease.InOutSine);
 
         float below = FramePosition.Y + FrameSize.Y;
         var owned = Ui.Panel(ui, "Owned", Ui.Top, new Vector2(0, below - 52), new Vector2(380, 104), Buy, 52);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Animation;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
 
@@ -51,8 +52,32 @@ public static class CoinsRewardScene
             coin = CoinTemplate(),
             parent = layer.Transform,
         });
+        path.anim = CounterCoin(layer.Transform, path);
         pile.GameObject.AddComponent(new CoinPile { path = path, pile = pile.RectTransform });
     }
+
+    /// <summary>
+    /// A coin over the counter's own that bumps as the coins land: "hit" takes its state machine into "Hit", whose
+    /// clip ends with the event that lowers "hit" again.
+    /// </summary>
+    private static Animator CounterCoin(Transform layer, PickUpPath path)
+    {
+        var coin = Ui.Picture(layer, "Counter Coin", "coin", Ui.TopLeft, CounterPoint, 100);
+        // Centred on the point, as the flying coins are, and bumping about its middle.
+        coin.RectTransform.Pivot = new Vector2(0.5f);
+        var controller = new AnimatorController("Counter");
+        controller.AddParameter(PickUpPath.HitParameter, AnimatorParameterType.Bool);
+        var idle = controller.AddState("Idle", new PoseClip("Idle", 1f, true));
+        var hit = controller.AddState("Hit", new PoseClip("Hit", CounterHitPunch.PunchSeconds, false))
+            .AddBehaviour(new CounterHitPunch { target = coin.RectTransform })
+            .AddEvent(1f, HitEndEvent);
+        idle.AddTransition(hit).When(PickUpPath.HitParameter).Fading(0f);
+        hit.AddTransition(idle).When(PickUpPath.HitParameter, AnimatorConditionMode.IfNot).Fading(0f);
+        coin.GameObject.AddComponent<AnimationEventsHandler>().animationEvents = [path.stop];
+        return coin.GameObject.AddComponent(new Animator { Controller = controller });
+    }
+
+    private const int HitEndEvent = 0;
 
     /// <summary>Anchored at the top left like the points, so that their anchored positions are the coin's.</summary>
     private static GameObject CoinTemplate()

@@ -79,7 +79,7 @@ public static class DailyRewardsPanel
         if (!menu.ActiveInHierarchy || cover.Alpha > 0f) return false;
         for (int i = 0; i < screens.Length; i++)
             if (screens[i].ActiveInHierarchy) return false;
-        return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(LoseScene.Name) is null;
+        return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(Consts.Scene_Lose) is null;
     };
 
     /// <summary>The first of the argument and the environment value that is an http or https address, else the default.</summary>

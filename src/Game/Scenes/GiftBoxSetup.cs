@@ -33,7 +33,7 @@ public static class GiftBoxSetup
 
     private static readonly Color[] Confetti =
     [
-        Color.FromHex("#FF4F8B"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDC71"), Color.FromHex("#4CC9F0"),
+        Color.FromHex("#FF4F8B"), Color.FromHex("#FFD23F"), Ui.Green, Color.FromHex("#4CC9F0"),
         Color.FromHex("#9B5DE5"), Color.FromHex("#FF8C42"), Color.White,
     ];
 

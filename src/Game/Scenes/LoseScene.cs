@@ -7,8 +7,6 @@ namespace Vantorel.Games.Corvane;
 /// <summary>"Lose": the coin flight component alone, which pays nothing here and unloads the scene at once.</summary>
 public static class LoseScene
 {
-    public const string Name = "Lose";
-
     public static void Build(Scene scene)
     {
         var layer = Ui.Stretched(Ui.Canvas("Lose Canvas", 50).Transform, "Flight");

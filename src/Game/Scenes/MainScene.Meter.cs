@@ -21,7 +21,7 @@ public sealed partial class MainScene
     {
         [PowerMeterRegion.Red] = Color.FromHex("#FF5A4E"),
         [PowerMeterRegion.Yellow] = Color.FromHex("#FFC93C"),
-        [PowerMeterRegion.Green] = Color.FromHex("#3DDC71"),
+        [PowerMeterRegion.Green] = Ui.Green,
         [PowerMeterRegion.DeadlyRed] = Color.FromHex("#9E1B32"),
     };
 
@@ -41,7 +41,7 @@ public sealed partial class MainScene
         root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
 
         var frame = new GameObject("Frame", root.Transform);
-        frame.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(BarLength + 0.12f, BarHeight + 0.12f, BarDepth), 0.05f, Color.FromHex("#2D2646"));
+        frame.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(BarLength + 0.12f, BarHeight + 0.12f, BarDepth), 0.05f, Ui.Ink);
         frame.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
         meterFrame.Add(frame);
 
@@ -89,7 +89,7 @@ public sealed partial class MainScene
         var b = new MeshBuilder { Color = Color.FromHex("#FFD23F") };
         b.Transform = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationZ(0f);
         b.AddCone(0.11f, 0.02f, 3);
-        b.Color = Color.FromHex("#2D2646");
+        b.Color = Ui.Ink;
         b.Transform = Matrix4x4.CreateTranslation(0, 0.01f, -0.015f);
         b.AddBox(new Vector3(0.025f, 0.08f, 0.01f));
         b.Transform = Matrix4x4.CreateTranslation(0, -0.05f, -0.015f);
@@ -105,7 +105,7 @@ public sealed partial class MainScene
         cursorRenderer = obj.AddComponent<MeshRenderer>();
         var b = new MeshBuilder { Color = Color.White };
         b.AddRoundedBox(new Vector3(0.06f, BarHeight + 0.22f, 0.05f), 0.025f);
-        b.Color = Color.FromHex("#2D2646");
+        b.Color = Ui.Ink;
         b.Transform = Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(0, BarHeight * 0.5f + 0.2f, 0);
         b.AddCone(0.07f, 0.12f, 3);
         cursorRenderer.Mesh = b.ToMesh("Indicator");

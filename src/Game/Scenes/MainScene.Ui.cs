@@ -4,6 +4,8 @@ using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 using Corvane.Platform.UI;
 using CrossPromotion.Vantorel;
+using Olvenmark.Utilities;
+using ParticleSystem = Corvane.Platform.Rendering.ParticleSystem;
 
 namespace Vantorel.Games.Corvane;
 
@@ -35,6 +37,7 @@ public sealed partial class MainScene
         BuildMenu();
         BuildUpgrades();
         BuildSideBars();
+        BuildMenuHints();
         BuildRateBar();
         BuildResultBanner();
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
@@ -60,8 +63,11 @@ public sealed partial class MainScene
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         game.linkPanel = LinkPanelView.Build(canvas);
         BuildCover();
+        var stats = StatsPanel.Build(canvas, game, Ui.SideButton(sideRight, "Button Stats", "chart", "STATS", 600));
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
-            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI]);
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
+        PausePanel.Build(canvas, game, game.settingsManager,
+            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel]);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -103,7 +109,7 @@ public sealed partial class MainScene
     {
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
-        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Color.FromHex("#3DDC71"));
+        game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
         botHealth.mirrors.Add(overheadOpponent);
@@ -149,11 +155,11 @@ public sealed partial class MainScene
     private void BuildHints()
     {
         var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
-        stop.RectTransform.DOScale(1.08f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
-        keep.RectTransform.DOScale(1.12f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
+        UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
-        hand.RectTransform.DOScale(0.85f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
         indicator.TappingHand = hand.GameObject;
@@ -194,18 +200,18 @@ public sealed partial class MainScene
         bar.SetActive(false);
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Dust(Vector3 position)
+    private ParticleSystem Dust(Vector3 position)
     {
-        var fx = new GameObject("Dust", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Dust", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#E8D9B5"), 8, 0.22f, 0.9f, 0.8f);
         fx.Gravity = new Vector3(0, 0.3f, 0);
         return fx;
     }
 
-    private global::Corvane.Platform.Rendering.ParticleSystem Sparkle(Vector3 position)
+    private ParticleSystem Sparkle(Vector3 position)
     {
-        var fx = new GameObject("Perfect Tap", world).AddComponent<global::Corvane.Platform.Rendering.ParticleSystem>();
+        var fx = new GameObject("Perfect Tap", world).AddComponent<ParticleSystem>();
         fx.Transform.Position = position;
         Burst(fx, Color.FromHex("#FFE66D"), 24, 0.09f, 2.2f, 0.7f);
         fx.Additive = true;
@@ -216,7 +222,7 @@ public sealed partial class MainScene
     {
         var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -460), new Vector2(1080, 260));
         var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
-        play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.DOScale(1.05f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        UiMotion.Pulse(play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!, 1.05f, 0.6f, Ease.InOutSine);
         play.OnClick.AddListener(game.StartGameplay);
         game.uiMenu = menu;
         menu.SetActive(false);
@@ -338,7 +344,8 @@ public sealed partial class MainScene
         promoImage.PreserveAspect = true;
         promoImage.RaycastTarget = false;
         var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
-        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build());
+        new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
+        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable))));
 
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
@@ -397,13 +404,13 @@ public sealed partial class MainScene
         var cover = Ui.Stretched(canvas, "Loading Cover");
         var group = cover.AddComponent<CanvasGroup>();
         var back = cover.AddComponent<Image>();
-        back.Color = Color.FromHex("#6C5CE7");
+        back.Color = Ui.Violet;
         // Faded out it must not swallow the player's taps; while it covers the screen there is nothing to press.
         back.RaycastTarget = false;
         Ui.Text(cover.Transform, "Title", "CORVANE", Ui.Center, new Vector2(0, -120), new Vector2(1000, 220), 170, Color.White);
         Ui.Text(cover.Transform, "Subtitle", "PULL TO WIN", Ui.Center, new Vector2(0, 60), new Vector2(900, 100), 64, Color.FromHex("#FFE66D"));
         var spinner = Ui.Picture(cover.Transform, "Spinner", "star", Ui.Center, new Vector2(0, 330), 120);
-        spinner.RectTransform.DORotate(360f, 1.2f, RotateMode.FastBeyond360).SetLoops(-1, LoopType.Incremental).SetEase(Ease.Linear);
+        spinner.GameObject.AddComponent<RotateUI>();
         var track = Ui.Panel(cover.Transform, "Progress", Ui.Center, new Vector2(0, 470), new Vector2(520, 30), Color.White.WithAlpha(0.25f), 15);
         track.RaycastTarget = false;
         var fill = Ui.Panel(track.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(520, 30), Color.FromHex("#FFE66D"), 15);

@@ -42,6 +42,7 @@ public sealed partial class MainScene
         BuildUi();
         BuildSounds();
         BuildFraming();
+        BuildBoutEnd();
     }
 
     private void BuildCameraAndLight()
@@ -154,7 +155,7 @@ public sealed partial class MainScene
     {
         var bars = new GameObject("Overhead Bars", players);
         game.gameplayObjects.Add(bars);
-        overheadPlayer = OverheadBar(bars.Transform, "Player Overhead", new Vector3(-1.35f, 1.55f, 0f), Color.FromHex("#3DDC71"));
+        overheadPlayer = OverheadBar(bars.Transform, "Player Overhead", new Vector3(-1.35f, 1.55f, 0f), Ui.Green);
         overheadOpponent = OverheadBar(bars.Transform, "Opponent Overhead", new Vector3(1.35f, 1.55f, 0f), Color.FromHex("#FF5A4E"));
     }
 
@@ -166,7 +167,7 @@ public sealed partial class MainScene
         root.Transform.LocalPosition = position;
         root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
         var back = new GameObject("Back", root.Transform);
-        back.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(1.24f, 0.14f, 0.03f), 0.04f, Color.FromHex("#2D2646"));
+        back.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(1.24f, 0.14f, 0.03f), 0.04f, Ui.Ink);
         back.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
         // The fill is one unit long with its pivot in the middle, scaled to the health along x.
         var holder = new GameObject("Fill Holder", root.Transform).Transform;

@@ -10,13 +10,13 @@ public sealed class PrizeRoomArt
 {
     public static readonly Color[] SectorColors =
     [
-        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDC71"), Color.FromHex("#4CC9F0"),
+        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD23F"), Ui.Green, Color.FromHex("#4CC9F0"),
         Color.FromHex("#B388FF"), Color.FromHex("#FF9F43"), Color.FromHex("#2EC4B6"), Color.FromHex("#FF8FB1"),
     ];
 
     public static readonly Color[] BallColors =
     [
-        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD23F"), Color.FromHex("#4CC9F0"), Color.FromHex("#3DDC71"),
+        Color.FromHex("#FF6B6B"), Color.FromHex("#FFD23F"), Color.FromHex("#4CC9F0"), Ui.Green,
         Color.FromHex("#B388FF"), Color.FromHex("#FF9F43"),
     ];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
 using Corvane.Platform.UI;
 
@@ -21,19 +22,22 @@ public static class SettingsPanel
     /// <summary>Adds the panel and its open button under <paramref name="canvas"/>; returns the manager.</summary>
     public static SettingsManager Build(Transform canvas, Transform openButtonParent, Vector2 openButtonAnchor, Vector2 openButtonPosition)
     {
-        var open = Ui.Button(openButtonParent, "Button Settings", openButtonAnchor, openButtonPosition, new Vector2(150, 150), Color.FromHex("#6C5CE7"), icon: "gear");
+        var open = Ui.Button(openButtonParent, "Button Settings", openButtonAnchor, openButtonPosition, new Vector2(150, 150), Ui.Violet, icon: "gear");
 
         var root = Ui.Stretched(canvas, "Settings Panel");
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
-        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 900), Card, 56).Transform;
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1160), Card, 56).Transform;
         Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
         AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 250);
         AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
+        VolumeSlider.ApplyStored(Engine.Current);
+        VolumeRow.Build(card, "Music", AudioChannel.Music, 640, Ink);
+        VolumeRow.Build(card, "Effects", AudioChannel.Effects, 790, Ink);
         // Below a rule and in a smaller hand than the player's settings: tools for whoever looks into a problem.
-        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 640), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
-        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 680), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
-        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 680), new Vector2(340, 110));
+        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 950), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
+        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 990), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
+        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 990), new Vector2(340, 110));
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 
         var manager = root.AddComponent(new SettingsManager { uI = root });

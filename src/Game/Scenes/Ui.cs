@@ -130,7 +130,7 @@ public static class Ui
     {
         var button = Button(column, name, Top, new Vector2(0, y), new Vector2(150, 150), Color.FromHex("#FFFFFF"), icon: icon);
         // The caption sits on a dark pill across the button's foot, readable over sky and stands alike.
-        var pill = Panel(button.Transform.Find("Visual")!, "Caption Pill", Bottom, new Vector2(0, 30), new Vector2(190, 60), Color.FromHex("#2D2646").WithAlpha(0.85f), 30);
+        var pill = Panel(button.Transform.Find("Visual")!, "Caption Pill", Bottom, new Vector2(0, 30), new Vector2(190, 60), Ink.WithAlpha(0.85f), 30);
         pill.RaycastTarget = false;
         // 42 units stay readable (14 px) in the smallest window the layout fits, 480x640.
         Text(pill.Transform, "Caption", caption, Center, Vector2.Zero, new Vector2(186, 58), 42, Color.White);

@@ -17,6 +17,9 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>The mixer level this source follows; set before it plays.</summary>
+    public AudioChannel Channel { get; set; }
+
     public float Volume
     {
         get => volume;
@@ -55,18 +58,26 @@ public sealed class AudioSource : Component
         voice = 0;
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnEnable() => AudioMixer.Of(Engine).Add(this);
+
+    protected override void OnDisable()
+    {
+        Stop();
+        AudioMixer.Of(Engine).Remove(this);
+    }
+
+    private float Level => AudioMixer.Of(Engine).Level(Channel);
 
     private int StartVoice(AudioClip clip, float voiceVolume, bool loop)
     {
         var device = Engine.Backend.Audio;
         if (clip.SoundId == 0) clip.SoundId = device.LoadSound(clip.Samples, clip.SampleRate);
         PlayCount++;
-        return device.Play(clip.SoundId, mute ? 0f : voiceVolume, Pitch, loop);
+        return device.Play(clip.SoundId, mute ? 0f : voiceVolume * Level, Pitch, loop);
     }
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
-        if (voice != 0) Engine.Backend.Audio.SetVolume(voice, mute ? 0f : volume);
+        if (voice != 0) Engine.Backend.Audio.SetVolume(voice, mute ? 0f : volume * Level);
     }
 }

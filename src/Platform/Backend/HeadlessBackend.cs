@@ -6,7 +6,7 @@ namespace Corvane.Platform.Backend;
 /// <summary>No window, no sound: input comes from whoever queues it.</summary>
 public sealed class HeadlessBackend : IBackend
 {
-    public HeadlessBackend(Vector2? screenSize = null) => ScreenSize = screenSize ?? new Vector2(540, 960);
+    public HeadlessBackend(Vector2? screenSize = null) => ScreenSize = screenSize ?? new Vector2(WindowDefaults.Width, WindowDefaults.Height);
 
     public bool HasWindow => false;
     public Vector2 ScreenSize { get; set; }

@@ -18,6 +18,7 @@ public sealed unsafe class RaylibBackend : IBackend
         (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.F12, KeyboardKey.F12), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M), (Key.D, KeyboardKey.D),
+        (Key.P, KeyboardKey.P), (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
     ];
 
     private readonly RaylibFonts fonts;
@@ -34,12 +35,13 @@ public sealed unsafe class RaylibBackend : IBackend
     private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
+    private int windowedX, windowedY, windowedWidth, windowedHeight;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
     /// <remarks>Raylib does not pace frames: the host waits for the next frame itself and samples input meanwhile.</remarks>
-    public RaylibBackend(int width = 540, int height = 960, string title = "Corvane")
+    public RaylibBackend(int width = WindowDefaults.Width, int height = WindowDefaults.Height, string title = "Corvane")
     {
-        if (!IsDisplayAvailable()) throw new InvalidOperationException("No display: set DISPLAY or WAYLAND_DISPLAY, or run under xvfb-run.");
+        if (!IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -50,6 +52,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Raylib.SetTargetFPS(0);
         rawButtons = X11RawButtons.TryOpen();
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        NoteWindowedBounds();
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
         sceneDrawer = new RaylibSceneDrawer(meshes, textures);
@@ -84,6 +87,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         SampleInput();
         ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!IsFullscreen) NoteWindowedBounds();
         var position = PointerNow();
         if (position != lastPointer)
         {
@@ -190,6 +194,34 @@ public sealed unsafe class RaylibBackend : IBackend
             minimized = nowMinimized;
             app.SetPaused(minimized);
         }
+    }
+
+    /// <summary>Full screen here is a borderless window over the whole monitor: no video mode change, quick to leave.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullscreen()
+    {
+        bool leaving = IsFullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        // Back to the size and place it had, which the system does not always restore by itself.
+        if (leaving) PlaceWindow(windowedX, windowedY, windowedWidth, windowedHeight);
+    }
+
+    /// <summary>The window's last bounds while not full screen: what a restart should open with.</summary>
+    public (int X, int Y, int Width, int Height) WindowedBounds => (windowedX, windowedY, windowedWidth, windowedHeight);
+
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(x, y);
+        NoteWindowedBounds();
+    }
+
+    private void NoteWindowedBounds()
+    {
+        var position = Raylib.GetWindowPosition();
+        (windowedX, windowedY) = ((int)position.X, (int)position.Y);
+        (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Saves the picture of the last presented frame as a PNG, making its folder if needed.</summary>

@@ -56,6 +56,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private static void Upload(EngineMesh mesh, Entry entry, bool dynamic)
     {
         entry.Version = mesh.Version;
+        entry.TopologyVersion = mesh.TopologyVersion;
         entry.VertexCount = mesh.VertexCount;
         entry.IndexCount = mesh.IndexCount;
         if (!mesh.NeedsWideIndices)
@@ -74,14 +75,29 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     {
         if (entry.PartCount != 1 || entry.VertexCount != mesh.VertexCount || entry.IndexCount != mesh.IndexCount) return false;
         ref var part = ref entry.Parts[0];
-        Fill(ref part, mesh);
         int n = mesh.VertexCount;
         if (mesh.HasUVs != (part.TexCoords != null)) return false;
+        if (entry.TopologyVersion == mesh.TopologyVersion)
+        {
+            // Only moved: the colours and indices on the GPU are still right.
+            var v = mesh.Vertices;
+            var nn = mesh.Normals;
+            for (int i = 0; i < v.Length; i++)
+            {
+                part.Vertices[i * 3] = v[i].X; part.Vertices[i * 3 + 1] = v[i].Y; part.Vertices[i * 3 + 2] = v[i].Z;
+                part.Normals[i * 3] = nn[i].X; part.Normals[i * 3 + 1] = nn[i].Y; part.Normals[i * 3 + 2] = nn[i].Z;
+            }
+            Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+            return true;
+        }
+        Fill(ref part, mesh);
         Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
         if (part.TexCoords != null) Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, n * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(part, 3, part.Colors, n * 4, 0);
         Raylib.UpdateMeshBuffer(part, 6, part.Indices, mesh.IndexCount * sizeof(ushort), 0);
+        entry.TopologyVersion = mesh.TopologyVersion;
         return true;
     }
 
@@ -165,7 +181,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     {
         public RlMesh[] Parts = new RlMesh[1];
         public int PartCount;
-        public int Version, VertexCount, IndexCount;
+        public int Version, TopologyVersion, VertexCount, IndexCount;
         public long LastUsedFrame;
 
         public void EnsureParts(int count)

@@ -26,6 +26,15 @@ public sealed class Clock
 
     public bool InFixedStep => inFixedStep;
 
+    /// <summary>
+    /// Stops game time from the next frame on, leaving <see cref="TimeScale"/> alone: paused frames have no game time,
+    /// no physics steps, no routines or timed calls, and only components that ask for it update. Real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True when this frame runs paused: <see cref="Paused"/> as it was when the frame began.</summary>
+    public bool FramePaused { get; private set; }
+
     /// <summary>Factor of game time over real time; 0 pauses the game, never negative.</summary>
     public float TimeScale
     {
@@ -37,7 +46,8 @@ public sealed class Clock
     {
         if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         UnscaledDeltaTime = Math.Min(realDelta, Engine.MaxFrameSeconds);
-        FrameDelta = UnscaledDeltaTime * timeScale;
+        FramePaused = Paused;
+        FrameDelta = FramePaused ? 0 : UnscaledDeltaTime * timeScale;
         GameTime += FrameDelta;
         RealTime += UnscaledDeltaTime;
     }

@@ -76,6 +76,9 @@ public abstract class Component
     /// <summary>Lower runs earlier among updates; equal orders run in the order the components were enabled.</summary>
     public virtual int UpdateOrder => 0;
 
+    /// <summary>True for the few components that serve a paused game (its pause screen): they update in paused frames.</summary>
+    public virtual bool UpdatesWhilePaused => false;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

@@ -23,6 +23,8 @@ public sealed class Engine : IDisposable
 
     public const float FixedStepSeconds = 0.02f;
     public const float MaxFrameSeconds = 0.1f;
+    /// <summary>The most fixed steps one frame runs; time beyond them is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<IFrameSystem> inputSystems = new();
     private readonly List<IFrameSystem> lateSystems = new();
@@ -128,7 +130,7 @@ public sealed class Engine : IDisposable
         fixedAccumulator += Clock.DeltaTime;
         // Bounded so that a long stall never turns into a burst of catch-up steps.
         int steps = 0;
-        while (fixedAccumulator >= FixedStepSeconds && steps < 5)
+        while (fixedAccumulator >= FixedStepSeconds && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= FixedStepSeconds;
             steps++;
@@ -137,14 +139,19 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].Tick(FixedStepSeconds);
             Clock.EndFixedStep();
         }
-        if (steps == 5) fixedAccumulator = 0;
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
 
+        // A paused frame serves the pause screen only: what waits on frames or game time stays where it was.
+        bool paused = Clock.FramePaused;
         Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
-        Routines.Tick();
-        Timers.Tick();
+        Lifecycle.RunUpdates(paused);
+        if (!paused)
+        {
+            Routines.Tick();
+            Timers.Tick();
+        }
         for (int i = 0; i < lateSystems.Count; i++) lateSystems[i].Tick(Clock.DeltaTime);
-        Lifecycle.RunLateUpdates();
+        Lifecycle.RunLateUpdates(paused);
         Scenes.CompletePending();
         Lifecycle.FlushDestroyed();
         Preferences.FlushIfChanged();

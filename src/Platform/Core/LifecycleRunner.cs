@@ -107,9 +107,9 @@ internal sealed class LifecycleRunner
         }
     }
 
-    public void RunUpdates() => Run(updates, HookMask.Update);
+    public void RunUpdates(bool paused = false) => Run(updates, HookMask.Update, paused);
     public void RunFixedUpdates() => Run(fixedUpdates, HookMask.FixedUpdate);
-    public void RunLateUpdates() => Run(lateUpdates, HookMask.LateUpdate);
+    public void RunLateUpdates(bool paused = false) => Run(lateUpdates, HookMask.LateUpdate, paused);
 
     /// <summary>Tells every listening component that the app paused or resumed; components enabled meanwhile wait for the next change.</summary>
     public void RaiseApplicationPause(bool paused)
@@ -127,7 +127,7 @@ internal sealed class LifecycleRunner
         pauseListeners.Compact();
     }
 
-    private void Run(UpdateList list, HookMask hook)
+    private void Run(UpdateList list, HookMask hook, bool paused = false)
     {
         list.SortIfNeeded();
         int count = list.Count; // components enabled during this pass wait for the next frame
@@ -135,6 +135,7 @@ internal sealed class LifecycleRunner
         {
             var c = list[i];
             if (c is null || c.State != ComponentState.Started) continue;
+            if (paused && !c.UpdatesWhilePaused) continue;
             try
             {
                 switch (hook)

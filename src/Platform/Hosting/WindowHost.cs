@@ -39,11 +39,14 @@ public sealed class WindowHost
         var error = Options.ErrorOutput ?? Console.Error;
         if (!RaylibBackend.IsDisplayAvailable())
         {
-            error.WriteLine("Corvane needs a display: set DISPLAY or run under xvfb-run");
+            error.WriteLine(WindowDefaults.NoDisplayMessage);
             return ExitNoDisplay;
         }
 
-        var backend = new RaylibBackend(Options.Width, Options.Height, Options.Title);
+        var placement = Options.Placement;
+        var backend = new RaylibBackend(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Options.Title);
+        if (placement is { X: { } x, Y: { } y }) backend.PlaceWindow(x, y, placement.Width, placement.Height);
+        if (Options.Fullscreen || placement is { Fullscreen: true }) backend.ToggleFullscreen();
         Engine? engine = null;
         // Only until the engine exists: the engine then gives the application its own log, which writes the file.
         using var appLog = new Log(Options.LogToConsole, null);
@@ -62,6 +65,7 @@ public sealed class WindowHost
             if (!backend.Audio.IsAvailable) engine.Log.Info("no audio device: sound off");
             setup(engine);
             Loop(engine, backend);
+            KeepPlacement(engine, backend);
             return ExitOk;
         }
         catch (Exception e)
@@ -98,6 +102,7 @@ public sealed class WindowHost
             last = now;
             engine.Step(delta);
             FramesRun++;
+            if (WantsFullscreenToggle(backend.Input)) backend.ToggleFullscreen();
             double gameTime = engine.Clock.GameTime;
             while (nextShot < shots.Count && gameTime >= shots[nextShot].GameTimeSeconds)
             {
@@ -109,6 +114,18 @@ public sealed class WindowHost
         }
         var input = backend.Input;
         engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames (clicks from {backend.PointerSource})");
+    }
+
+    /// <summary>F11, or Enter with either Alt: the two full-screen shortcuts desktop players know.</summary>
+    internal static bool WantsFullscreenToggle(InputState input) =>
+        input.WasKeyPressed(Key.F11) || (input.WasKeyPressed(Key.Enter) && (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)));
+
+    private void KeepPlacement(Engine engine, RaylibBackend backend)
+    {
+        if (Options.PlacementPath is not { } path) return;
+        var (x, y, width, height) = backend.WindowedBounds;
+        var placement = new WindowPlacement(width, height, x, y, backend.IsFullscreen);
+        if (!WindowStateStore.Save(path, placement, out string? problem)) engine.Log.Warning(problem!);
     }
 
     /// <summary>

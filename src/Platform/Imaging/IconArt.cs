@@ -41,6 +41,7 @@ internal static class IconArt
             "shirt" => Shirt,
             "crown" => Crown,
             "calendar" => Calendar,
+            "chart" => Chart,
             _ => null,
         };
         if (draw is null) return false;
@@ -303,6 +304,14 @@ internal static class IconArt
         p.FillRoundedRect(new RectF(38, 14, 10, 24), 5, Ink);
         p.FillRoundedRect(new RectF(80, 14, 10, 24), 5, Ink);
         p.FillStar(new Vector2(64, 84), 20, 9, 5, Color.FromHex("#FFC83D"), 2);
+    });
+
+    private static void Chart(Painter p) => Shadowed(p, static p =>
+    {
+        p.FillRoundedRect(new RectF(16, 20, 96, 92), 14, Color.White);
+        p.FillRoundedRect(new RectF(28, 66, 18, 34), 5, Color.FromHex("#3DDC71"));
+        p.FillRoundedRect(new RectF(55, 42, 18, 58), 5, Color.FromHex("#FFC83D"));
+        p.FillRoundedRect(new RectF(82, 54, 18, 46), 5, Color.FromHex("#6C5CE7"));
     });
 
     private static void Check(Painter p) => Shadowed(p, static p =>

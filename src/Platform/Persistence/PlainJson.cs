@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -31,7 +32,20 @@ public static class PlainJson
         return made;
     }
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, options);
+    public static string Serialize<T>(T value)
+    {
+        // One writer and buffer per thread, reused: a record saved every frame costs its text and little else.
+        var bytes = buffer ??= new ArrayBufferWriter<byte>(1024);
+        bytes.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(bytes);
+        else writer.Reset(bytes);
+        JsonSerializer.Serialize(writer, value, options);
+        writer.Flush();
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
+    [ThreadStatic] private static Utf8JsonWriter? writer;
 
     /// <exception cref="JsonException">The text is not JSON of a <typeparamref name="T"/>.</exception>
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, options);

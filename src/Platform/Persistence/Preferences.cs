@@ -61,9 +61,18 @@ public sealed class Preferences
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
+    /// <summary>
+    /// Raised before a text is read and before every write, so that an owner who keeps its value as an object and only
+    /// marks it changed (a record changed many times a frame) stores its text once, just in time. Handlers set values.
+    /// </summary>
+    public event Action? ValuesNeeded;
+
     /// <summary>The stored text, or <paramref name="defaultValue"/> when absent or of another type.</summary>
-    public string? GetString(string key, string? defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+    public string? GetString(string key, string? defaultValue = "")
+    {
+        ValuesNeeded?.Invoke();
+        return values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     /// <summary>Stores a finite number; NaN and the infinities are refused (the old value stays) and logged once per key.</summary>
@@ -108,6 +117,7 @@ public sealed class Preferences
     /// <summary>Writes the file now if anything changed since the last write, or if the last write failed.</summary>
     public void Save()
     {
+        ValuesNeeded?.Invoke();
         if (lastSaveFailed) dirty = true;
         if (!dirty) return;
         dirty = false;
@@ -122,6 +132,7 @@ public sealed class Preferences
     /// </summary>
     public void FlushIfChanged()
     {
+        ValuesNeeded?.Invoke();
         ReportWriterMessages();
         if (lastSaveFailed && Environment.TickCount64 - lastRetryTicks >= RetryMilliseconds)
         {

@@ -31,6 +31,33 @@ public sealed class Mesh
     /// <summary>Bumped by every change; caches compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped by every change except <see cref="MarkVerticesChanged"/>: while it stays, the indices and colours are
+    /// the same, so an uploader may send only positions and normals.
+    /// </summary>
+    public int TopologyVersion { get; private set; }
+
+    private int unitNormalsVersion = -1;
+    private bool unitNormals;
+
+    /// <summary>True when every normal has length 1 (within 1e-3); worked out once per <see cref="Version"/>.</summary>
+    public bool HasUnitNormals
+    {
+        get
+        {
+            if (unitNormalsVersion == Version) return unitNormals;
+            unitNormalsVersion = Version;
+            unitNormals = true;
+            foreach (var n in Normals)
+            {
+                if (MathF.Abs(n.LengthSquared() - 1f) <= 2e-3f) continue;
+                unitNormals = false;
+                break;
+            }
+            return unitNormals;
+        }
+    }
+
     /// <summary>Local bounds of the vertices, updated by <see cref="MarkChanged"/>.</summary>
     public Bounds Bounds { get; private set; }
 
@@ -92,6 +119,17 @@ public sealed class Mesh
             Bounds = new Bounds(min, max);
         }
         Version++;
+        TopologyVersion++;
+    }
+
+    /// <summary>
+    /// For a writer that changed only positions and normals in place and knows their <paramref name="bounds"/> (a rope,
+    /// a batch): bumps <see cref="Version"/> without checking the indices again or walking the vertices for bounds.
+    /// </summary>
+    public void MarkVerticesChanged(in Bounds bounds)
+    {
+        Bounds = bounds;
+        Version++;
     }
 
     /// <summary>Paints every vertex one colour.</summary>
@@ -99,6 +137,7 @@ public sealed class Mesh
     {
         Colors.Fill(color);
         Version++;
+        TopologyVersion++;
     }
 
     /// <summary>Smooth normals from the triangles (area weighted).</summary>

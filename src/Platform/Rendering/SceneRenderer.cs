@@ -16,6 +16,7 @@ public sealed class SceneRenderer
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<BlobShadow> shadows = new();
+    private readonly List<IDrawPreparer> preparers = new();
     private readonly List<RenderItem> opaque = new();
     private readonly List<RenderItem> transparent = new();
     private readonly List<ParticleSystem> visibleParticles = new();
@@ -60,9 +61,19 @@ public sealed class SceneRenderer
     public IReadOnlyList<ParticleSystem> VisibleParticles => visibleParticles;
     public IReadOnlyList<BlobShadow> VisibleShadows => visibleShadows;
 
+    /// <summary>
+    /// Brings the meshes that are only needed for drawing (batches, rope tubes) up to date. <see cref="Collect"/> calls it,
+    /// so a headless run, which draws nothing, never builds them.
+    /// </summary>
+    public void PrepareDraw()
+    {
+        for (int i = 0; i < preparers.Count; i++) preparers[i].PrepareDraw();
+    }
+
     /// <summary>Fills the drawing lists with what <paramref name="camera"/> sees in a picture of <paramref name="pixelSize"/>.</summary>
     public void Collect(Camera camera, Vector2 pixelSize)
     {
+        PrepareDraw();
         opaque.Clear();
         transparent.Clear();
         visibleParticles.Clear();
@@ -108,6 +119,12 @@ public sealed class SceneRenderer
     internal void Remove(MeshRenderer r) => RemoveSwap(renderers, r, ref r.RegistrySlot, static (x, i) => x.RegistrySlot = i);
     internal void Add(ParticleSystem p) => Add(particleSystems, p, ref p.RegistrySlot);
     internal void Remove(ParticleSystem p) => RemoveSwap(particleSystems, p, ref p.RegistrySlot, static (x, i) => x.RegistrySlot = i);
+    internal void Add(IDrawPreparer p)
+    {
+        if (!preparers.Contains(p)) preparers.Add(p);
+    }
+
+    internal void Remove(IDrawPreparer p) => preparers.Remove(p);
     internal void Add(BlobShadow s) => Add(shadows, s, ref s.RegistrySlot);
     internal void Remove(BlobShadow s) => RemoveSwap(shadows, s, ref s.RegistrySlot, static (x, i) => x.RegistrySlot = i);
 

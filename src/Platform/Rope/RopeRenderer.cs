@@ -6,10 +6,12 @@ namespace Corvane.Platform.Rope;
 
 /// <summary>
 /// Extrudes <see cref="Section"/> along the smoothed curve of each unbroken strand of the <see cref="Rope"/> on the same
-/// object, into one mesh in the object's local frame, rewritten in place after the rope has stepped. Rings carry no
+/// object, into one mesh in the object's local frame, rewritten in place from the rope's latest step. Rings carry no
 /// seam copy: a strand of R rings has R × sides vertices. Frames are parallel-transported so the tube never flips.
+/// The tube is rewritten only for a frame that is drawn while it is visible (never headless); reading <see cref="Mesh"/>,
+/// <see cref="RingCount"/> or <see cref="StrandCount"/> catches up.
 /// </summary>
-public sealed class RopeRenderer : Component
+public sealed class RopeRenderer : Component, IDrawPreparer
 {
     private Rope rope = null!;
     private MeshRenderer meshRenderer = null!;
@@ -20,8 +22,18 @@ public sealed class RopeRenderer : Component
     private int strandCount;
     private int[] chain = [];
     private Vector3[] points = [], samples = [];
+    private readonly Mesh mesh = new("Rope");
+    private bool stale = true;
+    private int ringCount;
 
-    public Mesh Mesh { get; } = new("Rope");
+    public Mesh Mesh
+    {
+        get
+        {
+            CatchUp();
+            return mesh;
+        }
+    }
 
     public RopeSection Section
     {
@@ -52,10 +64,24 @@ public sealed class RopeRenderer : Component
         set => meshRenderer.Visible = value;
     }
 
-    /// <summary>Rings written in the last update, over all strands.</summary>
-    public int RingCount { get; private set; }
+    /// <summary>Rings of the tube, over all strands.</summary>
+    public int RingCount
+    {
+        get
+        {
+            CatchUp();
+            return ringCount;
+        }
+    }
 
-    public int StrandCount => strandCount;
+    public int StrandCount
+    {
+        get
+        {
+            CatchUp();
+            return strandCount;
+        }
+    }
 
     public override int UpdateOrder => 1001;
 
@@ -63,27 +89,45 @@ public sealed class RopeRenderer : Component
     {
         rope = GetComponent<Rope>() ?? throw new InvalidOperationException("A RopeRenderer needs a Rope on its object.");
         meshRenderer = GameObject.AddComponent<MeshRenderer>();
-        meshRenderer.Mesh = Mesh;
+        meshRenderer.Mesh = mesh;
     }
 
-    protected override void LateUpdate() => Refresh();
+    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+
+    // The rope has stepped: the tube is out of date until someone looks at it.
+    protected override void LateUpdate() => stale = true;
+
+    void IDrawPreparer.PrepareDraw()
+    {
+        if (meshRenderer.Visible) CatchUp();
+    }
+
+    private void CatchUp()
+    {
+        if (stale && rope is not null) Refresh();
+    }
 
     /// <summary>Rewrites the mesh from the rope's particles now.</summary>
     public void Refresh()
     {
+        stale = false;
         var smoother = rope.PathSmoother;
-        if (builtTopology != rope.TopologyVersion || builtSmoothing != smoother.Smoothing || builtSection != section) BuildTopology();
-        if (RingCount == 0) return;
+        bool rebuilt = builtTopology != rope.TopologyVersion || builtSmoothing != smoother.Smoothing || builtSection != section;
+        if (rebuilt) BuildTopology();
+        if (ringCount == 0) return;
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         float scale = ThicknessScale;
         float twist = smoother.TwistDegrees * MathUtil.Deg2Rad;
-        var vertices = Mesh.Vertices;
-        var normals = Mesh.Normals;
-        var uvs = Mesh.UVs;
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.UVs;
         var profile = section.Points;
         var profileNormals = section.Normals;
         int sides = section.Sides;
         int ring = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int s = 0; s < strandCount; s++)
         {
             int count = strandLength[s];
@@ -118,6 +162,10 @@ public sealed class RopeRenderer : Component
                 float v = (NormalizeV ? (length > 1e-6f ? (arc - vOrigin) / length : 0f) : arc - vOrigin) * UVScale.Y;
                 var (sin, cos) = MathF.SinCos(twist * arc);
                 var centre = samples[r];
+                // Every point of the ring lies within the section's reach times its radius of the centre.
+                var reach = new Vector3(radius * section.Reach);
+                min = Vector3.Min(min, centre - reach);
+                max = Vector3.Max(max, centre + reach);
                 for (int j = 0; j < sides; j++)
                 {
                     var p = profile[j];
@@ -133,7 +181,9 @@ public sealed class RopeRenderer : Component
                 ring++;
             }
         }
-        Mesh.MarkChanged();
+        // Fresh indices are checked once; after that only the rings move.
+        if (rebuilt) mesh.MarkChanged();
+        else mesh.MarkVerticesChanged(new Bounds(min, max));
     }
 
     /// <summary>The previous normal turned onto the plane across <paramref name="tangent"/>.</summary>
@@ -185,9 +235,9 @@ public sealed class RopeRenderer : Component
 
         int quads = 0;
         for (int s = 0; s < strandCount; s++) quads += (smoother.SampleCount(strandLength[s]) - 1) * sides;
-        Mesh.Resize(rings * sides, quads * 6, hasUVs: true);
-        RingCount = rings;
-        var indices = Mesh.Indices;
+        mesh.Resize(rings * sides, quads * 6, hasUVs: true);
+        ringCount = rings;
+        var indices = mesh.Indices;
         int first = 0, n = 0;
         for (int s = 0; s < strandCount; s++)
         {
@@ -205,14 +255,14 @@ public sealed class RopeRenderer : Component
             first += strandRings * sides;
         }
         WriteColors();
-        if (rings == 0) Mesh.MarkChanged();
+        if (rings == 0) mesh.MarkChanged();
     }
 
     /// <summary>Particle colours shaded by the section; they change only with the topology, as copies keep their colour.</summary>
     private void WriteColors()
     {
         var smoother = rope.PathSmoother;
-        var colors = Mesh.Colors;
+        var colors = mesh.Colors;
         var shades = section.Shades;
         int sides = section.Sides;
         int ring = 0;

@@ -24,6 +24,7 @@ public sealed class RopeSection
             inner = MathF.Min(inner, p.Length());
             outer = MathF.Max(outer, p.Length());
         }
+        Reach = outer;
         for (int j = 0; j < points.Length; j++)
         {
             var along = points[(j + 1) % points.Length] - points[(j + points.Length - 1) % points.Length];
@@ -35,6 +36,9 @@ public sealed class RopeSection
     }
 
     public int Sides => points.Length;
+
+    /// <summary>The distance of the farthest point from the centre.</summary>
+    public float Reach { get; }
 
     public ReadOnlySpan<Vector2> Points => points;
     public ReadOnlySpan<Vector2> Normals => normals;

@@ -30,6 +30,30 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_window_options_and_the_version_are_read()
+    {
+        var options = CommandLine.Parse(["--fullscreen", "--version"], out _)!;
+        Assert.True(options.Fullscreen);
+        Assert.True(options.ShowVersion);
+        Assert.False(options.SizeGiven);
+        Assert.True(CommandLine.Parse(["--size", "800x600"], out _)!.SizeGiven);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+    }
+
+    [Theory]
+    [InlineData(DataFolder.DesktopSystem.Unix, "XDG_DATA_HOME=/data/x", "/data/x/corvane")]
+    [InlineData(DataFolder.DesktopSystem.Unix, "XDG_DATA_HOME=relative/x", "/home/ann/.local/share/corvane")]
+    [InlineData(DataFolder.DesktopSystem.Unix, "", "/home/ann/.local/share/corvane")]
+    [InlineData(DataFolder.DesktopSystem.Windows, "APPDATA=/Users/ann/AppData/Roaming", "/Users/ann/AppData/Roaming/Corvane")]
+    [InlineData(DataFolder.DesktopSystem.Windows, "", "/home/ann/AppData/Roaming/Corvane")]
+    [InlineData(DataFolder.DesktopSystem.MacOS, "XDG_DATA_HOME=/data/x", "/home/ann/Library/Application Support/Corvane")]
+    public void The_default_data_folder_follows_each_system(DataFolder.DesktopSystem system, string variable, string expected)
+    {
+        string? Environment(string name) => variable.StartsWith(name + "=", StringComparison.Ordinal) ? variable[(name.Length + 1)..] : null;
+        Assert.Equal(expected, DataFolder.Default(system, Environment, "/home/ann"));
+    }
+
+    [Fact]
     public void Without_options_the_game_opens_a_window_with_its_data_in_the_user_folder()
     {
         var options = CommandLine.Parse([], out _)!;
@@ -77,7 +101,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "a.png@soon")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--headless")]
-    [InlineData("--fullscreen")]
+    [InlineData("--windowed")]
     [InlineData("--time-url", "file:///etc/passwd")]
     [InlineData("--time-url", "not a url")]
     [InlineData("--size", "1280")]

@@ -230,8 +230,10 @@ public sealed class GameManagerCameraTests
         var game = main.Manager;
         main.ToPlay();
         game.mainPlayer.Pulled(1000f);
+        double ended = main.Time;
         main.Step();
-        main.Seconds(changeAfter - GameManagerMainGame.Frame);
+        // Game seconds: the bout's end starts in slow motion, and the choreography runs on game time.
+        main.SecondsUntil(() => main.Time >= ended + changeAfter - 1e-4, 15f);
         game.posDuration = newDuration;
 
         float handOver = changeAfter + main.SecondsUntil(() => main.Results.Count > 0, 15f);

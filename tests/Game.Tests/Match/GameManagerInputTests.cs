@@ -110,6 +110,13 @@ public sealed class GameManagerInputTests : IDisposable
         main.ToPlay();
         var game = main.Manager;
         var app = main.Game.Engine.Application;
+        // Leaving the window pauses the bout; the player resumes it on coming back.
+        void Resume()
+        {
+            main.Game.Host.Input.QueueKeyTap(Key.P);
+            main.Step(2);
+            Assert.False(main.Game.Engine.Clock.Paused);
+        }
 
         app.SetFocus(false);
         app.SetPaused(true);
@@ -118,14 +125,17 @@ public sealed class GameManagerInputTests : IDisposable
         Assert.Empty(main.BoutEnds);
         app.SetPaused(false);
         app.SetFocus(true);
+        Resume();
 
         game.botPlayer.Pulled(1000f);
         main.Step();
         app.SetFocus(false);
         app.SetPaused(true);
-        main.SecondsUntil(() => main.Results.Count > 0, 15f);
+        main.Step(30);
         app.SetPaused(false);
         app.SetFocus(true);
+        Resume();
+        main.SecondsUntil(() => main.Results.Count > 0, 15f);
         Assert.Equal([true], main.BoutEnds);
         Assert.Single(main.Results);
     }

@@ -167,6 +167,19 @@ public sealed class PowerMeterLayoutTests : IDisposable
         AssertLayout(byMiddle[1], (DeadlyRed, 0.25f), (Green, 0.25f), (DeadlyRed, 0.5f));
     }
 
+    [Fact]
+    public void A_two_deadly_layout_forces_green_right_after_its_left_deadly_region()
+    {
+        // Narrow regions leave room for more than two in the middle, where the force-green rule would otherwise wait.
+        meter.Dynamic.minRegionScale = meter.Dynamic.maxRegionScale = 0.1f;
+
+        var twoDeadly = Layouts(meter.Dynamic, 40).Values
+            .Where(l => l.Layout[0].Region == DeadlyRed && l.Layout[^1].Region == DeadlyRed).ToList();
+
+        Assert.Contains(twoDeadly, l => l.Layout.Count > 5);
+        Assert.All(twoDeadly, l => Assert.Equal(Green, l.Layout[1].Region));
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(1)]

@@ -435,6 +435,7 @@ public sealed class PlayerDataManagerTests : IDisposable
             Directory.Delete(directory, recursive: true);
         }
     }
+
     [Theory]
     [InlineData(0, -500, 1, 0)]
     [InlineData(-5, int.MaxValue, 1, int.MaxValue)]
@@ -452,6 +453,8 @@ public sealed class PlayerDataManagerTests : IDisposable
             }
 
             using var main = new Match.GameManagerMainGame(dataDirectory: directory);
+            // The time request's refusal is not what this test looks for in the log.
+            Corvane.Platform.Sdk.WebRequests.Install(main.Game.Engine, Rewards.FixedTimeService.Refusing());
             main.ToPlay();
             Assert.Equal((level, level, level), (main.Data.GetGameLevel(), main.Data.GetPowerLevel(), main.Data.GetHealthLevel()));
             Assert.True(main.Data.GetCoins() >= 0);
@@ -468,6 +471,35 @@ public sealed class PlayerDataManagerTests : IDisposable
         }
         finally
         {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Coins_paid_one_at_a_time_in_a_frame_build_the_record_text_once_and_reach_the_file_when_the_frame_ends()
+    {
+        string directory = Path.Combine(Path.GetTempPath(), "corvane-store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            host = NewHost(directory);
+            var store = CreateStore();
+            store.AddCoins(1);
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) store.AddCoins(1);
+            // One record text is a few hundred bytes; fifty of them would be tens of kilobytes.
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 2_000L);
+
+            // Nobody reads the store: the end of the frame still writes the record.
+            host.Step();
+            // The record is stored as a string inside the preferences file, so its quotes are escaped there.
+            Assert.Contains("\\\"coins\\\":51", File.ReadAllText(Prefs.FilePath));
+            Assert.Equal(Record(coins: 51), Stored);
+        }
+        finally
+        {
+            foreach (var h in hosts) h.Dispose();
+            hosts.Clear();
             Directory.Delete(directory, recursive: true);
         }
     }

@@ -126,9 +126,9 @@ public sealed class CoinFlightTests : IDisposable
     public void Lose_pays_nothing_and_unloads_on_its_first_frame()
     {
         int before = Coins;
-        Load(LoseScene.Name, 500);
+        Load(Consts.Scene_Lose, 500);
         host.Step(2);
-        Assert.Equal(LoseScene.Name, Assert.Single(unloads));
+        Assert.Equal(Consts.Scene_Lose, Assert.Single(unloads));
         host.Host.RunSeconds(3f);
         Assert.Equal(before, Coins);
     }
@@ -147,5 +147,29 @@ public sealed class CoinFlightTests : IDisposable
         host.Host.RunSeconds(5f);
         Assert.Equal(kept, Coins);
         Assert.Empty(unloads);
+    }
+
+    [Fact]
+    public void Each_landing_raises_hit_the_counter_coin_bumps_and_the_end_of_its_hit_lowers_hit_again()
+    {
+        Load(Consts.Scene_CoinsReward, 100);
+        var anim = flight!.anim!;
+        var counter = anim.GetComponent<RectTransform>()!;
+        Assert.False(anim.GetBool(PickUpPath.HitParameter));
+        int raised = 0, lowered = 0;
+        bool was = false, bumped = false;
+        for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
+        {
+            host.Step();
+            bool now = anim.GetBool(PickUpPath.HitParameter);
+            if (now && !was) raised++;
+            if (!now && was) lowered++;
+            was = now;
+            bumped |= counter.Scale.X > 1.05f;
+            if (now) Assert.True(frame >= 55, "hit before a coin could land");
+        }
+        Assert.True(raised >= 2, $"hit raised {raised} times");
+        Assert.True(lowered >= 1);
+        Assert.True(bumped);
     }
 }

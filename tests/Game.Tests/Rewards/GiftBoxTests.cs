@@ -198,8 +198,8 @@ public sealed class GiftBoxTests : IDisposable
         main.SecondsUntil(() => loads.Contains(Consts.Scene_CoinsReward), 3f);
 
         // "Lose" unloads itself on its first frame.
-        main.Game.Engine.Scenes.LoadSceneAdditiveAsync(LoseScene.Name);
-        main.SecondsUntil(() => unloads.Contains(LoseScene.Name), 1f);
+        main.Game.Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_Lose);
+        main.SecondsUntil(() => unloads.Contains(Consts.Scene_Lose), 1f);
         Assert.True(Screen.giftBox.ActiveSelf);
         Assert.True(Screen.IsGiftBoxBusy);
 

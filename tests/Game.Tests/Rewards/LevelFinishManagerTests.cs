@@ -220,7 +220,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         Press(Control(Screen.LosePanel, "Button Continue"));
 
         UntilNextBout();
-        Assert.Equal([LoseScene.Name], main.Unloads);
+        Assert.Equal([Consts.Scene_Lose], main.Unloads);
         Assert.Equal(99, StoredAmount);
         main.Seconds(3f);
         Assert.Equal(before, Coins);

@@ -10,12 +10,12 @@ public sealed class BootSceneTests
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.Engine.Scenes);
-        host.Engine.Scenes.LoadNow(GameScenes.Boot);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
 
         host.Step(59);
-        Assert.Equal(GameScenes.Boot, host.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(Consts.Scene_Boot, host.Engine.Scenes.ActiveScene!.Name);
         host.Step(2);
         Assert.Equal("Main", host.Engine.Scenes.ActiveScene!.Name);
-        Assert.Null(host.Engine.Scenes.GetScene(GameScenes.Boot));
+        Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_Boot));
     }
 }

@@ -78,4 +78,50 @@ public sealed class TimeServiceTests : IAsyncLifetime
         using var reply = await client.GetAsync(address + path);
         Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
     }
+
+    [Fact]
+    public async Task A_promotion_picture_is_a_png_the_game_decodes_the_same_each_time()
+    {
+        using var reply = await client.GetAsync(address + PromoPictures.PathPrefix + "turbo_rally.png");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("image/png", reply.Content.Headers.ContentType?.MediaType);
+        byte[] bytes = await reply.Content.ReadAsByteArrayAsync();
+        var picture = CrossPromotion.Vantorel.PromoPictureFetcher.Decode(bytes, out string? problem);
+        Assert.True(picture is not null, problem);
+        Assert.Equal(PromoPictures.Size, picture.Texture.Width);
+        Assert.Equal(bytes, await client.GetByteArrayAsync(address + PromoPictures.PathPrefix + "turbo_rally.png"));
+        Assert.NotEqual(bytes, await client.GetByteArrayAsync(address + PromoPictures.PathPrefix + "block_drop.png"));
+    }
+
+    [Theory]
+    [InlineData("Turbo.png")]
+    [InlineData("turbo_rally")]
+    [InlineData("..%2F..%2Fetc%2Fpasswd.png")]
+    [InlineData("a_key_that_is_far_too_long_to_be_a_game.png")]
+    public async Task A_picture_name_that_is_not_a_game_key_is_not_found(string file)
+    {
+        using var reply = await client.GetAsync(address + PromoPictures.PathPrefix + file);
+        Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
+    }
+
+    [Fact]
+    public void The_game_downloads_a_picture_on_its_main_loop_and_drops_one_past_the_bound()
+    {
+        using var host = new GameHost();
+        var downloads = new Corvane.Platform.Sdk.WebDownloadClient(host.Engine);
+        string url = address + PromoPictures.PathPrefix + "lucky_lake.png";
+        var whole = downloads.Download(url, 10, 1 << 20);
+        var cut = downloads.Download(url, 10, 100);
+        var real = Stopwatch.StartNew();
+        while (!(whole.IsDone && cut.IsDone) && real.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(whole.Succeeded, whole.Error);
+        Assert.Equal(PromoPictures.Draw("lucky_lake"), whole.Bytes);
+        Assert.False(cut.Succeeded);
+        Assert.Empty(cut.Bytes);
+        Assert.Contains("100 bytes", cut.Error);
+    }
 }

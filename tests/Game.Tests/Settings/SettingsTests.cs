@@ -141,6 +141,21 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Each_switch_kind_is_heard_only_by_its_own_listeners()
+    {
+        var panel = BuildPanel();
+
+        Click(panel.Sfx);
+        Assert.True(haptics.HapticsActive);
+        Assert.False(Prefs.HasKey(VibrationKey));
+
+        Click(panel.Sfx);
+        Click(panel.Vibration);
+        Assert.All(panel.Sources, s => Assert.False(s.Mute));
+        Assert.Equal(1, Prefs.GetInt(SfxKey, -1));
+    }
+
+    [Fact]
     public void Vibration_off_silences_every_haptic_call_until_it_is_on_again()
     {
         var panel = BuildPanel();

@@ -113,4 +113,25 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Empty(Calls);
         Assert.Equal(0, source.PlayCount);
     }
+
+    [Fact]
+    public void Each_channel_level_scales_what_starts_and_what_already_plays_on_it_only()
+    {
+        var mixer = AudioMixer.Of(engine);
+        var effect = Source(s => { s.Volume = 0.8f; s.Loop = true; });
+        var music = Source(s => { s.Channel = AudioChannel.Music; s.Loop = true; });
+        mixer.SetLevel(AudioChannel.Music, 0.5f);
+        effect.Play();
+        music.Play();
+        Calls.Clear();
+
+        mixer.SetLevel(AudioChannel.Effects, 0.25f);
+        Assert.Equal(["volume v1 0.2"], Calls);
+        Calls.Clear();
+        effect.PlayOneShot(clip, 0.5f);
+        music.Mute = true;
+        mixer.SetLevel(AudioChannel.Music, 2f);
+        Assert.Equal(["play 1 v3 vol 0.1 pitch 1", "volume v2 0", "volume v2 0"], Calls);
+        Assert.Equal(1f, mixer.Level(AudioChannel.Music));
+    }
 }

@@ -144,4 +144,27 @@ public sealed class SceneRendererTests : IDisposable
         Assert.Equal(50, scene.Opaque.Count + scene.Transparent.Count);
         Assert.Single(scene.VisibleParticles);
     }
+
+    [Fact]
+    public void A_batch_copies_its_children_only_for_frames_that_are_drawn()
+    {
+        var stand = new GameObject("Stand");
+        var batch = stand.AddComponent(new MeshBatch());
+        var seat = MakeBox("Seat", Vector3.Zero, parent: stand.Transform);
+        host.Step();
+        var mesh = batch.Mesh;
+        int version = mesh.Version;
+        Assert.False(seat.Visible);
+
+        seat.Transform.Position = new Vector3(0, 3f, 0);
+        host.Step(10);
+        Assert.Equal(version, mesh.Version);
+
+        // Drawing the frame brings the copy to where the seat is now.
+        scene.Collect(camera, Screen);
+        Assert.Equal(version + 1, mesh.Version);
+        Assert.Equal(3.5f, mesh.Bounds.Max.Y, 4);
+        Assert.Contains(scene.Opaque, item => item.Mesh == mesh);
+        Assert.DoesNotContain(scene.Opaque, item => item.Mesh == seat.Mesh);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Rope;
 using RopeActor = Corvane.Platform.Rope.Rope;
 
@@ -78,10 +79,36 @@ public sealed class RopeRendererTests : IDisposable
         Assert.Equal(before + renderer.Section.Sides, renderer.Mesh.VertexCount);
 
         int version = renderer.Mesh.Version;
+        var scene = SceneRenderer.Of(host.Engine);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            scene.PrepareDraw();
+        }
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.Equal(version + 60, renderer.Mesh.Version);
+    }
+
+    [Fact]
+    public void Frames_that_are_not_drawn_leave_the_tube_alone_until_it_is_looked_at()
+    {
+        host.Step(3);
+        var mesh = renderer.Mesh;
+        int version = mesh.Version;
+        var firstRing = mesh.Vertices[0];
+
+        host.Step(30);
+        Assert.Equal(version, mesh.Version);
+        renderer.Visible = false;
+        SceneRenderer.Of(host.Engine).PrepareDraw();
+        Assert.Equal(version, mesh.Version);
+
+        // The rope has sagged meanwhile: looking at the tube catches up with it.
+        Assert.Equal(version + 1, renderer.Mesh.Version);
+        Assert.NotEqual(firstRing, mesh.Vertices[0]);
+        var centre = rope.Transform.InverseTransformPoint(rope.ParticlePosition(0));
+        Assert.InRange(Vector3.Distance(mesh.Vertices[0], centre), 0.05f * 0.69f, 0.05f * 1.001f);
     }
 
     [Theory]

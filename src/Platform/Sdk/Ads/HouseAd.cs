@@ -2,5 +2,8 @@ using Corvane.Platform.Imaging;
 
 namespace Corvane.Platform.Sdk.Ads;
 
-/// <summary>An advert the app supplies for its own products, shown when the network has nothing better to fill with.</summary>
-public sealed record HouseAd(string Title, Sprite Picture);
+/// <summary>
+/// An advert the app supplies for its own products, shown when the network has nothing better to fill with. The
+/// picture is asked for each time the ad comes up, so a picture the app replaces later shows from then on.
+/// </summary>
+public sealed record HouseAd(string Title, Func<Sprite> Picture);

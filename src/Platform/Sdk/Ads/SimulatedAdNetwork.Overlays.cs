@@ -294,7 +294,7 @@ public sealed partial class SimulatedAdNetwork
         if (house)
         {
             var ad = houseAds[houseAdIndex];
-            housePicture.Sprite = ad.Picture;
+            housePicture.Sprite = ad.Picture();
             houseTitle.Text = ad.Title;
         }
         var anchor = shown.Position == AdBannerPosition.BottomCenter ? Bottom : Top;

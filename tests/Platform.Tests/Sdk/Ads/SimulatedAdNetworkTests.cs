@@ -209,8 +209,9 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     public void A_loaded_banner_shows_the_house_ads_in_turn_every_thirty_seconds()
     {
         Make();
-        var first = new HouseAd("First Game", Sprite.FromTexture(new Texture2D(4, 4)));
-        var second = new HouseAd("Second Game", Sprite.FromTexture(new Texture2D(4, 4)));
+        var pictures = new[] { Sprite.FromTexture(new Texture2D(4, 4)), Sprite.FromTexture(new Texture2D(4, 4)) };
+        var first = new HouseAd("First Game", () => pictures[0]);
+        var second = new HouseAd("Second Game", () => pictures[1]);
         network.SetHouseAds([first, second]);
         network.CreateBanner(Banner, AdBannerPosition.BottomCenter);
         network.ShowBanner(Banner);
@@ -223,7 +224,12 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         for (int i = 0; i < 95 * 60; i++)
         {
             host.Step();
-            if (network.BannerHouseAd is { } ad && ad != last) seen.Add($"{ad.Title} {title.Text} {picture.Sprite == ad.Picture}");
+            if (network.BannerHouseAd is { } ad && ad != last)
+            {
+                seen.Add($"{ad.Title} {title.Text} {picture.Sprite == ad.Picture()}");
+                // A picture the app replaces shows the next time its ad comes up.
+                if (seen.Count == 1) pictures[0] = Sprite.FromTexture(new Texture2D(4, 4));
+            }
             last = network.BannerHouseAd;
         }
 

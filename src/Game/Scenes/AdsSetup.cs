@@ -38,7 +38,11 @@ public static class AdsSetup
         if (Ads.Current is not SimulatedAdNetwork network) return;
         var ads = new List<HouseAd>();
         foreach (var game in promotions.localGamesMap.Values)
-            if (game.sprites.Length > 0) ads.Add(new HouseAd(game.title, game.sprites[0]));
+        {
+            // The array is kept: pictures fetched later are written into it.
+            var sprites = game.sprites;
+            if (sprites.Length > 0) ads.Add(new HouseAd(game.title, () => sprites[0]));
+        }
         network.SetHouseAds(ads);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
+using Vantorel.Games.Corvane;
 
 namespace CrossPromotion.Vantorel;
 
@@ -9,7 +10,8 @@ public static class CrossPromotionSetup
 {
     private const int Size = 256;
 
-    public static CrossPromotionManager Build()
+    /// <param name="serviceUrl">The game service that serves the pictures; empty keeps the drawn ones.</param>
+    public static CrossPromotionManager Build(string serviceUrl = "")
     {
         var manager = new CrossPromotionManager();
         manager.localGamesMap.Add("turbo_rally", new CrossPromotionManager.LocalGame("Turbo Rally",
@@ -21,8 +23,15 @@ public static class CrossPromotionSetup
         manager.localGamesMap.Add("lucky_lake", new CrossPromotionManager.LocalGame("Lucky Lake",
             "https://vantorel.com/games/lucky-lake", "https://vantorel.com/store/android/lucky-lake",
             "https://vantorel.com/store/ios/lucky-lake", [Picture(FishingBobber)]));
-        return new GameObject("CrossPromotionManager").AddComponent(manager);
+        var gameObject = new GameObject("CrossPromotionManager");
+        gameObject.AddComponent(new PromoPictureFetcher { serviceUrl = serviceUrl });
+        return gameObject.AddComponent(manager);
     }
+
+    /// <summary>Scheme, host and port of the game's service at <paramref name="timeUrl"/>; empty when that is not a web address.</summary>
+    public static string ServiceAddress(string? timeUrl) =>
+        Uri.TryCreate(timeUrl, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority) : "";
 
     private static Sprite Picture(Action<Painter> draw)
     {
@@ -62,7 +71,7 @@ public static class CrossPromotionSetup
         Background(p, "#7FDBFF", "#0074D9");
         var centre = new Vector2(128, 150);
         p.Ring(centre, 110, 100, Color.White.WithAlpha(0.5f));
-        p.Line(new Vector2(128, 20), new Vector2(128, 80), 4, Color.FromHex("#2D2646"));
+        p.Line(new Vector2(128, 20), new Vector2(128, 80), 4, Ui.Ink);
         p.FillCircle(centre, 60, Color.White);
         // The upper half of the float is red: a half disc drawn as a polygon.
         var top = new Vector2[25];
@@ -72,7 +81,7 @@ public static class CrossPromotionSetup
             top[i] = centre + new Vector2(-MathF.Cos(angle), -MathF.Sin(angle)) * 60;
         }
         p.FillPolygon(top, Color.FromHex("#FF4136"));
-        p.FillRect(new RectF(centre.X - 60, centre.Y - 4, 120, 8), Color.FromHex("#2D2646"));
+        p.FillRect(new RectF(centre.X - 60, centre.Y - 4, 120, 8), Ui.Ink);
         p.FillCircle(new Vector2(128, 88), 12, Color.FromHex("#FF4136"));
     }
 }

@@ -1,0 +1,145 @@
+using System.Diagnostics.Tracing;
+using Corvane.App;
+using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
+using Corvane.Platform.Sdk;
+using DailyRewards.Vantorel;
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Bench;
+
+/// <summary>
+/// Bytes allocated per frame in each phase that repeats, over a 20-bout autoplay of "Main" after 2 warm-up bouts, and
+/// the gen-0 collections of that run; then the shops and the daily panel held open. With "--alloc-types" it also names
+/// the types the runtime sampled most while allocating (one sample per ~100 KB), to find the causes.
+/// </summary>
+internal static class AllocationBench
+{
+    private const int WarmupBouts = 2;
+    private const int Bouts = 20;
+    private const int HeldFrames = 600;
+
+    private enum Phase { Menu, Bout, EndOfBout, EndScreen, CoinFlight, DailyPanel, ShopOpen, AvatarShopOpen }
+
+    public static void Run(bool types)
+    {
+        using var listener = types ? new AllocationTypes() : null;
+        int phases = Enum.GetValues<Phase>().Length;
+        var bytes = new long[phases];
+        var frames = new long[phases];
+        var allocating = new long[phases];
+        var largest = new long[phases];
+        bool inBout = false, inFlight = false;
+        Action<bool, int, int> boutOver = (_, _, _) => inBout = false;
+        LevelFinishManager.OnResult += boutOver;
+        using var host = new HeadlessHost(seed: 7);
+        host.Engine.Preferences.BackgroundWrites = true;
+        Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
+        GameScenes.Register(host.Engine.Scenes);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
+        var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = WarmupBouts + Bouts + 1, output = TextWriter.Null });
+        bot.GameObject.DontDestroyOnLoad();
+        host.Engine.Scenes.SceneLoaded += scene => inFlight |= scene.Name == Consts.Scene_CoinsReward;
+        host.Engine.Scenes.SceneUnloaded += scene => inFlight &= scene.Name != Consts.Scene_CoinsReward;
+        while (bot.Played < WarmupBouts) host.Step();
+        listener?.Reset();
+        int gen0 = GC.CollectionCount(0);
+        while (bot.Played < WarmupBouts + Bouts)
+        {
+            var game = GameManager.Instance!;
+            inBout |= game.active;
+            var daily = game.levelFinishManager.dailyRewardsManager;
+            var phase = inFlight ? Phase.CoinFlight
+                : daily is not null && daily.holder.ActiveInHierarchy ? Phase.DailyPanel
+                : game.active ? Phase.Bout
+                : game.levelFinishManager.uI.ActiveInHierarchy ? Phase.EndScreen
+                : inBout ? Phase.EndOfBout
+                : Phase.Menu;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Engine.Step(host.FrameSeconds);
+            Count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        int collections = GC.CollectionCount(0) - gen0;
+        bot.GameObject.SetActive(false);
+        LevelFinishManager.OnResult -= boutOver;
+        host.Step(120);
+
+        Hold(host, Phase.ShopOpen, Count, () => ShopManager.ins?.Show(), () => ShopManager.ins?.Close());
+        var avatars = GameManager.Instance!.GetComponentInChildren<AvatarsShopManager>(true) ?? FindAvatarsShop(host.Engine);
+        Hold(host, Phase.AvatarShopOpen, Count, () => avatars?.Show(), () => avatars?.Close());
+        var dailyPanel = GameManager.Instance!.levelFinishManager.dailyRewardsManager;
+        Hold(host, Phase.DailyPanel, Count, () => dailyPanel?.Show(), () => dailyPanel?.CloseButton());
+
+        Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}");
+        for (int p = 0; p < phases; p++)
+            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p]} frames; {allocating[p]} frames allocated, the largest {largest[p]} bytes");
+        listener?.Print();
+
+        void Count(int phase, long allocated)
+        {
+            bytes[phase] += allocated;
+            frames[phase]++;
+            if (allocated > 0) allocating[phase]++;
+            largest[phase] = Math.Max(largest[phase], allocated);
+        }
+    }
+
+    private static AvatarsShopManager? FindAvatarsShop(Engine engine)
+    {
+        foreach (var scene in engine.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<AvatarsShopManager>(true) is { } shop) return shop;
+        return null;
+    }
+
+    /// <summary>Opens a panel, lets it settle, then counts what its frames allocate.</summary>
+    private static void Hold(HeadlessHost host, Phase phase, Action<int, long> count, Action open, Action close)
+    {
+        open();
+        host.Step(120);
+        for (int i = 0; i < HeldFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Engine.Step(host.FrameSeconds);
+            count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        close();
+        host.Step(120);
+    }
+
+    private sealed class AllocationTypes : EventListener
+    {
+        private readonly Dictionary<string, long> sampled = new();
+        private bool counting;
+
+        public void Reset()
+        {
+            lock (sampled) sampled.Clear();
+            counting = true;
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // The GC keyword at verbose level carries the allocation ticks.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!counting || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            if (i < 0) return;
+            string type = e.Payload[i] as string ?? "?";
+            lock (sampled) sampled[type] = sampled.GetValueOrDefault(type) + 1;
+        }
+
+        public void Print()
+        {
+            lock (sampled)
+            {
+                Console.WriteLine("  most sampled allocated types (one sample ≈ 100 KB):");
+                foreach (var (type, count) in sampled.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"    {count,5} {type}");
+            }
+        }
+    }
+}
