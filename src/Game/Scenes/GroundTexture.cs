@@ -16,8 +16,26 @@ public static class GroundTexture
     /// <summary>Width of a mown stripe on the meadow, in metres.</summary>
     public const float StripeWidth = 2.2f;
 
-    /// <summary>The picture for a ground disc of <paramref name="radius"/>; null for arenas drawn without one.</summary>
+    // Painting takes tens of milliseconds and every build of "Main" asks again; the pictures never change after.
+    private static readonly Dictionary<(string, float), Texture2D> Painted = new();
+
+    /// <summary>
+    /// The picture for a ground disc of <paramref name="radius"/>, painted once per arena and shared (do not change its
+    /// pixels); null for arenas drawn without one.
+    /// </summary>
     public static Texture2D? For(ArenaContent.Entry arena, float radius)
+    {
+        lock (Painted)
+        {
+            if (Painted.TryGetValue((arena.Key, radius), out var known)) return known;
+            if (Paint(arena, radius) is not { } texture) return null;
+            Painted[(arena.Key, radius)] = texture;
+            return texture;
+        }
+    }
+
+    /// <summary>Paints a new picture for a ground disc of <paramref name="radius"/>; null for arenas drawn without one.</summary>
+    public static Texture2D? Paint(ArenaContent.Entry arena, float radius)
     {
         if (arena.Kind is not (ArenaContent.Scenery.Meadow or ArenaContent.Scenery.Desert or ArenaContent.Scenery.Snow)) return null;
         var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };

@@ -16,11 +16,12 @@ public sealed class ArenaSceneryTests
         Assert.Equal(expected, ArenaScenery.LayoutSeed(key));
     }
 
+    // The meadow, desert and snow grounds are painted discs of their own, outside the merged props.
     [Theory]
-    [InlineData(0, 5816, 24150983L)]
+    [InlineData(0, 5775, 24150983L)]
     [InlineData(1, 3546, 21102540L)]
-    [InlineData(2, 7661, 31502203L)]
-    [InlineData(3, 6777, 31332998L)]
+    [InlineData(2, 7620, 31502203L)]
+    [InlineData(3, 6736, 31332998L)]
     [InlineData(4, 2023, 6465380L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {

@@ -36,9 +36,10 @@ public sealed class GroundTextureTests
     public void Painted_grounds_are_the_same_every_time_and_keep_to_the_arena_colours(ArenaContent.Scenery kind, bool painted)
     {
         var arena = Arena(kind);
-        var first = GroundTexture.For(arena, 15.6f);
+        var first = GroundTexture.Paint(arena, 15.6f);
         Assert.Equal(painted, first is not null);
         if (first is null) return;
+        Assert.Equal(first.Pixels, GroundTexture.Paint(arena, 15.6f)!.Pixels);
         Assert.Equal(first.Pixels, GroundTexture.For(arena, 15.6f)!.Pixels);
         // Away from the chalk, every pixel lies near the ground's own colour.
         var centre = first.GetPixel(GroundTexture.Size / 2 + 20, GroundTexture.Size / 2 + 90);
