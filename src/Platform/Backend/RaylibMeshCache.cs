@@ -139,6 +139,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
+        var uv = mesh.UVs;
         var map = new int[mesh.VertexCount];
         Array.Fill(map, -1);
         var used = new List<int>();
@@ -158,8 +159,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 continue;
             }
             if (local.Count == 0) break;
-            var part = Allocate(used.Count, local.Count);
+            var part = Allocate(used.Count, local.Count, mesh.HasUVs);
             for (int i = 0; i < used.Count; i++) Write(ref part, i, v[used[i]], n[used[i]], c[used[i]]);
+            if (part.TexCoords != null)
+                for (int i = 0; i < used.Count; i++) { part.TexCoords[i * 2] = uv[used[i]].X; part.TexCoords[i * 2 + 1] = uv[used[i]].Y; }
             for (int i = 0; i < local.Count; i++) part.Indices[i] = (ushort)local[i];
             Raylib.UploadMesh(ref part, false);
             entry.EnsureParts(entry.PartCount + 1);
