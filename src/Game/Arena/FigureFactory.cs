@@ -50,6 +50,14 @@ public static class FigureFactory
         var legMesh = LegMesh(builder, palette, size);
         var legL = Part(LegL, rig, new Vector3(-size.HipX, size.Hip, 0f), legMesh);
         var legR = Part(LegR, rig, new Vector3(size.HipX, size.Hip, 0f), legMesh);
+        Hull(torso, BodyHull(builder, size));
+        Hull(head, HeadHull(builder, palette, size));
+        var armHull = ArmHull(builder, size);
+        Hull(armL, armHull);
+        Hull(armR, armHull);
+        var legHull = LegHull(builder, size);
+        Hull(legL, legHull);
+        Hull(legR, legHull);
         var handL = new GameObject(HandLeft, armL).Transform;
         handL.LocalPosition = new Vector3(0f, -size.Arm, 0f);
         handL.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
@@ -114,6 +122,52 @@ public static class FigureFactory
         renderer.Mesh = mesh;
         renderer.Material = Skin;
         return part.Transform;
+    }
+
+    private static void Hull(Transform part, Mesh hull) => part.GameObject.GetComponent<MeshRenderer>()!.OutlineMesh = hull;
+
+    // Outline hulls: the bone's main shapes with few segments, widened so their flat facets stay outside the round
+    // surfaces they stand for. A tenth of the detailed meshes' triangles, and the outline is most of a figure's cost.
+    private const int HullSegments = 8, HullRings = 3;
+    private static readonly float HullGrow = 1f / MathF.Cos(MathF.PI / HullSegments);
+
+    private static Mesh BodyHull(MeshBuilder builder, Sizes size)
+    {
+        builder.Clear();
+        var flat = new Vector3(1f, 1f, 0.82f);
+        At(builder, Color.White, new Vector3(0f, size.Body * 0.42f, 0f), flat).AddCapsule(size.BodyRadius * HullGrow, size.Body, HullSegments, HullRings);
+        At(builder, Color.White, new Vector3(0f, size.Body * 0.08f, 0f), flat * 1.04f).AddCapsule(size.BodyRadius * HullGrow, size.Body * 0.45f, HullSegments, 2);
+        return builder.ToMesh("Torso Hull");
+    }
+
+    private static Mesh HeadHull(MeshBuilder builder, FigurePalette palette, Sizes size)
+    {
+        builder.Clear();
+        float r = size.HeadRadius;
+        var c = new Vector3(0f, r * 0.92f, 0f);
+        // Headwear that only sits on the head stays inside this; hair and caps widen the crown.
+        float crown = palette.Headwear is FigureHeadwear.Hair or FigureHeadwear.Ponytail or FigureHeadwear.Cap ? 1.07f : 1f;
+        At(builder, Color.White, c + new Vector3(0f, r * 0.1f * (crown - 1f) / 0.07f, 0f), new Vector3(crown, 1f, crown)).AddSphere(r * HullGrow, 10, 6);
+        if (palette.Headwear == FigureHeadwear.Ponytail)
+            At(builder, Color.White, c + new Vector3(0f, r * 0.15f, -r * 1.2f), new Vector3(0.9f, 1.3f, 0.9f)).AddSphere(r * 0.38f * HullGrow, 6, 4);
+        return builder.ToMesh("Head Hull");
+    }
+
+    private static Mesh ArmHull(MeshBuilder builder, Sizes size)
+    {
+        builder.Clear();
+        At(builder, Color.White, new Vector3(0f, -size.Arm * 0.45f, 0f)).AddCapsule(size.ArmRadius * 1.1f * HullGrow, size.Arm * 0.95f, 6, 2);
+        At(builder, Color.White, new Vector3(0f, -size.Arm, 0f)).AddSphere(size.HandRadius * HullGrow, 6, 4);
+        return builder.ToMesh("Arm Hull");
+    }
+
+    private static Mesh LegHull(MeshBuilder builder, Sizes size)
+    {
+        builder.Clear();
+        At(builder, Color.White, new Vector3(0f, -size.Leg * 0.45f, 0f)).AddCapsule(size.LegRadius * HullGrow, size.Leg * 0.95f, 6, 2);
+        At(builder, Color.White, new Vector3(0f, -size.Hip + size.LegRadius * 0.6f, size.LegRadius * 0.5f))
+            .AddRoundedBox(new Vector3(size.LegRadius * 2.1f, size.LegRadius * 1.3f, size.LegRadius * 3.2f), size.LegRadius * 0.6f, 1);
+        return builder.ToMesh("Leg Hull");
     }
 
     private static MeshBuilder At(MeshBuilder builder, Color color, Vector3 position, Vector3? scale = null, Quaternion? rotation = null)

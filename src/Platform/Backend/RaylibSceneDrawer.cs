@@ -226,7 +226,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             bool mirrored = item.World.GetDeterminant() < 0;
             if (mirrored) Rlgl.SetCullFace(CullGlFront);
             var transform = Matrix4x4.Transpose(item.World);
-            foreach (var part in meshes.Get(item.Mesh, frame))
+            foreach (var part in meshes.Get(item.OutlineMesh ?? item.Mesh, frame))
             {
                 Raylib.DrawMesh(part, outlineMaterial, transform);
                 DrawCalls++;

@@ -9,6 +9,12 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// Drawn in place of <see cref="Mesh"/> for the material's outline: a coarse hull of the same shape costs far fewer
+    /// triangles than the detailed mesh. Null outlines <see cref="Mesh"/> itself.
+    /// </summary>
+    public Mesh? OutlineMesh { get; set; }
+
     /// <summary>Null uses <see cref="Rendering.Material.Default"/>.</summary>
     public Material? Material { get; set; }
 

@@ -94,7 +94,7 @@ public sealed class SceneRenderer
             if (!InFrustum(bounds.Center, bounds.Extents.Length())) continue;
             var material = r.Material ?? Material.Default;
             float distance = Vector3.Dot(bounds.Center - eye, forward);
-            (material.Transparent ? transparent : opaque).Add(new RenderItem(mesh, material, world, distance));
+            (material.Transparent ? transparent : opaque).Add(new RenderItem(mesh, material, world, distance, r.OutlineMesh));
         }
         CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
 
