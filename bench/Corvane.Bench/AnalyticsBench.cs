@@ -85,7 +85,7 @@ internal static class AnalyticsBench
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { Timeout = TimeSpan.FromSeconds(10) };
-            WaitUntilUp(client, address + "/MobileGames/time.php");
+            TimeServiceBench.WaitUntilUp(client, address + "/MobileGames/time.php");
             string url = address + "/analytics/collect";
             int batches = 0, failures = 0;
             var latencies = new List<double>[Clients];
@@ -139,19 +139,5 @@ internal static class AnalyticsBench
                 .Append("\",\"time\":\"2026-12-24T23:00:00.000Z\",\"category\":\"design\",\"eventId\":\"Bout:Won:Level3\",\"value\":12.5}");
         }
         return text.Append("]}").ToString();
-    }
-
-    private static void WaitUntilUp(HttpClient client, string url)
-    {
-        for (int i = 0; i < 100; i++)
-        {
-            try
-            {
-                if (client.GetAsync(url).Result.IsSuccessStatusCode) return;
-            }
-            catch (AggregateException) { }
-            Thread.Sleep(100);
-        }
-        throw new InvalidOperationException("The time service did not start.");
     }
 }

@@ -72,7 +72,8 @@ internal static class TimeServiceBench
         }
     }
 
-    private static void WaitUntilUp(HttpClient client, string url)
+    /// <summary>Polls the service until it answers, for about ten seconds.</summary>
+    internal static void WaitUntilUp(HttpClient client, string url)
     {
         for (int i = 0; i < 100; i++)
         {
