@@ -145,11 +145,12 @@ public static class FigureFactory
         builder.Clear();
         float r = size.HeadRadius;
         var c = new Vector3(0f, r * 0.92f, 0f);
-        // Headwear that only sits on the head stays inside this; hair and caps widen the crown.
-        bool crown = palette.Headwear is FigureHeadwear.Hair or FigureHeadwear.Ponytail or FigureHeadwear.Cap;
-        At(builder, Color.White, c + new Vector3(0f, crown ? r * 0.1f : 0f, 0f), crown ? new Vector3(1.07f, 1f, 1.07f) : Vector3.One).AddSphere(r * HullGrow, 10, 6);
+        // Hair widens the crown; anything worn on top keeps its own shape, so hats and crowns get their line too.
+        bool hair = palette.Headwear is FigureHeadwear.Hair or FigureHeadwear.Ponytail;
+        At(builder, Color.White, c + new Vector3(0f, hair ? r * 0.1f : 0f, 0f), hair ? new Vector3(1.07f, 1f, 1.07f) : Vector3.One).AddSphere(r * HullGrow, 10, 6);
         if (palette.Headwear == FigureHeadwear.Ponytail)
             At(builder, Color.White, c + new Vector3(0f, r * 0.15f, -r * 1.2f), new Vector3(0.9f, 1.3f, 0.9f)).AddSphere(r * 0.38f * HullGrow, 6, 4);
+        else if (!hair) AddHeadwear(builder, palette, c, r);
         return builder.ToMesh("Head Hull");
     }
 

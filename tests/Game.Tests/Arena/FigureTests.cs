@@ -41,6 +41,26 @@ public sealed class FigureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Avatars))]
+    public void Every_bone_is_outlined_from_a_coarse_hull_that_covers_its_mesh(string key)
+    {
+        var template = FigureFactory.CreateTemplate(key, LookOf(key));
+        var rig = template.Transform.Find(FigureFactory.Rig)!;
+        foreach (var limb in Limbs)
+        {
+            var renderer = rig.FindDeep(limb)!.GameObject.GetComponent<MeshRenderer>()!;
+            var hull = renderer.OutlineMesh;
+            Assert.NotNull(hull);
+            Assert.True(renderer.Material!.OutlineWidth > 0, limb);
+            // The outline doubles a figure's triangles unless its hull is much coarser than the mesh.
+            Assert.True(hull.TriangleCount * 2 < renderer.Mesh!.TriangleCount, $"{limb}: {hull.TriangleCount} / {renderer.Mesh.TriangleCount}");
+            // Covering the body's bulk: a hull far inside the mesh would leave its edges without a line.
+            var mesh = renderer.Mesh.Bounds;
+            Assert.True(hull.Bounds.Extents.Y >= mesh.Extents.Y * 0.8f && hull.Bounds.Extents.X >= mesh.Extents.X * 0.8f, limb);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
     public void Every_avatar_makes_a_rig_of_named_bones_with_a_left_hand_for_the_rope_in_few_draws(string key)
     {
         var template = FigureFactory.CreateTemplate(key, LookOf(key));
