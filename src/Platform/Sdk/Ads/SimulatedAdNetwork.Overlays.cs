@@ -119,11 +119,11 @@ public sealed partial class SimulatedAdNetwork
         housePicture.PreserveAspect = true;
         housePicture.RaycastTarget = false;
         houseTitle = Text(houseAd.Transform, "Ad House Title", "", new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(560, 130), 56, Ink, TextAnchor.MiddleLeft);
-        var tag = Element(houseAd.Transform, "Ad House Tag", new Vector2(1, 0), new Vector2(-10, 10), new Vector2(70, 44)).AddComponent<Image>();
+        var tag = Element(houseAd.Transform, "Ad House Tag", new Vector2(1, 0), new Vector2(-10, 10), new Vector2(96, 58)).AddComponent<Image>();
         tag.Color = CardColor;
         tag.CornerRadius = 10;
         tag.RaycastTarget = false;
-        Text(tag.Transform, "Ad House Tag Label", "AD", Centre, Vector2.Zero, new Vector2(70, 44), 30, Ink);
+        Text(tag.Transform, "Ad House Tag Label", "AD", Centre, Vector2.Zero, new Vector2(96, 58), 44, Ink);
         houseAd.SetActive(false);
     }
 
