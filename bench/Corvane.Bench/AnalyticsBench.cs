@@ -62,26 +62,8 @@ internal static class AnalyticsBench
 
     private static void Collector()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        string address = $"http://127.0.0.1:{port}";
         string folder = Path.Combine(Path.GetTempPath(), "corvane-bench-collector-" + Guid.NewGuid().ToString("N"));
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane-time.dll"));
-        info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add(address);
-        info.ArgumentList.Add("--collector-db");
-        info.ArgumentList.Add(Path.Combine(folder, "collector.db"));
-        info.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
-        using var server = Process.Start(info)!;
-        server.OutputDataReceived += static (_, _) => { };
-        server.ErrorDataReceived += static (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        using var server = TimeServiceBench.StartService(out string address, "--collector-db", Path.Combine(folder, "collector.db"));
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { Timeout = TimeSpan.FromSeconds(10) };

@@ -12,24 +12,7 @@ internal static class TimeServiceBench
 
     public static void Run()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        string address = $"http://127.0.0.1:{port}";
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane-time.dll"));
-        info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add(address);
-        // Logging every request is part of the service; its output is drained, not shown.
-        info.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
-        using var server = Process.Start(info)!;
-        server.OutputDataReceived += static (_, _) => { };
-        server.ErrorDataReceived += static (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
+        using var server = StartService(out string address);
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { Timeout = TimeSpan.FromSeconds(5) };
@@ -70,6 +53,33 @@ internal static class TimeServiceBench
         {
             if (!server.HasExited) server.Kill(entireProcessTree: true);
         }
+    }
+
+    /// <summary>
+    /// Starts the time service on a free loopback port with <paramref name="extraArguments"/>; its output is drained,
+    /// not shown, since logging every request is part of the service.
+    /// </summary>
+    internal static Process StartService(out string address, params string[] extraArguments)
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        address = $"http://127.0.0.1:{port}";
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "corvane-time.dll"));
+        info.ArgumentList.Add("--urls");
+        info.ArgumentList.Add(address);
+        foreach (var argument in extraArguments) info.ArgumentList.Add(argument);
+        info.ArgumentList.Add("--Logging:LogLevel:Default=Warning");
+        var server = Process.Start(info)!;
+        server.OutputDataReceived += static (_, _) => { };
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        return server;
     }
 
     /// <summary>Polls the service until it answers, for about ten seconds.</summary>
