@@ -9,9 +9,9 @@ namespace Vantorel.Games.Corvane;
 // the match's length and its end screen.
 public sealed partial class MainScene
 {
-    // Each side's meter is a smaller copy of the player's, over its own half of the field.
-    private const float DuelMeterScale = 0.65f;
-    private const float DuelMeterX = 0.88f;
+    // Each side's meter is a smaller copy of the player's over its own half of the field, a little taller for its length.
+    private static readonly Vector3 DuelMeterScale = new(0.86f, 1.1f, 0.86f);
+    private const float DuelMeterX = 1.16f;
     // The instructions stand under each side, in the band the player's hints use, so the play shot keeps them clear.
     private const float DuelHintX = 290f;
     private const float DuelHintY = 445f;
@@ -88,7 +88,7 @@ public sealed partial class MainScene
         var root = new GameObject(name, parent);
         root.Transform.Position = MeterPosition + new Vector3(side * DuelMeterX, 0f, 0f);
         root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
-        root.Transform.LocalScale = new Vector3(DuelMeterScale);
+        root.Transform.LocalScale = DuelMeterScale;
         var meter = BuildMeterBar(root, new List<GameObject>(), arrows: false, out _, out var cursor, out _);
         cursor.owner = owner;
         owner.indicator = cursor;
@@ -97,7 +97,8 @@ public sealed partial class MainScene
         float x = side * DuelHintX;
         cursor.transHintStop = SideHint(prefix + "Hint Stop", x, key, "TO STOP!", Ink, color, 1.06f, 0.45f);
         cursor.transHintKeepTapping = SideHint(prefix + "Hint Keep Tapping", x, key, "TAP FAST!", Accent, color, 1.1f, 0.3f);
-        var hand = Ui.Picture(canvas, prefix + "Tapping Hand", "hand", Ui.Center, new Vector2(x + 120, DuelHintY + 10), 130);
+        // Beside the key cap, clear of the instruction under it.
+        var hand = Ui.Picture(canvas, prefix + "Tapping Hand", "hand", Ui.Center, new Vector2(x + 150, DuelHintY - 70), 120);
         UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         hand.GameObject.SetActive(false);
         cursor.TappingHand = hand.GameObject;
