@@ -8,7 +8,7 @@ namespace Corvane.Game.Tests.Match;
 /// <summary>Two players at one keyboard in the real "Main": W for the left side, Up for the right.</summary>
 public sealed class TwoPlayerMatchTests
 {
-    private static TwoPlayerMatch MatchOf(GameManagerMainGame main) =>
+    internal static TwoPlayerMatch MatchOf(GameManagerMainGame main) =>
         main.Game.Engine.Scenes.ActiveScene!.RootObjects.First(o => o.Name == "Two Player Match").GetComponent<TwoPlayerMatch>()!;
 
     /// <summary>From the menu through the "2 PLAYERS" button and the choice of length, into the first bout's play.</summary>
