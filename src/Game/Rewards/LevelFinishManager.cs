@@ -192,7 +192,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         imageNewMapProgress.FillAmount = newMapUnlockProgress;
         textGiftBoxProgress.Text = Percent(shownGift);
         textNewMapUnlockProgress.Text = Percent(newMapUnlockProgress);
-        Tweens.Kill(imageGiftBoxProgress);
+        Tweens.Stop(imageGiftBoxProgress);
         imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);

@@ -29,7 +29,7 @@ public sealed class VolumeSlider : Component
     /// <summary>Gives the mixer both stored levels: at start, before any slider has been shown.</summary>
     public static void ApplyStored(Engine engine)
     {
-        var mixer = AudioMixer.Of(engine);
+        var mixer = AudioMixer.For(engine);
         mixer.SetLevel(AudioChannel.Effects, Stored(AudioChannel.Effects) / 100f);
         mixer.SetLevel(AudioChannel.Music, Stored(AudioChannel.Music) / 100f);
     }
@@ -49,7 +49,7 @@ public sealed class VolumeSlider : Component
     {
         int level = Math.Clamp((int)MathF.Round(value), 0, 100);
         percent.Text = PercentTexts[level];
-        AudioMixer.Of(Engine).SetLevel(channel, level / 100f);
+        AudioMixer.For(Engine).SetLevel(channel, level / 100f);
         PlayerPrefs.SetInt(KeyOf(channel), level);
     }
 

@@ -12,7 +12,7 @@ public sealed class AudioMixer
     private readonly float[] levels = [1f, 1f];
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use.</summary>
-    public static AudioMixer Of(Engine engine) => engine.GetService(static _ => new AudioMixer());
+    public static AudioMixer For(Engine engine) => engine.GetService(static _ => new AudioMixer());
 
     public float Level(AudioChannel channel) => levels[(int)channel];
 

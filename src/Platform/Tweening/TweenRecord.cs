@@ -20,7 +20,7 @@ internal sealed class TweenRecord
     public object? Target;
     public object? Id;
     public Delegate? Getter, Setter;
-    public Action? OnStart, OnUpdate, OnComplete, OnKill, OnStepComplete;
+    public Action? OnStart, OnUpdate, OnComplete, OnStop, OnStepComplete;
 
     public Vector4 From, To, Change;
     public float Overshoot, Period;
@@ -63,7 +63,7 @@ internal sealed class TweenRecord
         Started = FirstTickDone = Paused = Relative = Unscaled = EndReached = Completing = false;
         Target = Id = null;
         Getter = Setter = null;
-        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
+        OnStart = OnUpdate = OnComplete = OnStop = OnStepComplete = null;
         From = To = Change = Vector4.Zero;
         Overshoot = float.NaN;
         Period = 0;
@@ -90,7 +90,7 @@ internal sealed class TweenRecord
     {
         Target = Id = null;
         Getter = Setter = null;
-        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
+        OnStart = OnUpdate = OnComplete = OnStop = OnStepComplete = null;
         Owner = null;
         Items?.Clear();
     }

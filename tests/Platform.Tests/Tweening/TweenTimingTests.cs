@@ -18,12 +18,12 @@ public class TweenTimingTests
         host.Step(30);
         Assert.Equal(1.5f, t.Position.X, 3);
         host.Step(29);
-        Assert.True(tween.IsActive);
+        Assert.True(tween.IsRunning);
         Assert.NotEqual(new Vector3(3, -2, 1), t.Position);
         host.Step(1);
         Assert.Equal(new Vector3(3, -2, 1), t.Position);
         Assert.Equal(1, completed);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.IsRunning);
         host.Step(10);
         Assert.Equal(1, completed);
     }
@@ -127,7 +127,7 @@ public class TweenTimingTests
         Assert.True(probe.Started);
         host.Step(60);
         Assert.Equal(new Vector3(1, 0, 0), probe.Transform.LocalPosition);
-        Assert.True(probe.Tween.IsActive is false);
+        Assert.True(probe.Tween.IsRunning is false);
     }
 
     [Fact]

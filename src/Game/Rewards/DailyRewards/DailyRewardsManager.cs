@@ -266,7 +266,7 @@ public sealed class DailyRewardsManager : Component
         hour = hours;
         min = minutes;
         sec = seconds;
-        timer.Cancel();
+        timer.Stop();
         timer = InvokeRepeating(UpdateTimer, 1f, 1f);
         // Shown at once, so the labels never keep a stale text until the first tick.
         WriteTimers(Countdown(), null);
@@ -279,7 +279,7 @@ public sealed class DailyRewardsManager : Component
         else if (hour != 0) { hour--; min = 59; sec = 59; }
         else
         {
-            timer.Cancel();
+            timer.Stop();
             WriteTimers(Countdown(), null);
             StartRoutine(GetNewTime());
             return;
