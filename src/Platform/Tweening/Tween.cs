@@ -25,7 +25,7 @@ public readonly struct Tween
     internal int Generation => generation;
 
     /// <summary>True until the tween completes or is stopped (also while paused or waiting for its delay).</summary>
-    public bool IsRunning => record is not null && record.Generation == generation && record.State == TweenState.Running;
+    public bool IsRunning => record is not null && record.IsRunning(generation);
 
     public bool IsPlaying => IsRunning && !record!.Paused;
 
@@ -145,9 +145,5 @@ public readonly struct Tween
     }
 
     /// <summary>A wait for staged routines that resumes once the tween has completed or been stopped.</summary>
-    public Wait WaitForCompletion()
-    {
-        var self = this;
-        return Wait.Until(() => !self.IsRunning);
-    }
+    public Wait WaitForCompletion() => Wait.ForRun(record, generation);
 }

@@ -4,7 +4,7 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Tweening;
 
 /// <summary>One pooled tween or sequence. Values of every property kind live unboxed in the four-float fields.</summary>
-internal sealed class TweenRecord
+internal sealed class TweenRecord : IRunningCheck
 {
     public int Generation;
     public TweenState State;
@@ -28,6 +28,8 @@ internal sealed class TweenRecord
     public int Loops, CompletedLoops;
     public double DelayLeft, Position;
     public double CreatedGameTime, CreatedRealTime;
+
+    public bool IsRunning(int generation) => Generation == generation && State == TweenState.Running;
 
     // Punch and shake.
     public int Vibrato;

@@ -131,6 +131,23 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void WaitingForTweensInsideARoutineAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("probe").AddComponent<WaitsForTweensInALoop>();
+        probe.Run();
+        host.Step(120); // pools and lists grow to their size here
+
+        int lapsBefore = probe.Laps;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(probe.Laps >= lapsBefore + 15, $"{probe.Laps - lapsBefore} waits ended"); // a lap is six or seven frames
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void RoutinesCanWaitForATween()
     {
         using var host = new HeadlessHost();
@@ -155,15 +172,49 @@ public class TweenTimingTests
         }
     }
 
-    private sealed class WaitsForTween : Component
+    private sealed class WaitsForTweensInALoop : Component
     {
-        public bool Done;
+        public int Laps;
 
         public void Run() => StartRoutine(Routine());
 
         private IEnumerator<Wait> Routine()
         {
-            yield return Transform.DOLocalMoveY(1f, 1f).WaitForCompletion();
+            while (true)
+            {
+                yield return Transform.DOLocalMoveX(Laps % 2, 0.1f).WaitForCompletion();
+                Laps++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineWaitingForAStoppedTweenResumesOnTheNextFrame(bool complete)
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("probe").AddComponent<WaitsForTween>();
+        probe.Run();
+        host.Step(10);
+        probe.Tween.Stop(complete);
+        Assert.False(probe.Done);
+        host.Step();
+        Assert.True(probe.Done);
+        Assert.Equal(complete, probe.Transform.LocalPosition.Y == 1f);
+    }
+
+    private sealed class WaitsForTween : Component
+    {
+        public bool Done;
+        public Tween Tween;
+
+        public void Run() => StartRoutine(Routine());
+
+        private IEnumerator<Wait> Routine()
+        {
+            Tween = Transform.DOLocalMoveY(1f, 1f);
+            yield return Tween.WaitForCompletion();
             Done = true;
         }
     }
