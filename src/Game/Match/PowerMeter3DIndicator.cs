@@ -83,7 +83,7 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     protected override void Update()
     {
         if (!active || !isMoving) return;
-        movePosition = Transform.LocalPosition + direction * speed * Time.DeltaTime;
+        movePosition = Transform.LocalPosition + direction * speed * Engine.Clock.DeltaTime;
         // Pinned at an edge until a deadly region turns it back.
         movePosition = new Vector3(Math.Clamp(movePosition.X, -edgeX, edgeX), 0f, 0f);
         Transform.LocalPosition = movePosition;

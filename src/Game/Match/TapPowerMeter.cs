@@ -110,7 +110,7 @@ public sealed class TapPowerMeter : Component
 
         fillStart = powerBarValue;
         // The fill stops a little short of the slider mark, or just past it.
-        float cap = maxPower + (-0.09f + GameRandom.Range(-0.02f, 0.1f)) * fullScale;
+        float cap = maxPower + (-0.09f + Engine.Random.Range(-0.02f, 0.1f)) * fullScale;
         // A weak region's cap can fall below zero; the bar then stays empty rather than failing.
         powerBarValue = Math.Clamp(powerBarValue + powerBarIncrementer, 0f, Math.Max(0f, cap));
         Tweens.To(getFillStart, setFill, powerBarValue, 0.1f).SetEase(Ease.OutCirc).OnComplete(startDrain);
