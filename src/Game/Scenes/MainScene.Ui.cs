@@ -46,8 +46,7 @@ public sealed partial class MainScene
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it. The network's
         // debugger is for diagnosis, not for players: its button sits in the settings panel.
         AdsSetup.Build(scene.Engine, SettingsPanel.DiagnosticsRow(game.settingsManager));
-        // The address comes from the command line through the environment, or the local default.
-        var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
+        var daily = DailyRewardsPanel.Build(canvas, options.TimeServiceUrl);
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
         var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
@@ -345,7 +344,7 @@ public sealed partial class MainScene
         promoImage.RaycastTarget = false;
         var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
         new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
-        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable))));
+        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(options.TimeServiceUrl)));
 
         // Drawn over the whole card, so that the card's controls are out of reach while it is up.
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);

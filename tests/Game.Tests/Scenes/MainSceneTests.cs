@@ -13,7 +13,7 @@ public sealed class MainSceneTests : IDisposable
     {
         // No daily reward comes ready and opens its panel over the menu, whatever answers on this machine.
         Corvane.Platform.Sdk.WebRequests.Install(game.Engine, Rewards.FixedTimeService.Refusing());
-        GameScenes.Register(game.Engine.Scenes);
+        game.RegisterScenes();
         game.Engine.Scenes.LoadNow("Main");
         // Past the opening: the cover has faded and the menu is up.
         game.Step(150);
