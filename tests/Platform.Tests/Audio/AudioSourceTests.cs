@@ -134,4 +134,28 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(["play 1 v3 vol 0.1 pitch 1", "volume v2 0", "volume v2 0"], Calls);
         Assert.Equal(1f, mixer.Level(AudioChannel.Music));
     }
+
+    [Fact]
+    public void Sounds_playing_at_a_pause_stand_still_until_the_resume_and_pause_panel_sounds_play_meanwhile()
+    {
+        var loop = Source(s => s.Loop = true);
+        var shot = Source();
+        loop.Play();
+        shot.Play();
+        engine.Step(1 / 60f);
+        shot.Stop();
+        Calls.Clear();
+
+        engine.Clock.Paused = true;
+        engine.Step(1 / 60f);
+        Source().Play();
+        engine.Step(1 / 60f);
+        engine.Step(1 / 60f);
+        engine.Clock.Paused = false;
+        engine.Step(1 / 60f);
+        engine.Step(1 / 60f);
+
+        // Only the loop was playing at the pause; the click during it is not held or resumed.
+        Assert.Equal(["pause v1", "play 1 v3 vol 1 pitch 1", "resume v1"], Calls);
+    }
 }
