@@ -73,7 +73,7 @@ public sealed class HeadlessHost : IDisposable
     {
         var rect = control.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{control.Name}' has no rectangle to tap.");
         Engine.MakeCurrent();
-        UiSystem.For(Engine).LayOut();
+        UiSystem.For(Engine).RefreshHits();
         Tap(rect.GetScreenRect().Center);
     }
 

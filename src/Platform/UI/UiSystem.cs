@@ -67,9 +67,6 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
 
     public void Draw(DrawList2D list, Vector2 screenSize) => Pass(list, screenSize);
 
-    /// <summary>Lays out every canvas for the window's size now, as the pointer pass of the next frame will.</summary>
-    internal void LayOut() => Pass(null, engine.Backend.ScreenSize);
-
     public void Tick(float deltaSeconds)
     {
         var input = engine.Backend.Input;
