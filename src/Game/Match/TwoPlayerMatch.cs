@@ -5,7 +5,8 @@ using Corvane.Platform.UI;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// Two players at one keyboard: the left side taps W, the right side the Up arrow. The match controller plays the
+/// Two players at one keyboard: the left side taps W, the right side the Up arrow, and a gamepad taps for the side it
+/// has taken (even pads the left, odd pads the right, until one picks a side with its D-pad or stick). The match controller plays the
 /// bouts as ever, with the sides and the meter swapped for the two players' own: each side stops its own indicator
 /// and pulls with its own taps. A match is one bout or the best of five; it pays no coins and touches nothing of the
 /// player's record, and its end screen offers a rematch or the way back to the menu.
@@ -42,10 +43,23 @@ public sealed class TwoPlayerMatch : Component
     /// <summary>The choice between one bout and the best of five, opened from the menu.</summary>
     public GameObject chooser = null!;
 
+    /// <summary>The key caps of each side's instructions; they name the side's pad button too while a pad is on that side.</summary>
+    public List<Label> leftKeyNames = new(), rightKeyNames = new();
+
     /// <summary>Bouts a side must win to take the match: 1, or 3 of five.</summary>
     public int boutsToWin = 1;
     public int leftWins, rightWins;
 
+    public const string LeftKeyName = "W", LeftWithPadName = "W / A", RightKeyName = "UP", RightWithPadName = "UP / A";
+
+    private static readonly GamepadButton[] PadTapButtons =
+        [GamepadButton.FaceDown, GamepadButton.FaceRight, GamepadButton.FaceLeft, GamepadButton.FaceUp, GamepadButton.RightTrigger];
+
+    // Width of a key cap per character of its name, and its margin, in canvas units.
+    private const float CapCharWidth = 46f, CapMargin = 70f;
+
+    private readonly bool[] padOnRight = new bool[InputState.MaxGamepads];
+    private int padsSeen = -1;
     private PlayerController singleMain = null!, singleBot = null!;
     private PowerMeter3D singleMeter = null!;
     private string leftCaptionBefore = "";
@@ -65,6 +79,7 @@ public sealed class TwoPlayerMatch : Component
     protected override void Awake()
     {
         meter.GameObject.SetActive(false);
+        for (int pad = 0; pad < padOnRight.Length; pad++) padOnRight[pad] = pad % 2 == 1;
         endScreen.SetActive(false);
         chooser.SetActive(false);
         scoreHolder.SetActive(false);
@@ -77,6 +92,61 @@ public sealed class TwoPlayerMatch : Component
         // Every press counts, also two of one key inside one frame.
         for (int n = input.KeyPressCount(LeftKey); n > 0; n--) left.Tap();
         for (int n = input.KeyPressCount(RightKey); n > 0; n--) right.Tap();
+
+        int pads = 0;
+        for (int pad = 0; pad < padOnRight.Length; pad++)
+        {
+            if (!input.IsGamepadConnected(pad)) continue;
+            pads |= 1 << pad;
+            if (input.WasGamepadButtonPressed(pad, GamepadButton.DpadLeft) || input.WasGamepadButtonPressed(pad, GamepadButton.StickLeft))
+                ChooseSide(pad, onRight: false);
+            if (input.WasGamepadButtonPressed(pad, GamepadButton.DpadRight) || input.WasGamepadButtonPressed(pad, GamepadButton.StickRight))
+                ChooseSide(pad, onRight: true);
+            var side = padOnRight[pad] ? right : left;
+            for (int b = 0; b < PadTapButtons.Length; b++)
+                for (int n = input.GamepadButtonPressCount(pad, PadTapButtons[b]); n > 0; n--) side.Tap();
+        }
+        // A pad plugged in or out changes what the key caps name.
+        if (pads != padsSeen)
+        {
+            padsSeen = pads;
+            ShowKeyNames();
+        }
+    }
+
+    /// <summary>True when pad <paramref name="pad"/> taps for the right side.</summary>
+    public bool PadOnRight(int pad) => (uint)pad < (uint)padOnRight.Length && padOnRight[pad];
+
+    private void ChooseSide(int pad, bool onRight)
+    {
+        if (padOnRight[pad] == onRight) return;
+        padOnRight[pad] = onRight;
+        ShowKeyNames();
+    }
+
+    private void ShowKeyNames()
+    {
+        bool leftPad = false, rightPad = false;
+        for (int pad = 0; pad < padOnRight.Length; pad++)
+        {
+            if ((padsSeen & (1 << pad)) == 0) continue;
+            if (padOnRight[pad]) rightPad = true;
+            else leftPad = true;
+        }
+        SetKeyNames(leftKeyNames, leftPad ? LeftWithPadName : LeftKeyName);
+        SetKeyNames(rightKeyNames, rightPad ? RightWithPadName : RightKeyName);
+    }
+
+    private static void SetKeyNames(List<Label> caps, string name)
+    {
+        for (int i = 0; i < caps.Count; i++)
+        {
+            var cap = caps[i];
+            if (cap.Text == name) continue;
+            cap.Text = name;
+            if (cap.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } back)
+                back.SizeDelta = new System.Numerics.Vector2(CapMargin + CapCharWidth * name.Length, back.SizeDelta.Y);
+        }
     }
 
     /// <summary>The menu's "2 PLAYERS" control: opens the choice of the match's length.</summary>

@@ -18,6 +18,7 @@ public sealed partial class MainScene
 
     private static readonly Color LeftColor = Color.FromHex("#3D8BFF");
     private static readonly Color RightColor = Color.FromHex("#FF5A4E");
+    private static readonly Color Muted = Color.FromHex("#8C86A6");
 
     private TwoPlayerMatch twoPlayers = null!;
 
@@ -47,6 +48,8 @@ public sealed partial class MainScene
         meters.right = DuelMeter(root.Transform, "Right Meter", 1f, right, "UP", RightColor);
         meters.indicator = meters.left.indicator;
 
+        var leftCaps = KeyCaps("Left ");
+        var rightCaps = KeyCaps("Right ");
         var (scoreHolder, scoreLabel) = BuildScore();
         var (endScreen, endTitle, endScore, rematch, back) = BuildDuelEnd();
         var (chooser, oneBout, bestOfFive, close) = BuildChooser();
@@ -67,6 +70,8 @@ public sealed partial class MainScene
             endTitle = endTitle,
             endScore = endScore,
             chooser = chooser,
+            leftKeyNames = leftCaps,
+            rightKeyNames = rightCaps,
         });
         rematch.OnClick.AddListener(twoPlayers.Rematch);
         back.OnClick.AddListener(twoPlayers.BackToMenu);
@@ -109,14 +114,23 @@ public sealed partial class MainScene
     private GameObject SideHint(string name, float x, string key, string text, Color textColor, Color keyColor, float pulse, float halfSeconds)
     {
         var hint = Ui.Element(canvas, name, Ui.Center, new Vector2(x, DuelHintY), new Vector2(520, 220));
-        var cap = Ui.Panel(hint.Transform, "Key", Ui.Top, Vector2.Zero, new Vector2(key.Length > 1 ? 190 : 130, 110), keyColor, 26);
+        var cap = Ui.Panel(hint.Transform, "Key", Ui.Top, Vector2.Zero, new Vector2(key.Length > 1 ? 160 : 120, 110), keyColor, 26);
         cap.RaycastTarget = false;
-        Ui.Text(cap.Transform, "Key Name", key, Ui.Center, Vector2.Zero, new Vector2(180, 100), 72, Color.White);
+        // Stretched across its cap, which widens when a pad's button is named beside the key.
+        var keyName = Ui.Text(cap.Transform, "Key Name", key, Ui.Center, Vector2.Zero, Vector2.Zero, 72, Color.White);
+        keyName.RectTransform.AnchorMin = Vector2.Zero;
+        keyName.RectTransform.AnchorMax = Vector2.One;
         Ui.Text(hint.Transform, "Text", text, Ui.Bottom, Vector2.Zero, new Vector2(520, 100), 72, textColor);
         UiMotion.Pulse(hint.GetComponent<RectTransform>()!, pulse, halfSeconds, Ease.InOutQuad);
         hint.SetActive(false);
         return hint;
     }
+
+    private List<Label> KeyCaps(string prefix) =>
+    [
+        canvas.Find(prefix + "Hint Stop/Key/Key Name")!.GameObject.GetComponent<Label>()!,
+        canvas.Find(prefix + "Hint Keep Tapping/Key/Key Name")!.GameObject.GetComponent<Label>()!,
+    ];
 
     private (GameObject Holder, Label Score) BuildScore()
     {
@@ -144,13 +158,14 @@ public sealed partial class MainScene
     {
         var panel = Ui.Stretched(canvas, "Two Players Panel");
         panel.AddComponent<Image>().Color = Ink.WithAlpha(0.55f);
-        var card = Ui.Panel(panel.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 980), PanelColor, 56).Transform;
+        var card = Ui.Panel(panel.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(860, 1000), PanelColor, 56).Transform;
         Ui.Text(card, "Title", "2 PLAYERS", Ui.Top, new Vector2(0, 60), new Vector2(700, 120), 96, Ink);
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
         Ui.Text(card, "Left Keys", "LEFT TAPS W", Ui.Top, new Vector2(0, 220), new Vector2(760, 80), 60, LeftColor);
         Ui.Text(card, "Right Keys", "RIGHT TAPS UP", Ui.Top, new Vector2(0, 300), new Vector2(760, 80), 60, RightColor);
-        var one = Ui.Button(card, "Button One Bout", Ui.Top, new Vector2(0, 450), new Vector2(600, 170), Play, "ONE BOUT", fontSize: 72);
-        var five = Ui.Button(card, "Button Best Of Five", Ui.Top, new Vector2(0, 680), new Vector2(600, 170), Accent, "BEST OF 5", fontSize: 72);
+        Ui.Text(card, "Pad Keys", "PADS: A TAPS, D-PAD PICKS A SIDE", Ui.Top, new Vector2(0, 385), new Vector2(800, 60), 42, Muted);
+        var one = Ui.Button(card, "Button One Bout", Ui.Top, new Vector2(0, 490), new Vector2(600, 170), Play, "ONE BOUT", fontSize: 72);
+        var five = Ui.Button(card, "Button Best Of Five", Ui.Top, new Vector2(0, 720), new Vector2(600, 170), Accent, "BEST OF 5", fontSize: 72);
         return (panel, one, five, close);
     }
 }

@@ -134,6 +134,44 @@ public sealed class TwoPlayerMatchTests
         Assert.Equal(rightAfterLeftPull, match.right.GetHealth());
     }
 
+    /// <summary>A pad taps for its side: even pads the left, odd pads the right, until its D-pad or stick picks one.</summary>
+    [Theory]
+    [InlineData(0, null, false)]
+    [InlineData(1, null, true)]
+    [InlineData(0, GamepadButton.DpadRight, true)]
+    [InlineData(3, GamepadButton.StickLeft, false)]
+    [InlineData(2, GamepadButton.DpadLeft, false)]
+    public void A_gamepad_taps_for_the_side_it_has_taken_and_its_side_names_its_button(int pad, GamepadButton? pick, bool right)
+    {
+        using var main = new GameManagerMainGame();
+        var match = Begin(main, bestOfFive: false);
+        var input = main.Game.Host.Input;
+        input.QueueGamepadConnected(pad, "Test Pad");
+        main.Step();
+        if (pick is { } side)
+        {
+            input.QueueGamepadButtonTap(pad, side);
+            main.Step(2);
+        }
+        var (mine, theirs) = right ? (match.right, match.left) : (match.left, match.right);
+        var (myCaps, theirCaps) = right ? (match.rightKeyNames, match.leftKeyNames) : (match.leftKeyNames, match.rightKeyNames);
+        Assert.All(myCaps, cap => Assert.Equal(right ? TwoPlayerMatch.RightWithPadName : TwoPlayerMatch.LeftWithPadName, cap.Text));
+        Assert.All(theirCaps, cap => Assert.Equal(right ? TwoPlayerMatch.LeftKeyName : TwoPlayerMatch.RightKeyName, cap.Text));
+
+        input.QueueGamepadButtonTap(pad, GamepadButton.FaceDown);
+        main.Step(2);
+        Assert.False(mine.indicator.isMoving);
+        Assert.True(theirs.indicator.isMoving);
+        input.QueueGamepadButtonTap(pad, GamepadButton.FaceRight);
+        main.Step(2);
+        Assert.Equal(1f, mine.GetHealth());
+        Assert.True(theirs.GetHealth() < 1f);
+
+        input.QueueGamepadDisconnected(pad);
+        main.Step();
+        Assert.All(myCaps, cap => Assert.Equal(right ? TwoPlayerMatch.RightKeyName : TwoPlayerMatch.LeftKeyName, cap.Text));
+    }
+
     private static string RegionNames(SemiDynamicPowerMeter3D meter)
     {
         var names = new List<string>();
