@@ -85,9 +85,23 @@ public sealed class TwoPlayerMatch : Component
         scoreHolder.SetActive(false);
     }
 
+    /// <summary>Seconds the end screen ignores menu keys and pad buttons, so that a player still tapping presses nothing.</summary>
+    public float endScreenGraceSeconds = 1f;
+
+    private double endShownAt;
+
+    // Runs while paused too, to give the keys back to the pause panel.
+    public override bool UpdatesWhilePaused => true;
+
     protected override void Update()
     {
         if (!Playing) return;
+        // The arrows, the D-pad and A move and press the UI's focus: in a bout they are the players' taps, so the
+        // focus waits for the pause panel, or for the end screen once its grace is over.
+        var navigation = UiSystem.For(Engine).Navigation;
+        bool paused = Engine.Clock.Paused;
+        navigation.Enabled = paused || (endScreen.ActiveSelf && Engine.Clock.GameTime - endShownAt >= endScreenGraceSeconds);
+        if (paused) return;
         var input = Engine.Backend.Input;
         // Every press counts, also two of one key inside one frame.
         for (int n = input.KeyPressCount(LeftKey); n > 0; n--) left.Tap();
@@ -218,6 +232,7 @@ public sealed class TwoPlayerMatch : Component
         endScore.Text = boutsToWin > 1 ? Score() : "";
         scoreHolder.SetActive(false);
         endScreen.SetActive(true);
+        endShownAt = Engine.Clock.GameTime;
     }
 
     private void StartBout()
@@ -258,6 +273,7 @@ public sealed class TwoPlayerMatch : Component
         for (int i = 0; i < singlePlayerOnly.Count; i++) singlePlayerOnly[i].SetActive(true);
         scoreHolder.SetActive(false);
         tapArea.SetActive(true);
+        UiSystem.For(Engine).Navigation.Enabled = true;
     }
 
     // The figures on the field go with the side, so the next preparation clears them away.

@@ -172,6 +172,50 @@ public sealed class TwoPlayerMatchTests
         Assert.All(myCaps, cap => Assert.Equal(right ? TwoPlayerMatch.RightKeyName : TwoPlayerMatch.LeftKeyName, cap.Text));
     }
 
+    [Fact]
+    public void In_a_match_the_arrows_and_pad_buttons_are_taps_until_the_pause_panel_or_the_end_screen_after_its_grace()
+    {
+        using var main = new GameManagerMainGame();
+        var match = Begin(main, bestOfFive: false);
+        var navigation = UiSystem.For(main.Game.Engine).Navigation;
+        var input = main.Game.Host.Input;
+        input.QueueGamepadConnected(0, "Test Pad");
+        main.Step();
+        Assert.False(navigation.Enabled);
+
+        input.QueueKeyTap(Key.Escape);
+        main.Step(2);
+        Assert.True(main.Game.Engine.Clock.Paused);
+        Assert.True(navigation.Enabled);
+        input.QueueKeyTap(Key.Escape);
+        main.Step(2);
+        Assert.False(main.Game.Engine.Clock.Paused);
+        Assert.False(navigation.Enabled);
+
+        // The left side plays with the pad, the right with Up, more slowly.
+        for (int frame = 0; main.Manager.active; frame++)
+        {
+            Assert.True(frame < 60 * 60, "the bout never ended");
+            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, GamepadButton.FaceDown);
+            if (frame % 5 == 0) input.QueueKeyTap(TwoPlayerMatch.RightKey);
+            main.Step();
+            Assert.False(navigation.IsShown);
+        }
+        main.SecondsUntil(() => match.endScreen.ActiveSelf, 20f);
+        Assert.Equal(TwoPlayerMatch.LeftWinsText, match.endTitle.Text);
+        // Still tapping as the screen comes up presses nothing on it.
+        for (int frame = 0; frame < 50; frame++)
+        {
+            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, GamepadButton.FaceDown);
+            if (frame % 5 == 0) input.QueueKeyTap(TwoPlayerMatch.RightKey);
+            main.Step();
+        }
+        Assert.True(match.endScreen.ActiveSelf);
+        Assert.False(main.Game.Engine.Clock.Paused);
+        main.Seconds(0.5f);
+        Assert.True(navigation.Enabled);
+    }
+
     private static string RegionNames(SemiDynamicPowerMeter3D meter)
     {
         var names = new List<string>();
