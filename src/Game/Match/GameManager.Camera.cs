@@ -114,7 +114,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(duration * 0.5f);
         yield return Wait.Seconds(duration * 0.5f + FinishBeatSeconds);
 
-        if (twoPlayerMatch is { } match) match.HandOver(winner);
+        if (twoPlayerMatch is { } match) match.HandOver();
         else HandOverResult(winner);
     }
 

@@ -19,6 +19,11 @@ public sealed class TwoPlayerMatch : Component
 {
     public const Key LeftKey = Key.W;
     public const Key RightKey = Key.Up;
+    public const string LeftWinsText = "LEFT WINS";
+    public const string RightWinsText = "RIGHT WINS";
+    public const string LeftCaption = "LEFT (W)";
+    public const string RightCaption = "RIGHT (UP)";
+    public const string LeftKeyName = "W", LeftWithPadName = "W / A", RightKeyName = "UP", RightWithPadName = "UP / A";
 
     public GameManager game = null!;
     public DuelPlayerController left = null!, right = null!;
@@ -50,7 +55,8 @@ public sealed class TwoPlayerMatch : Component
     public int boutsToWin = 1;
     public int leftWins, rightWins;
 
-    public const string LeftKeyName = "W", LeftWithPadName = "W / A", RightKeyName = "UP", RightWithPadName = "UP / A";
+    /// <summary>Seconds the end screen ignores menu keys and pad buttons, so that a player still tapping presses nothing.</summary>
+    public float endScreenGraceSeconds = 1f;
 
     private static readonly GamepadButton[] PadTapButtons =
         [GamepadButton.FaceDown, GamepadButton.FaceRight, GamepadButton.FaceLeft, GamepadButton.FaceUp, GamepadButton.RightTrigger];
@@ -63,17 +69,13 @@ public sealed class TwoPlayerMatch : Component
     private PlayerController singleMain = null!, singleBot = null!;
     private PowerMeter3D singleMeter = null!;
     private string leftCaptionBefore = "";
+    private double endShownAt;
 
     /// <summary>True from the start of a match until the way back to the menu.</summary>
     public bool Playing => game.twoPlayerMatch == this;
 
     /// <summary>The winner of the finished match: "LEFT WINS" or "RIGHT WINS"; empty before it ends.</summary>
     public string Winner => leftWins >= boutsToWin ? LeftWinsText : rightWins >= boutsToWin ? RightWinsText : "";
-
-    public const string LeftWinsText = "LEFT WINS";
-    public const string RightWinsText = "RIGHT WINS";
-    public const string LeftCaption = "LEFT (W)";
-    public const string RightCaption = "RIGHT (UP)";
 
     // Made after the meters: their pools and indicators have woken with the scene, and the meters now wait for a match.
     protected override void Awake()
@@ -84,11 +86,6 @@ public sealed class TwoPlayerMatch : Component
         chooser.SetActive(false);
         scoreHolder.SetActive(false);
     }
-
-    /// <summary>Seconds the end screen ignores menu keys and pad buttons, so that a player still tapping presses nothing.</summary>
-    public float endScreenGraceSeconds = 1f;
-
-    private double endShownAt;
 
     // Runs while paused too, to give the keys back to the pause panel.
     public override bool UpdatesWhilePaused => true;
@@ -127,9 +124,6 @@ public sealed class TwoPlayerMatch : Component
             ShowKeyNames();
         }
     }
-
-    /// <summary>True when pad <paramref name="pad"/> taps for the right side.</summary>
-    public bool PadOnRight(int pad) => (uint)pad < (uint)padOnRight.Length && padOnRight[pad];
 
     private void ChooseSide(int pad, bool onRight)
     {
@@ -221,7 +215,7 @@ public sealed class TwoPlayerMatch : Component
     }
 
     /// <summary>Run by the match controller when the bout's closing is over: the next bout, or the end screen.</summary>
-    internal void HandOver(bool leftWon)
+    internal void HandOver()
     {
         if (Winner.Length == 0)
         {
