@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
@@ -67,7 +68,7 @@ public static class GameApp
         // The last run's window, unless the command line chose a size.
         string placementPath = WindowStateStore.PathIn(options.DataDirectory);
         var placement = options.SizeGiven ? null : WindowStateStore.Load(placementPath, out placementProblem);
-        var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
+        var host = new WindowHost(RaylibBackend.Open, options.DataDirectory, options.Seed, new WindowHostOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
