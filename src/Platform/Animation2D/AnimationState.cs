@@ -65,11 +65,6 @@ public sealed class AnimationState
         tracks[trackIndex].Current = null;
     }
 
-    public void ClearTracks()
-    {
-        for (int i = 0; i < tracks.Count; i++) ClearTrack(i);
-    }
-
     /// <summary>Moves every track on by <paramref name="deltaSeconds"/>, raising what the playheads pass.</summary>
     public void Update(float deltaSeconds)
     {
