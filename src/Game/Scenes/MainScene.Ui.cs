@@ -46,8 +46,7 @@ public sealed partial class MainScene
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it. The network's
         // debugger is for diagnosis, not for players: its button sits in the settings panel.
         AdsSetup.Build(scene.Engine, SettingsPanel.DiagnosticsRow(game.settingsManager));
-        // The address comes from the command line through the environment, or the local default.
-        var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
+        var daily = DailyRewardsPanel.Build(canvas, options.TimeServiceUrl);
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
         var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
@@ -326,7 +325,7 @@ public sealed partial class MainScene
 
         BuildResultHeadline(card, screen);
         BuildResultChoices(card, screen);
-        BuildResultPromotion(card, screen);
+        BuildResultPromotion(card, screen, options.TimeServiceUrl);
         BuildResultUnlock(card, screen);
         screen.giftBox = GiftBoxSetup.Build(root.Transform);
 
@@ -369,7 +368,7 @@ public sealed partial class MainScene
     }
 
     // Below both panels, where the card has room; the unlock panel covers it. The promoted games also fill the banner.
-    private static void BuildResultPromotion(Transform card, LevelFinishManager screen)
+    private static void BuildResultPromotion(Transform card, LevelFinishManager screen, string? timeServiceUrl)
     {
         var promotion = Ui.Button(card, "Button Promotion", Ui.Top, new Vector2(0, 1122), new Vector2(620, 96), Color.White);
         var promoVisual = promotion.Transform.GetChild(0);
@@ -379,7 +378,7 @@ public sealed partial class MainScene
         screen.imagePromo = promoImage;
         screen.textPromo = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
         new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
-        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable))));
+        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(timeServiceUrl)));
         promotion.OnClick.AddListener(screen.Promote);
     }
 
