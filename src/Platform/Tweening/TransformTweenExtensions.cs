@@ -64,13 +64,6 @@ public static class TransformTweenExtensions
     public static Tween DOShakePosition(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
         => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalPosition, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
 
-    /// <param name="strength">Largest Euler offset per axis, in degrees.</param>
-    public static Tween DOShakeRotation(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalEulerAngles, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
-
-    public static Tween DOShakeScale(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalScale, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
-
     /// <summary>Moves in world space from the current position through <paramref name="waypoints"/> at constant speed.</summary>
     /// <remarks>The waypoints are copied; the array may be reused by the caller.</remarks>
     public static Tween DOPath(this Transform target, ReadOnlySpan<Vector3> waypoints, float durationSeconds, PathType pathType = PathType.Linear)
