@@ -23,6 +23,9 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
     /// <summary>The body each touching collider was counted for, so its exit finds it even if the figure came apart.</summary>
     private readonly Dictionary<Collider, GameObject> countedFor = new();
 
+    /// <summary>The log lines per tag, made once: bodies cross the centre all bout long.</summary>
+    private readonly Dictionary<string, string> inLines = new(), outLines = new();
+
     protected override void OnEnable()
     {
         touching.Clear();
@@ -38,7 +41,7 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         countedFor[other] = body;
         touching.TryGetValue(body, out int count);
         touching[body] = count + 1;
-        if (count == 0) Debug.Log($"FieldCenterController {GameObject.Name} IN {other.GameObject.Tag}");
+        if (count == 0) Debug.Log(Line(inLines, "IN", other.GameObject.Tag));
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         var point = ContactPoint(other);
         foreach (var vfx in playerInVFX)
@@ -56,7 +59,7 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         else
         {
             touching.Remove(body);
-            Debug.Log($"FieldCenterController {GameObject.Name} OUT {other.GameObject.Tag}");
+            Debug.Log(Line(outLines, "OUT", other.GameObject.Tag));
         }
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         foreach (var vfx in playerOutVFX)
@@ -67,6 +70,13 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
             vfx.SetActive(true);
         }
         playerOutEvents.Invoke();
+    }
+
+    private string Line(Dictionary<string, string> lines, string direction, string? tag)
+    {
+        tag ??= "";
+        if (!lines.TryGetValue(tag, out var line)) lines[tag] = line = $"FieldCenterController {GameObject.Name} {direction} {tag}";
+        return line;
     }
 
     /// <summary>A contestant's limbs all belong to its figure; anything else stands for itself.</summary>
