@@ -26,7 +26,9 @@ public sealed class Log : IDisposable
     private long fileBytes;
     private byte[] lineBytes = new byte[256];
     private char[] lineChars = new char[256];
-    private readonly List<LogEntry> recent = new();
+    private const int KeptEntries = 1000;
+    // Full size from the start, so that a line never grows it.
+    private readonly List<LogEntry> recent = new(KeptEntries);
 
     /// <param name="maxFileBytes">Size past which the file is rotated.</param>
     /// <param name="keptFiles">Old files kept beside the current one.</param>
@@ -67,7 +69,7 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        if (recent.Count >= 1000) recent.RemoveAt(0);
+        if (recent.Count >= KeptEntries) recent.RemoveAt(0);
         recent.Add(entry);
         // Every line of a message carries the time stamp and level, so a line break inside one never leaves a bare line;
         // the file gets all of them in one write. The lines are put together in a reused buffer: a line costs nothing.
