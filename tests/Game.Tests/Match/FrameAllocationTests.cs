@@ -21,9 +21,11 @@ public sealed class FrameAllocationTests
         Bout(main, out _);
         main.TakeReward();
 
+        int coins = main.Data.GetCoins();
         Bout(main, out long allocated);
 
         Assert.Equal(0, allocated);
+        Assert.True(main.Data.GetCoins() > coins, "no tap coin was paid during the bout");
     }
 
     /// <summary>
