@@ -21,13 +21,14 @@ internal static class RopeIterationsBench
     {
         Console.WriteLine($"rope constraint passes per substep ({Bouts} autoplayed bouts, seed 7; the game uses {Candidates[0]})");
         List<float[]>? reference = null;
+        Play(Candidates[0]); // warms the code up, so the first figures are not the compiler's
         foreach (int passes in Candidates)
         {
             var (frames, frameMicroseconds) = Play(passes);
             if (reference is null)
             {
                 reference = frames;
-                Console.WriteLine($"  {passes,2} passes: frame with a rope {frameMicroseconds:F1} µs");
+                Console.WriteLine($"  {passes,2} passes: rope step {frameMicroseconds:F1} µs");
                 continue;
             }
             var whole = new Deviation();
@@ -43,12 +44,10 @@ internal static class RopeIterationsBench
                 for (int i = 0; i + 2 < a.Length; i += 3)
                 {
                     float dx = a[i] - b[i], dy = a[i + 1] - b[i + 1], dz = a[i + 2] - b[i + 2];
-                    double dd = Math.Sqrt(dx * dx + dy * dy + dz * dz);
-                    if (dd > 0.1 && Environment.GetEnvironmentVariable("ROPEDBG") is not null) Console.WriteLine($"f{f} p{i / 3}/{a.Length / 3} {dd:F3} cut={into == cut}");
-                    into.Add(dd);
+                    into.Add(Math.Sqrt(dx * dx + dy * dy + dz * dz));
                 }
             }
-            Console.WriteLine($"  {passes,2} passes: frame with a rope {frameMicroseconds:F1} µs; particles off, whole rope: {whole}; cut and falling: {cut} (units; rope radius 0.1)");
+            Console.WriteLine($"  {passes,2} passes: rope step {frameMicroseconds:F1} µs; particles off, whole rope: {whole}; cut and falling: {cut} (units; rope radius 0.1)");
         }
     }
 
@@ -88,12 +87,16 @@ internal static class RopeIterationsBench
         bot.GameObject.DontDestroyOnLoad();
         while (!host.Engine.QuitRequested)
         {
-            long start = Stopwatch.GetTimestamp();
             host.Step();
-            long ticks = Stopwatch.GetTimestamp() - start;
             var rope = GameManager.Instance?.ropeController?.rope;
-            if (rope is null || rope.ParticleCount == 0) continue;
+            if (rope is null) continue;
+            // The rope steps last among the late updates; stepped here instead, right after the frame, it can be timed.
+            rope.Enabled = false;
             rope.Iterations = passes;
+            long start = Stopwatch.GetTimestamp();
+            rope.Simulate(host.Engine.Clock.DeltaTime);
+            long ticks = Stopwatch.GetTimestamp() - start;
+            if (rope.ParticleCount == 0) continue;
             var positions = new float[rope.ParticleCount * 3];
             for (int i = 0; i < rope.ParticleCount; i++)
             {
