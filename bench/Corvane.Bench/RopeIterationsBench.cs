@@ -8,18 +8,18 @@ using Vantorel.Games.Corvane;
 namespace Corvane.Bench;
 
 /// <summary>
-/// The bout's rope solved with fewer constraint passes than the game's: the same autoplayed bouts (the rope feeds
-/// nothing back into the game, so every frame lines up) with each pass count, the rope's cost per frame, and how far
-/// its particles end up from where the game's passes put them, in world units and as a share of the rope's radius.
+/// The bout's rope solved with other constraint pass counts than the game's 12: the same autoplayed bouts (the rope
+/// feeds nothing back into the game, so every frame lines up) with each count, the rope's step, and how far its
+/// particles end up from a rope solved with twice the game's passes, in world units (the rope's radius is 0.1).
 /// </summary>
 internal static class RopeIterationsBench
 {
     private const int Bouts = 3;
-    private static readonly int[] Candidates = [12, 8, 6, 4];
+    private static readonly int[] Candidates = [24, 12, 8, 6];
 
     public static void Run()
     {
-        Console.WriteLine($"rope constraint passes per substep ({Bouts} autoplayed bouts, seed 7; the game uses {Candidates[0]})");
+        Console.WriteLine($"rope constraint passes per substep ({Bouts} autoplayed bouts, seed 7; the game uses 12, compared with {Candidates[0]})");
         List<float[]>? reference = null;
         Play(Candidates[0]); // warms the code up, so the first figures are not the compiler's
         foreach (int passes in Candidates)
@@ -28,7 +28,7 @@ internal static class RopeIterationsBench
             if (reference is null)
             {
                 reference = frames;
-                Console.WriteLine($"  {passes,2} passes: rope step {frameMicroseconds:F1} µs");
+                Console.WriteLine($"  {passes,2} passes: rope step {frameMicroseconds:F1} µs (the reference)");
                 continue;
             }
             var whole = new Deviation();
