@@ -57,7 +57,6 @@ public static class GameApp
         // On the error stream, so the bout lines stay the same from run to run.
         if (options.AutoplayBouts is { } bouts && bouts > 0)
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {bouts} bouts in {watch.Elapsed.TotalSeconds:F2} s = {bouts / watch.Elapsed.TotalSeconds:F1} bouts/s"));
-        { var f = File.ReadAllText("/proc/thread-self/stat").Split(' '); Console.Error.WriteLine($"mainthread cpu {(long.Parse(f[13]) + long.Parse(f[14])) / 100.0:F2} s"); }
         if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }
