@@ -33,6 +33,11 @@ if (args.Contains("--main"))
     MainSceneBench.Run();
     return;
 }
+if (args.Contains("--rope"))
+{
+    RopeIterationsBench.Run();
+    return;
+}
 if (args.Contains("--allocations"))
 {
     AllocationBench.Run(args.Contains("--alloc-types"));

@@ -34,8 +34,6 @@ public sealed class MeshBuilder
         }
     }
 
-    public int VertexCount => positions.Count;
-
     public MeshBuilder Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); indices.Clear();
