@@ -216,6 +216,33 @@ public sealed class TwoPlayerMatchTests
         Assert.True(navigation.Enabled);
     }
 
+    [Fact]
+    public void A_two_player_bout_allocates_nothing_in_play_after_the_first()
+    {
+        // The game's own haptics (a camera shake), not the recording ones, which keep a line per pulse.
+        using var main = new GameManagerMainGame(seed: 3, gameHaptics: true);
+        var match = Begin(main, bestOfFive: true);
+        main.Game.Host.Input.QueueGamepadConnected(1, "Test Pad");
+        PlayBout(main, match, 3, 5);
+        Assert.True(main.Manager.active);
+
+        var input = main.Game.Host.Input;
+        long allocated = 0;
+        main.Step();
+        for (int frame = 0; main.Manager.active; frame++)
+        {
+            Assert.True(frame < 60 * 60, "the bout never ended");
+            if (frame % 3 == 0) input.QueueKeyTap(TwoPlayerMatch.LeftKey);
+            if (frame % 5 == 0) input.QueueGamepadButtonTap(1, GamepadButton.FaceDown);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            main.Step();
+            // The frame that decides the bout starts its closing once; it is left out.
+            if (main.Manager.active) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal((2, 0), (match.leftWins, match.rightWins));
+        Assert.Equal(0, allocated);
+    }
+
     private static string RegionNames(SemiDynamicPowerMeter3D meter)
     {
         var names = new List<string>();
