@@ -21,6 +21,9 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     /// <summary>Raised on every pull tap with the locked region; never with <see cref="PowerMeterRegion.DeadlyRed"/>.</summary>
     public static event Action<PowerMeterRegion>? OnTap;
 
+    /// <summary>Raised on every pull tap of a meter that belongs to a side (<see cref="owner"/>), after the pull.</summary>
+    public static event Action<PlayerController, PowerMeterRegion>? OnSideTap;
+
     public GameObject TappingHand = null!;
 
     /// <summary>Local units per second.</summary>
@@ -150,6 +153,7 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         {
             Haptics.Current.PlayTransient(gameManager.regionToSpecsMap[region].intensityHaptic, 0.7f);
             gameManager.PlayerPulling(owner, owner.maxPower, region);
+            OnSideTap?.Invoke(owner, region);
             return;
         }
         if (region == PowerMeterRegion.Green) tapTapRewardManager.Reward(tapPos);

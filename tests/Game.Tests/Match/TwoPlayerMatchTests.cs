@@ -101,6 +101,9 @@ public sealed class TwoPlayerMatchTests
         var rightMeter = match.right.indicator;
         Assert.Equal(RegionNames(match.meter.left), RegionNames(match.meter.right));
         Assert.True(leftMeter.transHintStop.ActiveSelf && rightMeter.transHintStop.ActiveSelf);
+        var pullSound = main.Game.Engine.Scenes.ActiveScene!.RootObjects.First(o => o.Name == "World").Transform.Find("Sounds/Pull")!
+            .GameObject.GetComponent<Corvane.Platform.Audio.AudioSource>()!;
+        int thuds = pullSound.PlayCount;
 
         input.QueueKeyTap(TwoPlayerMatch.LeftKey);
         main.Step(2);
@@ -127,6 +130,8 @@ public sealed class TwoPlayerMatchTests
         main.Step(2);
         Assert.True(match.left.GetHealth() < 1f);
         Assert.Equal(rightAfterLeftPull, match.right.GetHealth());
+        // Each pull thuds; the presses that stopped the meters did not.
+        Assert.Equal(thuds + 2, pullSound.PlayCount);
         // Space and clicks belong to the single-player game.
         input.QueueKeyTap(Key.Space);
         main.TapScreen();
