@@ -267,6 +267,8 @@ public sealed class TwoPlayerMatch : Component
         for (int i = 0; i < singlePlayerOnly.Count; i++) singlePlayerOnly[i].SetActive(true);
         scoreHolder.SetActive(false);
         tapArea.SetActive(true);
+        // The menu's side columns, as the single-player game's own result hand-off shows them.
+        game.uiSideBars.SetActive(true);
         UiSystem.For(Engine).Navigation.Enabled = true;
     }
 

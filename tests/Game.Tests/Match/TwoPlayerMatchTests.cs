@@ -248,6 +248,9 @@ public sealed class TwoPlayerMatchTests
         Assert.Equal(0, allocated);
     }
 
+    private static GameObject CanvasChild(GameManagerMainGame main, string name) =>
+        main.Manager.uiPlayersBar.Transform.Parent!.Find(name)!.GameObject;
+
     private static string RegionNames(SemiDynamicPowerMeter3D meter)
     {
         var names = new List<string>();
@@ -323,6 +326,8 @@ public sealed class TwoPlayerMatchTests
         Assert.IsType<MainPlayerController>(game.mainPlayer);
         Assert.IsType<BotPlayerController>(game.botPlayer);
         Assert.Equal("YOU", match.leftCaption.Text);
+        Assert.True(ButtonIn(game.uiSideBars, "Button Two Players").GameObject.ActiveInHierarchy);
+        Assert.True(CanvasChild(main, "Coins Counter").ActiveInHierarchy);
         Assert.False(match.scoreHolder.ActiveSelf);
         // Only the single-player sides hold figures now: the match's were cleared with its last bout.
         Assert.Empty(match.left.Animator);
