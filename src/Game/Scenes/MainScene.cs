@@ -56,7 +56,7 @@ public sealed partial class MainScene
         var sun = new GameObject("Sun", world);
         sun.AddComponent<DirectionalLight>().Intensity = 0.78f;
         sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.45f, -1f, 0.55f));
-        var settings = RenderSettings.Of(scene.Engine);
+        var settings = RenderSettings.For(scene.Engine);
         settings.AmbientColor = new Color(0.52f, 0.54f, 0.6f);
         settings.Fog = true;
         settings.FogStart = 25f;

@@ -46,6 +46,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         OnClick.Invoke();
     }
 
+    /// <summary>A press from the keyboard or a gamepad: what a pointer click would do, refusal included.</summary>
+    internal void Submit()
+    {
+        if (!IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(GameObject)) return;
+        if (Interactable) OnClick.Invoke();
+        else OnRefusedClick.Invoke();
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         pointerDown = true;

@@ -232,16 +232,16 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.Equal(0, Errors($"Unable to select Avatar ({key}) -> Not Owned!"));
         Assert.Equal(["vibrate"], main.Haptics.Played.Where(p => p == "vibrate"));
         var first = Shop.coinBarTweener;
-        Assert.True(first.IsActive);
+        Assert.True(first.IsRunning);
         main.Step(6);
         Assert.NotEqual(home, Shop.coinsBar.AnchoredPosition);
 
         Shop.Buy();
-        Assert.False(first.IsActive);
-        Assert.True(Shop.coinBarTweener.IsActive);
+        Assert.False(first.IsRunning);
+        Assert.True(Shop.coinBarTweener.IsRunning);
         // The new shake started from the bar's own place, so it ends there.
         main.Seconds(0.6f);
-        Assert.False(Shop.coinBarTweener.IsActive);
+        Assert.False(Shop.coinBarTweener.IsRunning);
         Assert.Equal(home, Shop.coinsBar.AnchoredPosition);
 
         Assert.Equal(2, Errors($"Unable to purchase Avatar ({key}) -> No Enough Coins!"));

@@ -20,7 +20,7 @@ internal sealed class UiFixture : IDisposable
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
     public Transform Root => Canvas.Transform;
-    public UiSystem Ui => UiSystem.Get(Host.Engine);
+    public UiSystem Ui => UiSystem.For(Host.Engine);
 
     /// <summary>An object whose rectangle's top-left corner sits at (x, y) of its parent, w × h canvas units.</summary>
     public RectTransform Rect(string name, float x, float y, float w, float h, Transform? parent = null)

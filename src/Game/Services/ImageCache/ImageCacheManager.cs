@@ -124,7 +124,7 @@ public sealed class ImageCacheManager : Component
 
     private async Task SavingLocalCache()
     {
-        var nextFrame = NextFrame.Of(Engine);
+        var nextFrame = NextFrame.For(Engine);
         var clock = Engine.Clock;
         while (!stopped)
         {
