@@ -15,7 +15,7 @@ public sealed class DriftingClouds : Component
 
     protected override void Update()
     {
-        yaw = (yaw + degreesPerSecond * Time.DeltaTime) % 360f;
+        yaw = (yaw + degreesPerSecond * Engine.Clock.DeltaTime) % 360f;
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
     }
 }

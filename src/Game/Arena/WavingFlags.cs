@@ -46,7 +46,7 @@ public sealed class WavingFlags : Component
 
     protected override void Update()
     {
-        time += Time.DeltaTime;
+        time += Engine.Clock.DeltaTime;
         Ripple();
     }
 
