@@ -36,7 +36,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void ResetCounters() => DrawCalls = 0;
+    /// <summary>Mesh triangles submitted since the last <see cref="ResetCounters"/> (outlines included; shadows and particles not).</summary>
+    public int Triangles { get; private set; }
+
+    public void ResetCounters() => (DrawCalls, Triangles) = (0, 0);
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -156,6 +159,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
         Rlgl.EnableDepthMask();
         SetVec4(locFogColor, settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero);
@@ -197,6 +201,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             Raylib.DrawMesh(part, material, transform);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
@@ -230,6 +235,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             {
                 Raylib.DrawMesh(part, outlineMaterial, transform);
                 DrawCalls++;
+                Triangles += part.TriangleCount;
             }
             if (mirrored) Rlgl.SetCullFace(CullGlBack);
         }
