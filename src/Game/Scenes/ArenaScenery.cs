@@ -216,13 +216,15 @@ public static class ArenaScenery
         b.AddTorus(0.3f, 0.06f, 10, 5);
     }
 
-    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
+    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy) => PineTree(b, a.Accent, p, s, snowy);
+
+    internal static void PineTree(MeshBuilder b, Color foliage, Vector3 p, float s, bool snowy)
     {
         Put(b, Color.FromHex("#7A4B2A"), p + new Vector3(0, 0.3f * s, 0), 0, s);
         b.AddCylinder(0.14f, 0.6f, 8);
         for (int layer = 0; layer < 3; layer++)
         {
-            Put(b, a.Accent, p + new Vector3(0, (0.9f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
+            Put(b, foliage, p + new Vector3(0, (0.9f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
             b.AddCone(0.85f, 1.0f, 10);
             if (!snowy) continue;
             Put(b, Color.White, p + new Vector3(0, (1.25f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
@@ -337,7 +339,7 @@ public static class ArenaScenery
         }
     }
 
-    private static void BlossomTree(MeshBuilder b, Vector3 p, float s)
+    internal static void BlossomTree(MeshBuilder b, Vector3 p, float s)
     {
         Put(b, Color.FromHex("#7A4B3A"), p + new Vector3(0, 0.6f * s, 0), 0, s);
         b.AddCylinder(0.14f, 1.2f, 6);

@@ -36,7 +36,7 @@ internal static class ArenaSurroundings
         Flags(b, a, rng, field);
         switch (a.Kind)
         {
-            case ArenaContent.Scenery.Meadow: Hills(b, rng, Color.FromHex("#6DB552"), Color.FromHex("#8CCB66")); break;
+            case ArenaContent.Scenery.Meadow: Hills(b, rng, Color.FromHex("#5C9E4A"), Color.FromHex("#78B060")); break;
             case ArenaContent.Scenery.Desert: Mesas(b, rng); break;
             case ArenaContent.Scenery.Snow: Mountains(b, rng); break;
             case ArenaContent.Scenery.Beach: SeaIslands(b, a, rng); break;
@@ -336,7 +336,8 @@ internal static class ArenaSurroundings
                 var offset = new Vector3((k - (puffs - 1) * 0.5f) * 1.5f * s, Next(rng, -0.2f, 0.5f) * s, Next(rng, -0.6f, 0.6f) * s);
                 float r = Next(rng, 1.1f, 1.7f) * s * (k == puffs / 2 ? 1.25f : 1f);
                 Put(b, k % 2 == 0 ? top : Color.Lerp(top, under, 0.3f), p + offset, 0, new Vector3(r, r * 0.62f, r));
-                b.AddSphere(1f, 10, 6);
+                // Coarse puffs: soft shapes far off need few triangles.
+                b.AddSphere(1f, 8, 5);
             }
         }
         var obj = new GameObject("Clouds", field);

@@ -102,7 +102,7 @@ public static class GroundTexture
         // The shore wanders a little, so the island does not look turned on a lathe.
         float shore = BeachShore + (Noise(p * 0.45f) - 0.5f) * 0.7f;
         float ripple = MathF.Sin((p.X * 0.8f + p.Y * 0.45f + 0.5f * MathF.Sin(p.Y * 0.6f)) * 6.5f) * 0.5f + 0.5f;
-        var sand = Color.Lerp(a.Ground, WetSand, ripple * ripple * 0.28f + grain * 0.12f);
+        var sand = Color.Lerp(a.Ground, WetSand, ripple * ripple * 0.42f + grain * 0.12f);
         float wet = Math.Clamp((r - BeachWetFrom) / (shore - BeachWetFrom), 0f, 1f);
         sand = Color.Lerp(sand, WetSand, MathF.Sqrt(wet) * 0.9f);
         if (r < shore - 0.12f) return sand;
@@ -115,12 +115,12 @@ public static class GroundTexture
         return Color.Lerp(water, Foam, MathF.Max(foam, 0f) * 0.9f);
     }
 
-    private static readonly Color Clover = Color.FromHex("#6FCB57"), Flower = Color.FromHex("#FFF3A8"), Petal = Color.FromHex("#FFB7E0");
+    private static readonly Color Clover = Color.FromHex("#5DB84A"), Flower = Color.FromHex("#FFF3A8"), Petal = Color.FromHex("#FFB7E0");
 
     private static Color Island(ArenaContent.Entry a, Vector2 p, float grain, float radius)
     {
         float r = p.Length();
-        var c = Color.Lerp(a.Ground, Clover, MathF.Max(0, Noise(p * 0.6f) - 0.45f) * 1.6f + grain * 0.1f);
+        var c = Color.Lerp(a.Ground, Clover, MathF.Max(0, Noise(p * 0.6f) - 0.4f) * 2.2f + grain * 0.14f);
         // Tiny flowers in the grass, seldom, away from the pulling strip.
         float dot = Noise(p * 7f);
         if (dot > 0.985f && MathF.Abs(p.Y) > 1f) c = Color.Lerp(c, Noise(p * 1.3f) > 0.5f ? Flower : Petal, 0.8f);
