@@ -39,7 +39,7 @@ public static class ArenaScenery
         var field = new GameObject(arena.Key, parent);
         var b = new MeshBuilder();
         // A fixed sequence per arena: the same arena always looks the same, and the game's random draws stay untouched.
-        var rng = new Random(LayoutSeed(arena.Key));
+        var rng = new RandomSequence(LayoutSeed(arena.Key));
 
         switch (arena.Kind)
         {
@@ -50,7 +50,7 @@ public static class ArenaScenery
         Stands(b, arena, right: false);
         Stands(b, arena, right: true);
         // A sequence of its own, so the props above keep their places.
-        ArenaSurroundings.Build(b, arena, new Random(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
+        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
 
         field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
         field.SetActive(false);
@@ -109,7 +109,7 @@ public static class ArenaScenery
         b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
     }
 
-    private static void Ground(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    private static void Ground(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         Put(b, a.GroundEdge, new Vector3(0, -0.6f, 0));
         b.AddCylinder(16f, 1.2f, 40);
@@ -232,7 +232,7 @@ public static class ArenaScenery
         }
     }
 
-    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
+    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, RandomSequence rng)
     {
         Put(b, a.Accent, p + new Vector3(0, 0.9f * s, 0), 0, s);
         b.AddCapsule(0.22f, 1.8f, 10, 3);
@@ -266,7 +266,7 @@ public static class ArenaScenery
         b.AddSphere(0.1f, 6, 4);
     }
 
-    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
+    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, RandomSequence rng)
     {
         Put(b, color, p + new Vector3(0, 0.25f * s, 0), (float)rng.NextDouble() * 3f, s);
         b.AddRoundedBox(new Vector3(0.9f, 0.55f, 0.7f), 0.2f);
@@ -275,7 +275,7 @@ public static class ArenaScenery
     /// <summary>Radius of the main floating island's top.</summary>
     public const float IslandRadius = 7.5f;
 
-    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
@@ -312,7 +312,7 @@ public static class ArenaScenery
     /// The rock under a floating island whose top edge (radius <paramref name="radius"/>) is at <paramref name="top"/>:
     /// bands of earth and stone narrowing to a point, with a few boulders hanging off the bottom.
     /// </summary>
-    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, Random rng, Vector3 top, float radius, int segments)
+    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments)
     {
         ReadOnlySpan<float> widths = [1f, 0.86f, 0.62f, 0.36f];
         ReadOnlySpan<float> depths = [0.1f, 0.14f, 0.16f, 0.16f];
@@ -349,7 +349,7 @@ public static class ArenaScenery
         b.AddSphere(0.42f, 8, 5);
     }
 
-    private static void Beach(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
         Put(b, a.GroundEdge, new Vector3(0, -0.05f, 0));

@@ -21,7 +21,7 @@ internal static class ArenaSurroundings
     // Seen from the field the distant land sits mostly ahead; nothing is built well behind the camera.
     private const float BehindCameraZ = -12f;
 
-    public static void Build(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    public static void Build(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         var style = Style(a.Kind);
         if (a.Kind == ArenaContent.Scenery.FloatingIslands) IslandRailing(b, a);
@@ -160,7 +160,7 @@ internal static class ArenaSurroundings
 
     private static readonly float[] PoleX = [0.95f, 2.95f, 4.95f];
 
-    private static void Flags(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    private static void Flags(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         var cloth = new MeshBuilder();
         var reach = new List<float>();
@@ -221,16 +221,16 @@ internal static class ArenaSurroundings
         obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray());
     }
 
-    private static float Next(Random rng, float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    private static float Next(RandomSequence rng, float min, float max) => min + (float)rng.NextDouble() * (max - min);
 
-    private static Vector3 OnRing(Random rng, int i, int count, float minRadius, float maxRadius)
+    private static Vector3 OnRing(RandomSequence rng, int i, int count, float minRadius, float maxRadius)
     {
         float angle = (i + Next(rng, -0.3f, 0.3f)) / count * MathF.Tau;
         float radius = Next(rng, minRadius, maxRadius);
         return new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
     }
 
-    private static void Hills(MeshBuilder b, Random rng, Color near, Color far)
+    private static void Hills(MeshBuilder b, RandomSequence rng, Color near, Color far)
     {
         for (int i = 0; i < 18; i++)
         {
@@ -242,7 +242,7 @@ internal static class ArenaSurroundings
         }
     }
 
-    private static void Mesas(MeshBuilder b, Random rng)
+    private static void Mesas(MeshBuilder b, RandomSequence rng)
     {
         Color rock = Color.FromHex("#D9824B"), band = Color.FromHex("#E8A565"), top = Color.FromHex("#C96F3E");
         for (int i = 0; i < 12; i++)
@@ -267,7 +267,7 @@ internal static class ArenaSurroundings
         }
     }
 
-    private static void Mountains(MeshBuilder b, Random rng)
+    private static void Mountains(MeshBuilder b, RandomSequence rng)
     {
         Color rock = Color.FromHex("#9FB3C8"), shade = Color.FromHex("#8AA0B8");
         for (int i = 0; i < 14; i++)
@@ -283,7 +283,7 @@ internal static class ArenaSurroundings
         }
     }
 
-    private static void SeaIslands(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private static void SeaIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
     {
         for (int i = 0; i < 6; i++)
         {
@@ -303,7 +303,7 @@ internal static class ArenaSurroundings
         b.AddCone(0.9f, 3.2f, 6);
     }
 
-    private static void FarIslands(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private static void FarIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
     {
         for (int i = 0; i < 5; i++)
         {
@@ -317,7 +317,7 @@ internal static class ArenaSurroundings
         }
     }
 
-    private static void Clouds(ArenaContent.Entry a, Random rng, Transform field)
+    private static void Clouds(ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         var b = new MeshBuilder();
         bool islands = a.Kind == ArenaContent.Scenery.FloatingIslands;

@@ -18,12 +18,17 @@ public sealed partial class MainScene
     private static readonly Vector3 MeterPosition = new(0, 2.05f, -0.4f);
 
     private readonly Scene scene;
+    private readonly GameSceneOptions options;
     private GameManager game = null!;
     private Transform world = null!;
 
-    private MainScene(Scene scene) => this.scene = scene;
+    private MainScene(Scene scene, GameSceneOptions options)
+    {
+        this.scene = scene;
+        this.options = options;
+    }
 
-    public static void Build(Scene scene) => new MainScene(scene).BuildAll();
+    public static void Build(Scene scene, GameSceneOptions options) => new MainScene(scene, options).BuildAll();
 
     private void BuildAll()
     {

@@ -185,11 +185,7 @@ public sealed class MaxManagerTests : IDisposable
     public void The_debugger_button_opens_the_mediation_debugger()
     {
         Start();
-        var rect = max.mediationDebuggerButton.GetComponent<RectTransform>()!.GetScreenRect();
-        game.Host.Input.QueuePointerDown(rect.Center);
-        game.Step();
-        game.Host.Input.QueuePointerUp(rect.Center);
-        game.Step();
+        game.Host.Tap(max.mediationDebuggerButton);
         Assert.Equal(["ShowMediationDebugger"], network.Calls);
     }
 

@@ -50,14 +50,6 @@ internal sealed class UiFixture : IDisposable
         return result;
     }
 
-    public void Tap(Vector2 screenPoint)
-    {
-        Host.Input.QueuePointerDown(screenPoint);
-        Host.Step();
-        Host.Input.QueuePointerUp(screenPoint);
-        Host.Step();
-    }
-
     public static Sprite MakeSprite(int width, int height, Vector4 border = default) =>
         new(new Texture2D(width, height), new RectF(0, 0, width, height), new Vector2(0.5f, 0.5f)) { Border = border };
 

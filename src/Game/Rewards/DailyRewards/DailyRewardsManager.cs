@@ -202,8 +202,9 @@ public sealed class DailyRewardsManager : Component
     /// </summary>
     private bool WaitedLongEnough(int shortChecks)
     {
-        TryParse(Engine.Preferences.GetString(KeyLastTime), out departureTime);
-        TryParse(newTime, out arrivalTime);
+        // Unreadable text reads as the earliest time: a lost "LastTime" is long ago, a lost server time is not yet.
+        if (!TryParse(Engine.Preferences.GetString(KeyLastTime), out departureTime)) departureTime = DateTime.MinValue;
+        if (!TryParse(newTime, out arrivalTime)) arrivalTime = DateTime.MinValue;
         travelTime = arrivalTime - departureTime;
         if (travelTime >= Interval)
         {
