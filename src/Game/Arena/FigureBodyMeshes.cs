@@ -84,8 +84,8 @@ internal static class FigureBodyMeshes
         }
         if (palette.Trim.HasFlag(FigureTrim.Cape))
         {
-            At(builder, palette.Trousers, new Vector3(0f, size.Body * 0.3f, -r * 0.98f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f))
-                .AddRoundedBox(new Vector3(r * 2.15f, size.Body * 1.05f, r * 0.12f), r * 0.05f, 1);
+            At(builder, palette.Trousers, new Vector3(0f, size.Body * 0.38f, -r * 0.9f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f))
+                .AddRoundedBox(new Vector3(r * 2.1f, size.Body * 0.92f, r * 0.1f), r * 0.04f, 1);
             At(builder, palette.Accent, new Vector3(0f, neck - r * 0.1f, -r * 0.2f), new Vector3(1f, 0.7f, 1f)).AddTorus(r * 0.75f, r * 0.14f, 16, 6);
         }
         return builder.ToMesh("Torso");
@@ -103,8 +103,8 @@ internal static class FigureBodyMeshes
         if (palette.Build == FigureBuild.Round)
             At(builder, Color.White, new Vector3(0f, size.Body * 0.32f, r * 0.22f), new Vector3(1.1f, 0.95f, 1f)).AddSphere(r * 1.04f * HullGrow, HullSegments, 4);
         if (palette.Trim.HasFlag(FigureTrim.Cape))
-            At(builder, Color.White, new Vector3(0f, size.Body * 0.3f, -r * 0.98f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f))
-                .AddBox(new Vector3(r * 2.2f, size.Body * 1.08f, r * 0.16f));
+            At(builder, Color.White, new Vector3(0f, size.Body * 0.38f, -r * 0.9f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f))
+                .AddBox(new Vector3(r * 2.15f, size.Body * 0.95f, r * 0.14f));
         return builder.ToMesh("Torso Hull");
     }
 
@@ -169,8 +169,8 @@ internal static class FigureBodyMeshes
         builder.Clear();
         float s = size.Shin, l = size.LegRadius;
         At(builder, palette.Trousers, new Vector3(0f, -s * 0.42f, 0f)).AddCapsule(l * 0.96f, s * 0.84f + l * 1.2f, 12, 4);
-        At(builder, Sole, new Vector3(0f, -s + l * 0.24f, l * 0.62f)).AddRoundedBox(new Vector3(l * 2.3f, l * 0.5f, l * 3.6f), l * 0.22f, 1);
-        At(builder, palette.Accent, new Vector3(0f, -s + l * 0.82f, l * 0.45f)).AddRoundedBox(new Vector3(l * 2.1f, l * 1.2f, l * 3.2f), l * 0.55f, 2);
+        At(builder, Sole, new Vector3(0f, -s + l * 0.25f, l * 0.5f)).AddRoundedBox(new Vector3(l * 2.25f, l * 0.5f, l * 3.3f), l * 0.22f, 1);
+        At(builder, palette.Accent, new Vector3(0f, -s + l * 0.82f, l * 0.42f)).AddRoundedBox(new Vector3(l * 2.1f, l * 1.2f, l * 3.0f), l * 0.55f, 2);
         At(builder, Sole, new Vector3(0f, -s + l * 1.36f, l * 1.1f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f))
             .AddRoundedBox(new Vector3(l * 1.1f, l * 0.2f, l * 1.3f), l * 0.08f, 1);
         return builder.ToMesh("Shin");

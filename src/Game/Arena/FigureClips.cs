@@ -40,8 +40,9 @@ public static class FigureClips
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f,
         ElbowL: new(-20f, 0f), ElbowR: new(-28f, 0f), KneeL: 22f, KneeR: 12f);
+    // Overhead, a bent elbow would drop the hands behind the head: the arms stay almost straight and open out.
     private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-165f, 0f, 25f), ArmR: new(-165f, 0f, 25f),
-        ElbowL: new(-12f, 12f), ElbowR: new(-12f, 12f));
+        ElbowL: new(8f, 18f), ElbowR: new(8f, 18f));
 
     private static readonly Lazy<(AnimatorController Controller, FigureState[] Kinds)> built = new(Build);
 
@@ -226,7 +227,7 @@ public static class FigureClips
             float s = beat % 2 == 0 ? 1f : -1f;
             Key(clip, beat * 0.6f, new Pose(Tilt: 12f * s, Twist: 8f * s, HeadTilt: -8f * s,
                 ArmL: new(-160f, 0f, 25f + 15f * s), ArmR: new(-160f, 0f, 25f - 15f * s), Stance: 8f,
-                ElbowL: new(-25f, 10f), ElbowR: new(-25f, 10f), KneeL: s > 0 ? 18f : 4f, KneeR: s > 0 ? 4f : 18f));
+                ElbowL: new(6f, 20f), ElbowR: new(6f, 20f), KneeL: s > 0 ? 18f : 4f, KneeR: s > 0 ? 4f : 18f));
         }
         return clip;
     }
