@@ -41,7 +41,7 @@ public sealed class FigureFace : Component
         var expression = ExpressionOf(animator.State, ragdoll.isRagdollOn);
         if (expression == FigureExpression.Calm)
         {
-            blinkClock += Time.DeltaTime;
+            blinkClock += Engine.Clock.DeltaTime;
             if (blinkClock >= BlinkEverySeconds) blinkClock -= BlinkEverySeconds;
             if (blinkClock < BlinkSeconds) expression = FigureExpression.Blink;
         }

@@ -49,7 +49,7 @@ public sealed class FigureLimp : Component
             }
             return;
         }
-        float dt = Time.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < count; i++)
         {

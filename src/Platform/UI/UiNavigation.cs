@@ -1,0 +1,264 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
+
+namespace Corvane.Platform.UI;
+
+/// <summary>
+/// Moves a focus between the UI's buttons and sliders with the arrow keys, any gamepad's D-pad or left stick, and
+/// presses the focused one with Enter or A (a focused slider steps with left and right instead). Only a control the
+/// pointer could press is a candidate: shown, interactable, and not covered at its centre by anything drawn above it
+/// (so an open panel with a backdrop keeps the focus to itself). The first press of a key or button only shows where
+/// the focus is; a pointer press hides it again. Runs after the pointer in the frame; the ring is drawn over the UI.
+/// </summary>
+public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
+{
+    private readonly Engine engine;
+    private readonly UiSystem ui;
+    private readonly List<Candidate> candidates = new();
+    private Component? focused;
+    private RectF focusedRect;
+
+    internal UiNavigation(Engine engine, UiSystem ui)
+    {
+        this.engine = engine;
+        this.ui = ui;
+        engine.AddInputSystem(this);
+        engine.AddDrawLayer(this);
+    }
+
+    public int Order => UiSystem.DrawOrder + 1;
+
+    /// <summary>Off while the keys and pad buttons belong to something else (a bout's taps); turning it off hides the focus.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True while the focus ring shows; the keys and buttons act on the focus only then.</summary>
+    public bool IsShown { get; private set; }
+
+    /// <summary>The focused <see cref="Button"/> or <see cref="Slider"/> while shown.</summary>
+    public Component? Focused => IsShown ? focused : null;
+
+    public Color RingColor { get; set; } = new(1f, 0.85f, 0.2f);
+    public Color RingShadow { get; set; } = new(0.1f, 0.1f, 0.15f, 0.75f);
+
+    /// <summary>Window pixels between a control's edge and its ring.</summary>
+    public float RingMargin { get; set; } = 6f;
+
+    /// <summary>Focuses <paramref name="control"/> and shows the ring when the control can be pressed now.</summary>
+    public bool Focus(Component control)
+    {
+        Collect();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i].Control != control) continue;
+            focused = control;
+            focusedRect = candidates[i].Rect;
+            IsShown = true;
+            return true;
+        }
+        return false;
+    }
+
+    public void Tick(float deltaSeconds)
+    {
+        if (!Enabled)
+        {
+            IsShown = false;
+            return;
+        }
+        var events = engine.Backend.Input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var action = e.Kind switch
+            {
+                InputEventKind.PointerDown => Action.Hide,
+                InputEventKind.KeyDown => e.Key switch
+                {
+                    Key.Left => Action.Left, Key.Right => Action.Right, Key.Up => Action.Up, Key.Down => Action.Down,
+                    Key.Enter => Action.Submit, _ => Action.None,
+                },
+                InputEventKind.GamepadButtonDown => e.Button switch
+                {
+                    GamepadButton.DpadLeft or GamepadButton.StickLeft => Action.Left,
+                    GamepadButton.DpadRight or GamepadButton.StickRight => Action.Right,
+                    GamepadButton.DpadUp or GamepadButton.StickUp => Action.Up,
+                    GamepadButton.DpadDown or GamepadButton.StickDown => Action.Down,
+                    GamepadButton.FaceDown => Action.Submit,
+                    _ => Action.None,
+                },
+                _ => Action.None,
+            };
+            if (action == Action.None) continue;
+            if (action == Action.Hide)
+            {
+                IsShown = false;
+                continue;
+            }
+            // Alt+Enter belongs to the window.
+            if (action == Action.Submit && e.Kind == InputEventKind.KeyDown && (engine.Backend.Input.IsKeyDown(Key.LeftAlt) || engine.Backend.Input.IsKeyDown(Key.RightAlt))) continue;
+            Act(action);
+        }
+        if (IsShown) Revalidate();
+    }
+
+    private void Act(Action action)
+    {
+        Collect();
+        int current = IndexOf(focused);
+        if (!IsShown || current < 0)
+        {
+            // The first press shows the focus where it is, or on the first control, without acting.
+            current = current >= 0 ? current : First();
+            if (current < 0) return;
+            focused = candidates[current].Control;
+            focusedRect = candidates[current].Rect;
+            IsShown = true;
+            return;
+        }
+        var control = candidates[current].Control;
+        if (action == Action.Submit)
+        {
+            if (control is Button button) button.Submit();
+            return;
+        }
+        if (control is Slider slider && slider.IsHorizontal && action is Action.Left or Action.Right)
+        {
+            slider.Step(action == Action.Right ? 1 : -1);
+            return;
+        }
+        int next = Nearest(current, action);
+        if (next < 0) return;
+        focused = candidates[next].Control;
+        focusedRect = candidates[next].Rect;
+    }
+
+    /// <summary>Keeps the focus on a control that can still be pressed, else moves it to the nearest one left.</summary>
+    private void Revalidate()
+    {
+        Collect();
+        int current = IndexOf(focused);
+        if (current >= 0)
+        {
+            focusedRect = candidates[current].Rect;
+            return;
+        }
+        // Covered by a panel that opened over it: the panel's first control takes the focus. Gone (its panel closed):
+        // the nearest control left takes it, close to where the eyes were.
+        int best = focused is not null && focused.IsActiveAndEnabled ? First() : NearestTo(focusedRect.Center);
+        if (best < 0)
+        {
+            focused = null;
+            return;
+        }
+        focused = candidates[best].Control;
+        focusedRect = candidates[best].Rect;
+    }
+
+    private int NearestTo(Vector2 point)
+    {
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(candidates[i].Rect.Center, point);
+            if (d < bestDistance) (best, bestDistance) = (i, d);
+        }
+        return best;
+    }
+
+    private int IndexOf(Component? control)
+    {
+        if (control is null) return -1;
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i].Control == control) return i;
+        return -1;
+    }
+
+    /// <summary>The top-most control, the left-most of a row.</summary>
+    private int First()
+    {
+        int best = -1;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var r = candidates[i].Rect;
+            if (best < 0) { best = i; continue; }
+            var b = candidates[best].Rect;
+            bool sameRow = MathF.Abs(r.Center.Y - b.Center.Y) < MathF.Min(r.Height, b.Height) * 0.5f;
+            if (sameRow ? r.X < b.X : r.Center.Y < b.Center.Y) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The closest control whose centre lies in the direction: distance along it, plus twice the sideways distance
+    /// (none while the two overlap across it), so a control in line wins over a nearer one off to the side.
+    /// </summary>
+    private int Nearest(int from, Action direction)
+    {
+        var a = candidates[from].Rect;
+        var dir = direction switch { Action.Left => -Vector2.UnitX, Action.Right => Vector2.UnitX, Action.Up => -Vector2.UnitY, _ => Vector2.UnitY };
+        bool horizontal = dir.Y == 0;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (i == from) continue;
+            var b = candidates[i].Rect;
+            float along = Vector2.Dot(b.Center - a.Center, dir);
+            if (along <= 1f) continue;
+            float gap = horizontal
+                ? MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.YMax, b.YMax))
+                : MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.XMax, b.XMax));
+            float score = along + 2f * gap;
+            if (score < bestScore) (best, bestScore) = (i, score);
+        }
+        return best;
+    }
+
+    private void Collect()
+    {
+        candidates.Clear();
+        ui.RefreshHits();
+        for (int i = 0; i < ui.HitCount; i++)
+        {
+            var control = ControlOf(ui.HitGraphic(i).GameObject);
+            if (control is null || IndexOf(control) >= 0 || !CanvasGroup.AllowsInteraction(control.GameObject)) continue;
+            if (control is Slider { Interactable: false }) continue;
+            var rt = control.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var rect = rt.GetScreenRect();
+            // Covered where a player would aim: someone else's graphic takes a press there.
+            if (ControlOf(ui.HitTopAt(rect.Center)) != control) continue;
+            candidates.Add(new Candidate(control, rect));
+        }
+    }
+
+    private static Component? ControlOf(GameObject? obj)
+    {
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Button or Slider && components[i].IsActiveAndEnabled) return components[i];
+        }
+        return null;
+    }
+
+    public void Draw(DrawList2D list, Vector2 screenSize)
+    {
+        if (!IsShown || focused is null || !focused.IsActiveAndEnabled) return;
+        var rt = focused.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var r = rt.GetScreenRect();
+        float m = RingMargin;
+        var ring = new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
+        float radius = MathF.Min(18f, MathF.Min(ring.Width, ring.Height) * 0.5f);
+        list.Outline(new RectF(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), RingShadow, 3f, radius + 2);
+        list.Outline(ring, RingColor, 4f, radius);
+    }
+
+    private readonly record struct Candidate(Component Control, RectF Rect);
+
+    private enum Action { None, Hide, Left, Right, Up, Down, Submit }
+}
