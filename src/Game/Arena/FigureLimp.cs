@@ -42,8 +42,8 @@ public sealed class FigureLimp : Component
             for (int i = 0; i < count; i++)
             {
                 var euler = MathUtil.ToEulerDegrees(joints[i].LocalRotation);
-                pitch[i] = euler.X;
-                fold[i] = euler.Z;
+                pitch[i] = Signed(euler.X);
+                fold[i] = Signed(euler.Z);
                 speed[i] = 0f;
                 lastLimb[i] = joints[i].Parent!.Rotation;
             }
@@ -65,6 +65,8 @@ public sealed class FigureLimp : Component
             joints[i].LocalRotation = MathUtil.FromEulerDegrees(new Vector3(pitch[i], 0f, fold[i]));
         }
     }
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
     /// <summary>The signed angle, in radians, of <paramref name="turn"/>'s part about <paramref name="axis"/> (a unit vector).</summary>
     private static float TurnAbout(Quaternion turn, Vector3 axis)
