@@ -93,7 +93,10 @@ public sealed class MeshBatchTests : IDisposable
 
         // A part that swaps its mesh keeps its hull; a part given a hull outlines with it from the next frame.
         body.Mesh = Primitives.Sphere(0.4f, segments: 8, rings: 6);
-        arm.OutlineMesh = Primitives.Box(new Vector3(0.12f, 0.42f, 0.12f));
+        host.Step();
+        Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, batch.Mesh.VertexCount);
+        Assert.Equal(body.OutlineMesh.VertexCount + arm.Mesh.VertexCount, drawn.OutlineMesh!.VertexCount);
+        arm.OutlineMesh = Primitives.Sphere(0.2f, segments: 7, rings: 4);
         host.Step();
         Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, batch.Mesh.VertexCount);
         Assert.Equal(body.OutlineMesh.VertexCount + arm.OutlineMesh.VertexCount, drawn.OutlineMesh!.VertexCount);
