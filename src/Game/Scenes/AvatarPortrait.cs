@@ -65,7 +65,7 @@ public static class AvatarPortrait
     {
         var hair = palette.HairColor ?? Color.FromHex("#3B2A1E");
         if (palette.FacialHair == FigureFacialHair.Beard)
-            p.FillEllipse(head.At(0f, 40f), new Vector2(head.L(46f), head.L(26f)), hair);
+            p.FillEllipse(head.At(0f, 50f), new Vector2(head.L(44f), head.L(20f)), hair);
         if (palette.FacialHair != FigureFacialHair.None)
         {
             p.FillEllipse(head.At(-11f, 16f), new Vector2(head.L(13f), head.L(5f)), hair);

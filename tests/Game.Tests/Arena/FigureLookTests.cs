@@ -120,23 +120,24 @@ public sealed class FigureLookTests : IDisposable
 
     private static FigureFace Face(FigureAnimator figure) => figure.GetComponent<FigureFace>()!;
 
-    public static TheoryData<string, FigurePalette> Outfits => new()
+    private static readonly Dictionary<string, FigurePalette> Outfits = new()
     {
-        { "broad", Plain with { Build = FigureBuild.Broad } },
-        { "round", Plain with { Build = FigureBuild.Round } },
-        { "everything worn", Plain with { Trim = FigureTrim.Scarf | FigureTrim.BowTie | FigureTrim.Cape | FigureTrim.Leaf | FigureTrim.LongSleeves } },
-        { "bearded", Plain with { FacialHair = FigureFacialHair.Beard, HairColor = Color.White } },
+        ["broad"] = Plain with { Build = FigureBuild.Broad },
+        ["round"] = Plain with { Build = FigureBuild.Round },
+        ["everything worn"] = Plain with { Trim = FigureTrim.Scarf | FigureTrim.BowTie | FigureTrim.Cape | FigureTrim.Leaf | FigureTrim.LongSleeves },
+        ["bearded"] = Plain with { FacialHair = FigureFacialHair.Beard, HairColor = Color.White },
     };
 
+    public static TheoryData<string> OutfitNames => new(Outfits.Keys);
+
     [Theory]
-    [MemberData(nameof(Outfits))]
-    public void Clothes_and_builds_change_the_look_and_never_the_ragdolls_bodies(string outfit, FigurePalette palette)
+    [MemberData(nameof(OutfitNames))]
+    public void Clothes_and_builds_change_the_look_and_never_the_ragdolls_bodies(string outfit)
     {
         var plain = Spawn(Plain);
-        var dressed = Spawn(palette);
+        var dressed = Spawn(Outfits[outfit]);
         Assert.NotEqual(Drawn(plain), Drawn(dressed));
         Assert.Equal(Bodies(plain), Bodies(dressed));
-        _ = outfit;
     }
 
     [Fact]
