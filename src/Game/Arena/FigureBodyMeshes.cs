@@ -113,9 +113,9 @@ internal static class FigureBodyMeshes
     {
         builder.Clear();
         float u = size.UpperArm;
-        At(builder, palette.Shirt, new Vector3(0f, -u * 0.45f, 0f)).AddCapsule(size.ArmRadius * 1.15f, u + size.ArmRadius * 1.4f, 12, 4);
+        At(builder, palette.Shirt, new Vector3(0f, -u * 0.45f, 0f)).AddCapsule(size.ArmRadius * 1.15f, u + size.ArmRadius * 1.4f, 10, 3);
         if (!palette.Trim.HasFlag(FigureTrim.LongSleeves))
-            At(builder, palette.Shirt, new Vector3(0f, -u * 0.72f, 0f)).AddTorus(size.ArmRadius * 1.1f, size.ArmRadius * 0.22f, 12, 4);
+            At(builder, palette.Shirt, new Vector3(0f, -u * 0.72f, 0f)).AddTorus(size.ArmRadius * 1.1f, size.ArmRadius * 0.22f, 10, 4);
         return builder.ToMesh("Upper Arm");
     }
 
@@ -132,10 +132,10 @@ internal static class FigureBodyMeshes
         builder.Clear();
         float f = size.Forearm, h = size.HandRadius;
         bool sleeve = palette.Trim.HasFlag(FigureTrim.LongSleeves);
-        At(builder, sleeve ? palette.Shirt : palette.Skin, new Vector3(0f, -f * 0.42f, 0f)).AddCapsule(size.ArmRadius * (sleeve ? 1.1f : 1f), f * 0.84f + size.ArmRadius, 12, 4);
-        if (sleeve) At(builder, palette.Shirt, new Vector3(0f, -f * 0.8f, 0f)).AddTorus(size.ArmRadius * 1.05f, size.ArmRadius * 0.3f, 12, 4);
-        At(builder, palette.Skin, new Vector3(0f, -f - h * 0.1f, 0f), new Vector3(0.95f, 1.1f, 0.85f)).AddSphere(h * 1.12f, 12, 8);
-        At(builder, palette.Skin, new Vector3(0f, -f + h * 0.2f, h * 0.78f), new Vector3(0.8f, 1.2f, 0.8f)).AddSphere(h * 0.42f, 8, 5);
+        At(builder, sleeve ? palette.Shirt : palette.Skin, new Vector3(0f, -f * 0.42f, 0f)).AddCapsule(size.ArmRadius * (sleeve ? 1.1f : 1f), f * 0.84f + size.ArmRadius, 10, 3);
+        if (sleeve) At(builder, palette.Shirt, new Vector3(0f, -f * 0.8f, 0f)).AddTorus(size.ArmRadius * 1.05f, size.ArmRadius * 0.3f, 10, 4);
+        At(builder, palette.Skin, new Vector3(0f, -f - h * 0.1f, 0f), new Vector3(0.95f, 1.1f, 0.85f)).AddSphere(h * 1.12f, 10, 6);
+        At(builder, palette.Skin, new Vector3(0f, -f + h * 0.2f, h * 0.78f), new Vector3(0.8f, 1.2f, 0.8f)).AddSphere(h * 0.42f, 6, 4);
         return builder.ToMesh("Forearm");
     }
 
@@ -152,7 +152,7 @@ internal static class FigureBodyMeshes
     public static Mesh Thigh(MeshBuilder builder, FigurePalette palette, FigureSizes size)
     {
         builder.Clear();
-        At(builder, palette.Trousers, new Vector3(0f, -size.Thigh * 0.5f, 0f)).AddCapsule(size.LegRadius, size.Thigh + size.LegRadius * 1.6f, 12, 4);
+        At(builder, palette.Trousers, new Vector3(0f, -size.Thigh * 0.5f, 0f)).AddCapsule(size.LegRadius, size.Thigh + size.LegRadius * 1.6f, 10, 3);
         return builder.ToMesh("Thigh");
     }
 
@@ -168,7 +168,7 @@ internal static class FigureBodyMeshes
     {
         builder.Clear();
         float s = size.Shin, l = size.LegRadius;
-        At(builder, palette.Trousers, new Vector3(0f, -s * 0.42f, 0f)).AddCapsule(l * 0.96f, s * 0.84f + l * 1.2f, 12, 4);
+        At(builder, palette.Trousers, new Vector3(0f, -s * 0.42f, 0f)).AddCapsule(l * 0.96f, s * 0.84f + l * 1.2f, 10, 3);
         At(builder, Sole, new Vector3(0f, -s + l * 0.25f, l * 0.5f)).AddRoundedBox(new Vector3(l * 2.25f, l * 0.5f, l * 3.3f), l * 0.22f, 1);
         At(builder, palette.Accent, new Vector3(0f, -s + l * 0.82f, l * 0.42f)).AddRoundedBox(new Vector3(l * 2.1f, l * 1.2f, l * 3.0f), l * 0.55f, 2);
         At(builder, Sole, new Vector3(0f, -s + l * 1.36f, l * 1.1f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f))

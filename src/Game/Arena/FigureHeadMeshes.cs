@@ -180,7 +180,7 @@ internal static class FigureHeadMeshes
             case FigureExpression.Joy:
             {
                 var at = OnHead(c, r, 0f, -r * 0.38f, -0.02f);
-                At(builder, Mouth, at, new Vector3(1.6f, 1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.2f, 12, 8);
+                At(builder, Mouth, at, new Vector3(1.6f, 1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.2f, 10, 6);
                 var tongue = OnHead(c, r, 0f, -r * 0.46f, 0.01f);
                 At(builder, Tongue, tongue, new Vector3(1.4f, 0.6f, 0.4f), Facing(tongue - c, 0f)).AddSphere(r * 0.14f, 10, 6);
                 Stroke(builder, Color.White, c, r, 0f, -r * 0.27f, r * 0.36f, r * 0.05f, 0f, 0.04f);
@@ -230,7 +230,11 @@ internal static class FigureHeadMeshes
     private static void Stroke(MeshBuilder builder, Color color, Vector3 c, float r, float x, float y, float length, float thickness, float roll, float lift = 0.01f)
     {
         var at = OnHead(c, r, x, y, lift);
-        At(builder, color, at, null, Facing(at - c, roll)).AddRoundedBox(new Vector3(length, thickness, thickness * 0.7f), thickness * 0.45f, 1);
+        builder.Color = color;
+        // A capsule turned from y to across, flattened against the head: small on screen, so six sides do.
+        builder.Transform = Matrix4x4.CreateRotationZ(MathF.PI * 0.5f) * Matrix4x4.CreateScale(1f, 1f, 0.7f)
+            * Matrix4x4.CreateFromQuaternion(Facing(at - c, roll)) * Matrix4x4.CreateTranslation(at);
+        builder.AddCapsule(thickness * 0.5f, length, 6, 1);
     }
 
     /// <summary>A curve of three bars: its middle <paramref name="bow"/> above its ends (below for a negative bow).</summary>
