@@ -34,6 +34,24 @@ public sealed class MeshBuilder
         }
     }
 
+    public int VertexCount => positions.Count;
+
+    /// <summary>The box around every vertex added so far, as a mesh made now would have it; default while empty.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (positions.Count == 0) return default;
+            Vector3 min = positions[0], max = positions[0];
+            for (int i = 1; i < positions.Count; i++)
+            {
+                min = Vector3.Min(min, positions[i]);
+                max = Vector3.Max(max, positions[i]);
+            }
+            return new Bounds(min, max);
+        }
+    }
+
     public MeshBuilder Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); indices.Clear();
