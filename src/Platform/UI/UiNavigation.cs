@@ -175,12 +175,15 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         return -1;
     }
 
-    /// <summary>The top-most control, the left-most of a row.</summary>
+    /// <summary>The top-most control, the left-most of a row; among those marked <see cref="Button.FocusFirst"/> when there are any.</summary>
     private int First()
     {
+        bool marked = false;
+        for (int i = 0; i < candidates.Count && !marked; i++) marked = candidates[i].Control is Button { FocusFirst: true };
         int best = -1;
         for (int i = 0; i < candidates.Count; i++)
         {
+            if (marked && candidates[i].Control is not Button { FocusFirst: true }) continue;
             var r = candidates[i].Rect;
             if (best < 0) { best = i; continue; }
             var b = candidates[best].Rect;

@@ -106,18 +106,20 @@ public sealed class UiNavigationTests
         // A panel with a backdrop over the whole canvas: what lies beneath cannot be pressed, so it cannot be focused.
         var panel = ui.Add<Image>("Panel", 0, 0, 1080, 1920);
         board.Add(ui, "Close", 100, 100, panel.Transform);
-        board.Add(ui, "Buy", 100, 400, panel.Transform);
+        board.Add(ui, "Buy", 100, 400, panel.Transform).FocusFirst = true;
+        board.Add(ui, "Info", 100, 700, panel.Transform);
         ui.Host.Step();
-        Assert.Same(board.Buttons["Close"], ui.Ui.Navigation.Focused);
-        Play(ui, "DDDRRA");
-        Assert.Equal("Buy", string.Join(",", board.Clicks));
+        // The panel's main action takes the focus, not its top control.
+        Assert.Same(board.Buttons["Buy"], ui.Ui.Navigation.Focused);
+        Play(ui, "DDDRRUUA");
+        Assert.Equal("Close", string.Join(",", board.Clicks));
 
         panel.GameObject.SetActive(false);
         ui.Host.Step();
         Assert.NotNull(ui.Ui.Navigation.Focused);
         Assert.NotSame(panel.GameObject, ui.Ui.Navigation.Focused!.GameObject.Transform.Parent?.GameObject);
         Play(ui, "LA");
-        Assert.Equal("Buy,Play", string.Join(",", board.Clicks));
+        Assert.Equal("Close,Play", string.Join(",", board.Clicks));
     }
 
     [Fact]
