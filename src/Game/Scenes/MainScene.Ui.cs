@@ -68,6 +68,7 @@ public sealed partial class MainScene
             [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
         PausePanel.Build(canvas, game, game.settingsManager,
             [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel]);
+        FocusFirstButtons.Mark(canvas);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -222,7 +223,6 @@ public sealed partial class MainScene
     {
         var menu = Ui.Element(canvas, "Menu", Ui.Bottom, new Vector2(0, -460), new Vector2(1080, 260));
         var play = Ui.Button(menu.Transform, "Button Play", Ui.Center, Vector2.Zero, new Vector2(640, 200), Play, "PLAY", "play", 96);
-        play.FocusFirst = true;
         UiMotion.Pulse(play.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!, 1.05f, 0.6f, Ease.InOutSine);
         play.OnClick.AddListener(game.StartGameplay);
         game.uiMenu = menu;

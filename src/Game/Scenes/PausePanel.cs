@@ -21,7 +21,6 @@ public static class PausePanel
         Ui.Text(card, "Title", "PAUSED", Ui.Top, new Vector2(0, 70), new Vector2(680, 130), 96, Ui.Ink);
         var resume = Ui.Button(card, "Button Resume", Ui.Top, new Vector2(0, 270), new Vector2(560, 160), Ui.Green, "RESUME", fontSize: 72);
         var openSettings = Ui.Button(card, "Button Settings", Ui.Top, new Vector2(0, 470), new Vector2(560, 160), Ui.Violet, "SETTINGS", fontSize: 72);
-        resume.FocusFirst = true;
         var quit = Ui.Button(card, "Button Quit", Ui.Top, new Vector2(0, 670), new Vector2(560, 160), Red, "QUIT", fontSize: 72);
 
         var question = Ui.Stretched(canvas, "Quit Panel");
@@ -30,7 +29,6 @@ public static class PausePanel
         Ui.Text(box, "Title", "QUIT THE GAME?", Ui.Top, new Vector2(0, 70), new Vector2(680, 130), 80, Ui.Ink);
         var yes = Ui.Button(box, "Button Quit", Ui.Top, new Vector2(-150, 300), new Vector2(270, 150), Red, "QUIT", fontSize: 64);
         var no = Ui.Button(box, "Button Stay", Ui.Top, new Vector2(150, 300), new Vector2(270, 150), Ui.Green, "STAY", fontSize: 64);
-        no.FocusFirst = true;
 
         var controller = new GameObject("Pause", canvas).AddComponent(new PauseController
         {

@@ -17,7 +17,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     private readonly UiSystem ui;
     private readonly List<Candidate> candidates = new();
     private Component? focused;
-    private RectF focusedRect;
 
     internal UiNavigation(Engine engine, UiSystem ui)
     {
@@ -38,8 +37,9 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     /// <summary>The focused <see cref="Button"/> or <see cref="Slider"/> while shown.</summary>
     public Component? Focused => IsShown ? focused : null;
 
-    public Color RingColor { get; set; } = new(1f, 0.85f, 0.2f);
-    public Color RingShadow { get; set; } = new(0.1f, 0.1f, 0.15f, 0.75f);
+    // Blue with a dark rim reads on light cards and on the green field alike, whatever the colour vision.
+    public Color RingColor { get; set; } = new(0.1f, 0.55f, 1f);
+    public Color RingShadow { get; set; } = new(0.05f, 0.05f, 0.12f, 0.85f);
 
     /// <summary>Window pixels between a control's edge and its ring.</summary>
     public float RingMargin { get; set; } = 6f;
@@ -52,7 +52,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         {
             if (candidates[i].Control != control) continue;
             focused = control;
-            focusedRect = candidates[i].Rect;
             IsShown = true;
             return true;
         }
@@ -112,7 +111,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             current = current >= 0 ? current : First();
             if (current < 0) return;
             focused = candidates[current].Control;
-            focusedRect = candidates[current].Rect;
             IsShown = true;
             return;
         }
@@ -130,41 +128,21 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         int next = Nearest(current, action);
         if (next < 0) return;
         focused = candidates[next].Control;
-        focusedRect = candidates[next].Rect;
     }
 
-    /// <summary>Keeps the focus on a control that can still be pressed, else moves it to the nearest one left.</summary>
+    /// <summary>Keeps the focus on a control that can still be pressed, else hands it to the screen's first control.</summary>
+    /// <remarks>A panel that opened over the focus, or closed under it, gives the focus to the main action of what now shows.</remarks>
     private void Revalidate()
     {
         Collect();
         int current = IndexOf(focused);
-        if (current >= 0)
-        {
-            focusedRect = candidates[current].Rect;
-            return;
-        }
-        // Covered by a panel that opened over it: the panel's first control takes the focus. Gone (its panel closed):
-        // the nearest control left takes it, close to where the eyes were.
-        int best = focused is not null && focused.IsActiveAndEnabled ? First() : NearestTo(focusedRect.Center);
-        if (best < 0)
+        if (current < 0) current = First();
+        if (current < 0)
         {
             focused = null;
             return;
         }
-        focused = candidates[best].Control;
-        focusedRect = candidates[best].Rect;
-    }
-
-    private int NearestTo(Vector2 point)
-    {
-        int best = -1;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            float d = Vector2.DistanceSquared(candidates[i].Rect.Center, point);
-            if (d < bestDistance) (best, bestDistance) = (i, d);
-        }
-        return best;
+        focused = candidates[current].Control;
     }
 
     private int IndexOf(Component? control)
@@ -257,8 +235,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         float m = RingMargin;
         var ring = new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
         float radius = MathF.Min(18f, MathF.Min(ring.Width, ring.Height) * 0.5f);
-        list.Outline(new RectF(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), RingShadow, 3f, radius + 2);
-        list.Outline(ring, RingColor, 4f, radius);
+        list.Outline(new RectF(ring.X - 3, ring.Y - 3, ring.Width + 6, ring.Height + 6), RingShadow, 3f, radius + 3);
+        list.Outline(ring, RingColor, 5f, radius);
     }
 
     private readonly record struct Candidate(Component Control, RectF Rect);
