@@ -69,6 +69,32 @@ public sealed partial class MainScene
         game.gameplayObjects.Add(root);
     }
 
+    // The region names of the colour-blind-safe meter: cream pills under the bar, never in the way of a tap.
+    private void BuildMeterLabels()
+    {
+        var layer = Ui.Stretched(canvas, "Meter Labels");
+        var labels = layer.AddComponent(new MeterRegionLabels
+        {
+            regions = regionsRoot,
+            canvas = canvas.GameObject.GetComponent<global::Corvane.Platform.UI.Canvas>()!,
+            barLength = BarLength,
+            drop = BarHeight * 0.5f + 0.1f,
+        });
+        for (int i = 0; i < 8; i++)
+        {
+            var pill = Ui.Panel(layer.Transform, "Name " + i, Ui.TopLeft, Vector2.Zero, new Vector2(120, 40), Ui.Cream, 12);
+            pill.RaycastTarget = false;
+            var rt = pill.RectTransform;
+            rt.Pivot = new Vector2(0.5f, 0f);
+            var text = Ui.Text(pill.Transform, "Text", "", Ui.Center, Vector2.Zero, Vector2.Zero, 30, Ui.Ink);
+            var textRect = text.RectTransform;
+            textRect.AnchorMin = Vector2.Zero;
+            textRect.AnchorMax = Vector2.One;
+            labels.names.Add((rt, text));
+            pill.GameObject.SetActive(false);
+        }
+    }
+
     private static ObjectPooler Pool(Transform parent, string name, GameObject template, int count) =>
         new GameObject(name, parent).AddComponent(new ObjectPooler { objectTemplate = template, initialPoolAmpount = count, willGrow = true });
 

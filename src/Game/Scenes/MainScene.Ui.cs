@@ -33,6 +33,7 @@ public sealed partial class MainScene
         BuildCounters();
         BuildHealthBars();
         BuildHints();
+        BuildMeterLabels();
         BuildPowerBar();
         BuildMenu();
         BuildUpgrades();
