@@ -14,6 +14,8 @@ public sealed class RegionPattern : Component
     /// <summary>Width of the face at a scale of 1 (the whole bar) and its height, which is also a tile's side.</summary>
     public float width, height;
 
+    private const float Overhang = 0.016f;
+
     private MeshRenderer view = null!;
     private Mesh mesh = null!;
     private float scaleSeen = float.NaN;
@@ -21,7 +23,8 @@ public sealed class RegionPattern : Component
     protected override void Awake()
     {
         view = GetComponent<MeshRenderer>()!;
-        mesh = new MeshBuilder().AddQuad(width, height).ToMesh("Region Pattern");
+        // A little taller than the face, so that none of the region's own colour shows at its edges.
+        mesh = new MeshBuilder().AddQuad(width, height + Overhang).ToMesh("Region Pattern");
         view.Mesh = mesh;
         Refresh();
     }

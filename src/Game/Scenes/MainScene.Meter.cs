@@ -106,16 +106,13 @@ public sealed partial class MainScene
         mesh.Mesh = Primitives.Box(new Vector3(BarLength, BarHeight, BarDepth), RegionColors[region]);
         var collider = template.AddComponent<BoxCollider>();
         collider.Size = new Vector3(BarLength, BarHeight, BarDepth * 4);
-        if (MeterPatterns.For(region) is { } tile)
-        {
-            // Just in front of the region's face, under the indicator.
-            var pattern = new GameObject("Pattern", template.Transform);
-            pattern.Transform.LocalPosition = new Vector3(0, 0, -BarDepth * 0.5f - 0.002f);
-            var view = pattern.AddComponent<MeshRenderer>();
-            view.Material = new Material("Region Pattern " + region) { Texture = tile, Transparent = true, Unlit = true, Rim = 0 };
-            view.CastShadow = false;
-            pattern.AddComponent(new RegionPattern { width = BarLength, height = BarHeight });
-        }
+        // Just in front of the region's face, under the indicator.
+        var pattern = new GameObject("Pattern", template.Transform);
+        pattern.Transform.LocalPosition = new Vector3(0, 0, -BarDepth * 0.5f - 0.002f);
+        var view = pattern.AddComponent<MeshRenderer>();
+        view.Material = new Material("Region Pattern " + region) { Texture = MeterPatterns.For(region) };
+        view.CastShadow = false;
+        pattern.AddComponent(new RegionPattern { width = BarLength, height = BarHeight });
         return Pool(parent, "Pool " + region, template, region == PowerMeterRegion.DeadlyRed ? 2 : 4);
     }
 

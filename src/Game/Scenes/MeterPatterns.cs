@@ -5,9 +5,10 @@ using Corvane.Platform.Imaging;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The colour-blind-safe marks of the meter's regions, one square tile each, tiled along the region: diagonal stripes
-/// on the weak red, dots on the middling yellow, the best green left plain, a cross-hatch on the deadly ends. Each
-/// tile repeats seamlessly; the marks are dark ink over the region's own colour, so they read under any colour vision.
+/// The colour-blind-safe faces of the meter's regions, one square tile each, tiled along the region. The colours are
+/// told apart by lightness and by the blue–yellow axis, which red–green colour blindness keeps (vermilion, yellow, sky
+/// blue, a dark wine for the deadly ends), and each region has its own marks besides: diagonal stripes on the weak one,
+/// dots on the middling one, the best one plain, a cross-hatch on the deadly ends. Each tile repeats seamlessly.
 /// </summary>
 public static class MeterPatterns
 {
@@ -15,13 +16,20 @@ public static class MeterPatterns
     private static readonly Color Mark = Color.FromHex("#2A2340").WithAlpha(0.62f);
     private static readonly Dictionary<PowerMeterRegion, Texture2D> Made = new();
 
-    /// <summary>The region's tile, or null for the plain one.</summary>
-    public static Texture2D? For(PowerMeterRegion region)
+    /// <summary>The face colour of each region while the option is on.</summary>
+    public static Color SafeColor(PowerMeterRegion region) => region switch
     {
-        if (region == PowerMeterRegion.Green) return null;
+        PowerMeterRegion.Red => Color.FromHex("#C9501F"),
+        PowerMeterRegion.Yellow => Color.FromHex("#F5E04A"),
+        PowerMeterRegion.Green => Color.FromHex("#3FA7EE"),
+        _ => Color.FromHex("#6E1E3A"),
+    };
+
+    public static Texture2D For(PowerMeterRegion region)
+    {
         if (Made.TryGetValue(region, out var known)) return known;
         var texture = new Texture2D(TileSize, TileSize) { Name = "meter pattern " + region, Repeats = true };
-        texture.Fill(Color.Clear);
+        texture.Fill(SafeColor(region));
         var p = new Painter(texture);
         var ink = Paint.Solid(Mark);
         switch (region)
@@ -34,9 +42,10 @@ public static class MeterPatterns
                     for (int x = 0; x < 2; x++)
                         p.FillCircle(new Vector2(16 + 32 * x, 16 + 32 * y), 8.5f, ink);
                 break;
-            default:
-                Stripes(p, ink, +1, 6f);
-                Stripes(p, ink, -1, 6f);
+            case PowerMeterRegion.DeadlyRed:
+                var light = Paint.Solid(new Color(1f, 0.85f, 0.85f, 0.45f));
+                Stripes(p, light, +1, 6f);
+                Stripes(p, light, -1, 6f);
                 break;
         }
         texture.Apply();
