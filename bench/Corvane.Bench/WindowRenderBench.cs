@@ -28,7 +28,7 @@ internal static class WindowRenderBench
         var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error)
             ?? throw new InvalidOperationException(error);
         var probe = new Probe();
-        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
+        var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine =>
         {
             GameApp.Start(engine, options);

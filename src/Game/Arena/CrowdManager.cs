@@ -53,10 +53,10 @@ public sealed class CrowdManager : Component
     {
         foreach (var seat in seats)
         {
-            if (!allSeatsTaken && GameRandom.Value < 0.5f) continue;
+            if (!allSeatsTaken && Engine.Random.Value() < 0.5f) continue;
             var figure = GenerateAvatar(crowdAvatarsPoolers[0], seat);
             if (figure is null) continue;
-            bool main = useScetions ? mainInSections : GameRandom.Value >= 0.5f;
+            bool main = useScetions ? mainInSections : Engine.Random.Value() >= 0.5f;
             (main ? mainCrowdAnimators : otherCrowdAnimators).Add(figure);
         }
     }
@@ -83,5 +83,5 @@ public sealed class CrowdManager : Component
         foreach (var figure in otherCrowdAnimators) figure.SetTrigger(RandomOf(mainWin ? loseTriggers : winTriggers));
     }
 
-    private static string RandomOf(string[] triggers) => triggers[GameRandom.Range(0, triggers.Length)];
+    private static string RandomOf(string[] triggers) => triggers[Engine.Current.Random.Range(0, triggers.Length)];
 }

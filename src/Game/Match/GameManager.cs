@@ -221,10 +221,10 @@ public sealed partial class GameManager : Component
 
     private void CheckRateUsCounter()
     {
-        int count = PlayerPrefs.GetInt(RateUsCountKey, 0);
+        int count = Engine.Preferences.GetInt(RateUsCountKey, 0);
         if (count <= RateUsQuietCount)
         {
-            PlayerPrefs.SetInt(RateUsCountKey, count + 1);
+            Engine.Preferences.SetInt(RateUsCountKey, count + 1);
             uiRateBar.SetActive(false);
         }
         else

@@ -78,12 +78,12 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         transHintKeepTapping.SetActive(false);
     }
 
-    protected override void OnDestroy() => Tweens.Kill(this);
+    protected override void OnDestroy() => Tweens.Stop(this);
 
     protected override void Update()
     {
         if (!active || !isMoving) return;
-        movePosition = Transform.LocalPosition + direction * speed * Time.DeltaTime;
+        movePosition = Transform.LocalPosition + direction * speed * Engine.Clock.DeltaTime;
         // Pinned at an edge until a deadly region turns it back.
         movePosition = new Vector3(Math.Clamp(movePosition.X, -edgeX, edgeX), 0f, 0f);
         Transform.LocalPosition = movePosition;
@@ -180,14 +180,14 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
         audioSourceLock?.PlayOneShot(audioSourceLock.Clip!);
         if (lockFlash is null) return;
         var rect = lockFlash.Transform;
-        Tweens.Kill(rect);
+        Tweens.Stop(rect);
         lockFlash.SetActive(true);
         rect.LocalScale = new Vector3(0.8f);
         rect.DOScale(2f, lockFlashSeconds).SetEase(Ease.OutCubic).OnComplete(hideLockFlash);
         flashMaterial ??= lockFlash.GetComponent<MeshRenderer>()?.Material;
         if (flashMaterial is null) return;
         flashMaterial.Color = flashMaterial.Color.WithAlpha(1f);
-        Tweens.Kill(flashMaterial);
+        Tweens.Stop(flashMaterial);
         getFlashAlpha ??= () => flashMaterial.Color.A;
         setFlashAlpha ??= alpha => flashMaterial.Color = flashMaterial.Color.WithAlpha(alpha);
         Tweens.To(getFlashAlpha, setFlashAlpha, 0f, lockFlashSeconds).SetEase(Ease.InQuad).SetId(flashMaterial);

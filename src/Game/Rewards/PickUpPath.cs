@@ -45,10 +45,10 @@ public sealed class PickUpPath : Component
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        Engine.Clock.TimeScale = 1f;
         if (reverseMovement) (pointStart, pointEnd) = (pointEnd, pointStart);
         // A damaged store may hold a negative amount; a flight never takes coins.
-        int amount = Math.Max(0, PlayerPrefs.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
+        int amount = Math.Max(0, Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
         coinsStep = numberOfCoins == 0 ? 0 : amount / numberOfCoins;
         textCoins.Text = Count(amount);

@@ -176,7 +176,7 @@ public static class ArenaProps
     private static Mesh[] TreeModels(ArenaContent.Entry arena)
     {
         var b = new MeshBuilder();
-        var rng = new Random(7);
+        var rng = new RandomSequence(7);
         Mesh Model(string name)
         {
             var mesh = b.ToMesh(name);

@@ -38,7 +38,7 @@ public static class ArenaScenery
         var field = new GameObject(arena.Key, parent);
         var b = new MeshBuilder();
         // A fixed sequence per arena: the same arena always looks the same, and the game's random draws stay untouched.
-        var rng = new Random(LayoutSeed(arena.Key));
+        var rng = new RandomSequence(LayoutSeed(arena.Key));
 
         switch (arena.Kind)
         {
@@ -106,7 +106,7 @@ public static class ArenaScenery
         b.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
     }
 
-    private static void Ground(MeshBuilder b, ArenaContent.Entry a, Random rng, Transform field)
+    private static void Ground(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         Put(b, a.GroundEdge, new Vector3(0, -0.6f, 0));
         b.AddCylinder(16f, 1.2f, 40);
@@ -183,7 +183,7 @@ public static class ArenaScenery
         }
     }
 
-    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, Random rng)
+    internal static void Cactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, RandomSequence rng)
     {
         Put(b, a.Accent, p + new Vector3(0, 0.9f * s, 0), 0, s);
         b.AddCapsule(0.22f, 1.8f, 10, 3);
@@ -192,13 +192,13 @@ public static class ArenaScenery
         if (rng.Next(2) == 0) Rock(b, Color.FromHex("#C98F4E"), p + new Vector3(1.2f, 0, 0.6f), s * 0.8f, rng);
     }
 
-    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, Random rng)
+    internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, RandomSequence rng)
     {
         Put(b, color, p + new Vector3(0, 0.25f * s, 0), (float)rng.NextDouble() * 3f, s);
         b.AddRoundedBox(new Vector3(0.9f, 0.55f, 0.7f), 0.2f);
     }
 
-    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
     {
         // The main island: grass top, earth cone beneath, hanging over the void.
         Put(b, a.Ground, new Vector3(0, -0.25f, 0));
@@ -239,7 +239,7 @@ public static class ArenaScenery
         }
     }
 
-    private static void Beach(MeshBuilder b, ArenaContent.Entry a, Random rng)
+    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
     {
         // Sand island in a turquoise sea.
         Put(b, a.GroundEdge, new Vector3(0, -0.05f, 0));

@@ -35,7 +35,7 @@ public abstract class PreferenceSwitch<TSelf> : Component where TSelf : Preferen
 
     protected override void Awake()
     {
-        state = PlayerPrefs.GetInt(preferenceKey, onWhenAbsent ? 1 : 0) == 1;
+        state = Engine.Preferences.GetInt(preferenceKey, onWhenAbsent ? 1 : 0) == 1;
         mButton = GetComponent<Button>()!;
         mButton.OnClick.AddListener(SwitchState);
         UpdateGUI();
@@ -72,7 +72,7 @@ public abstract class PreferenceSwitch<TSelf> : Component where TSelf : Preferen
 
     private void SaveState()
     {
-        PlayerPrefs.SetInt(preferenceKey, state ? 1 : 0);
-        PlayerPrefs.Save();
+        Engine.Preferences.SetInt(preferenceKey, state ? 1 : 0);
+        Engine.Preferences.Save();
     }
 }

@@ -80,7 +80,7 @@ public sealed class SkeletonGraphic : Component
 
     protected override void Update()
     {
-        AnimationState.Update(Time.DeltaTime * TimeScale);
+        AnimationState.Update(Engine.Clock.DeltaTime * TimeScale);
         ApplyPose();
     }
 

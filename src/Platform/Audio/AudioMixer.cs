@@ -15,7 +15,7 @@ public sealed class AudioMixer : IFrameSystem
     private readonly float[] levels = [1f, 1f];
 
     /// <summary>The mixer of <paramref name="engine"/>, made on first use.</summary>
-    public static AudioMixer Of(Engine engine) => engine.GetService(static e => new AudioMixer(e));
+    public static AudioMixer For(Engine engine) => engine.GetService(static e => new AudioMixer(e));
 
     private AudioMixer(Engine engine)
     {

@@ -100,7 +100,7 @@ public abstract class Component
     public TimerHandle InvokeRepeating(Action action, float delaySeconds, float intervalSeconds)
         => Engine.Timers.Schedule(this, action, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
 
-    public void CancelInvokes() => Engine.Timers.CancelAll(this);
+    public void StopInvokes() => Engine.Timers.StopAll(this);
 
     /// <summary>Destroys this component alone at the end of the frame.</summary>
     public void DestroySelf()

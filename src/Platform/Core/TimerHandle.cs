@@ -12,7 +12,7 @@ public readonly struct TimerHandle
         this.scheduler = scheduler; this.slot = slot; this.generation = generation;
     }
 
-    public bool IsPending => scheduler is not null && scheduler.IsPending(slot, generation);
+    public bool IsRunning => scheduler is not null && scheduler.IsRunning(slot, generation);
 
-    public void Cancel() => scheduler?.Cancel(slot, generation);
+    public void Stop() => scheduler?.Stop(slot, generation);
 }

@@ -36,7 +36,7 @@ public sealed class Camera : Component
     public bool DrawingSuspended { get; set; }
 
     /// <summary>The engine's first enabled camera tagged "MainCamera", else the one of lowest depth; null when none is enabled.</summary>
-    public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.Of(engine).MainCamera : null;
+    public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.For(engine).MainCamera : null;
 
     /// <summary>Size in pixels of what the camera draws into.</summary>
     public Vector2 PixelSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : Engine.Backend.ScreenSize;
@@ -113,6 +113,6 @@ public sealed class Camera : Component
         return Vector3.Transform(new Vector3(nx * t * screenSize.X / screenSize.Y, ny * t, 1f), rot);
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

@@ -69,8 +69,8 @@ public sealed class MeshBatch : Component, IDrawPreparer
         output.Material = Material;
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 
     protected override void LateUpdate()
     {

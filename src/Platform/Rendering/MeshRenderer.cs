@@ -24,6 +24,6 @@ public sealed class MeshRenderer : Component
     /// <summary>A hint for shadow makers; blob shadows are separate components.</summary>
     public bool CastShadow { get; set; } = true;
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

@@ -8,7 +8,7 @@ namespace Corvane.Platform.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
-    public static RenderSettings Of(Engine engine) => engine.GetService(static _ => new RenderSettings());
+    public static RenderSettings For(Engine engine) => engine.GetService(static _ => new RenderSettings());
 
     /// <summary>Light that reaches every surface, added to the directional light.</summary>
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);

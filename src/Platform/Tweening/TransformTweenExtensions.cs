@@ -4,7 +4,7 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Tweening;
 
 /// <summary>
-/// Tweens of a placement; the placement is their target for <see cref="Tweens.Kill"/>. Single-axis moves and scales
+/// Tweens of a placement; the placement is their target for <see cref="Tweens.Stop"/>. Single-axis moves and scales
 /// leave the other axes free for other tweens. Punches and shakes act on local values, use a linear ease by default
 /// (their legs have their own curve) and end exactly where they started.
 /// </summary>

@@ -6,7 +6,7 @@ namespace Corvane.Platform.Tweening;
 
 /// <summary>
 /// Tweens of UI components (rectangles, groups, graphics, images); the component is their target for
-/// <see cref="Tweens.Kill"/>. Positions and sizes are in canvas units.
+/// <see cref="Tweens.Stop"/>. Positions and sizes are in canvas units.
 /// </summary>
 public static class UiTweenExtensions
 {

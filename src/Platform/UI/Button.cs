@@ -42,10 +42,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>True while the pointer that pressed it is held over it.</summary>
     public bool IsPressed => pointerDown && pointerInside;
 
-    /// <summary>Raises the click as the pointer would (scripts and tests); ignored while not interactable or inactive.</summary>
+    /// <summary>
+    /// Raises the click as a player's press would (scripts and tests): ignored while the button is inactive or not
+    /// interactable, or while a <see cref="CanvasGroup"/> above it holds interaction off or lets the pointer through.
+    /// </summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        if (!CanvasGroup.AllowsInteraction(GameObject) || !CanvasGroup.CatchesPointer(GameObject)) return;
         OnClick.Invoke();
     }
 

@@ -39,7 +39,7 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
     public UiNavigation Navigation { get; }
 
     /// <summary>The UI of <paramref name="engine"/>, made and registered with it on first use.</summary>
-    public static UiSystem Get(Engine engine) => engine.GetService(static e => new UiSystem(e));
+    public static UiSystem For(Engine engine) => engine.GetService(static e => new UiSystem(e));
 
     public int Order => DrawOrder;
 

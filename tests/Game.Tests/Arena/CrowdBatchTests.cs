@@ -73,7 +73,7 @@ public sealed class CrowdBatchTests
             Assert.True(batch.Mesh.Colors.ToArray().Distinct().Count() >= 8, "spectators look alike");
         }
 
-        var renderer = SceneRenderer.Of(main.Game.Engine);
+        var renderer = SceneRenderer.For(main.Game.Engine);
         renderer.Collect(renderer.MainCamera!, new Vector2(540, 960));
         int draws = renderer.Opaque.Count + renderer.Transparent.Count;
         // Scenery, stands, six contestants, rope, meter and props; one spectator each would be well over 300.

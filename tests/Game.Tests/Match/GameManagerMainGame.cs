@@ -26,7 +26,7 @@ internal sealed class GameManagerMainGame : IDisposable
         result = (won, reward, level) => Results.Add((won, reward, level));
         GameManager.OnBoutEnded += boutEnded;
         LevelFinishManager.OnResult += result;
-        GameScenes.Register(Game.Engine.Scenes);
+        Game.RegisterScenes();
         Game.Engine.Scenes.LoadNow("Main");
         // "Main" itself is not counted: only what loads and unloads over it.
         Game.Engine.Scenes.SceneUnloaded += scene => Unloads.Add(scene.Name);

@@ -10,7 +10,7 @@ public sealed class GamepadPlayTests
     private static PauseController Pause(GameManagerMainGame main) =>
         main.Manager.settingsManager.uI.Transform.Parent!.Find("Pause")!.GameObject.GetComponent<PauseController>()!;
 
-    private static UiNavigation Navigation(GameManagerMainGame main) => UiSystem.Get(main.Game.Engine).Navigation;
+    private static UiNavigation Navigation(GameManagerMainGame main) => UiSystem.For(main.Game.Engine).Navigation;
 
     private static void Press(GameManagerMainGame main, GamepadButton button, int pad = 0)
     {

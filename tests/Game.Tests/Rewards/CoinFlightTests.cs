@@ -24,7 +24,7 @@ public sealed class CoinFlightTests : IDisposable
     private GameHost Start()
     {
         var started = new GameHost(dataDirectory);
-        GameScenes.Register(started.Engine.Scenes);
+        started.RegisterScenes();
         started.Build(_ => new GameObject("Player Data").AddComponent<PlayerDataManager>());
         started.Engine.Scenes.SceneUnloaded += scene => unloads.Add(scene.Name);
         started.Engine.Scenes.SceneLoaded += scene =>

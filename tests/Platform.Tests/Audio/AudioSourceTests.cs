@@ -117,7 +117,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Each_channel_level_scales_what_starts_and_what_already_plays_on_it_only()
     {
-        var mixer = AudioMixer.Of(engine);
+        var mixer = AudioMixer.For(engine);
         var effect = Source(s => { s.Volume = 0.8f; s.Loop = true; });
         var music = Source(s => { s.Channel = AudioChannel.Music; s.Loop = true; });
         mixer.SetLevel(AudioChannel.Music, 0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
 using Corvane.Platform.Rendering;
 using Raylib_cs;
 using GamepadAxis = Corvane.Platform.Core.GamepadAxis;
@@ -12,7 +13,7 @@ namespace Corvane.Platform.Backend;
 /// textures), then every 2D layer. Mouse, touch, keys and gamepads become the engine's input; focus and minimising reach the
 /// application services. The only code that calls Raylib; make one per process, on the thread that runs the engine.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IWindowBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
@@ -61,11 +62,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private long frame;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
+    /// <summary>Opens the window; throws when there is no display (check <see cref="WindowHost.IsDisplayAvailable"/> first).</summary>
     /// <remarks>Raylib does not pace frames: the host waits for the next frame itself and samples input meanwhile.</remarks>
     public RaylibBackend(int width = WindowDefaults.Width, int height = WindowDefaults.Height, string title = "Corvane")
     {
-        if (!IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
+        if (!WindowHost.IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -84,11 +85,8 @@ public sealed unsafe class RaylibBackend : IBackend
         audio = new RaylibAudioDevice();
     }
 
-    /// <summary>True when a window can be opened: an X11 or Wayland display is named, or the system is Windows or macOS.</summary>
-    public static bool IsDisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>What the window host is given to open the game's window.</summary>
+    public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
 
     public bool HasWindow => true;
     public Vector2 ScreenSize { get; private set; }
@@ -287,6 +285,8 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     /// <summary>Saves the picture of the last presented frame as a PNG, making its folder if needed.</summary>
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);

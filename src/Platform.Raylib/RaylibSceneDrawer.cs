@@ -65,7 +65,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
     {
         Rlgl.DrawRenderBatchActive();
-        var settings = RenderSettings.Of(engine);
+        var settings = RenderSettings.For(engine);
         Clear(camera, settings);
         scene.Collect(camera, size);
 
