@@ -1,4 +1,6 @@
+using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Core;
+using Corvane.Platform.Sdk;
 using Corvane.Platform.UI;
 using Vantorel.Games.Corvane;
 
@@ -76,6 +78,48 @@ public sealed class GamepadPlayTests
         Assert.Equal("Button Resume", nav.Focused?.GameObject.Name);
         Press(main, GamepadButton.FaceDown);
         Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void A_whole_bout_is_played_with_a_pad_alone_from_the_menu_back_to_the_menu()
+    {
+        using var main = WithPad(1);
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
+        main.ToMenu();
+        var nav = Navigation(main);
+        Press(main, GamepadButton.StickDown, pad: 1);
+        Assert.Equal("Button Play", nav.Focused?.GameObject.Name);
+        Press(main, GamepadButton.FaceDown, pad: 1);
+        main.SecondsUntil(() => main.Manager.active, 10f);
+
+        // Every face button and the trigger pull.
+        var taps = new[] { GamepadButton.FaceDown, GamepadButton.FaceLeft, GamepadButton.FaceUp, GamepadButton.FaceRight };
+        var input = main.Game.Host.Input;
+        for (int frame = 0; main.BoutEnds.Count == 0 && frame < 60 * 60; frame++)
+        {
+            if (frame % 8 == 0) input.QueueGamepadButtonTap(1, taps[frame / 8 % taps.Length]);
+            if (frame % 8 == 4) input.QueueGamepadAxis(1, GamepadAxis.RightTrigger, 1f);
+            if (frame % 8 == 6) input.QueueGamepadAxis(1, GamepadAxis.RightTrigger, 0f);
+            main.Step();
+        }
+        Assert.Equal([true], main.BoutEnds);
+
+        var screen = main.Manager.levelFinishManager;
+        main.SecondsUntil(() => screen.uI.ActiveSelf, 20f);
+        main.Seconds(2f);
+        Press(main, GamepadButton.DpadDown, pad: 1);
+        Assert.Equal("CONTINUE", nav.Focused?.GetComponentInChildren<Label>()?.Text);
+        // On through the arena's unlock: A on whatever main action shows, until the menu is back.
+        var pressed = new List<string>();
+        for (int i = 0; i < 20 && screen.uI.ActiveSelf; i++)
+        {
+            if (nav.Focused is { } focused) pressed.Add(focused.GetComponentInChildren<Label>()?.Text ?? focused.GameObject.Name);
+            Press(main, nav.Focused is null ? GamepadButton.DpadDown : GamepadButton.FaceDown, pad: 1);
+            main.Seconds(1f);
+        }
+        main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 20f);
+        Assert.Equal(["CONTINUE", "CONTINUE"], pressed);
+        Assert.Single(main.Results);
     }
 
     [Fact]
