@@ -173,7 +173,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
 
     /// <summary>
     /// The closest control whose centre lies in the direction: distance along it, plus twice the sideways distance
-    /// (none while the two overlap across it), so a control in line wins over a nearer one off to the side.
+    /// (none while the two overlap across it), so a control in line wins over a nearer one off to the side; one far
+    /// off to the side does not count as lying that way.
     /// </summary>
     private int Nearest(int from, Action direction)
     {
@@ -191,6 +192,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             float gap = horizontal
                 ? MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.YMax, b.YMax))
                 : MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.XMax, b.XMax));
+            // Off to the side beyond a cone of about 63° either way: not in that direction at all.
+            if (gap > 0f && MathF.Abs(Vector2.Dot(b.Center - a.Center, new Vector2(dir.Y, dir.X))) > along * 2f) continue;
             float score = along + 2f * gap;
             if (score < bestScore) (best, bestScore) = (i, score);
         }

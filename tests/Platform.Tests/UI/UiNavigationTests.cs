@@ -88,6 +88,23 @@ public sealed class UiNavigationTests
         Assert.Equal(clicked, string.Join(",", board.Clicks));
     }
 
+    // A wide button at the bottom and a small one above and a little to the right: right from the wide one is no move,
+    // up is.
+    [Theory]
+    [InlineData("RRA", "Done")]
+    [InlineData("RUA", "Tile")]
+    [InlineData("RURA", "Tile")]
+    [InlineData("RUDA", "Done")]
+    public void A_control_far_off_to_the_side_is_not_in_that_direction(string script, string clicked)
+    {
+        using var ui = WithPad();
+        var board = new Board();
+        board.Add(ui, "Done", 300, 1200, w: 400, h: 120).FocusFirst = true;
+        board.Add(ui, "Tile", 560, 800, w: 150, h: 150);
+        Play(ui, script);
+        Assert.Equal(clicked, string.Join(",", board.Clicks));
+    }
+
     [Fact]
     public void Focus_keeps_to_the_panel_on_top_and_comes_back_when_it_closes()
     {
