@@ -46,7 +46,7 @@ public sealed class MeterRegionLabels : Component
             for (int i = 0; i < regions.ChildCount && used < names.Count; i++)
             {
                 var body = regions.GetChild(i);
-                if (!body.GameObject.ActiveSelf) continue;
+                if (!body.GameObject.ActiveSelf || body.GameObject.GetComponent<MeshRenderer>() is { Enabled: false }) continue;
                 string? text = body.GameObject.Tag switch
                 {
                     Consts.Tags_RegionRed => WeakText,

@@ -7,7 +7,7 @@ namespace Vantorel.Games.Corvane;
 /// <summary>
 /// The pattern over one meter region's face, shown while the colour-blind-safe option is on. The region's body is
 /// stretched to its share of the bar, so the face's texture coordinates are set from that share: the pattern's tiles
-/// stay square however wide the region is. Its own mesh, made at creation; rewritten only when the width changes.
+/// stay square however wide the region is. Shown only while the region's own face is. Its own mesh, made at creation; rewritten only when the width changes.
 /// </summary>
 public sealed class RegionPattern : Component
 {
@@ -17,12 +17,14 @@ public sealed class RegionPattern : Component
     private const float Overhang = 0.016f;
 
     private MeshRenderer view = null!;
+    private MeshRenderer? face;
     private Mesh mesh = null!;
     private float scaleSeen = float.NaN;
 
     protected override void Awake()
     {
         view = GetComponent<MeshRenderer>()!;
+        face = Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
         // A little taller than the face, so that none of the region's own colour shows at its edges.
         mesh = new MeshBuilder().AddQuad(width, height + Overhang).ToMesh("Region Pattern");
         view.Mesh = mesh;
@@ -33,7 +35,8 @@ public sealed class RegionPattern : Component
 
     private void Refresh()
     {
-        bool on = ColorBlindSwitch.IsOn(Engine);
+        // Hidden with the region's own face too (the power bar takes the meter's place while the player pulls).
+        bool on = ColorBlindSwitch.IsOn(Engine) && (face is null || face.Enabled);
         view.Visible = on;
         float scale = Transform.Parent?.LocalScale.X ?? 1f;
         if (!on || scale == scaleSeen) return;

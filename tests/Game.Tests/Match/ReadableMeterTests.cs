@@ -107,8 +107,18 @@ public sealed class ReadableMeterTests : IDisposable
         // The hand-made first layout: the widest region is the best, and it is named.
         Assert.Contains(MeterRegionLabels.BestText, NamesShown());
 
+        // Off again: plain colours, no names.
         Prefs.SetInt(ColorBlindSwitch.PlayerPrefsKey, 0);
         main.Step();
+        Assert.All(Regions(), body => Assert.False(body.Find("Pattern")!.GameObject.GetComponent<MeshRenderer>()!.Visible));
+        Assert.Empty(NamesShown());
+
+        // On, then the stop hands the meter's place to the power bar: patterns and names go with the meter.
+        Prefs.SetInt(ColorBlindSwitch.PlayerPrefsKey, 1);
+        main.Step();
+        Assert.NotEmpty(NamesShown());
+        main.TapScreen();
+        main.Seconds(1f);
         Assert.All(Regions(), body => Assert.False(body.Find("Pattern")!.GameObject.GetComponent<MeshRenderer>()!.Visible));
         Assert.Empty(NamesShown());
     }
