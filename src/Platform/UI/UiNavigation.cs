@@ -17,6 +17,12 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     private readonly UiSystem ui;
     private readonly List<Candidate> candidates = new();
     private Component? focused;
+    private Action repeating;
+    private float repeatIn;
+
+    /// <summary>A held direction repeats after this long, then every <see cref="RepeatIntervalSeconds"/> (real time, so a paused game's menus repeat too).</summary>
+    public float RepeatDelaySeconds { get; set; } = 0.4f;
+    public float RepeatIntervalSeconds { get; set; } = 0.1f;
 
     internal UiNavigation(Engine engine, UiSystem ui)
     {
@@ -63,6 +69,7 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         if (!Enabled)
         {
             IsShown = false;
+            repeating = Action.None;
             return;
         }
         var events = engine.Backend.Input.Events;
@@ -97,8 +104,42 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             // Alt+Enter belongs to the window.
             if (action == Action.Submit && e.Kind == InputEventKind.KeyDown && (engine.Backend.Input.IsKeyDown(Key.LeftAlt) || engine.Backend.Input.IsKeyDown(Key.RightAlt))) continue;
             Act(action);
+            if (action != Action.Submit) (repeating, repeatIn) = (action, RepeatDelaySeconds);
         }
+        Repeat();
         if (IsShown) Revalidate();
+    }
+
+    private void Repeat()
+    {
+        var held = HeldDirection();
+        if (held == Action.None || held != repeating)
+        {
+            repeating = Action.None;
+            return;
+        }
+        repeatIn -= engine.Clock.UnscaledDeltaTime;
+        if (repeatIn > 0f) return;
+        repeatIn += RepeatIntervalSeconds;
+        Act(held);
+    }
+
+    private Action HeldDirection()
+    {
+        var input = engine.Backend.Input;
+        if (input.IsKeyDown(Key.Left)) return Action.Left;
+        if (input.IsKeyDown(Key.Right)) return Action.Right;
+        if (input.IsKeyDown(Key.Up)) return Action.Up;
+        if (input.IsKeyDown(Key.Down)) return Action.Down;
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            if (!input.IsGamepadConnected(pad)) continue;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadLeft) || input.IsGamepadButtonDown(pad, GamepadButton.StickLeft)) return Action.Left;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadRight) || input.IsGamepadButtonDown(pad, GamepadButton.StickRight)) return Action.Right;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadUp) || input.IsGamepadButtonDown(pad, GamepadButton.StickUp)) return Action.Up;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadDown) || input.IsGamepadButtonDown(pad, GamepadButton.StickDown)) return Action.Down;
+        }
+        return Action.None;
     }
 
     private void Act(Action action)

@@ -162,6 +162,32 @@ public sealed class UiNavigationTests
         Assert.Equal("Below", string.Join(",", board.Clicks));
     }
 
+    // Held for so many frames of 1/60 s, by key or by pad → the volume, from 50, in steps of 10.
+    [Theory]
+    [InlineData(false, 1, 60)]
+    [InlineData(false, 20, 60)]
+    [InlineData(false, 27, 70)]
+    [InlineData(true, 33, 80)]
+    [InlineData(true, 600, 100)]
+    public void A_held_direction_repeats_after_a_moment(bool pad, int frames, int expected)
+    {
+        using var ui = WithPad();
+        var track = ui.Add<Image>("Volume", 100, 400, 600, 60);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.Value = 50;
+        Play(ui, "D");
+        Assert.Same(slider, ui.Ui.Navigation.Focused);
+
+        var input = ui.Host.Input;
+        if (pad) input.QueueGamepadButtonDown(0, GamepadButton.DpadRight); else input.QueueKeyDown(Key.Right);
+        ui.Host.Step(frames);
+        if (pad) input.QueueGamepadButtonUp(0, GamepadButton.DpadRight); else input.QueueKeyUp(Key.Right);
+        ui.Host.Step(30);
+        Assert.Equal(expected, slider.Value);
+    }
+
     [Fact]
     public void Pads_plugged_in_late_or_at_another_index_navigate_and_a_pulled_pad_leaves_nothing_held()
     {
