@@ -22,6 +22,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.F12, KeyboardKey.F12), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M), (Key.D, KeyboardKey.D),
         (Key.P, KeyboardKey.P), (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.W, KeyboardKey.W),
     ];
 
     private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadMap =

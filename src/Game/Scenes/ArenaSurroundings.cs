@@ -217,7 +217,6 @@ internal static class ArenaSurroundings
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(a.Key + " flags") { DoubleSided = true, Rim = 0.2f };
-        renderer.CastShadow = false;
         obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray());
     }
 
@@ -344,7 +343,6 @@ internal static class ArenaSurroundings
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = b.ToMesh(a.Key + " clouds");
         renderer.Material = new Material(a.Key + " clouds") { Rim = 0, Emission = new Color(0.18f, 0.18f, 0.2f) };
-        renderer.CastShadow = false;
         obj.AddComponent(new DriftingClouds { degreesPerSecond = islands ? 1.2f : 0.8f });
     }
 }

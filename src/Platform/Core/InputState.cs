@@ -260,4 +260,4 @@ public sealed class InputState
 }
 
 /// <summary>The keys the game reads.</summary>
-public enum Key { Space, Enter, Escape, Backspace, Left, Right, Up, Down, F1, F2, F12, S, M, D, P, F11, LeftAlt, RightAlt }
+public enum Key { Space, Enter, Escape, Backspace, Left, Right, Up, Down, F1, F2, F12, S, M, D, P, F11, LeftAlt, RightAlt, W }
