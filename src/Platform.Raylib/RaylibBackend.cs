@@ -105,6 +105,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     /// <summary>Reads the device once more and turns everything gathered since the last frame into this frame's input.</summary>
     public void PollInput(Clock clock)
     {
@@ -220,6 +223,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         // Presenting pumped the events once.
         ReadEdges();
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
+        TrianglesLastFrame = sceneDrawer.Triangles;
 
         meshes.Evict(frame);
         textures.Evict(frame);

@@ -54,8 +54,12 @@ public sealed partial class GameManager
         uiPlayersBar.SetActive(true);
     }
 
+    /// <summary>True from the play control until the bout starts: the flight that a pause can hold too.</summary>
+    public bool IsFlyingToPlay { get; private set; }
+
     private IEnumerator<Wait> MovingCameraGameplay()
     {
+        IsFlyingToPlay = true;
         if (!InFloatingIslands)
         {
             var camera = Camera.Main;
@@ -78,6 +82,7 @@ public sealed partial class GameManager
         for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(true);
         yield return Wait.Seconds(0.5f);
 
+        IsFlyingToPlay = false;
         active = true;
         powerMeter3D.Activate(true);
         mainPlayer.Activate(true);

@@ -75,6 +75,32 @@ public sealed partial class MainScene
         });
     }
 
+    // The region names of the colour-blind-safe meter: cream pills under the bar, never in the way of a tap.
+    private void BuildMeterLabels()
+    {
+        var layer = Ui.Stretched(canvas, "Meter Labels");
+        var labels = layer.AddComponent(new MeterRegionLabels
+        {
+            regions = regionsRoot,
+            canvas = canvas.GameObject.GetComponent<global::Corvane.Platform.UI.Canvas>()!,
+            barLength = BarLength,
+            drop = BarHeight * 0.5f + 0.1f,
+        });
+        for (int i = 0; i < 8; i++)
+        {
+            var pill = Ui.Panel(layer.Transform, "Name " + i, Ui.TopLeft, Vector2.Zero, new Vector2(120, 40), Ui.Cream, 12);
+            pill.RaycastTarget = false;
+            var rt = pill.RectTransform;
+            rt.Pivot = new Vector2(0.5f, 0f);
+            var text = Ui.Text(pill.Transform, "Text", "", Ui.Center, Vector2.Zero, Vector2.Zero, 30, Ui.Ink);
+            var textRect = text.RectTransform;
+            textRect.AnchorMin = Vector2.Zero;
+            textRect.AnchorMax = Vector2.One;
+            labels.names.Add((rt, text));
+            pill.GameObject.SetActive(false);
+        }
+    }
+
     private static ObjectPooler Pool(Transform parent, string name, GameObject template, int count) =>
         new GameObject(name, parent).AddComponent(new ObjectPooler { objectTemplate = template, initialPoolAmpount = count, willGrow = true });
 
@@ -86,6 +112,12 @@ public sealed partial class MainScene
         mesh.Mesh = Primitives.Box(new Vector3(BarLength, BarHeight, BarDepth), RegionColors[region]);
         var collider = template.AddComponent<BoxCollider>();
         collider.Size = new Vector3(BarLength, BarHeight, BarDepth * 4);
+        // Just in front of the region's face, under the indicator.
+        var pattern = new GameObject("Pattern", template.Transform);
+        pattern.Transform.LocalPosition = new Vector3(0, 0, -BarDepth * 0.5f - 0.002f);
+        var view = pattern.AddComponent<MeshRenderer>();
+        view.Material = new Material("Region Pattern " + region) { Texture = MeterPatterns.For(region) };
+        pattern.AddComponent(new RegionPattern { width = BarLength, height = BarHeight });
         return Pool(parent, "Pool " + region, template, region == PowerMeterRegion.DeadlyRed ? 2 : 4);
     }
 
