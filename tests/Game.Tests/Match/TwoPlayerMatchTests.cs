@@ -24,6 +24,16 @@ public sealed class TwoPlayerMatchTests
         return match;
     }
 
+    /// <summary>Presses an end screen button once its grace is over; before that it refuses presses.</summary>
+    private static void PressWhenReady(GameManagerMainGame main, TwoPlayerMatch match, string name)
+    {
+        var button = ButtonIn(match.endScreen, name);
+        Assert.False(button.Interactable);
+        main.Seconds(match.endScreenGraceSeconds);
+        Assert.True(button.Interactable);
+        button.Click();
+    }
+
     private static Button ButtonIn(GameObject panel, string name) => panel.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
 
     /// <summary>
@@ -208,10 +218,10 @@ public sealed class TwoPlayerMatchTests
         }
         main.SecondsUntil(() => match.endScreen.ActiveSelf, 20f);
         Assert.Equal(TwoPlayerMatch.LeftWinsText, match.endTitle.Text);
-        // Still tapping as the screen comes up presses nothing on it.
+        // Still tapping as the screen comes up presses nothing on it, B (the pause panel's back button) included.
         for (int frame = 0; frame < 50; frame++)
         {
-            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, GamepadButton.FaceDown);
+            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, frame % 2 == 0 ? GamepadButton.FaceDown : GamepadButton.FaceRight);
             if (frame % 5 == 0) input.QueueKeyTap(TwoPlayerMatch.RightKey);
             main.Step();
         }
@@ -281,7 +291,7 @@ public sealed class TwoPlayerMatchTests
             // Five bouts: more than a minute of play, long enough for played time to reach the store if it counted.
             foreach (char bout in "LRLRL") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
             Assert.True(match.endScreen.ActiveSelf);
-            ButtonIn(match.endScreen, "Button Back").Click();
+            PressWhenReady(main, match, "Button Back");
             main.ToMenu();
             main.Seconds(1f);
             main.Game.Engine.Preferences.Save();
@@ -303,7 +313,7 @@ public sealed class TwoPlayerMatchTests
         foreach (char bout in "LLL") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
         Assert.Equal("3 - 0", match.endScore.Text);
 
-        ButtonIn(match.endScreen, "Button Rematch").Click();
+        PressWhenReady(main, match, "Button Rematch");
         Assert.False(match.endScreen.ActiveSelf);
         main.SecondsUntil(() => main.Manager.active, 15f);
         Assert.Equal("0 - 0", match.scoreLabel.Text);
@@ -317,7 +327,8 @@ public sealed class TwoPlayerMatchTests
         foreach (char bout in "RR") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
         Assert.Equal(TwoPlayerMatch.RightWinsText, match.endTitle.Text);
 
-        // Esc on the end screen is its MENU button.
+        // Esc on the end screen is its MENU button, once the screen takes presses.
+        main.Seconds(match.endScreenGraceSeconds);
         main.Game.Host.Input.QueueKeyTap(Key.Escape);
         main.Step(2);
         Assert.False(match.endScreen.ActiveSelf);
