@@ -75,6 +75,8 @@ public sealed partial class MainScene
             leftKeyNames = leftCaps,
             rightKeyNames = rightCaps,
         });
+        // The keyboard's and pads' focus starts on each screen's main action.
+        rematch.FocusFirst = oneBout.FocusFirst = true;
         rematch.OnClick.AddListener(twoPlayers.Rematch);
         back.OnClick.AddListener(twoPlayers.BackToMenu);
         oneBout.OnClick.AddListener(() => twoPlayers.Begin(1));
