@@ -25,6 +25,9 @@ public sealed class TwoPlayerMatch : Component
     public const string RightCaption = "RIGHT (UP)";
     public const string LeftKeyName = "W", LeftWithPadName = "W / A", RightKeyName = "UP", RightWithPadName = "UP / A";
 
+    /// <summary>Raised as a bout of a match ends, with true when the left side won; for what only shows the end.</summary>
+    public static event Action<bool>? OnBoutEnded;
+
     public GameManager game = null!;
     public DuelPlayerController left = null!, right = null!;
     public DuelPowerMeter3D meter = null!;
@@ -220,6 +223,7 @@ public sealed class TwoPlayerMatch : Component
         if (leftWon) leftWins++;
         else rightWins++;
         scoreLabel.Text = Score();
+        OnBoutEnded?.Invoke(leftWon);
     }
 
     /// <summary>Run by the match controller when the bout's closing is over: the next bout, or the end screen.</summary>

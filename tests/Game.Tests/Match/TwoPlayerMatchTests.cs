@@ -232,6 +232,21 @@ public sealed class TwoPlayerMatchTests
     }
 
     [Fact]
+    public void The_last_pull_of_a_two_player_bout_plays_in_slow_motion_as_the_players_own_does()
+    {
+        using var main = new GameManagerMainGame();
+        var match = Begin(main, bestOfFive: false);
+        var clock = main.Game.Engine.Clock;
+        Assert.Equal(1f, clock.TimeScale);
+        match.left.Pulled(1000f);
+        main.Step();
+        Assert.False(main.Manager.active);
+        Assert.Equal(SlowmoToggler.SlowTimeScale, clock.TimeScale);
+        main.Game.Host.RunSeconds(MainScene.LastPullSlowSeconds * 4 + 0.1f);
+        Assert.Equal(1f, clock.TimeScale);
+    }
+
+    [Fact]
     public void A_two_player_bout_allocates_nothing_in_play_after_the_first()
     {
         // The game's own haptics (a camera shake), not the recording ones, which keep a line per pulse.
