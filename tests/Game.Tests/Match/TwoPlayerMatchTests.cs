@@ -16,22 +16,22 @@ public sealed class TwoPlayerMatchTests
     {
         main.ToMenu();
         var match = MatchOf(main);
-        ButtonIn(main.Manager.uiSideBars, "Button Two Players").Click();
+        main.Game.Host.Tap(ButtonIn(main.Manager.uiSideBars, "Button Two Players"));
         Assert.True(match.chooser.ActiveSelf);
-        ButtonIn(match.chooser, bestOfFive ? "Button Best Of Five" : "Button One Bout").Click();
+        main.Game.Host.Tap(ButtonIn(match.chooser, bestOfFive ? "Button Best Of Five" : "Button One Bout"));
         Assert.False(match.chooser.ActiveSelf);
         main.SecondsUntil(() => main.Manager.active, 15f);
         return match;
     }
 
-    /// <summary>Presses an end screen button once its grace is over; before that it refuses presses.</summary>
+    /// <summary>Taps an end screen button once its grace is over; a tap before that does nothing.</summary>
     private static void PressWhenReady(GameManagerMainGame main, TwoPlayerMatch match, string name)
     {
         var button = ButtonIn(match.endScreen, name);
-        Assert.False(button.Interactable);
+        main.Game.Host.Tap(button);
+        Assert.True(match.endScreen.ActiveSelf);
         main.Seconds(match.endScreenGraceSeconds);
-        Assert.True(button.Interactable);
-        button.Click();
+        main.Game.Host.Tap(button);
     }
 
     private static Button ButtonIn(GameObject panel, string name) => panel.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
