@@ -62,12 +62,13 @@ public sealed partial class MainScene
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         game.linkPanel = LinkPanelView.Build(canvas);
+        BuildTwoPlayers();
         BuildCover();
         var stats = StatsPanel.Build(canvas, game, Ui.SideButton(sideRight, "Button Stats", "chart", "STATS", 600));
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
-            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, twoPlayers.chooser]);
         PausePanel.Build(canvas, game, game.settingsManager,
-            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel]);
+            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel, twoPlayers.chooser, twoPlayers.endScreen]);
         FocusFirstButtons.Mark(canvas);
     }
 
