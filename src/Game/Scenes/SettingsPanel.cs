@@ -61,10 +61,10 @@ public static class SettingsPanel
         ("Pause", "ESC / P", "START"),
     ];
 
-    // Three columns at the sizes the rest of the card uses, so that they read at 14 px in the smallest window.
+    // Three columns; 44 keeps the smallest window (480x640) at 14 px or more.
     private static void AddControls(Transform card, float y)
     {
-        const float RowHeight = 54, Size = 42;
+        const float RowHeight = 56, Size = 44;
         Row("Controls", ("", "KEYBOARD", "GAMEPAD"), y, Muted, bold: false);
         for (int i = 0; i < Controls.Length; i++) Row(Controls[i].Action, Controls[i], y + RowHeight * (i + 1), Ink, bold: false);
         Ui.Text(card, "Keys Full Screen", "F11 or ALT+ENTER: full screen", Ui.Top, new Vector2(0, y + RowHeight * (Controls.Length + 1) + 6),
