@@ -18,7 +18,8 @@ public static class VolumeRow
         var fillArea = Ui.Stretched(track.Transform, "Fill Area").Transform;
         var fill = Ui.Panel(fillArea, "Fill", Ui.TopLeft, Vector2.Zero, Vector2.Zero, Fill, 20);
         var handleArea = Ui.Stretched(track.Transform, "Handle Area").Transform;
-        var handle = Ui.Panel(handleArea, "Handle", Ui.Center, Vector2.Zero, new Vector2(76, 76), Color.White, 38);
+        // The slider stretches its handle over the track's height (40), so 36 more makes a round knob of 76.
+        var handle = Ui.Panel(handleArea, "Handle", Ui.Center, Vector2.Zero, new Vector2(76, 36), Color.White, 38);
         Ui.Panel(handle.Transform, "Dot", Ui.Center, Vector2.Zero, new Vector2(40, 40), Fill, 20).RaycastTarget = false;
         var slider = track.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;

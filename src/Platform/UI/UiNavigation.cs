@@ -261,12 +261,29 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         if (!IsShown || focused is null || !focused.IsActiveAndEnabled) return;
         var rt = focused.GetComponent<RectTransform>();
         if (rt is null) return;
-        var r = rt.GetScreenRect();
+        var r = Around(focused.Transform, rt.GetScreenRect());
         float m = RingMargin;
         var ring = new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
         float radius = MathF.Min(18f, MathF.Min(ring.Width, ring.Height) * 0.5f);
         list.Outline(new RectF(ring.X - 3, ring.Y - 3, ring.Width + 6, ring.Height + 6), RingShadow, 3f, radius + 3);
         list.Outline(ring, RingColor, 5f, radius);
+    }
+
+    // A caption hanging over the control's edge belongs to it: the ring goes round it rather than across it.
+    private static RectF Around(Transform t, RectF r)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveInHierarchy) continue;
+            if (child.GameObject.GetComponent<Graphic>() is { IsActiveAndEnabled: true } && child.GameObject.GetComponent<RectTransform>() is { } crt)
+            {
+                var c = crt.GetScreenRect();
+                r = RectF.FromMinMax(new Vector2(MathF.Min(r.X, c.X), MathF.Min(r.Y, c.Y)), new Vector2(MathF.Max(r.XMax, c.XMax), MathF.Max(r.YMax, c.YMax)));
+            }
+            r = Around(child, r);
+        }
+        return r;
     }
 
     private readonly record struct Candidate(Component Control, RectF Rect);

@@ -244,4 +244,24 @@ public sealed class UiNavigationTests
         Assert.DoesNotContain(UiFixture.Commands(ui.Draw()), c => c.Kind == Corvane.Platform.Rendering.DrawKind.Outline);
         Assert.Empty(board.Clicks);
     }
+
+    // A caption pill hanging below the button and wider than it, as on the menu's side buttons.
+    [Theory]
+    [InlineData(true, 80f, 320f, 330f)]
+    [InlineData(false, 100f, 300f, 200f)]
+    public void The_ring_goes_round_a_caption_that_hangs_over_the_control(bool shown, float left, float right, float bottom)
+    {
+        using var ui = WithPad();
+        var board = new Board();
+        var button = board.Add(ui, "A", 100, 100);
+        var caption = ui.Add<Image>("Caption", -20, 170, 240, 60, button.Transform);
+        caption.GameObject.SetActive(shown);
+        var nav = ui.Ui.Navigation;
+
+        Play(ui, "R");
+        var ring = Assert.Single(UiFixture.Commands(ui.Draw()), c => c.Kind == Corvane.Platform.Rendering.DrawKind.Outline && c.Color == nav.RingColor);
+        Assert.Equal(left - nav.RingMargin, ring.Rect.X, 0.5f);
+        Assert.Equal(right + nav.RingMargin, ring.Rect.XMax, 0.5f);
+        Assert.Equal(bottom + nav.RingMargin, ring.Rect.YMax, 0.5f);
+    }
 }
