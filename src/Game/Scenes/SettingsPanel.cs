@@ -28,6 +28,7 @@ public static class SettingsPanel
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1160), Card, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
         AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 250);
         AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
