@@ -129,7 +129,7 @@ public sealed partial class MainScene
         ropeCutterEnd.LocalPosition = new Vector3(0f, 0.85f, 0f);
         game.ropeController = rope.AddComponent(new RopeController
         {
-            material = new Material("Rope") { Color = Color.FromHex("#D9B77A") },
+            material = new Material("Rope") { Color = Color.FromHex("#E6C488"), Texture = RopeTexture.Shared },
             section = RopeSection.Strands(3, 3, 0.3f),
             ropeThickness = 0.3f,
             middlePoint = ropeMiddle,
