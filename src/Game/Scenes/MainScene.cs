@@ -248,16 +248,27 @@ public sealed partial class MainScene
         var fx = obj.AddComponent<ParticleSystem>();
         fx.PlayOnAwake = true;
         fx.EmissionRate = 40f;
-        fx.Lifetime = new FloatRange(1.4f, 2.2f);
-        fx.StartSpeed = new FloatRange(1.5f, 3f);
-        fx.StartSize = new FloatRange(0.06f, 0.12f);
-        fx.StartColor = new ColorRange(Color.FromHex("#FF6B6B"), Color.FromHex("#4DABF7"));
-        fx.Gravity = new Vector3(0, -2.5f, 0);
+        fx.Lifetime = new FloatRange(1.8f, 2.6f);
+        fx.StartSpeed = new FloatRange(2f, 3.6f);
+        fx.StartSize = new FloatRange(0.14f, 0.22f);
+        fx.StartColor = ColorRange.Constant(Color.White);
+        fx.Palette = ConfettiColors;
+        fx.AngularVelocity = new FloatRange(-240f, 240f);
+        // Paper flutters: strong air drag against a light pull down.
+        fx.Gravity = new Vector3(0, -4f, 0);
+        fx.Drag = 1.6f;
         fx.ConeAngle = 50f;
-        fx.SoftParticles = false;
+        fx.Capacity = 160;
+        fx.Sprite = ParticleSprite.Ribbon;
         obj.SetActive(false);
         return obj;
     }
+
+    private static readonly Color[] ConfettiColors =
+    [
+        Color.FromHex("#FF5D73"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDC71"), Color.FromHex("#4DABF7"),
+        Color.FromHex("#B980FF"), Color.FromHex("#FF9F1C"),
+    ];
 
     private static void Burst(ParticleSystem fx, Color color, int count, float size, float speed, float life)
     {
