@@ -78,6 +78,7 @@ public static class FigureFactory
         var ragdoll = root.AddComponent<RagdollDeath>();
         ragdoll._animator = animator;
         ragdoll._playerLeftHand = handL;
+        ImpactStars.AttachTo(root.Transform, torso, head);
         var events = root.AddComponent<AnimationEventsHandler>();
         events.animationEvents = new Action?[FigureClips.EventLanding + 1];
         var feet = Footsteps(root.Transform, palette);
