@@ -78,6 +78,7 @@ public sealed class ImpactStars : Component
         fx.Gravity = new Vector3(0f, -3f, 0f);
         fx.Drag = 2f;
         fx.Capacity = 32;
+        fx.OwnRandom = true;
         foreach (var part in parts) part.GameObject.AddComponent(new ImpactStars { stars = fx });
     }
 }

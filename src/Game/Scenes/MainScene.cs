@@ -145,6 +145,8 @@ public sealed partial class MainScene
         game.botPlayer = botController;
         game.mainPlayer.hitEffects = HitEffects(players, "Player Hits", new Vector3(-0.9f, 1.0f, 0f));
         botController.hitEffects = HitEffects(players, "Opponent Hits", new Vector3(0.9f, 1.0f, 0f));
+        SweatDrops.Attach(players, "Player Sweat", game.mainPlayer, botController);
+        SweatDrops.Attach(players, "Opponent Sweat", botController, game.mainPlayer);
         botController.winEmojis = Emojis(players, "Win Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#FFD23F"));
         botController.loseEmojis = Emojis(players, "Lose Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#7FB2E5"));
 

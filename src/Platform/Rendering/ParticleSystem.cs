@@ -81,6 +81,18 @@ public sealed class ParticleSystem : Component
 
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>
+    /// Draws births from a sequence of the system's own (the same in every run) instead of the engine's random source:
+    /// for effects added to a scene whose seeded runs must keep the draws they had.
+    /// </summary>
+    public bool OwnRandom
+    {
+        get => ownRandom is not null;
+        set => ownRandom = value ? ownRandom ?? new RandomSource(0x51A7) : null;
+    }
+
+    private RandomSource? ownRandom;
+
     /// <summary>True while emitting continuously.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -114,7 +126,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles at once (as many as fit in the pool).</summary>
     public void Burst(int count)
     {
-        var random = Engine.Random;
+        var random = ownRandom ?? Engine.Random;
         var world = Transform.LocalToWorld;
         var rotation = Transform.Rotation;
         for (int i = 0; i < count && AliveCount < particles.Length; i++) Spawn(random, world, rotation);

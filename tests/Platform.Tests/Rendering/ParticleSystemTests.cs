@@ -193,6 +193,24 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_system_with_its_own_random_leaves_the_engine_draws_as_if_it_were_not_there()
+    {
+        float Next(bool burst)
+        {
+            using var run = new HeadlessHost(seed: 5);
+            run.Engine.Scenes.CreateScene("Test");
+            var fx = new GameObject("Effect").AddComponent<ParticleSystem>();
+            fx.OwnRandom = true;
+            fx.Shape = ParticleShape.Sphere;
+            if (burst) fx.Burst(30);
+            fx.Simulate(0.1f);
+            return run.Engine.Random.Value();
+        }
+
+        Assert.Equal(Next(false), Next(true));
+    }
+
+    [Fact]
     public void Palette_particles_are_born_in_its_colours()
     {
         Color[] palette = [new(1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 1f, 0f)];
