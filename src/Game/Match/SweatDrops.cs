@@ -65,10 +65,10 @@ public sealed class SweatDrops : Component
         fx.ConeAngle = 55f;
         fx.ShapeRadius = 0.12f;
         fx.StartSpeed = new FloatRange(1.2f, 2f);
-        fx.StartSize = new FloatRange(0.09f, 0.13f);
+        fx.StartSize = new FloatRange(0.13f, 0.18f);
         fx.StartRotation = FloatRange.Constant(0f);
-        fx.StartColor = new ColorRange(Color.FromHex("#8FD3FF"), Color.FromHex("#D6F1FF"));
-        fx.EndColor = Color.White.WithAlpha(0.2f);
+        fx.StartColor = new ColorRange(Color.FromHex("#3FB6FF"), Color.FromHex("#8FD8FF"));
+        fx.EndColor = Color.White.WithAlpha(0.5f);
         fx.Lifetime = new FloatRange(0.45f, 0.6f);
         fx.Gravity = new Vector3(0f, -9f, 0f);
         fx.Capacity = 24;
