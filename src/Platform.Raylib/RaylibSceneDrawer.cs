@@ -36,7 +36,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void ResetCounters() => DrawCalls = 0;
+    /// <summary>Triangles of the meshes (outlines included) and particle and shadow quads since the last reset.</summary>
+    public int Triangles { get; private set; }
+
+    public void ResetCounters() => DrawCalls = Triangles = 0;
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -94,7 +97,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         if (settings.Outlines) DrawOutlines(scene.Opaque, size, frame);
 
         Rlgl.DisableDepthMask();
-        DrawShadows(scene.VisibleShadows, scene.MainLight);
+        DrawShadows(scene.VisibleShadows, scene.MainLight, settings.ContactShadows);
         for (int i = 0; i < scene.Transparent.Count; i++) DrawItem(scene.Transparent[i], frame);
         DrawParticles(scene.VisibleParticles, camera);
         Rlgl.EnableDepthMask();
@@ -158,6 +161,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
         Rlgl.EnableDepthMask();
         SetVec4(locFogColor, settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero);
@@ -199,6 +203,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             Raylib.DrawMesh(part, material, transform);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
@@ -232,13 +237,14 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             {
                 Raylib.DrawMesh(part, outlineMaterial, transform);
                 DrawCalls++;
+                Triangles += part.TriangleCount;
             }
             if (mirrored) Rlgl.SetCullFace(CullGlBack);
         }
         Rlgl.SetCullFace(CullGlFront);
     }
 
-    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, DirectionalLight? light)
+    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, DirectionalLight? light, bool contactSpots)
     {
         if (shadows.Count == 0) return;
         var lightDirection = light?.Direction ?? -Vector3.UnitY;
@@ -251,8 +257,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             s.Footprint(lightDirection, out var c, out var along, out var across);
             c.Y += 0.015f;
             ShadowQuad(c, along, across, s.EffectiveOpacity);
+            Triangles += 2;
             float contact = s.ContactSpotOpacity;
-            if (contact <= 0.001f) continue;
+            if (!contactSpots || contact <= 0.001f) continue;
+            Triangles += 2;
             var p = s.Transform.Position;
             float r = s.ContactSpotRadius;
             ShadowQuad(new Vector3(p.X, s.GroundHeight + 0.02f, p.Z), Vector3.UnitZ * r, Vector3.UnitX * r, contact);
@@ -296,6 +304,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             bool ribbon = sprite == ParticleSprite.Ribbon;
             Rlgl.Begin(DrawMode.Quads);
             var particles = system.Particles;
+            Triangles += 2 * particles.Length;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
