@@ -90,7 +90,7 @@ public sealed class RenderQualityTests : IDisposable
     [Theory]
     [InlineData(7)]
     [InlineData(-1)]
-    public void An_unknown_stored_level_plays_at_high_with_one_warning(int stored)
+    public void An_unknown_stored_level_plays_at_high(int stored)
     {
         using (var first = new GameManagerMainGame(dataDirectory: dir))
         {
