@@ -5,8 +5,9 @@ using Corvane.Platform.UI;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The render-quality setting: three buttons in the settings panel and what each level turns on (edge smoothing,
-/// outlines, contact shadows, a full crowd). Stored under <see cref="Key"/>. Until the player or a measurement has
+/// The render-quality setting: three buttons in the settings panel and what each level turns on. High smooths the
+/// edges (the post pass); Medium keeps the outlines, contact shadows and the full crowd; Low drops those too and
+/// seats half the crowd. Stored under <see cref="Key"/>. Until the player or a measurement has
 /// stored a level, it measures the window's drawing while the loading cover is up, from the best level down, and
 /// stores the best one that holds the frame budget. Headless hosts draw nothing, so they measure nothing.
 /// </summary>
@@ -74,7 +75,7 @@ public sealed class RenderQualityManager : Component
     protected override void Update()
     {
         // The crowd is seated at each bout's setup; it may be built after this setting.
-        if (GameManager.Instance?.crowdManager is { } crowd) crowd.allSeatsTaken = quality == RenderQuality.High;
+        if (GameManager.Instance?.crowdManager is { } crowd) crowd.allSeatsTaken = quality != RenderQuality.Low;
         if (!measuring) return;
         var stats = RenderStats.For(Engine);
         if (stats.Frames == lastFrame || GameManager.Instance is not { IsCovered: true }) return;
@@ -98,10 +99,11 @@ public sealed class RenderQualityManager : Component
 
     private void Apply()
     {
+        // Edge smoothing costs the most on a software renderer, so it goes first; outlines and the contact spots next.
         var settings = RenderSettings.For(Engine);
-        settings.Antialiasing = quality == RenderQuality.Low ? Antialiasing.None : Antialiasing.Fxaa;
+        settings.Antialiasing = quality == RenderQuality.High ? Antialiasing.Fxaa : Antialiasing.None;
         settings.Outlines = quality != RenderQuality.Low;
-        settings.ContactShadows = quality == RenderQuality.High;
+        settings.ContactShadows = quality != RenderQuality.Low;
         for (int i = 0; i < faces.Length; i++)
         {
             bool chosen = i == (int)quality;

@@ -58,9 +58,9 @@ public sealed class RenderQualityTests : IDisposable
             Assert.Equal((int)kept, main.Game.Engine.Preferences.GetInt(RenderQualityManager.Key, -1));
             var settings = RenderSettings.For(main.Game.Engine);
             Assert.Equal(kept != RenderQuality.Low, settings.Outlines);
-            Assert.Equal(kept == RenderQuality.Low ? Antialiasing.None : Antialiasing.Fxaa, settings.Antialiasing);
-            Assert.Equal(kept == RenderQuality.High, settings.ContactShadows);
-            Assert.Equal(kept == RenderQuality.High, main.Manager.crowdManager.allSeatsTaken);
+            Assert.Equal(kept == RenderQuality.High ? Antialiasing.Fxaa : Antialiasing.None, settings.Antialiasing);
+            Assert.Equal(kept != RenderQuality.Low, settings.ContactShadows);
+            Assert.Equal(kept != RenderQuality.Low, main.Manager.crowdManager.allSeatsTaken);
         }
         // Stored: the next start keeps it without measuring, even on a slower machine.
         using var again = Started(dir, [50f, 50f, 50f]);
@@ -83,7 +83,7 @@ public sealed class RenderQualityTests : IDisposable
         Assert.Equal(RenderQuality.Medium, quality.Quality);
         Assert.False(quality.IsMeasuring);
         Assert.Equal(1, main.Game.Engine.Preferences.GetInt(RenderQualityManager.Key, -1));
-        Assert.False(RenderSettings.For(main.Game.Engine).ContactShadows);
+        Assert.Equal(Antialiasing.None, RenderSettings.For(main.Game.Engine).Antialiasing);
         Assert.True(RenderSettings.For(main.Game.Engine).Outlines);
     }
 
