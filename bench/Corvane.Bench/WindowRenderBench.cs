@@ -22,11 +22,12 @@ internal static class WindowRenderBench
     private const float ShopSeconds = 5f;
     private const float SwipeEverySeconds = 0.8f;
 
-    public static void Run(int targetFps)
+    public static void Run(int targetFps, string? arena = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
         // The bot joins once the shop has been measured, so that it never presses the shop's controls.
-        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error)
+        string[] args = arena is null ? ["--data-dir", data, "--seed", "7"] : ["--data-dir", data, "--seed", "7", "--arena", arena];
+        var options = CommandLine.Parse(args, out var error)
             ?? throw new InvalidOperationException(error);
         var probe = new Probe();
         var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
@@ -40,7 +41,7 @@ internal static class WindowRenderBench
             Console.WriteLine($"window render: the window host stopped with {exit}");
             return;
         }
-        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
+        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts{(arena is null ? "" : " in " + arena)}, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
         Console.WriteLine($"  quality {probe.Quality} (measured under the loading cover on this machine), edge smoothing {probe.Aa}, outlines {(probe.Outlines ? "on" : "off")}");
         Print("showcase shop open", probe.Shop);
         Print("bout", probe.Bout);
@@ -108,7 +109,8 @@ internal static class WindowRenderBench
         }
         var (mean, p50, p99, _) = Stats.Summarize(p.FrameMicros.ToArray());
         Console.WriteLine($"  {phase}: {1e6 / mean:F1} FPS mean ({1e6 / p50:F1} median, {1e6 / p99:F1} at the 99th percentile frame), "
-            + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), triangles {p.Triangles / (double)p.Frames / 1000:F1}k per frame, {p.Frames} frames");
+            + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), "
+            + $"triangles {p.Triangles / (double)p.Frames / 1000:F1}k per frame, {p.Frames} frames");
     }
 
     private sealed class Phase

@@ -24,7 +24,7 @@ public static class RopeTexture
 
     public static Texture2D Paint()
     {
-        var texture = new Texture2D(Size, Size) { Name = "rope fibres", Repeat = true };
+        var texture = new Texture2D(Size, Size) { Name = "rope fibres", Repeats = true };
         var pixels = texture.Pixels;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
