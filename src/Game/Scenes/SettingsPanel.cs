@@ -97,18 +97,18 @@ public static class SettingsPanel
     /// <remarks>The setting lives beside the panel, on <paramref name="canvas"/>: it applies and measures while the panel is hidden.</remarks>
     private static void AddQualityRow(Transform card, Transform canvas, float y)
     {
-        Ui.Text(card, "Quality Label", "Quality", Ui.TopLeft, new Vector2(90, y), new Vector2(230, 140), 58, Ink, TextAnchor.MiddleLeft);
+        Ui.Text(card, "Quality Label", "Quality", Ui.TopLeft, new Vector2(70, y), new Vector2(190, 140), 48, Ink, TextAnchor.MiddleLeft);
         string[] names = ["LOW", "MEDIUM", "HIGH"];
         float[] widths = [130, 200, 150];
         var buttons = new Button[names.Length];
         var faces = new Image[names.Length];
         var captions = new Label[names.Length];
-        float right = -90;
+        float right = -50;
         for (int i = names.Length - 1; i >= 0; i--)
         {
             var size = new Vector2(widths[i], 110);
-            var button = Ui.Button(card, "Quality " + names[i], Ui.TopRight, new Vector2(right, y + 15), size, Color.White, names[i], fontSize: 40);
-            right -= widths[i] + 12;
+            var button = Ui.Button(card, "Quality " + names[i], Ui.TopRight, new Vector2(right, y + 15), size, Color.White, names[i], fontSize: 44);
+            right -= widths[i] + 10;
             buttons[i] = button;
             faces[i] = (Image)button.TargetGraphic!;
             captions[i] = button.GetComponentInChildren<Label>()!;
