@@ -24,6 +24,12 @@ public sealed class RenderQualityManager : Component
     /// </summary>
     public const int MeasuredFrames = 15, SettleFrames = 3;
 
+    /// <summary>
+    /// Presented frames ignored after start before any measuring: the first ones compile code and upload meshes. What
+    /// the first cover cannot finish, the covers between bouts do.
+    /// </summary>
+    public int warmUpFrames = 90;
+
     public Button[] buttons = [];
     public Image[] faces = [];
     public Label[] captions = [];
@@ -80,6 +86,7 @@ public sealed class RenderQualityManager : Component
         var stats = RenderStats.For(Engine);
         if (stats.Frames == lastFrame || GameManager.Instance is not { IsCovered: true }) return;
         lastFrame = stats.Frames;
+        if (stats.Frames <= warmUpFrames) return;
         if (++seen <= SettleFrames) return;
         samples[seen - SettleFrames - 1] = stats.DrawSeconds;
         if (seen < SettleFrames + MeasuredFrames) return;

@@ -19,6 +19,7 @@ public sealed class RenderQualityTests : IDisposable
     {
         public RenderQualityManager quality = null!;
         public float[] millisecondsByLevel = [];
+        public int slowFrames;
         public override bool UpdatesWhilePaused => true;
 
         protected override void LateUpdate()
@@ -26,19 +27,32 @@ public sealed class RenderQualityTests : IDisposable
             var stats = RenderStats.For(Engine);
             stats.Frames++;
             // A frame compiling code now and then: the median must not mind it.
-            stats.DrawSeconds = (stats.Frames % 7 == 0 ? 60f : millisecondsByLevel[(int)quality.Quality]) / 1000f;
+            bool slow = stats.Frames <= slowFrames || stats.Frames % 7 == 0;
+            stats.DrawSeconds = (slow ? 60f : millisecondsByLevel[(int)quality.Quality]) / 1000f;
         }
     }
 
     private static RenderQualityManager QualityOf(GameManagerMainGame main) =>
         main.Manager.settingsManager.uI.Transform.Parent!.Find("Render Quality")!.GameObject.GetComponent<RenderQualityManager>()!;
 
-    private static GameManagerMainGame Started(string dir, float[] costs)
+    private static GameManagerMainGame Started(string dir, float[] costs, int warmUpFrames = 0, int slowFrames = 0)
     {
         var main = new GameManagerMainGame(dataDirectory: dir);
         main.Step();
-        new GameObject("Fake Window").AddComponent(new FakeWindow { quality = QualityOf(main), millisecondsByLevel = costs });
+        QualityOf(main).warmUpFrames = warmUpFrames;
+        new GameObject("Fake Window").AddComponent(new FakeWindow { quality = QualityOf(main), millisecondsByLevel = costs, slowFrames = slowFrames });
         return main;
+    }
+
+    /// <summary>The slow frames of a start (code compiling, meshes uploading) are not taken for the machine's speed.</summary>
+    [Fact]
+    public void The_first_frames_are_not_measured()
+    {
+        using var main = Started(dir, [4f, 6f, 8f], warmUpFrames: 20, slowFrames: 20);
+        main.ToMenu();
+
+        Assert.Equal(RenderQuality.High, QualityOf(main).Quality);
+        Assert.Equal(8f / 1000f, QualityOf(main).LastMeasuredSeconds, 5);
     }
 
     /// <summary>Drawing milliseconds at Low, Medium and High, and the level the cover's measurement keeps.</summary>
