@@ -15,12 +15,12 @@ public sealed class ImpactStars : Component
     public ParticleSystem stars = null!;
 
     /// <summary>Smallest change of velocity in one physics step, in metres per second, that shows stars.</summary>
-    public float minSpeed = 2f;
+    public float minSpeed = 1.2f;
 
     /// <summary>Game seconds after a shown hit during which further hits of this part show nothing.</summary>
     public float cooldownSeconds = 0.5f;
 
-    public int starsPerHit = 7;
+    public int starsPerHit = 9;
 
     private Rigidbody? body;
     private Vector3 lastVelocity;
@@ -69,11 +69,12 @@ public sealed class ImpactStars : Component
         fx.ConeAngle = 70f;
         fx.ShapeRadius = 0.05f;
         fx.StartSpeed = new FloatRange(1.4f, 2.4f);
-        fx.StartSize = new FloatRange(0.14f, 0.22f);
+        fx.StartSize = new FloatRange(0.26f, 0.36f);
         fx.StartColor = new ColorRange(Color.FromHex("#FFE14D"), Color.FromHex("#FFF6B0"));
-        fx.EndColor = Color.White.WithAlpha(0f);
-        fx.EndSize = 0.5f;
-        fx.Lifetime = new FloatRange(0.5f, 0.8f);
+        // Full and bright most of their short life, then a quick shrink.
+        fx.EndColor = Color.White.WithAlpha(0.6f);
+        fx.EndSize = 0.3f;
+        fx.Lifetime = new FloatRange(0.6f, 0.9f);
         fx.AngularVelocity = new FloatRange(-360f, 360f);
         fx.Gravity = new Vector3(0f, -3f, 0f);
         fx.Drag = 2f;

@@ -41,9 +41,9 @@ public sealed class ImpactStarsTests : IDisposable
 
     /// <summary>A part dropped from a height: hard enough and it shows stars, a soft touch shows none.</summary>
     [Theory]
-    [InlineData(0.03f, false)]
-    [InlineData(0.15f, false)]
-    [InlineData(0.6f, true)]
+    [InlineData(0.02f, false)]
+    [InlineData(0.05f, false)]
+    [InlineData(0.15f, true)]
     [InlineData(2f, true)]
     public void Only_a_hard_enough_hit_shows_stars(float dropHeight, bool shown)
     {
