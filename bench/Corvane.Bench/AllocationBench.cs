@@ -72,7 +72,13 @@ internal static class AllocationBench
 
         Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}");
         for (int p = 0; p < phases; p++)
-            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p]} frames; {allocating[p]} frames allocated, the largest {largest[p]} bytes");
+        {
+            // The bout's own phases happen once per bout: what they allocate per bout shows whether it is per frame or per event.
+            string perBout = p <= (int)Phase.CoinFlight
+                ? $"; per bout {bytes[p] / (double)Bouts,8:F0} bytes in {allocating[p] / (double)Bouts:F1} frames"
+                : "";
+            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p],5} frames; {allocating[p],4} frames allocated, the largest {largest[p],6} bytes{perBout}");
+        }
         listener?.Print();
 
         void Count(int phase, long allocated)
