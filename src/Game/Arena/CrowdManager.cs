@@ -37,8 +37,8 @@ public sealed class CrowdManager : Component
         mainCrowdAnimators.Clear();
         otherCrowdAnimators.Clear();
         foreach (var pooler in crowdAvatarsPoolers) pooler.UnpoolAll();
-        Seat(rightCrowd, mainCrowdOnRight);
-        Seat(leftCrowd, !mainCrowdOnRight);
+        Seat(rightCrowd, mainCrowdOnRight, 0);
+        Seat(leftCrowd, !mainCrowdOnRight, rightCrowd.Length);
         SwitchCheeringAnimations();
         mainWin = false;
     }
@@ -49,13 +49,15 @@ public sealed class CrowdManager : Component
         SwitchWinAnimations();
     }
 
-    private void Seat(Transform[] seats, bool mainInSections)
+    /// <param name="firstSeat">The number of the stand's first seat, which picks what its spectator wears.</param>
+    private void Seat(Transform[] seats, bool mainInSections, int firstSeat)
     {
-        foreach (var seat in seats)
+        for (int i = 0; i < seats.Length; i++)
         {
             if (!allSeatsTaken && Engine.Random.Value() < 0.5f) continue;
-            var figure = GenerateAvatar(crowdAvatarsPoolers[0], seat);
+            var figure = GenerateAvatar(crowdAvatarsPoolers[0], seats[i]);
             if (figure is null) continue;
+            figure.GameObject.GetComponent<SpectatorLook>()?.Dress(firstSeat + i);
             bool main = useScetions ? mainInSections : Engine.Random.Value() >= 0.5f;
             (main ? mainCrowdAnimators : otherCrowdAnimators).Add(figure);
         }

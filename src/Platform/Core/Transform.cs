@@ -41,6 +41,19 @@ public sealed class Transform
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>
+    /// Sets the local rotation and position together, marking the subtree once; a placement equal to the current one
+    /// changes nothing, so the caches that follow <see cref="Version"/> keep their work.
+    /// </summary>
+    public void SetLocalPose(Quaternion rotation, Vector3 position)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (rotation == localRotation && position == localPosition) return;
+        localRotation = rotation;
+        localPosition = position;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;

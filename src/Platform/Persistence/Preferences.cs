@@ -121,13 +121,6 @@ public sealed class Preferences
         if (values.Remove(key)) dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        if (values.Count == 0) return;
-        values.Clear();
-        dirty = true;
-    }
-
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -118,4 +118,38 @@ public sealed class CrowdBatchTests
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Spectators_wear_several_hairdos_and_hats_and_hold_signs_or_flags_the_same_way_every_bout_at_one_cost()
+    {
+        using var main = new GameManagerMainGame(seed: 3);
+        main.ToPlay();
+        main.Step(2);
+        var crowd = main.Manager.crowdManager;
+
+        (Mesh Head, Mesh Hand)[] Looks()
+        {
+            var looks = new List<(Mesh, Mesh)>();
+            foreach (var seat in crowd.leftCrowd.Concat(crowd.rightCrowd))
+            {
+                var figure = seat.GetChild(0).GameObject.GetComponent<FigureAnimator>()!;
+                looks.Add((figure.transHead.GameObject.GetComponent<MeshRenderer>()!.Mesh!, figure.transArmR.GameObject.GetComponent<MeshRenderer>()!.Mesh!));
+            }
+            return looks.ToArray();
+        }
+
+        var first = Looks();
+        Assert.True(first.Select(l => l.Head).Distinct().Count() >= 6, "spectators share too few heads");
+        Assert.Contains(first, l => l.Hand.Name.Contains("Sign"));
+        Assert.Contains(first, l => l.Hand.Name.Contains("Flag"));
+        for (int i = 1; i < first.Length; i++)
+            if (i % ArenaScenery.SeatsPerRow != 0) Assert.NotEqual(first[i - 1], first[i]);
+        // The stands cost about the same whatever each spectator wears.
+        var vertices = crowd.leftCrowd.Concat(crowd.rightCrowd)
+            .Select(seat => seat.GetChild(0).GameObject.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.VertexCount)).ToArray();
+        Assert.True(vertices.Max() <= vertices.Min() * 1.3f, $"spectators of {vertices.Min()} to {vertices.Max()} vertices");
+
+        crowd.Setup();
+        Assert.Equal(first, Looks());
+    }
 }
