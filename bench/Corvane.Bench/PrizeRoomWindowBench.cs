@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Corvane.App;
+using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Vantorel.Games.Corvane;
@@ -20,7 +21,7 @@ internal static class PrizeRoomWindowBench
         var data = Path.Combine(Path.GetTempPath(), "corvane-prize-window-bench-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error) ?? throw new InvalidOperationException(error);
         var probe = new Probe();
-        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
+        var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine =>
         {
             GameApp.Start(engine, options);

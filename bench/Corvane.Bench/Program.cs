@@ -1,7 +1,7 @@
 using Corvane.Bench;
 
 // Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run),
-// "--window --capped" at the window's 60 FPS cap; "--window --pacing" times the cap alone in an empty window.
+// "--window --capped" at the window's 60 FPS cap, "--window --arena KEY" with every bout in one arena; "--window --pacing" times the cap alone in an empty window.
 if (args.Contains(WarmStartBench.WindowChild)) return WarmStartBench.RunWindowChild(int.Parse(args[^1], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Contains(WarmStartBench.HeadlessChild)) return WarmStartBench.RunHeadlessChild();
 if (args.Contains("--warm-start"))
@@ -27,7 +27,11 @@ if (args.Contains("--analytics"))
 if (args.Contains("--window"))
 {
     if (args.Contains("--pacing")) WindowPacingBench.Run();
-    else WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0);
+    else
+    {
+        int at = Array.IndexOf(args, "--arena");
+        WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+    }
     return 0;
 }
 #if DEBUG

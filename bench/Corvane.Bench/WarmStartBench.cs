@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Corvane.App;
+using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Vantorel.Games.Corvane;
@@ -26,6 +27,8 @@ internal static class WarmStartBench
     /// <summary>After the cover lifts: the menu and the first bout.</summary>
     private const double AfterLiftSeconds = 12;
     private const int EndFrames = 90;
+    /// <summary>An address that never answers: no time service is started and the daily panel only waits.</summary>
+    private const string UnansweredTimeUrl = "http://192.0.2.1:9/MobileGames/time.php";
 
     public static void Run(string[] args)
     {
@@ -46,8 +49,6 @@ internal static class WarmStartBench
         start.ArgumentList.Add(typeof(WarmStartBench).Assembly.Location);
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(bouts);
-        // An address that never answers: no time service is started and the daily panel only waits.
-        start.Environment[DailyRewardsPanel.UrlVariable] = "http://192.0.2.1:9/MobileGames/time.php";
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
@@ -64,14 +65,14 @@ internal static class WarmStartBench
     public static int RunWindowChild(int bouts)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-warm-start-" + Environment.ProcessId);
-        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--autoplay", Math.Max(bouts, 1).ToString(CultureInfo.InvariantCulture)], out var error)
+        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--time-url", UnansweredTimeUrl, "--autoplay", Math.Max(bouts, 1).ToString(CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
         GameApp.StartCodeWarmup();
         var probe = new WindowProbe { QuitAfterLift = bouts == 0 };
         Action<bool, int, int> boutOver = (_, _, _) => probe.ResidentAfterBout.Add(MemoryHolders.ResidentMegabytes());
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
-        var host = new WindowHost(data, 7, new WindowHostOptions { TargetFps = 60, LogToConsole = false, OpenLinksInSystem = false });
+        var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = 60, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine =>
         {
             probe.WindowOpenedAt = SinceProcessStart();
@@ -101,7 +102,7 @@ internal static class WarmStartBench
     public static int RunHeadlessChild()
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-warm-start-" + Environment.ProcessId);
-        var options = CommandLine.Parse(["--headless", "--data-dir", data, "--seed", "7", "--autoplay", HeadlessBouts.ToString(CultureInfo.InvariantCulture)], out var error)
+        var options = CommandLine.Parse(["--headless", "--data-dir", data, "--seed", "7", "--time-url", UnansweredTimeUrl, "--autoplay", HeadlessBouts.ToString(CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
         GameApp.StartCodeWarmup();
         var endFrames = new List<List<double>>();

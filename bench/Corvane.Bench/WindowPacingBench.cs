@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 
@@ -16,7 +17,7 @@ internal static class WindowPacingBench
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-pacing-bench-" + Environment.ProcessId);
         var probe = new Probe();
-        var host = new WindowHost(data, 1, new WindowHostOptions { TargetFps = 60, LogToConsole = false, OpenLinksInSystem = false });
+        var host = new WindowHost(RaylibBackend.Open, data, 1, new WindowHostOptions { TargetFps = 60, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine => new GameObject("Pacing Probe").AddComponent(probe));
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         if (exit != WindowHost.ExitOk || probe.Intervals.Count == 0)

@@ -35,7 +35,7 @@ public sealed class AutoplayBot : Component
     public TextWriter output = Console.Out;
     public bool ledger;
 
-    private Random random = null!;
+    private RandomSequence random = null!;
     private int played;
 
     /// <summary>Bouts finished so far.</summary>
@@ -62,7 +62,7 @@ public sealed class AutoplayBot : Component
 
     protected override void Awake()
     {
-        random = new Random(Engine.Random.Seed);
+        random = new RandomSequence(Engine.Random.Seed);
         onResult = OnResult;
         onDailyReward = OnDailyReward;
         onSceneLoaded = OnSceneLoaded;

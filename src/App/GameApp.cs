@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
@@ -18,8 +19,6 @@ public static class GameApp
             return DataFolder.ExitCannotCreate;
         }
         StartCodeWarmup();
-        // Scenes are built without arguments; the daily rewards read their time address from here.
-        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, options.TimeUrl.AbsoluteUri);
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
@@ -45,7 +44,8 @@ public static class GameApp
         if (options.CollectorUrl is { } collector) analytics = analytics with { CollectorUrl = collector.AbsoluteUri };
         // The engine closes it on its way out, writing what is still pending.
         Analytics.Install(engine, new DesktopAnalytics(engine, analytics));
-        GameScenes.Register(engine.Scenes);
+        GameScenes.Register(engine.Scenes, new GameSceneOptions { TimeServiceUrl = options.TimeUrl.AbsoluteUri });
+        if (options.Arena is { } arena) ArenaPin.Install(engine, arena);
         engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {
@@ -79,7 +79,7 @@ public static class GameApp
         // The last run's window, unless the command line chose a size.
         string placementPath = WindowStateStore.PathIn(options.DataDirectory);
         var placement = options.SizeGiven ? null : WindowStateStore.Load(placementPath, out placementProblem);
-        var host = new WindowHost(options.DataDirectory, options.Seed, new WindowHostOptions
+        var host = new WindowHost(RaylibBackend.Open, options.DataDirectory, options.Seed, new WindowHostOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,

@@ -12,13 +12,13 @@ internal sealed class GameHost : IDisposable
 {
     private static int sceneCount;
 
-    public GameHost(string? dataDirectory = null, int seed = 1)
-    {
-        // Scenes never reach a time service that happens to run on this machine: nothing can listen on port 0, so
-        // every request fails at once (a service left running on a real port, even the discard port, would answer).
-        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, "http://127.0.0.1:0/MobileGames/time.php");
-        Host = new HeadlessHost(dataDirectory, seed);
-    }
+    /// <summary>
+    /// Scenes never reach a time service that happens to run on this machine: nothing can listen on port 0, so every
+    /// request fails at once (a service left running on a real port, even the discard port, would answer).
+    /// </summary>
+    public static readonly GameSceneOptions SceneOptions = new() { TimeServiceUrl = "http://127.0.0.1:0/MobileGames/time.php" };
+
+    public GameHost(string? dataDirectory = null, int seed = 1) => Host = new HeadlessHost(dataDirectory, seed);
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -27,6 +27,9 @@ internal sealed class GameHost : IDisposable
     public Scene Build(Action<Scene> build) => Engine.Scenes.CreateScene("Fixture " + Interlocked.Increment(ref sceneCount), build);
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Registers the game's scenes, built with <see cref="SceneOptions"/>.</summary>
+    public void RegisterScenes() => GameScenes.Register(Engine.Scenes, SceneOptions);
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Corvane.Platform.Core;
 
 namespace Corvane.Platform.Tests;
 
@@ -7,7 +8,7 @@ namespace Corvane.Platform.Tests;
 internal static class KilledWriter
 {
     /// <returns>The last step the child reported as saved before it died.</returns>
-    public static long RunAndKill(Random random, params string[] args)
+    public static long RunAndKill(RandomSequence random, params string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(WriterChild).Assembly.Location);

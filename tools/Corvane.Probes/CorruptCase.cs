@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Corvane.Platform.Core;
 
 namespace Corvane.Probes;
 
@@ -67,7 +68,7 @@ public sealed record CorruptCase(string Name, Action<string> Damage, CorruptCase
         new("random bytes", folder =>
         {
             var bytes = new byte[2048];
-            new Random(11).NextBytes(bytes);
+            new RandomSequence(11).NextBytes(bytes);
             Directory.CreateDirectory(folder);
             File.WriteAllBytes(Path.Combine(folder, StoredState.FileName), bytes);
         }, Keep.Nothing),

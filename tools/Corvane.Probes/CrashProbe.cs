@@ -1,3 +1,5 @@
+using Corvane.Platform.Core;
+
 namespace Corvane.Probes;
 
 /// <summary>
@@ -23,7 +25,7 @@ public static class CrashProbe
 
     public static CrashReport Run(int kills, int seed, TextWriter output, string? dataDirectory = null, bool verbose = false)
     {
-        var random = new Random(seed);
+        var random = new RandomSequence(seed);
         string folder = dataDirectory ?? Path.Combine(Path.GetTempPath(), "corvane-crash-" + Guid.NewGuid().ToString("N"));
         bool ownsFolder = dataDirectory is null;
         var report = new CrashReport();
@@ -65,7 +67,7 @@ public static class CrashProbe
         return args;
     }
 
-    private static (StoredState State, Transcript Transcript) KillOnce(string folder, string timeUrl, Random random, CrashReport report)
+    private static (StoredState State, Transcript Transcript) KillOnce(string folder, string timeUrl, RandomSequence random, CrashReport report)
     {
         using var game = GameProcess.Start(Arguments(folder, timeUrl, random.Next(), 1_000_000, random.NextDouble() < 0.3));
         double plan = random.NextDouble();

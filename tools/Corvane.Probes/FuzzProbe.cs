@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Corvane.Platform.Core;
 
 namespace Corvane.Probes;
 
@@ -43,7 +44,7 @@ public static partial class FuzzProbe
             output.WriteLine("fuzz probe: " + skipped);
             return skipped;
         }
-        var random = new Random(seed);
+        var random = new RandomSequence(seed);
         string folder = Path.Combine(Path.GetTempPath(), "corvane-fuzz-" + Guid.NewGuid().ToString("N"));
         int display = FreeDisplay();
         using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{display}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
@@ -108,7 +109,7 @@ public static partial class FuzzProbe
     }
 
     /// <summary>One random event; returns the window size after it.</summary>
-    private static (int, int) Act(Dictionary<string, string> env, string window, Random random, (int W, int H) size)
+    private static (int, int) Act(Dictionary<string, string> env, string window, RandomSequence random, (int W, int H) size)
     {
         double roll = random.NextDouble();
         string x = random.Next(size.W).ToString(CultureInfo.InvariantCulture), y = random.Next(size.H).ToString(CultureInfo.InvariantCulture);

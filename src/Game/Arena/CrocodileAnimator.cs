@@ -29,7 +29,7 @@ public sealed class CrocodileAnimator : Component
 
     protected override void Update()
     {
-        time += Time.DeltaTime;
+        time += Engine.Clock.DeltaTime;
         transTail.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Sin(time * TailRate) * TailDegrees * MathUtil.Deg2Rad, 0f, 0f);
         float snap = time % SnapEverySeconds;
         float open = snap < SnapSeconds ? MathF.Sin(snap / SnapSeconds * MathF.PI) : 0f;

@@ -39,7 +39,7 @@ public sealed class CrocodileController : Component
         movementEdgeX = MathF.Abs(movementEdgeX);
         movementEdgeY = MathF.Abs(movementEdgeY);
         // Moves left running by an earlier patrol would fight the new one.
-        Tweens.Kill(transCrocodile);
+        Tweens.Stop(transCrocodile);
         transCrocodile.LocalPosition = new Vector3(movementEdgeX, movementEdgeY, transCrocodile.LocalPosition.Z);
         shiftRotaion = false;
         transCrocodile.LocalEulerAngles = FacingNegative;
@@ -51,7 +51,7 @@ public sealed class CrocodileController : Component
     {
         isSwinging = true;
         patrol.Stop();
-        Tweens.Kill(transCrocodile, complete: true);
+        Tweens.Stop(transCrocodile, complete: true);
         transCrocodile.DOLocalMoveY(-MathF.Abs(movementEdgeY), 0.25f);
     }
 

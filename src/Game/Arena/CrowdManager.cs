@@ -37,8 +37,8 @@ public sealed class CrowdManager : Component
         mainCrowdAnimators.Clear();
         otherCrowdAnimators.Clear();
         foreach (var pooler in crowdAvatarsPoolers) pooler.UnpoolAll();
-        Seat(rightCrowd, mainCrowdOnRight);
-        Seat(leftCrowd, !mainCrowdOnRight);
+        Seat(rightCrowd, mainCrowdOnRight, 0);
+        Seat(leftCrowd, !mainCrowdOnRight, rightCrowd.Length);
         SwitchCheeringAnimations();
         mainWin = false;
     }
@@ -49,14 +49,16 @@ public sealed class CrowdManager : Component
         SwitchWinAnimations();
     }
 
-    private void Seat(Transform[] seats, bool mainInSections)
+    /// <param name="firstSeat">The number of the stand's first seat, which picks what its spectator wears.</param>
+    private void Seat(Transform[] seats, bool mainInSections, int firstSeat)
     {
-        foreach (var seat in seats)
+        for (int i = 0; i < seats.Length; i++)
         {
-            if (!allSeatsTaken && GameRandom.Value < 0.5f) continue;
-            var figure = GenerateAvatar(crowdAvatarsPoolers[0], seat);
+            if (!allSeatsTaken && Engine.Random.Value() < 0.5f) continue;
+            var figure = GenerateAvatar(crowdAvatarsPoolers[0], seats[i]);
             if (figure is null) continue;
-            bool main = useScetions ? mainInSections : GameRandom.Value >= 0.5f;
+            figure.GameObject.GetComponent<SpectatorLook>()?.Dress(firstSeat + i);
+            bool main = useScetions ? mainInSections : Engine.Random.Value() >= 0.5f;
             (main ? mainCrowdAnimators : otherCrowdAnimators).Add(figure);
         }
     }
@@ -83,5 +85,5 @@ public sealed class CrowdManager : Component
         foreach (var figure in otherCrowdAnimators) figure.SetTrigger(RandomOf(mainWin ? loseTriggers : winTriggers));
     }
 
-    private static string RandomOf(string[] triggers) => triggers[GameRandom.Range(0, triggers.Length)];
+    private static string RandomOf(string[] triggers) => triggers[Engine.Current.Random.Range(0, triggers.Length)];
 }

@@ -38,7 +38,7 @@ public sealed class FigureAnimator : Animator
     protected override void Awake()
     {
         // Neighbours move out of step with each other.
-        CycleOffset = GameRandom.Value;
+        CycleOffset = Engine.Random.Value();
         base.Awake();
     }
 }

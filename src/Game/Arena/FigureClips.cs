@@ -8,7 +8,9 @@ namespace Vantorel.Games.Corvane;
 /// <summary>
 /// The figure controller shared by every figure: a pose clip for every trigger of the game, each arena's fall after
 /// the fall backward, and the stage's selected jump that leads into a random dance. Angles in degrees: a negative lean
-/// tilts the figure back about its feet, negative arm and leg pitches swing the limbs forward.
+/// tilts the figure back about its feet, negative arm and leg pitches swing the limbs forward, negative elbows fold the
+/// forearms forward (an elbow's second angle folds them out sideways, in the arm's spread plane) and positive knees
+/// fold the shins back. Elbows and knees keep a slight bend on top of their pose's own.
 /// </summary>
 public static class FigureClips
 {
@@ -20,19 +22,27 @@ public static class FigureClips
     public const int EventTug = 0, EventLanding = 1;
 
     private static readonly Pose Stand = new(ArmL: new(-4f, 0f, 8f), ArmR: new(-4f, 0f, 8f));
+    private const float RelaxedElbow = -10f, RelaxedKnee = 4f;
     // The left hand holds the rope: it stays out beside the body, so the rope from the figure behind passes the torso.
     private static readonly Pose Ready = new(Lean: -5f, Bend: -2f, Head: 4f,
-        ArmL: new(-68f, 0f, 9f), ArmR: new(-64f, 20f, 0f), LegL: -14f, LegR: 5f, Stance: 5f);
+        ArmL: new(-68f, 0f, 9f), ArmR: new(-64f, 20f, 0f), LegL: -14f, LegR: 5f, Stance: 5f,
+        ElbowL: new(-6f, 0f), ElbowR: new(-12f, 0f), KneeL: 6f, KneeR: 10f);
     private static readonly Pose Set = new(Lean: -20f, Lift: -0.03f, Bend: -4f, Head: 16f,
-        ArmL: new(-75f, 0f, 9f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f);
+        ArmL: new(-75f, 0f, 9f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f,
+        ElbowL: new(-16f, 0f), ElbowR: new(-20f, 0f), KneeL: 10f, KneeR: 28f);
     private static readonly Pose Heave = Set with
     {
         Lean = -33f, Lift = -0.06f, Back = -0.05f, Bend = -10f, Head = 24f,
         ArmL = new(-66f, 0f, 9f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
+        // The heave drives from the back leg; the arms keep their bend, so the rope moves with the body alone.
+        KneeL = 6f, KneeR = 42f,
     };
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
-        ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f);
-    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-165f, 0f, 25f), ArmR: new(-165f, 0f, 25f));
+        ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f,
+        ElbowL: new(-20f, 0f), ElbowR: new(-28f, 0f), KneeL: 22f, KneeR: 12f);
+    // Overhead, a bent elbow would drop the hands behind the head: the arms stay almost straight and open out.
+    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-165f, 0f, 25f), ArmR: new(-165f, 0f, 25f),
+        ElbowL: new(8f, 18f), ElbowR: new(8f, 18f));
 
     private static readonly Lazy<(AnimatorController Controller, FigureState[] Kinds)> built = new(Build);
 
@@ -137,7 +147,7 @@ public static class FigureClips
     private static PoseClip FallSandClip()
     {
         var sitting = new Pose(Lean: -25f, Lift: -0.2f, Back: -0.15f, Bend: 8f, Head: 6f,
-            ArmL: new(25f, 0f, 25f), ArmR: new(25f, 0f, 25f), LegL: -85f, LegR: -80f, Stance: 12f);
+            ArmL: new(25f, 0f, 25f), ArmR: new(25f, 0f, 25f), LegL: -85f, LegR: -80f, Stance: 12f, KneeL: 65f, KneeR: 55f);
         return Clip(TriggerFallSand, 1.6f, false, new(0f, Set), new(0.45f, sitting, Ease.InQuad),
             new(0.8f, sitting with { HeadTurn = 22f }), new(1.1f, sitting with { HeadTurn = -22f }), new(1.4f, sitting), new(1.6f, sitting));
     }
@@ -157,6 +167,7 @@ public static class FigureClips
         var afloat = Lying with { Lean = -78f, Lift = -0.1f };
         var up = new Vector3(-170f, 0f, 20f);
         var wide = new Vector3(-140f, 0f, 65f);
+        afloat = afloat with { ElbowL = new(-45f, 0f), ElbowR = new(-45f, 0f), KneeL = 40f, KneeR = 20f };
         return Clip(TriggerFallWater, 1.6f, false, new(0f, Set), new(0.45f, Lying with { Lift = -0.02f }, Ease.InQuad),
             new(0.7f, afloat with { ArmL = up, ArmR = wide }), new(0.9f, afloat with { ArmL = wide, ArmR = up }),
             new(1.1f, afloat with { ArmL = up, ArmR = wide }), new(1.3f, afloat with { ArmL = wide, ArmR = up }), new(1.6f, afloat with { Lift = -0.06f }));
@@ -164,46 +175,48 @@ public static class FigureClips
 
     private static PoseClip CelebrateClip() => Clip(TriggerCelebrate, 0.7f, true,
         new(0f, ArmsUp),
-        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-170f, 0f, 40f), ArmR = new(-170f, 0f, 40f), LegL = -25f, LegR = -25f, Stance = 8f }, Ease.OutQuad),
+        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-170f, 0f, 40f), ArmR = new(-170f, 0f, 40f), LegL = -25f, LegR = -25f, Stance = 8f, KneeL = 55f, KneeR = 55f }, Ease.OutQuad),
         new(0.6f, ArmsUp with { ArmL = new(-160f, 0f, 20f), ArmR = new(-160f, 0f, 20f) }, Ease.InQuad));
 
     private static PoseClip CheerClip() => Clip(TriggerCheer, 1f, true,
-        new(0f, Stand with { Lift = 0.03f, Head = -8f, ArmL = new(-170f, 0f, 15f), ArmR = new(-110f, 0f, 35f) }),
-        new(0.5f, Stand with { Head = -8f, HeadTilt = 6f, ArmL = new(-110f, 0f, 35f), ArmR = new(-170f, 0f, 15f) }));
+        new(0f, Stand with { Lift = 0.03f, Head = -8f, ArmL = new(-170f, 0f, 15f), ArmR = new(-110f, 0f, 35f), ElbowL = new(-10f, 0f), ElbowR = new(-75f, 0f) }),
+        new(0.5f, Stand with { Head = -8f, HeadTilt = 6f, ArmL = new(-110f, 0f, 35f), ArmR = new(-170f, 0f, 15f), ElbowL = new(-75f, 0f), ElbowR = new(-10f, 0f) }));
 
     private static PoseClip DespairClip()
     {
-        var slump = new Pose(Lift: -0.02f, Bend: 18f, Head: 30f, ArmL: new(-6f, 0f, 4f), ArmR: new(-6f, 0f, 4f));
+        var slump = new Pose(Lift: -0.02f, Bend: 18f, Head: 30f, ArmL: new(-6f, 0f, 4f), ArmR: new(-6f, 0f, 4f), KneeL: 12f, KneeR: 12f);
         return Clip(TriggerDespair, 2f, true, new(0f, slump with { HeadTurn = -14f }), new(1f, slump with { HeadTurn = 14f }));
     }
 
     private static PoseClip MusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 115f), ArmR: new(-20f, 0f, 115f), Stance: 8f);
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 115f), ArmR: new(-20f, 0f, 115f), Stance: 8f,
+            ElbowL: new(0f, 70f), ElbowR: new(0f, 70f));
         return Clip(TriggerShowingMuscles, 1f, true,
-            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 135f), ArmR = new(-10f, 0f, 135f) }, Ease.OutBack));
+            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 135f), ArmR = new(-10f, 0f, 135f), ElbowL = new(0f, 95f), ElbowR = new(0f, 95f) }, Ease.OutBack));
     }
 
     private static PoseClip StageMusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 125f), ArmR: new(-4f, 0f, 10f), Stance: 8f);
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 125f), ArmR: new(-4f, 0f, 10f), Stance: 8f, ElbowL: new(0f, 80f));
+        var other = flex with { ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 125f), ElbowL = default, ElbowR = new(0f, 80f) };
         return Clip(TriggerStageShowingMuscles, 2.4f, true,
-            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 140f) }, Ease.OutBack),
-            new(1.2f, flex with { Twist = -18f, ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 125f) }),
-            new(1.8f, flex with { Twist = -22f, Lift = 0.02f, ArmL = new(-4f, 0f, 10f), ArmR = new(-10f, 0f, 140f) }, Ease.OutBack));
+            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 140f), ElbowL = new(0f, 100f) }, Ease.OutBack),
+            new(1.2f, other with { Twist = -18f }),
+            new(1.8f, other with { Twist = -22f, Lift = 0.02f, ArmR = new(-10f, 0f, 140f), ElbowR = new(0f, 100f) }, Ease.OutBack));
     }
 
     /// <summary>Hands at the hips, shifting the weight from foot to foot.</summary>
     private static PoseClip StageIdleClip()
     {
-        var hips = Stand with { Bend = -3f, ArmL = new(12f, 0f, 28f), ArmR = new(12f, 0f, 28f), Stance = 6f };
+        var hips = Stand with { Bend = -3f, ArmL = new(12f, 0f, 32f), ArmR = new(12f, 0f, 32f), Stance = 6f, ElbowL = new(0f, -75f), ElbowR = new(0f, -75f) };
         return Clip(TriggerStageIdle, 3f, true, new(0f, hips with { Tilt = 4f, HeadTilt = -6f }),
             new(1.5f, hips with { Tilt = -4f, HeadTilt = 6f, Lift = 0.01f }));
     }
 
     private static PoseClip StageSelectedClip() => Clip(TriggerStageSelected, 1.4f, false,
-        new(0f, Stand), new(0.25f, Stand with { Lift = -0.05f, Bend = 10f, ArmL = new(-20f, 0f, 20f), ArmR = new(-20f, 0f, 20f) }, Ease.InQuad),
-        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-175f, 0f, 30f), ArmR = new(-175f, 0f, 30f), LegL = -30f, LegR = -30f }, Ease.OutQuad),
+        new(0f, Stand), new(0.25f, Stand with { Lift = -0.05f, Bend = 10f, ArmL = new(-20f, 0f, 20f), ArmR = new(-20f, 0f, 20f), KneeL = 25f, KneeR = 25f }, Ease.InQuad),
+        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-175f, 0f, 30f), ArmR = new(-175f, 0f, 30f), LegL = -30f, LegR = -30f, KneeL = 60f, KneeR = 60f }, Ease.OutQuad),
         new(0.85f, ArmsUp, Ease.InQuad), new(1.4f, Stand with { ArmL = new(-10f, 0f, 15f), ArmR = new(-10f, 0f, 15f) }));
 
     private static PoseClip SwayClip()
@@ -213,7 +226,8 @@ public static class FigureClips
         {
             float s = beat % 2 == 0 ? 1f : -1f;
             Key(clip, beat * 0.6f, new Pose(Tilt: 12f * s, Twist: 8f * s, HeadTilt: -8f * s,
-                ArmL: new(-160f, 0f, 25f + 15f * s), ArmR: new(-160f, 0f, 25f - 15f * s), Stance: 8f));
+                ArmL: new(-160f, 0f, 25f + 15f * s), ArmR: new(-160f, 0f, 25f - 15f * s), Stance: 8f,
+                ElbowL: new(6f, 20f), ElbowR: new(6f, 20f), KneeL: s > 0 ? 18f : 4f, KneeR: s > 0 ? 4f : 18f));
         }
         return clip;
     }
@@ -225,7 +239,8 @@ public static class FigureClips
         {
             float s = beat % 2 == 0 ? 1f : -1f;
             Key(clip, beat * 0.3f, new Pose(Twist: 30f * s, Lift: -0.04f, Bend: 6f, HeadTurn: -15f * s,
-                ArmL: new(-80f, 10f, 30f + 10f * s), ArmR: new(-80f, 10f, 30f - 10f * s), LegL: 15f * s, LegR: -15f * s, Stance: 9f));
+                ArmL: new(-80f, 10f, 30f + 10f * s), ArmR: new(-80f, 10f, 30f - 10f * s), LegL: 15f * s, LegR: -15f * s, Stance: 9f,
+                ElbowL: new(-70f, 0f), ElbowR: new(-70f, 0f), KneeL: 20f, KneeR: 20f));
         }
         return clip;
     }
@@ -238,7 +253,8 @@ public static class FigureClips
             bool left = beat % 2 == 0;
             Key(clip, beat * 0.4f, new Pose(Lift: beat == 6 ? 0f : 0.06f, Head: -6f,
                 ArmL: new(left ? -120f : -40f, 0f, 20f), ArmR: new(left ? -40f : -120f, 0f, 20f),
-                LegL: left ? -50f : 5f, LegR: left ? 5f : -50f), beat == 0 ? Ease.InOutSine : Ease.OutQuad);
+                LegL: left ? -50f : 5f, LegR: left ? 5f : -50f, ElbowL: new(-45f, 0f), ElbowR: new(-45f, 0f),
+                KneeL: left ? 60f : 6f, KneeR: left ? 6f : 60f), beat == 0 ? Ease.InOutSine : Ease.OutQuad);
         }
         return clip;
     }
@@ -260,12 +276,16 @@ public static class FigureClips
             .Rotate(FigureFactory.ArmL, time, new Vector3(p.ArmL.X, p.ArmL.Y, -p.ArmL.Z), ease)
             .Rotate(FigureFactory.ArmR, time, new Vector3(p.ArmR.X, -p.ArmR.Y, p.ArmR.Z), ease)
             .Rotate(FigureFactory.LegL, time, new Vector3(p.LegL, 0f, -p.Stance), ease)
-            .Rotate(FigureFactory.LegR, time, new Vector3(p.LegR, 0f, p.Stance), ease);
+            .Rotate(FigureFactory.LegR, time, new Vector3(p.LegR, 0f, p.Stance), ease)
+            .Rotate(FigureFactory.ForearmL, time, new Vector3(RelaxedElbow + p.ElbowL.X, 0f, -p.ElbowL.Y), ease)
+            .Rotate(FigureFactory.ForearmR, time, new Vector3(RelaxedElbow + p.ElbowR.X, 0f, p.ElbowR.Y), ease)
+            .Rotate(FigureFactory.ShinL, time, new Vector3(RelaxedKnee + p.KneeL, 0f, 0f), ease)
+            .Rotate(FigureFactory.ShinR, time, new Vector3(RelaxedKnee + p.KneeR, 0f, 0f), ease);
     }
 
     private readonly record struct Frame(float Time, Pose Pose, Ease Ease = Ease.InOutSine);
 
     private readonly record struct Pose(float Lean = 0f, float Lift = 0f, float Back = 0f, float Twist = 0f, float Tilt = 0f,
         float Bend = 0f, float Head = 0f, float HeadTurn = 0f, float HeadTilt = 0f, Vector3 ArmL = default, Vector3 ArmR = default,
-        float LegL = 0f, float LegR = 0f, float Stance = 3f);
+        float LegL = 0f, float LegR = 0f, float Stance = 3f, Vector2 ElbowL = default, Vector2 ElbowR = default, float KneeL = 0f, float KneeR = 0f);
 }

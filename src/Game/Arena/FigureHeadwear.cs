@@ -11,4 +11,10 @@ public enum FigureHeadwear
     TopHat,
     Helmet,
     Crown,
+    /// <summary>A wide-brimmed hat with a dented crown.</summary>
+    Cowboy,
+    /// <summary>Hair with two round buns on top.</summary>
+    Buns,
+    /// <summary>A helmet with two horns.</summary>
+    Horns,
 }

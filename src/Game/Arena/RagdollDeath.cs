@@ -16,7 +16,8 @@ namespace Vantorel.Games.Corvane;
 /// The bodies are the <see cref="Rigidbody"/> components on the figure and below it. A figure without any gets them
 /// at creation, one per part named <see cref="PartTorso"/>, <see cref="PartHead"/>, <see cref="PartArmLeft"/>,
 /// <see cref="PartArmRight"/>, <see cref="PartLegLeft"/> and <see cref="PartLegRight"/>: each part's pivot is its
-/// joint with the torso, its limb hangs along local −y (the head rises along +y), and its mesh gives its box. The
+/// joint with the torso, its limb hangs along local −y (the head rises along +y), and its <see cref="LimbBox"/> or else its
+/// mesh gives its box. The
 /// parts share <see cref="bodyMass"/>. The limbs of one side's figures never collide with each other (nor within one
 /// figure); they land on the physics ground.
 /// </remarks>
@@ -222,7 +223,8 @@ public sealed class RagdollDeath : Component
     private static void AddCollider(Transform part, bool round)
     {
         var mesh = part.GameObject.GetComponent<MeshRenderer>()?.Mesh;
-        var bounds = mesh is { VertexCount: > 0 } ? mesh.Bounds : new MeshBounds(new Vector3(-0.05f, -0.3f, -0.05f), new Vector3(0.05f, 0f, 0.05f));
+        var bounds = part.GameObject.GetComponent<LimbBox>() is { } limbBox ? limbBox.Bounds
+            : mesh is { VertexCount: > 0 } ? mesh.Bounds : new MeshBounds(new Vector3(-0.05f, -0.3f, -0.05f), new Vector3(0.05f, 0f, 0.05f));
         var size = bounds.Max - bounds.Min;
         var centre = (bounds.Max + bounds.Min) * 0.5f;
         if (round)

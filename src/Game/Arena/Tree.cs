@@ -14,8 +14,8 @@ public sealed class Tree : Component
     public void Setup()
     {
         foreach (var model in models) model.SetActive(false);
-        models[GameRandom.Range(0, models.Length)].SetActive(true);
-        float s = GameRandom.Range(minScale, maxScale);
+        models[Engine.Random.Range(0, models.Length)].SetActive(true);
+        float s = Engine.Random.Range(minScale, maxScale);
         Transform.LocalScale = new Vector3(s, s, s);
     }
 }

@@ -34,14 +34,14 @@ public sealed class BotPlayerController : PlayerController
             if (!active)
             {
                 yield return Wait.Until(isActive);
-                yield return Wait.Seconds(GameRandom.Range(0.5f, 1.25f));
+                yield return Wait.Seconds(Engine.Random.Range(0.5f, 1.25f));
                 continue;
             }
             region = Utils.RandomEnumValue<PowerMeterRegion>();
             // Drawn again at once: the opponent never pulls from a deadly region.
             if (region == PowerMeterRegion.DeadlyRed) continue;
             GameManager.Instance!.PlayerPulling(this, maxPower, region);
-            yield return Wait.Seconds(GameRandom.Range(0.5f, 1.0f));
+            yield return Wait.Seconds(Engine.Random.Range(0.5f, 1.0f));
         }
     }
 }

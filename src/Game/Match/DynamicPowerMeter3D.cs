@@ -18,7 +18,7 @@ public sealed class DynamicPowerMeter3D : GeneratedPowerMeter3D
         int n = RegionCount(level);
         ClearLayout();
 
-        if (level >= doubleDeadlyStartingLevel && GameRandom.Value >= 0.5f)
+        if (level >= doubleDeadlyStartingLevel && Engine.Random.Value() >= 0.5f)
         {
             float scale = PlaceOpeningDeadly();
             FillAndClose(1f - scale, n - 2, ordinal: 2, deadlyFirst: false, twoDeadly: true);

@@ -57,7 +57,7 @@ public sealed partial class GameManager
         {
             if (env.isUnlocked) continue;
             env.isUnlocked = true;
-            PlayerPrefs.SetInt(key, 1);
+            Engine.Preferences.SetInt(key, 1);
             return;
         }
     }
@@ -91,7 +91,7 @@ public sealed partial class GameManager
         foreach (var (key, env) in environmentMap)
         {
             env.field?.SetActive(false);
-            if (!env.isUnlocked) env.isUnlocked = PlayerPrefs.GetInt(key, 0) == 1;
+            if (!env.isUnlocked) env.isUnlocked = Engine.Preferences.GetInt(key, 0) == 1;
         }
     }
 
@@ -111,7 +111,7 @@ public sealed partial class GameManager
     private void ShowEnvironment()
     {
         if (!environmentMap.TryGetValue(nextEnviroKey, out var env)) return;
-        skybox.Sky = env.materialSkybox;
+        skybox.UseSky(env.materialSkybox);
         env.field?.SetActive(true);
         Enviroment = env;
     }

@@ -47,7 +47,7 @@ public abstract class GeneratedPowerMeter3D : PowerMeter3D
     /// <returns>Its width.</returns>
     protected float PlaceOpeningDeadly()
     {
-        float scale = GameRandom.Range(minRegionScale, maxRegionScale);
+        float scale = Engine.Random.Range(minRegionScale, maxRegionScale);
         AddRegion(PowerMeterRegion.DeadlyRed, scale, 0f);
         return scale;
     }
@@ -56,7 +56,7 @@ public abstract class GeneratedPowerMeter3D : PowerMeter3D
     /// <returns>True when it did; <paramref name="remaining"/> is the fraction of the bar still free.</returns>
     protected bool TryOpenWithDeadly(out float remaining)
     {
-        if (GameRandom.Value < 0.5f)
+        if (Engine.Random.Value() < 0.5f)
         {
             remaining = 1f;
             return false;

@@ -33,7 +33,7 @@ public sealed class LoadingProgress : Component
         }
         else
         {
-            elapsed += Time.DeltaTime;
+            elapsed += Engine.Clock.DeltaTime;
             // Never quite full while the cover is still up: the end comes with the lift.
             fill.FillAmount = Math.Min(0.95f, elapsed / expectedSeconds);
         }

@@ -69,7 +69,7 @@ public abstract class PlayerController : Component
     protected static void PlayRandomEffect(Transform effects)
     {
         if (effects.ChildCount == 0) return;
-        effects.GetChild(GameRandom.Range(0, effects.ChildCount)).GameObject.GetComponentInChildren<ParticleSystem>()?.Play();
+        effects.GetChild(Engine.Current.Random.Range(0, effects.ChildCount)).GameObject.GetComponentInChildren<ParticleSystem>()?.Play();
     }
 
     private static RagdollDeath? RagdollOf(FigureAnimator figure) => figure.GetComponent<RagdollDeath>();

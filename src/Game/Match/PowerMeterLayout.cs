@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Olvenmark.Utilities;
@@ -33,7 +34,7 @@ internal static class PowerMeterLayout
         // The region's centre, measured from the bar's centre, in bar lengths.
         placement.LocalPosition = new Vector3((predecessorScale - (1f - scaleX) * 0.5f) * regionShift, 0f, 0f);
         body.SetActive(true);
-        body.Name = string.Format("{0} - {1}", regionId, region);
+        body.Name = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", regionId, region);
         return body;
     }
 

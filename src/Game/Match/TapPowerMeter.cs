@@ -75,7 +75,7 @@ public sealed class TapPowerMeter : Component
     /// <summary>Shows and resets the bar for the locked region, hiding the 3D meter; or hides it and brings the meter back.</summary>
     public void SetupPowerBar(bool activate, float power, PowerMeterRegion region)
     {
-        pendingHide.Cancel();
+        pendingHide.Stop();
         if (!activate)
         {
             ShowMeter(true);
@@ -88,7 +88,7 @@ public sealed class TapPowerMeter : Component
         else ShowMeter(false);
         maxPower = power;
         powerBarValue = 0f;
-        backwardsTweener.Kill(complete: false);
+        backwardsTweener.Stop(complete: false);
         tappingPowerBar.FillAmount = 0f;
         maxPowerSlider.MaxValue = fullScale;
         maxPowerSlider.Value = Math.Clamp(maxPower, 0f, SliderTop * fullScale);
@@ -106,11 +106,11 @@ public sealed class TapPowerMeter : Component
             playerSmokeEffect.Play();
             opponentSmokeEffect.Play();
         }
-        backwardsTweener.Kill(complete: false);
+        backwardsTweener.Stop(complete: false);
 
         fillStart = powerBarValue;
         // The fill stops a little short of the slider mark, or just past it.
-        float cap = maxPower + (-0.09f + GameRandom.Range(-0.02f, 0.1f)) * fullScale;
+        float cap = maxPower + (-0.09f + Engine.Random.Range(-0.02f, 0.1f)) * fullScale;
         // A weak region's cap can fall below zero; the bar then stays empty rather than failing.
         powerBarValue = Math.Clamp(powerBarValue + powerBarIncrementer, 0f, Math.Max(0f, cap));
         Tweens.To(getFillStart, setFill, powerBarValue, 0.1f).SetEase(Ease.OutCirc).OnComplete(startDrain);
@@ -119,7 +119,7 @@ public sealed class TapPowerMeter : Component
     private void StartDrain()
     {
         // Quick pulls finish several fills; only the latest drain runs.
-        backwardsTweener.Kill(complete: false);
+        backwardsTweener.Stop(complete: false);
         // Half the locked strength per second, whatever the region: a steady four taps a second fills any region's bar.
         float seconds = maxPower > 0f ? 2f * powerBarValue / maxPower : 0f;
         backwardsTweener = Tweens.To(getPowerBarValue, setDrained, 0f, seconds).SetEase(Ease.Linear);

@@ -93,8 +93,8 @@ public sealed class BossRevealBrowser : Component
         textCount.Text = string.Format(CultureInfo.InvariantCulture, "BOSS {0}/{1}", current + 1, keys.Count);
         Refresh();
         // A quick flip starts the pop again rather than fighting the last one.
-        Tweens.Kill(rectStage);
-        Tweens.Kill(rectName);
+        Tweens.Stop(rectStage);
+        Tweens.Stop(rectName);
         rectStage.Scale = new System.Numerics.Vector2(0.86f);
         rectStage.DOScale(1f, 0.45f).SetEase(Ease.OutBack);
         rectName.Scale = new System.Numerics.Vector2(1.4f);

@@ -60,7 +60,7 @@ public sealed class PlayerDataManager : Component
     protected override void Update()
     {
         // The balance mirror; the store only marks itself changed when the value differs.
-        PlayerPrefs.SetInt(CoinsMirrorKey, playerData.coins);
+        Engine.Preferences.SetInt(CoinsMirrorKey, playerData.coins);
     }
 
     protected override void OnDestroy()
@@ -94,7 +94,7 @@ public sealed class PlayerDataManager : Component
     }
 
     /// <summary>Coins won but not yet added: owed by a result or a payout whose coin flight has not paid them all.</summary>
-    public int GetUnpaidCoins() => Math.Max(0, PlayerPrefs.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0));
+    public int GetUnpaidCoins() => Math.Max(0, Engine.Preferences.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0));
 
     /// <summary>
     /// Records <paramref name="amount"/> coins as won but not yet paid. Stored in the same frame as what earned them
@@ -105,7 +105,7 @@ public sealed class PlayerDataManager : Component
     {
         if (amount <= 0) return;
         OnCoinsOwed?.Invoke(amount);
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, (int)Math.Min((long)GetUnpaidCoins() + amount, int.MaxValue));
+        Engine.Preferences.SetInt(Consts.PLayerPrefs_UnpaidCoins, (int)Math.Min((long)GetUnpaidCoins() + amount, int.MaxValue));
     }
 
     /// <summary>Adds <paramref name="amount"/> coins of what is owed: the balance grows as the unpaid amount shrinks, in one write.</summary>
@@ -118,7 +118,7 @@ public sealed class PlayerDataManager : Component
             return;
         }
         int unpaid = GetUnpaidCoins();
-        if (unpaid > 0) PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, Math.Max(0, unpaid - amount));
+        if (unpaid > 0) Engine.Preferences.SetInt(Consts.PLayerPrefs_UnpaidCoins, Math.Max(0, unpaid - amount));
         AddCoins(amount);
     }
 
@@ -215,9 +215,9 @@ public sealed class PlayerDataManager : Component
     /// <summary>What a kill left unpaid, added at once; the balance and the cleared amount are stored together.</summary>
     private void PayLeftOver()
     {
-        int stored = PlayerPrefs.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
+        int stored = Engine.Preferences.GetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
         if (stored == 0) return;
-        PlayerPrefs.SetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
+        Engine.Preferences.SetInt(Consts.PLayerPrefs_UnpaidCoins, 0);
         if (stored < 0)
         {
             Debug.LogWarning($"Unpaid reward of {stored} coins is not a reward; dropped.");
@@ -239,21 +239,21 @@ public sealed class PlayerDataManager : Component
         if (announcing == Announcing.None)
         {
             unsaved = false;
-            store.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
+            Engine.Preferences.SetStringUtf8(Consts.PLayerPrefs_PlayerData, PlainJson.SerializeToUtf8(playerData));
             return;
         }
         // Stays unsaved: the text written here is not the record's state.
         ref int field = ref announcing == Announcing.Coins ? ref playerData.coins : ref playerData.gameLevel;
         int now = field;
         field = announcedBefore;
-        try { store.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData)); }
+        try { Engine.Preferences.SetStringUtf8(Consts.PLayerPrefs_PlayerData, PlainJson.SerializeToUtf8(playerData)); }
         finally { field = now; }
     }
 
     /// <param name="mustSave">True when the stored text has to be replaced: absent, empty or repaired.</param>
     private static PlayerData ReadStored(out bool mustSave)
     {
-        string? stored = PlayerPrefs.GetString(Consts.PLayerPrefs_PlayerData, null);
+        string? stored = Engine.Current.Preferences.GetString(Consts.PLayerPrefs_PlayerData, null);
         mustSave = true;
         if (string.IsNullOrEmpty(stored)) return new PlayerData();
         // A record that does not read whole (another version, a damaged file) keeps every field that still reads,

@@ -52,8 +52,8 @@ public sealed class PurchaseFeedback : Component
         LastMissing = Math.Max(missing, 1);
         textNotice.Text = string.Format(CultureInfo.InvariantCulture, "NOT ENOUGH COINS\n<size=70%>{0} more needed <sprite=0>", LastMissing);
         // A second refusal during the first starts the notice again rather than stacking it.
-        Tweens.Kill(notice);
-        Tweens.Kill(groupNotice);
+        Tweens.Stop(notice);
+        Tweens.Stop(groupNotice);
         notice.GameObject.SetActive(true);
         groupNotice.Alpha = 1f;
         notice.Scale = new Vector2(0.7f);
@@ -80,8 +80,8 @@ public sealed class PurchaseFeedback : Component
         {
             var spark = sparks[i];
             var sparkRect = spark.RectTransform;
-            Tweens.Kill(sparkRect);
-            Tweens.Kill(spark);
+            Tweens.Stop(sparkRect);
+            Tweens.Stop(spark);
             float angle = MathF.Tau * i / sparks.Count;
             float reach = SparkReach * (i % 2 == 0 ? 1f : 0.7f);
             sparkRect.AnchoredPosition = centre;

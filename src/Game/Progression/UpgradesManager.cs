@@ -115,7 +115,7 @@ public sealed class UpgradesManager : Component
         int coins = data.GetCoins();
         ShowOffer(data.GetHealthLevel(), coins, buttonHealth, canvasGroupHealth, textTitleHealth, textPriceHealth, ref shownHealth);
         ShowOffer(data.GetPowerLevel(), coins, buttonPower, canvasGroupPower, textTitlePower, textPricePower, ref shownPower);
-        PlayerPrefs.SetInt(UpgradePriceKey, upgradePrice);
+        Engine.Preferences.SetInt(UpgradePriceKey, upgradePrice);
     }
 
     // The level and price each offer's labels show; the labels are written again only when one of them changes,

@@ -14,7 +14,7 @@ public sealed class CounterHitPunch : StateMachineBehaviour
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo state)
     {
-        Tweens.Kill(target);
+        Tweens.Stop(target);
         target.Scale = Vector2.One;
         target.DOPunchScale(new Vector2(0.3f), PunchSeconds, 6, 0.6f);
     }

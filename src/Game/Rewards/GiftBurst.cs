@@ -82,7 +82,7 @@ public sealed class GiftBurst : Component
     protected override void Update()
     {
         if (alive == 0) return;
-        float dt = Time.DeltaTime;
+        float dt = Engine.Clock.DeltaTime;
         float keep = MathF.Max(0f, 1f - drag * dt);
         for (int i = 0; i < pieces.Length; i++)
         {

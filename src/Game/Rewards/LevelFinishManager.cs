@@ -110,7 +110,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         set
         {
             progress = Math.Clamp(value, 0f, 1f);
-            PlayerPrefs.SetFloat(PlayerPrefsKey, progress);
+            Engine.Preferences.SetFloat(PlayerPrefsKey, progress);
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         set
         {
             newMapUnlockProgress = Math.Clamp(value, 0f, 1f);
-            PlayerPrefs.SetFloat(PlayerPrefsUnlockKey, newMapUnlockProgress);
+            Engine.Preferences.SetFloat(PlayerPrefsUnlockKey, newMapUnlockProgress);
         }
     }
 
@@ -130,9 +130,9 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         uI.SetActive(false);
         giftBox.SetActive(false);
         giftAnimation = giftBox.GetComponentInChildren<giftAnimation>(includeInactive: true);
-        newMapUnlockProgress = PlayerPrefs.GetFloat(PlayerPrefsUnlockKey, 0f);
+        newMapUnlockProgress = Engine.Preferences.GetFloat(PlayerPrefsUnlockKey, 0f);
         // Read back as well, so that a bar part-filled before a restart is still part-filled.
-        progress = Math.Clamp(PlayerPrefs.GetFloat(PlayerPrefsKey, 0f), 0f, 1f);
+        progress = Math.Clamp(Engine.Preferences.GetFloat(PlayerPrefsKey, 0f), 0f, 1f);
         onSceneUnloaded = OnSceneUnloaded;
         onUnlockFilled = OnUnlockFilled;
         onGiftUnloaded = OnGiftUnloaded;
@@ -192,7 +192,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         imageNewMapProgress.FillAmount = newMapUnlockProgress;
         textGiftBoxProgress.Text = Percent(shownGift);
         textNewMapUnlockProgress.Text = Percent(newMapUnlockProgress);
-        Tweens.Kill(imageGiftBoxProgress);
+        Tweens.Stop(imageGiftBoxProgress);
         imageGiftBoxProgress.DOFillAmount(progress, GiftFillSeconds).SetEase(Ease.OutCubic).OnComplete(onGiftFilled!);
 
         uI.SetActive(true);
@@ -308,7 +308,7 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     private void LoseReward()
     {
-        PlayerPrefs.Save();
+        Engine.Preferences.Save();
         Await(Consts.Scene_Lose);
         Engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_Lose);
     }

@@ -31,6 +31,7 @@ public static class AvatarPortrait
         Shoulders(p, palette, head);
         HeadwearBehind(p, palette, head);
         Face(p, palette, head);
+        FacialHair(p, palette, head);
         HeadwearFront(p, palette, head);
 
         // Everything stays inside the disc, with a white rim around it.
@@ -47,6 +48,29 @@ public static class AvatarPortrait
         // A round collar and the neck's opening in it.
         p.FillEllipse(new Vector2(128f, 196f), new Vector2(34f, 15f), Ui.Shade(palette.Shirt, 0.72f));
         p.FillEllipse(new Vector2(128f, 193f), new Vector2(24f, 10f), Ui.Shade(palette.Skin, 0.88f));
+        if (palette.Trim.HasFlag(FigureTrim.Scarf))
+        {
+            p.FillEllipse(new Vector2(128f, 196f), new Vector2(44f, 16f), palette.Accent);
+            p.FillRoundedRect(new RectF(100f, 198f, 22f, 50f), 8f, Ui.Shade(palette.Accent, 0.85f));
+        }
+        if (palette.Trim.HasFlag(FigureTrim.BowTie))
+        {
+            p.FillPolygon([new Vector2(128f, 206f), new Vector2(100f, 194f), new Vector2(100f, 218f)], palette.Accent);
+            p.FillPolygon([new Vector2(128f, 206f), new Vector2(156f, 194f), new Vector2(156f, 218f)], palette.Accent);
+            p.FillCircle(new Vector2(128f, 206f), 7f, Ui.Shade(palette.Accent, 0.8f));
+        }
+    }
+
+    private static void FacialHair(Painter p, FigurePalette palette, Head head)
+    {
+        var hair = palette.HairColor ?? Color.FromHex("#3B2A1E");
+        if (palette.FacialHair == FigureFacialHair.Beard)
+            p.FillEllipse(head.At(0f, 50f), new Vector2(head.L(44f), head.L(20f)), hair);
+        if (palette.FacialHair != FigureFacialHair.None)
+        {
+            p.FillEllipse(head.At(-11f, 16f), new Vector2(head.L(13f), head.L(5f)), hair);
+            p.FillEllipse(head.At(11f, 16f), new Vector2(head.L(13f), head.L(5f)), hair);
+        }
     }
 
     private static void Face(Painter p, FigurePalette palette, Head head)
@@ -70,11 +94,19 @@ public static class AvatarPortrait
     private static void HeadwearBehind(Painter p, FigurePalette palette, Head head)
     {
         var hair = palette.Accent;
+        if (palette.HairColor is { } under && palette.Headwear is not (FigureHeadwear.None or FigureHeadwear.Hair or FigureHeadwear.Ponytail or FigureHeadwear.Buns))
+            p.FillEllipse(head.At(0f, -4f), new Vector2(head.L(62f), head.L(58f)), Ui.Shade(under, 0.9f));
         switch (palette.Headwear)
         {
             case FigureHeadwear.Hair:
             case FigureHeadwear.Crown:
+            case FigureHeadwear.Buns:
                 p.FillEllipse(head.At(0f, -10f), new Vector2(head.L(60f), head.L(58f)), Ui.Shade(hair, 0.85f));
+                if (palette.Headwear == FigureHeadwear.Buns)
+                {
+                    p.FillCircle(head.At(-46f, -54f), head.L(22f), hair);
+                    p.FillCircle(head.At(46f, -54f), head.L(22f), hair);
+                }
                 break;
             case FigureHeadwear.Ponytail:
                 p.FillEllipse(head.At(56f, 8f), new Vector2(head.L(20f), head.L(40f)), Ui.Shade(hair, 0.8f));
@@ -112,6 +144,21 @@ public static class AvatarPortrait
                 p.FillRoundedRect(head.Rect(-42f, -112f, 84f, 76f), head.L(7f), Paint.Linear(head.At(-42f, 0f), head.At(42f, 0f), lit, accent));
                 p.FillRect(head.Rect(-42f, -56f, 84f, 14f), Ui.Shade(accent, 0.45f));
                 break;
+            case FigureHeadwear.Buns:
+                Fringe(p, head, accent);
+                break;
+            case FigureHeadwear.Cowboy:
+                p.FillEllipse(head.At(0f, -30f), new Vector2(head.L(96f), head.L(16f)), dark);
+                p.FillRoundedRect(head.Rect(-40f, -92f, 80f, 64f), head.L(18f), Paint.Linear(head.At(-40f, 0f), head.At(40f, 0f), lit, accent));
+                p.FillRect(head.Rect(-40f, -46f, 80f, 12f), Ui.Shade(palette.Shirt, 0.9f));
+                break;
+            case FigureHeadwear.Horns:
+                var ivory = Color.FromHex("#F2E6C8");
+                p.FillPolygon([head.At(-52f, -30f), head.At(-92f, -96f), head.At(-36f, -50f)], ivory);
+                p.FillPolygon([head.At(52f, -30f), head.At(92f, -96f), head.At(36f, -50f)], ivory);
+                p.FillPolygon(head.Dome(0f, -6f, 64f, 62f), Paint.Linear(head.At(0f, -68f), head.At(0f, -6f), lit, accent));
+                p.FillRoundedRect(head.Rect(-66f, -12f, 132f, 13f), head.L(6f), dark);
+                break;
             case FigureHeadwear.Helmet:
                 p.FillPolygon(head.Dome(0f, -6f, 64f, 62f), Paint.Linear(head.At(0f, -68f), head.At(0f, -6f), lit, accent));
                 p.FillRect(head.Rect(-8f, -66f, 16f, 60f), Color.White.WithAlpha(0.75f));
@@ -130,6 +177,12 @@ public static class AvatarPortrait
                 p.FillCircle(head.At(-26f, -50f), head.L(5f), Color.FromHex("#3D8BFF"));
                 p.FillCircle(head.At(26f, -50f), head.L(5f), Color.FromHex("#5ED36A"));
                 break;
+        }
+        if (palette.Trim.HasFlag(FigureTrim.Leaf))
+        {
+            p.FillEllipse(head.At(-16f, -78f), new Vector2(head.L(18f), head.L(8f)), Color.FromHex("#6FD46A"));
+            p.FillEllipse(head.At(16f, -80f), new Vector2(head.L(18f), head.L(8f)), Color.FromHex("#3E9B45"));
+            p.FillRect(head.Rect(-2f, -80f, 4f, 20f), Color.FromHex("#3E9B45"));
         }
     }
 

@@ -35,26 +35,60 @@ public static class BossRevealPanel
         panel.AddComponent<Image>().Color = Night;
         panel.AddComponent<WorldCover>();
         var ui = panel.Transform;
+        // Filled section by section, then added once everything they point at exists.
+        var manager = new NewBossManager { uI = panel, purchaseFeedback = feedback };
+        var browser = new BossRevealBrowser { reveal = manager, colorAffordable = Buy };
 
-        var frameCentre = FramePosition + new Vector2(0, FrameSize.Y / 2);
-        var glow = Centred(ui, "Glow", frameCentre, new Vector2(1400)).AddComponent<Image>();
+        BuildBackdrop(ui);
+        BuildTitle(ui, manager, browser);
+        BuildStage(ui, manager, browser);
+        BuildNextButton(ui, browser);
+        BuildOffer(ui, manager, browser);
+        BuildCorners(ui, manager);
+        BuildSound(root.Transform, manager);
+
+        root.AddComponent(manager);
+        root.AddComponent(browser);
+        // Shown by the browser for an owned boss only.
+        browser.indicatorOwned.SetActive(false);
+        browser.indicatorSelect.SetActive(false);
+        browser.indicatorSelected.SetActive(false);
+        panel.SetActive(false);
+        return browser;
+    }
+
+    private static Vector2 FrameCentre => FramePosition + new Vector2(0, FrameSize.Y / 2);
+
+    // A soft gold glow that breathes behind the stage, and rays turning over it.
+    private static void BuildBackdrop(Transform ui)
+    {
+        var glow = Centred(ui, "Glow", FrameCentre, new Vector2(1400)).AddComponent<Image>();
         glow.Sprite = Ui.Icon("circle_soft");
         glow.Color = Gold.WithAlpha(0.55f);
         glow.RaycastTarget = false;
         UiMotion.Pulse(glow.RectTransform, 1.08f, 1.6f, Ease.InOutSine);
-        var rays = Centred(ui, "Rays", frameCentre, new Vector2(1700)).AddComponent<Image>();
+        var rays = Centred(ui, "Rays", FrameCentre, new Vector2(1700)).AddComponent<Image>();
         rays.Sprite = GiftBoxArt.For(Engine.Current).Rays;
         rays.Color = Color.FromHex("#FFE08A").WithAlpha(0.5f);
         rays.RaycastTarget = false;
         UiMotion.Spin(rays.RectTransform, 24f);
+    }
 
+    // Which boss of how many, and its name.
+    private static void BuildTitle(Transform ui, NewBossManager manager, BossRevealBrowser browser)
+    {
         var count = Ui.Panel(ui, "Count", Ui.Top, new Vector2(0, 176), new Vector2(300, 76), Boss, 38);
         count.RaycastTarget = false;
-        var textCount = Ui.Text(count.Transform, "Text", "BOSS 1/2", Ui.Center, Vector2.Zero, new Vector2(290, 72), 46);
+        browser.textCount = Ui.Text(count.Transform, "Text", "BOSS 1/2", Ui.Center, Vector2.Zero, new Vector2(290, 72), 46);
         var nameHolder = Centred(ui, "Name Holder", new Vector2(0, 337), new Vector2(1040, 150));
-        var textName = Ui.Text(nameHolder.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(1040, 150), 124, Gold);
+        manager.textName = Ui.Text(nameHolder.Transform, "Name", "", Ui.Center, Vector2.Zero, new Vector2(1040, 150), 124, Gold);
+        browser.rectName = nameHolder.GetComponent<RectTransform>()!;
+    }
 
-        var frame = Centred(ui, "Stage Frame", frameCentre, FrameSize).AddComponent<Image>();
+    // The boss's 3D stage in a gold frame.
+    private static void BuildStage(Transform ui, NewBossManager manager, BossRevealBrowser browser)
+    {
+        var frame = Centred(ui, "Stage Frame", FrameCentre, FrameSize).AddComponent<Image>();
         frame.Color = Gold;
         frame.CornerRadius = 44;
         frame.RaycastTarget = false;
@@ -65,13 +99,24 @@ public static class BossRevealPanel
             ((int)(pictureSize.X / 2), (int)(pictureSize.Y / 2)));
         // Bosses stand taller than anyone: the stage camera is placed once for the tallest of them.
         stage.camera.LocalPosition = new Vector3(0f, 1.0f, 3.3f);
+        manager.stage = stage;
+        browser.rectStage = frame.RectTransform;
+    }
 
-        var next = Ui.Button(ui, "Button Next Boss", Ui.Top, frameCentre + new Vector2(FrameSize.X / 2 - 10, -70), new Vector2(140, 140), Color.White, icon: "arrow");
+    // An arrow on the frame's right edge that sways, inviting a look at the next boss.
+    private static void BuildNextButton(Transform ui, BossRevealBrowser browser)
+    {
+        var next = Ui.Button(ui, "Button Next Boss", Ui.Top, FrameCentre + new Vector2(FrameSize.X / 2 - 10, -70), new Vector2(140, 140), Color.White, icon: "arrow");
         var nextIcon = next.Transform.Find("Visual/Icon")!.GameObject.GetComponent<Image>()!;
         nextIcon.Color = Accent;
         var nextVisual = next.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
         UiMotion.Sway(nextVisual, new Vector2(12f - nextVisual.AnchoredPosition.X, 0f), 0.5f, Ease.InOutSine);
+        next.OnClick.AddListener(browser.Next);
+    }
 
+    // Under the frame: the owned mark, then buy and skip for a boss for sale, or select and the selected mark for one owned.
+    private static void BuildOffer(Transform ui, NewBossManager manager, BossRevealBrowser browser)
+    {
         float below = FramePosition.Y + FrameSize.Y;
         var owned = Ui.Panel(ui, "Owned", Ui.Top, new Vector2(0, below - 52), new Vector2(380, 104), Buy, 52);
         owned.RaycastTarget = false;
@@ -91,52 +136,34 @@ public static class BossRevealPanel
         selected.RaycastTarget = false;
         Ui.Text(selected.Transform, "Text", "YOUR AVATAR", Ui.Center, Vector2.Zero, new Vector2(660, 150), 72, Buy);
 
-        var close = Ui.Button(ui, "Button Close", Ui.TopRight, new Vector2(-36, 56), new Vector2(120, 120), Color.FromHex("#FF6B6B"), icon: "close");
-
-        var coins = Ui.CoinsPill(ui, "Coins", new Vector2(36, 56), Color.White.WithAlpha(0.14f));
-
-        var sounds = new GameObject("Boss Reveal Sound", root.Transform);
-        var source = sounds.AddComponent(new AudioSource());
-        sounds.AddComponent<SfxSubscriber>();
-
-        var manager = root.AddComponent(new NewBossManager
-        {
-            uI = panel,
-            textName = textName,
-            textPrice = textPrice,
-            indicatorBuy = buy.GameObject,
-            indicatorSkip = skip.GameObject,
-            indicatorCoins = coins.GameObject,
-            stage = stage,
-            audioSourceReveal = source,
-            audioClipReveal = [Gong(), Fanfare(), Rumble()],
-            purchaseFeedback = feedback,
-        });
-        var browser = root.AddComponent(new BossRevealBrowser
-        {
-            reveal = manager,
-            textCount = textCount,
-            indicatorOwned = owned.GameObject,
-            indicatorSelect = select.GameObject,
-            indicatorSelected = selected.GameObject,
-            imageBuyFace = buyVisual.Find("Face")!.GameObject.GetComponent<Image>()!,
-            imageBuyLip = buyVisual.Find("Lip")!.GameObject.GetComponent<Image>()!,
-            colorAffordable = Buy,
-            rectStage = frame.RectTransform,
-            rectName = nameHolder.GetComponent<RectTransform>()!,
-        });
-
+        manager.textPrice = textPrice;
+        manager.indicatorBuy = buy.GameObject;
+        manager.indicatorSkip = skip.GameObject;
+        browser.indicatorOwned = owned.GameObject;
+        browser.indicatorSelect = select.GameObject;
+        browser.indicatorSelected = selected.GameObject;
+        browser.imageBuyFace = buyVisual.Find("Face")!.GameObject.GetComponent<Image>()!;
+        browser.imageBuyLip = buyVisual.Find("Lip")!.GameObject.GetComponent<Image>()!;
         buy.OnClick.AddListener(manager.Buy);
         skip.OnClick.AddListener(manager.Close);
-        close.OnClick.AddListener(manager.Close);
-        next.OnClick.AddListener(browser.Next);
         select.OnClick.AddListener(browser.Select);
-        // Shown by the browser for an owned boss only.
-        owned.GameObject.SetActive(false);
-        select.GameObject.SetActive(false);
-        selected.GameObject.SetActive(false);
-        panel.SetActive(false);
-        return browser;
+    }
+
+    // Close at the top right, the coin balance at the top left.
+    private static void BuildCorners(Transform ui, NewBossManager manager)
+    {
+        var close = Ui.Button(ui, "Button Close", Ui.TopRight, new Vector2(-36, 56), new Vector2(120, 120), Color.FromHex("#FF6B6B"), icon: "close");
+        var coins = Ui.CoinsPill(ui, "Coins", new Vector2(36, 56), Color.White.WithAlpha(0.14f));
+        manager.indicatorCoins = coins.GameObject;
+        close.OnClick.AddListener(manager.Close);
+    }
+
+    private static void BuildSound(Transform root, NewBossManager manager)
+    {
+        var sounds = new GameObject("Boss Reveal Sound", root);
+        manager.audioSourceReveal = sounds.AddComponent(new AudioSource());
+        sounds.AddComponent<SfxSubscriber>();
+        manager.audioClipReveal = [Gong(), Fanfare(), Rumble()];
     }
 
     /// <summary>An empty element whose centre sits at <paramref name="centre"/> from the top middle: it scales and turns about it.</summary>
@@ -147,7 +174,6 @@ public static class BossRevealPanel
         return obj;
     }
 
-    /// <summary>Soft wedges from the middle, fading outward.</summary>
     private static float Note(float midi) => SoundSynth.NoteHz(midi);
 
     // A deep struck gong with a shimmering tail.

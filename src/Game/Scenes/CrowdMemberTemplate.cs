@@ -30,15 +30,13 @@ public static class CrowdMemberTemplate
         At(b, palette.Shirt, Vector3.Zero, new Vector3(1f, 1f, 0.75f)).AddCapsule(0.14f, 0.46f, 8, 2);
         Part("Torso", rig, new Vector3(0f, 0.62f, 0f), b, "Spectator Torso");
 
-        var centre = new Vector3(0f, HeadRadius, 0f);
-        At(b, palette.Skin, centre).AddSphere(HeadRadius, 8, 6);
-        At(b, Eye, centre + new Vector3(-0.045f, 0.02f, 0.118f)).AddBox(new Vector3(0.03f, 0.035f, 0.02f));
-        At(b, Eye, centre + new Vector3(0.045f, 0.02f, 0.118f)).AddBox(new Vector3(0.03f, 0.035f, 0.02f));
-        At(b, palette.Accent, centre + new Vector3(0f, 0.035f, -0.015f), new Vector3(1.06f, 0.8f, 1.06f)).AddSphere(HeadRadius, 8, 4);
+        var heads = Heads(b, palette);
         var head = Part("Head", rig, new Vector3(0f, NeckHeight, 0f), b, "Spectator Head");
+        head.GameObject.GetComponent<MeshRenderer>()!.Mesh = heads[0];
 
         var armL = Part("ArmL", rig, new Vector3(-0.19f, ShoulderHeight, 0f), Arm(b, palette), "Spectator Arm");
         var armR = Part("ArmR", rig, new Vector3(0.19f, ShoulderHeight, 0f), Arm(b, palette), "Spectator Arm");
+        Mesh[] arms = [armR.GameObject.GetComponent<MeshRenderer>()!.Mesh!, Holding(b, palette, flag: false), Holding(b, palette, flag: true)];
         var legL = Part("LegL", rig, new Vector3(-0.08f, HipHeight, 0f), Leg(b, palette), "Spectator Leg");
         var legR = Part("LegR", rig, new Vector3(0.08f, HipHeight, 0f), Leg(b, palette), "Spectator Leg");
 
@@ -46,7 +44,68 @@ public static class CrowdMemberTemplate
         {
             transRig = rig, transHead = head, transArmL = armL, transArmR = armR, transLegL = legL, transLegR = legR,
         });
+        root.AddComponent(new SpectatorLook
+        {
+            head = head.GameObject.GetComponent<MeshRenderer>()!, armRight = armR.GameObject.GetComponent<MeshRenderer>()!, heads = heads, arms = arms,
+        });
         return root;
+    }
+
+    /// <summary>Heads of about the same weight: short hair in three shades, a cap, a beanie and long hair.</summary>
+    private static Mesh[] Heads(MeshBuilder b, FigurePalette palette)
+    {
+        var centre = new Vector3(0f, HeadRadius, 0f);
+        (Color Hair, int Kind)[] looks =
+        [
+            (palette.Accent, 0), (Color.FromHex("#E8C872"), 0), (Color.FromHex("#222228"), 0), (Color.FromHex("#E04848"), 1),
+            (Color.FromHex("#2E86DE"), 2), (Color.FromHex("#A0522D"), 3), (Color.FromHex("#FFD23F"), 1), (Color.FromHex("#F2F2F2"), 2),
+        ];
+        var heads = new Mesh[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var (hair, kind) = looks[i];
+            At(b, palette.Skin, centre).AddSphere(HeadRadius, 8, 6);
+            At(b, Eye, centre + new Vector3(-0.045f, 0.02f, 0.118f)).AddBox(new Vector3(0.03f, 0.035f, 0.02f));
+            At(b, Eye, centre + new Vector3(0.045f, 0.02f, 0.118f)).AddBox(new Vector3(0.03f, 0.035f, 0.02f));
+            switch (kind)
+            {
+                case 0:
+                    At(b, hair, centre + new Vector3(0f, 0.035f, -0.015f), new Vector3(1.06f, 0.8f, 1.06f)).AddSphere(HeadRadius, 8, 4);
+                    break;
+                case 1:
+                    At(b, hair, centre + new Vector3(0f, 0.05f, 0f), new Vector3(1.08f, 0.7f, 1.08f)).AddSphere(HeadRadius, 8, 3);
+                    At(b, hair, centre + new Vector3(0f, 0.06f, 0.13f)).AddBox(new Vector3(0.16f, 0.02f, 0.1f));
+                    break;
+                case 2:
+                    At(b, hair, centre + new Vector3(0f, 0.05f, 0f), new Vector3(1.1f, 0.85f, 1.1f)).AddSphere(HeadRadius, 8, 3);
+                    At(b, Color.White, centre + new Vector3(0f, 0.17f, 0f)).AddBox(new Vector3(0.06f, 0.06f, 0.06f));
+                    break;
+                default:
+                    At(b, hair, centre + new Vector3(0f, 0.02f, -0.03f), new Vector3(1.1f, 0.95f, 1.08f)).AddSphere(HeadRadius, 8, 4);
+                    At(b, hair, centre + new Vector3(0f, -0.1f, -0.07f)).AddBox(new Vector3(0.22f, 0.18f, 0.12f));
+                    break;
+            }
+            heads[i] = b.ToMesh("Spectator Head");
+            b.Clear();
+        }
+        return heads;
+    }
+
+    /// <summary>The right arm holding a sign or a flag on a pole; the flag's cloth is in the shirt's colour, so it takes its group's.</summary>
+    private static Mesh Holding(MeshBuilder b, FigurePalette palette, bool flag)
+    {
+        Arm(b, palette);
+        var pole = Color.FromHex("#8B5A2B");
+        At(b, pole, new Vector3(0f, -ArmLength - 0.14f, 0.04f)).AddBox(new Vector3(0.025f, 0.4f, 0.025f));
+        if (flag) At(b, palette.Shirt, new Vector3(0.12f, -ArmLength - 0.28f, 0.04f)).AddBox(new Vector3(0.22f, 0.14f, 0.012f));
+        else
+        {
+            At(b, Color.White, new Vector3(0f, -ArmLength - 0.34f, 0.05f)).AddBox(new Vector3(0.3f, 0.18f, 0.02f));
+            At(b, palette.Shirt, new Vector3(0f, -ArmLength - 0.34f, 0.062f)).AddBox(new Vector3(0.22f, 0.05f, 0.006f));
+        }
+        var mesh = b.ToMesh(flag ? "Spectator Arm Flag" : "Spectator Arm Sign");
+        b.Clear();
+        return mesh;
     }
 
     private static MeshBuilder Arm(MeshBuilder b, FigurePalette palette)

@@ -9,8 +9,6 @@ namespace Vantorel.Games.Corvane;
 /// <summary>Builds the daily rewards panel of "Main": a card with the seven-day ladder, the countdown and the claim button.</summary>
 public static class DailyRewardsPanel
 {
-    public const string UrlVariable = "CORVANE_TIME_URL";
-
     private static readonly int[] Ladder = [50, 75, 100, 150, 200, 300, 500];
     private static readonly Color Card = Ui.Cream;
     private static readonly Color Ink = Color.FromHex("#3B3355");
@@ -21,10 +19,10 @@ public static class DailyRewardsPanel
 
     /// <summary>
     /// Adds the panel under <paramref name="canvas"/>; returns its manager. The time service address is
-    /// <paramref name="timeServiceUrl"/> when given, else the CORVANE_TIME_URL environment variable, else the local default;
-    /// an address that is not http or https is ignored with a warning.
+    /// <paramref name="timeServiceUrl"/> when given, else the local default; an address that is not http or https is
+    /// ignored with a warning.
     /// </summary>
-    public static DailyRewardsManager Build(Transform canvas, string timeServiceUrl)
+    public static DailyRewardsManager Build(Transform canvas, string? timeServiceUrl)
     {
         var root = Ui.Stretched(canvas, "Daily Rewards");
         var holder = Ui.Stretched(root.Transform, "Panel");
@@ -63,7 +61,7 @@ public static class DailyRewardsPanel
             textTimers = [timer],
             textTimerCaption = caption,
             days = days,
-            url = ChooseUrl(timeServiceUrl, Environment.GetEnvironmentVariable(UrlVariable), Engine.Current.Log),
+            url = ChooseUrl(timeServiceUrl, Engine.Current.Log),
         });
         claim.OnClick.AddListener(manager.ClaimRewardButton);
         close.OnClick.AddListener(manager.CloseButton);
@@ -82,16 +80,13 @@ public static class DailyRewardsPanel
         return engine.Scenes.GetScene(Consts.Scene_CoinsReward) is null && engine.Scenes.GetScene(Consts.Scene_Lose) is null;
     };
 
-    /// <summary>The first of the argument and the environment value that is an http or https address, else the default.</summary>
-    internal static string ChooseUrl(string? argument, string? environment, Log log)
+    /// <summary>The given address when it is http or https, else the default.</summary>
+    internal static string ChooseUrl(string? candidate, Log log)
     {
-        foreach (var candidate in new[] { argument, environment })
-        {
-            if (string.IsNullOrWhiteSpace(candidate)) continue;
-            if (Uri.TryCreate(candidate, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                return uri.AbsoluteUri;
-            log.Warning($"Ignored time service address (not http or https): {candidate}");
-        }
+        if (string.IsNullOrWhiteSpace(candidate)) return DailyRewardsManager.DefaultUrl;
+        if (Uri.TryCreate(candidate, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri.AbsoluteUri;
+        log.Warning($"Ignored time service address (not http or https): {candidate}");
         return DailyRewardsManager.DefaultUrl;
     }
 

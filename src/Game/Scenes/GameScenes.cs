@@ -5,10 +5,11 @@ namespace Vantorel.Games.Corvane;
 /// <summary>Registers every scene of the game with its builder; the boot scene is the one a host opens first.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneManager scenes)
+    public static void Register(SceneManager scenes, GameSceneOptions? options = null)
     {
+        options ??= new GameSceneOptions();
         scenes.Register(Consts.Scene_Boot, BootScene.Build);
-        scenes.Register(Consts.Scene_Main, MainScene.Build);
+        scenes.Register(Consts.Scene_Main, scene => MainScene.Build(scene, options));
         scenes.Register(Consts.Scene_CoinsReward, CoinsRewardScene.Build);
         scenes.Register(Consts.Scene_Lose, LoseScene.Build);
     }

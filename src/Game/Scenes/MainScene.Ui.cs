@@ -33,6 +33,7 @@ public sealed partial class MainScene
         BuildCounters();
         BuildHealthBars();
         BuildHints();
+        BuildMeterLabels();
         BuildPowerBar();
         BuildMenu();
         BuildUpgrades();
@@ -46,8 +47,7 @@ public sealed partial class MainScene
         // The banner runs for the whole game along the bottom edge; the controls above keep clear of it. The network's
         // debugger is for diagnosis, not for players: its button sits in the settings panel.
         AdsSetup.Build(scene.Engine, SettingsPanel.DiagnosticsRow(game.settingsManager));
-        // The address comes from the command line through the environment, or the local default.
-        var daily = DailyRewardsPanel.Build(canvas, System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable) ?? "");
+        var daily = DailyRewardsPanel.Build(canvas, options.TimeServiceUrl);
         game.levelFinishManager.dailyRewardsManager = daily;
         buttonDaily.OnClick.AddListener(daily.Show);
         var feedback = PurchaseFeedbackLayer.Build(scene.Engine);
@@ -62,12 +62,14 @@ public sealed partial class MainScene
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         game.linkPanel = LinkPanelView.Build(canvas);
+        BuildTwoPlayers();
         BuildCover();
         var stats = StatsPanel.Build(canvas, game, Ui.SideButton(sideRight, "Button Stats", "chart", "STATS", 600));
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
-            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, twoPlayers.chooser]);
         PausePanel.Build(canvas, game, game.settingsManager,
-            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel]);
+            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel, twoPlayers.chooser, twoPlayers.endScreen]);
+        FocusFirstButtons.Mark(canvas);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -158,12 +160,21 @@ public sealed partial class MainScene
         UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
         UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
+        KeyHintLine(stop.Transform, 92);
+        KeyHintLine(keep.Transform, 84);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
         UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
         indicator.TappingHand = hand.GameObject;
         hand.GameObject.SetActive(false);
+    }
+
+    // Under the instruction, in the same object, so that only one instruction is ever on screen.
+    private static void KeyHintLine(Transform hint, float below)
+    {
+        var line = Ui.Text(hint, "Key Hint", KeyHint.KeyboardText, Ui.Center, new Vector2(0, below), new Vector2(700, 60), 44, Ink);
+        line.GameObject.AddComponent(new KeyHint { label = line });
     }
 
     private void BuildPowerBar()
@@ -321,82 +332,93 @@ public sealed partial class MainScene
         var root = Ui.Stretched(holder.Transform, "Screen");
         root.AddComponent<Image>().Color = Ink.WithAlpha(0.55f);
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, new Vector2(0, 40), new Vector2(940, 1240), PanelColor, 60).Transform;
-        var state = Ui.Text(card, "State", "", Ui.Top, new Vector2(0, 50), new Vector2(860, 270), 120, Accent);
+        // Filled section by section, then added once everything it points at exists.
+        var screen = new LevelFinishManager { uI = root, card = card.GameObject, giftsSideUi = sideColumns, rateSideUi = rateSide };
+
+        BuildResultHeadline(card, screen);
+        BuildResultChoices(card, screen);
+        BuildResultPromotion(card, screen, options.TimeServiceUrl);
+        BuildResultUnlock(card, screen);
+        screen.giftBox = GiftBoxSetup.Build(root.Transform);
+
+        holder.AddComponent(screen);
+        GiftBoxSetup.Connect(screen.giftBox, screen);
+        game.levelFinishManager = screen;
+    }
+
+    // The result, the coins it earned, and how far the gift box has filled.
+    private static void BuildResultHeadline(Transform card, LevelFinishManager screen)
+    {
+        screen.textState = Ui.Text(card, "State", "", Ui.Top, new Vector2(0, 50), new Vector2(860, 270), 120, Accent);
         var reward = Ui.Text(card, "Reward", "", Ui.Top, new Vector2(0, 330), new Vector2(700, 140), 110, Color.FromHex("#E07A00"));
         // The reward's inline icon is the second of its sheet.
         reward.SpriteSheet = new SpriteSheet(Ui.Icon("star"), Ui.Icon("coin"));
+        screen.textReward = reward;
         Ui.Picture(card, "Gift Icon", "gift", Ui.TopLeft, new Vector2(90, 500), 100);
-        var (giftFill, giftText) = ProgressBar(card, "Gift Box Progress", Ui.TopLeft, new Vector2(220, 518), 640, Color.FromHex("#FF8FB1"));
+        (screen.imageGiftBoxProgress, screen.textGiftBoxProgress) =
+            ResultProgressBar(card, "Gift Box Progress", Ui.TopLeft, new Vector2(220, 518), 640, Color.FromHex("#FF8FB1"));
+    }
 
+    // The multiplied reward for an ad, then continue after a win, or claim and no thanks after a loss.
+    private static void BuildResultChoices(Transform card, LevelFinishManager screen)
+    {
         var extra = Ui.Button(card, "Button Claim Extra", Ui.Top, new Vector2(0, 690), new Vector2(720, 180), Play, "CLAIM x5", "play", 80);
-        var textExtra = extra.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!;
+        screen.textExtra = extra.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!;
 
         var win = Ui.Element(card, "Win Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
         var next = Ui.Button(win.Transform, "Button Continue", Ui.Center, Vector2.Zero, new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
         var lose = Ui.Element(card, "Lose Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
         var skip = Ui.Button(lose.Transform, "Button Continue", Ui.Center, new Vector2(-210, 0), new Vector2(400, 150), Accent, "CLAIM", fontSize: 64);
         var skipLose = Ui.Button(lose.Transform, "Button No Thanks", Ui.Center, new Vector2(210, 0), new Vector2(400, 150), Color.FromHex("#9A93B5"), "NO THANKS", fontSize: 52);
+        screen.WinPanel = win;
+        screen.LosePanel = lose;
 
-        // Below both panels, where the card has room; the unlock panel covers it.
+        extra.OnClick.AddListener(screen.GetExtra);
+        next.OnClick.AddListener(screen.NextUnlock);
+        skip.OnClick.AddListener(screen.Skip);
+        skipLose.OnClick.AddListener(screen.SkipLose);
+    }
+
+    // Below both panels, where the card has room; the unlock panel covers it. The promoted games also fill the banner.
+    private static void BuildResultPromotion(Transform card, LevelFinishManager screen, string? timeServiceUrl)
+    {
         var promotion = Ui.Button(card, "Button Promotion", Ui.Top, new Vector2(0, 1122), new Vector2(620, 96), Color.White);
         var promoVisual = promotion.Transform.GetChild(0);
         var promoImage = Ui.Element(promoVisual, "Picture", Ui.Left, new Vector2(12, 0), new Vector2(80)).AddComponent<Image>();
         promoImage.PreserveAspect = true;
         promoImage.RaycastTarget = false;
-        var promoTitle = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
+        screen.imagePromo = promoImage;
+        screen.textPromo = Ui.Text(promoVisual, "Title", "", Ui.Left, new Vector2(112, 0), new Vector2(490, 90), 52, Ink, TextAnchor.MiddleLeft);
         new GameObject("ImageCacheManager").AddComponent<ImageCacheManager>();
-        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(System.Environment.GetEnvironmentVariable(DailyRewardsPanel.UrlVariable))));
+        AdsSetup.FillBannerWithHouseAds(CrossPromotionSetup.Build(CrossPromotionSetup.ServiceAddress(timeServiceUrl)));
+        promotion.OnClick.AddListener(screen.Promote);
+    }
 
-        // Drawn over the whole card, so that the card's controls are out of reach while it is up.
+    // Drawn over the whole card, so that the card's controls are out of reach while it is up.
+    private static void BuildResultUnlock(Transform card, LevelFinishManager screen)
+    {
         var unlock = Ui.Panel(card, "Unlock Panel", Ui.Center, Vector2.Zero, new Vector2(940, 1240), PanelColor, 60);
         Ui.Picture(unlock.Transform, "Lock", "lock", Ui.Top, new Vector2(0, 120), 220, Accent);
         Ui.Text(unlock.Transform, "Title", "NEW ARENA", Ui.Top, new Vector2(0, 380), new Vector2(860, 140), 110, Accent);
-        var (mapFill, mapText) = ProgressBar(unlock.Transform, "New Map Progress", Ui.Top, new Vector2(0, 600), 760, Color.FromHex("#FFB020"));
+        (screen.imageNewMapProgress, screen.textNewMapUnlockProgress) =
+            ResultProgressBar(unlock.Transform, "New Map Progress", Ui.Top, new Vector2(0, 600), 760, Color.FromHex("#FFB020"));
         var unlockNext = Ui.Button(unlock.Transform, "Button Continue", Ui.Bottom, new Vector2(0, -120), new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
-        var giftBox = GiftBoxSetup.Build(root.Transform);
-
-        var screen = holder.AddComponent(new LevelFinishManager
-        {
-            uI = root,
-            card = card.GameObject,
-            giftsSideUi = sideColumns,
-            rateSideUi = rateSide,
-            textState = state,
-            textReward = reward,
-            textExtra = textExtra,
-            imageGiftBoxProgress = giftFill,
-            textGiftBoxProgress = giftText,
-            imageNewMapProgress = mapFill,
-            textNewMapUnlockProgress = mapText,
-            imagePromo = promoImage,
-            textPromo = promoTitle,
-            WinPanel = win,
-            LosePanel = lose,
-            UnlockPanel = unlock.GameObject,
-            unlockContinue = unlockNext.GameObject,
-            giftBox = giftBox,
-        });
-        GiftBoxSetup.Connect(giftBox, screen);
-        extra.OnClick.AddListener(screen.GetExtra);
-        next.OnClick.AddListener(screen.NextUnlock);
-        skip.OnClick.AddListener(screen.Skip);
-        skipLose.OnClick.AddListener(screen.SkipLose);
+        screen.UnlockPanel = unlock.GameObject;
+        screen.unlockContinue = unlockNext.GameObject;
         unlockNext.OnClick.AddListener(screen.ContinueUnlock);
-        promotion.OnClick.AddListener(screen.Promote);
-        game.levelFinishManager = screen;
+    }
 
-        // A horizontal filled bar with its percentage written across it.
-        static (Image Fill, Label Text) ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 position, float width, Color color)
-        {
-            var back = Ui.Panel(parent, name, anchor, position, new Vector2(width, 64), Ink.WithAlpha(0.2f), 32);
-            back.RaycastTarget = false;
-            var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(width - 12, 52), color, 26);
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0;
-            fill.RaycastTarget = false;
-            var text = Ui.Text(back.Transform, "Percent", "0%", Ui.Center, Vector2.Zero, new Vector2(width, 64), 44, Ink);
-            return (fill, text);
-        }
+    // A horizontal filled bar with its percentage written across it.
+    private static (Image Fill, Label Text) ResultProgressBar(Transform parent, string name, Vector2 anchor, Vector2 position, float width, Color color)
+    {
+        var back = Ui.Panel(parent, name, anchor, position, new Vector2(width, 64), Ink.WithAlpha(0.2f), 32);
+        back.RaycastTarget = false;
+        var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(width - 12, 52), color, 26);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        var text = Ui.Text(back.Transform, "Percent", "0%", Ui.Center, Vector2.Zero, new Vector2(width, 64), 44, Ink);
+        return (fill, text);
     }
 
     private void BuildCover()

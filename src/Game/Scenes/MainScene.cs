@@ -18,12 +18,17 @@ public sealed partial class MainScene
     private static readonly Vector3 MeterPosition = new(0, 2.05f, -0.4f);
 
     private readonly Scene scene;
+    private readonly GameSceneOptions options;
     private GameManager game = null!;
     private Transform world = null!;
 
-    private MainScene(Scene scene) => this.scene = scene;
+    private MainScene(Scene scene, GameSceneOptions options)
+    {
+        this.scene = scene;
+        this.options = options;
+    }
 
-    public static void Build(Scene scene) => new MainScene(scene).BuildAll();
+    public static void Build(Scene scene, GameSceneOptions options) => new MainScene(scene, options).BuildAll();
 
     private void BuildAll()
     {
@@ -56,7 +61,7 @@ public sealed partial class MainScene
         var sun = new GameObject("Sun", world);
         sun.AddComponent<DirectionalLight>().Intensity = 0.78f;
         sun.Transform.LookAt(sun.Transform.Position + new Vector3(-0.45f, -1f, 0.55f));
-        var settings = RenderSettings.Of(scene.Engine);
+        var settings = RenderSettings.For(scene.Engine);
         settings.AmbientColor = new Color(0.52f, 0.54f, 0.6f);
         settings.Fog = true;
         settings.FogStart = 25f;

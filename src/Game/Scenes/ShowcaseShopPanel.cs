@@ -36,14 +36,38 @@ public static class ShowcaseShopPanel
         root.AddComponent<Image>().Color = Background;
         root.AddComponent<WorldCover>();
         var panel = root.Transform;
+        // Filled section by section, then added once everything it points at exists.
+        var shop = new ShopManager { uI = root, purchaseFeedback = feedback };
         // The inline coin of the price labels is the second of their sheet.
         var coinSheet = new SpriteSheet(Ui.Icon("star"), Ui.Icon("coin"));
 
-        var coinsBar = CoinDisplay(panel);
+        BuildHeader(panel, shop);
+        BuildStages(panel, shop);
+        BuildDots(panel, holder.Transform, shop);
+        BuildInfo(panel, shop, coinSheet);
+        BuildControls(panel, shop, coinSheet);
+
+        holder.AddComponent(shop);
+        root.SetActive(false);
+        return shop;
+    }
+
+    private static float InfoTop => StageTop + CentreSize.Y + 74;
+    private static float SlotY => InfoTop + 200;
+
+    // The coin balance, the title and the close control.
+    private static void BuildHeader(Transform panel, ShopManager shop)
+    {
+        shop.coinsBar = CoinDisplay(panel);
         Ui.Text(panel, "Title", "AVATARS", Ui.Top, new Vector2(0, 62), new Vector2(420, 110), 76, Ink);
         var close = Ui.Button(panel, "Button Close", Ui.TopRight, new Vector2(-36, 48), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
+        close.OnClick.AddListener(shop.Close);
+    }
 
-        // Stages: a soft frame behind each picture; the sides sit lower and are veiled a little.
+    // Stages: a soft frame behind each picture; the sides sit lower and are veiled a little. Over them the swipe area,
+    // the lock and selected marks, and the arrows, each drawn after the swipe area so that it takes its own presses.
+    private static void BuildStages(Transform panel, ShopManager shop)
+    {
         var stageArea = Ui.Element(panel, "Stages", Ui.Top, new Vector2(0, StageTop), new Vector2(1080, CentreSize.Y)).Transform;
         float sideY = (CentreSize.Y - SideSize.Y) * 0.5f + 40;
         Frame(stageArea, "Left Frame", new Vector2(-SideX, sideY), SideSize);
@@ -58,8 +82,10 @@ public static class ShowcaseShopPanel
         Zoom(centre, 29f);
         Zoom(left, 30f);
         Zoom(right, 30f);
+        shop.stageCenter = centre;
+        shop.stageLeft = left;
+        shop.stageRight = right;
 
-        // Swiping anywhere over the stages; the arrows and markers drawn after it take their own presses.
         var swipeImage = Ui.Stretched(stageArea, "Swipe Area").AddComponent<Image>();
         swipeImage.Color = Color.White.WithAlpha(0f);
         var swipe = swipeImage.GameObject.AddComponent<SwipeArea>();
@@ -67,82 +93,74 @@ public static class ShowcaseShopPanel
         var locked = Ui.Element(stageArea, "Locked", Ui.Top, new Vector2(0, 250), new Vector2(300, 300));
         Ui.Panel(locked.Transform, "Badge", Ui.Center, Vector2.Zero, new Vector2(240, 240), Ink.WithAlpha(0.7f), 120).RaycastTarget = false;
         Ui.Picture(locked.Transform, "Lock", "lock", Ui.Center, new Vector2(0, -10), 150);
+        shop.indicatorLocked = locked;
 
         var selectedBadge = Ui.Panel(stageArea, "Selected Badge", Ui.Top, new Vector2(CentreSize.X / 2 - 70, 26), new Vector2(110, 110), Buy, 55);
         selectedBadge.RaycastTarget = false;
         Ui.Picture(selectedBadge.Transform, "Check", "check", Ui.Center, Vector2.Zero, 84);
+        shop.imageSelected = selectedBadge.GameObject;
 
         var arrowLeft = Arrow(stageArea, "Button Left", -1);
         var arrowRight = Arrow(stageArea, "Button Right", 1);
+        arrowLeft.OnClick.AddListener(shop.SwipeRight);
+        arrowRight.OnClick.AddListener(shop.SwipeLeft);
+        swipe.OnSwipeLeft.AddListener(shop.SwipeLeft);
+        swipe.OnSwipeRight.AddListener(shop.SwipeRight);
+    }
 
-        // Page dots under the stages, one per avatar, from the pool.
+    // Page dots under the stages, one per avatar, from the pool.
+    private static void BuildDots(Transform panel, Transform holder, ShopManager shop)
+    {
         var dotsRow = Ui.Element(panel, "Dots", Ui.Top, new Vector2(0, StageTop + CentreSize.Y + 26), new Vector2(900, 30));
         dotsRow.AddComponent(new HorizontalLayoutGroup { Spacing = 18, ChildAlignment = TextAnchor.MiddleCenter });
-        var dotsPool = Ui.Stretched(holder.Transform, "Dots Pool").AddComponent(new ObjectPooler { objectTemplate = DotTemplate(), willGrow = true });
+        shop.transDots = dotsRow.Transform;
+        shop.poolerDots = Ui.Stretched(holder, "Dots Pool").AddComponent(new ObjectPooler { objectTemplate = DotTemplate(), willGrow = true });
+    }
 
-        float infoTop = StageTop + CentreSize.Y + 74;
-        var name = Ui.Text(panel, "Name", "", Ui.Top, new Vector2(0, infoTop), new Vector2(900, 110), 92, Ink);
-        var price = Ui.Text(panel, "Price", "", Ui.Top, new Vector2(0, infoTop + 108), new Vector2(600, 70), 58, Gold);
+    // The avatar's name and its price.
+    private static void BuildInfo(Transform panel, ShopManager shop, SpriteSheet coinSheet)
+    {
+        shop.textName = Ui.Text(panel, "Name", "", Ui.Top, new Vector2(0, InfoTop), new Vector2(900, 110), 92, Ink);
+        var price = Ui.Text(panel, "Price", "", Ui.Top, new Vector2(0, InfoTop + 108), new Vector2(600, 70), 58, Gold);
         price.SpriteSheet = coinSheet;
+        shop.textPrice = price;
+    }
 
-        // One slot for three controls: select, the buy offer drawn over it, and the selected marker.
-        float slotY = infoTop + 200;
-        var select = Ui.Button(panel, "Button Select", Ui.Top, new Vector2(0, slotY), new Vector2(560, 160), Accent, "SELECT", fontSize: 72);
+    // One slot for three controls: select, the buy offer drawn over it, and the selected marker; the ad offer below.
+    private static void BuildControls(Transform panel, ShopManager shop, SpriteSheet coinSheet)
+    {
+        var select = Ui.Button(panel, "Button Select", Ui.Top, new Vector2(0, SlotY), new Vector2(560, 160), Accent, "SELECT", fontSize: 72);
         // The buy offer sits on a plate of the background over the select control, so that nothing of it shows or
         // takes a press while the avatar is for sale, not even around a pressed buy button.
-        var buyOffer = Ui.Panel(panel, "Buy Offer", Ui.Top, new Vector2(0, slotY - 10), new Vector2(600, 196), Background);
+        var buyOffer = Ui.Panel(panel, "Buy Offer", Ui.Top, new Vector2(0, SlotY - 10), new Vector2(600, 196), Background);
         var buy = Ui.Button(buyOffer.Transform, "Button Buy", Ui.Top, new Vector2(0, 10), new Vector2(560, 160), Buy);
         var buyFace = buy.Transform.Find("Visual")!;
         Ui.Text(buyFace, "Caption", "BUY", Ui.Left, new Vector2(48, 0), new Vector2(200, 150), 72, Color.White, TextAnchor.MiddleLeft);
         var buyPrice = Ui.Text(buyFace, "Price", "", Ui.Right, new Vector2(-40, 0), new Vector2(280, 150), 64, Color.White, TextAnchor.MiddleRight);
         buyPrice.SpriteSheet = coinSheet;
-        var buyTint = AffordableTint.On(buy, Buy);
-        var selectedPill = Ui.Panel(panel, "Selected", Ui.Top, new Vector2(0, slotY), new Vector2(560, 160), Ink.WithAlpha(0.08f), 48);
+        shop.textBuyPrice = buyPrice;
+        shop.tintBuy = AffordableTint.On(buy, Buy);
+        var selectedPill = Ui.Panel(panel, "Selected", Ui.Top, new Vector2(0, SlotY), new Vector2(560, 160), Ink.WithAlpha(0.08f), 48);
         selectedPill.RaycastTarget = false;
         Ui.Picture(selectedPill.Transform, "Check", "check", Ui.Left, new Vector2(70, 0), 96, Buy);
         Ui.Text(selectedPill.Transform, "Text", "SELECTED", Ui.Center, new Vector2(40, 0), new Vector2(400, 150), 68, Ui.Shade(Buy, 0.75f));
+        shop.indicatorSelect = select.GameObject;
+        shop.indicatorBuy = buyOffer.GameObject;
+        shop.textSelected = selectedPill.GameObject;
 
-        var adButton = Ui.Button(panel, "Button Rewarded Ad", Ui.Top, new Vector2(0, slotY + 205), new Vector2(560, 130), Ad);
+        var adButton = Ui.Button(panel, "Button Rewarded Ad", Ui.Top, new Vector2(0, SlotY + 205), new Vector2(560, 130), Ad);
         var adFace = adButton.Transform.Find("Visual")!;
         Ui.Picture(adFace, "Play", "play", Ui.Left, new Vector2(30, 0), 84);
         Ui.Text(adFace, "Caption", "WATCH AD", Ui.Left, new Vector2(124, 0), new Vector2(280, 120), 54, Color.White, TextAnchor.MiddleLeft);
         var adReward = Ui.Text(adFace, "Reward", "", Ui.Right, new Vector2(-30, 0), new Vector2(160, 120), 64, Color.White, TextAnchor.MiddleRight);
         adReward.SpriteSheet = coinSheet;
+        shop.textRewardedAd = adReward;
 
-        var shop = holder.AddComponent(new ShopManager
-        {
-            uI = root,
-            coinsBar = coinsBar,
-            textName = name,
-            textPrice = price,
-            textBuyPrice = buyPrice,
-            tintBuy = buyTint,
-            purchaseFeedback = feedback,
-            textRewardedAd = adReward,
-            textSelected = selectedPill.GameObject,
-            imageSelected = selectedBadge.GameObject,
-            indicatorLocked = locked,
-            indicatorSelect = select.GameObject,
-            indicatorBuy = buyOffer.GameObject,
-            transDots = dotsRow.Transform,
-            poolerDots = dotsPool,
-            stageCenter = centre,
-            stageLeft = left,
-            stageRight = right,
-        });
-        close.OnClick.AddListener(shop.Close);
-        arrowLeft.OnClick.AddListener(shop.SwipeRight);
-        arrowRight.OnClick.AddListener(shop.SwipeLeft);
-        swipe.OnSwipeLeft.AddListener(shop.SwipeLeft);
-        swipe.OnSwipeRight.AddListener(shop.SwipeRight);
         select.OnClick.AddListener(shop.Select);
         buy.OnClick.AddListener(shop.Buy);
         adButton.OnClick.AddListener(shop.ShowRewardedAd);
-        root.SetActive(false);
-        return shop;
     }
 
-    /// <summary>Where the menu's coin counter is, so that paid coins fly onto it; its own balance label.</summary>
     // Where the menu's counter is, so that the coin flight lands on it.
     private static RectTransform CoinDisplay(Transform panel) =>
         Ui.CoinsPill(panel, "Coins Bar", new Vector2(36, 56), Ink.WithAlpha(0.85f)).RectTransform;

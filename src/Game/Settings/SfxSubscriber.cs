@@ -18,7 +18,7 @@ public sealed class SfxSubscriber : Component
 
     protected override void OnDisable() => SfxSwitch.OnStateChanged -= SfxSwitch_OnStateChanged;
 
-    protected override void Start() => SfxSwitch_OnStateChanged(PlayerPrefs.GetInt(SfxSwitch.PlayerPrefsKey, 1) == 1);
+    protected override void Start() => SfxSwitch_OnStateChanged(Engine.Preferences.GetInt(SfxSwitch.PlayerPrefsKey, 1) == 1);
 
     private void SfxSwitch_OnStateChanged(bool state) => mAudioSource.Mute = !state;
 }

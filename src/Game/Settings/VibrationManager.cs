@@ -24,7 +24,7 @@ public sealed class VibrationManager : Component
 
     protected override void OnDisable() => VibrationSwitch.OnStateChanged -= VibrationSwitch_OnStateChanged;
 
-    protected override void Start() => VibrationSwitch_OnStateChanged(PlayerPrefs.GetInt(VibrationSwitch.PlayerPrefsKey, 1) == 1);
+    protected override void Start() => VibrationSwitch_OnStateChanged(Engine.Preferences.GetInt(VibrationSwitch.PlayerPrefsKey, 1) == 1);
 
     protected override void OnDestroy()
     {

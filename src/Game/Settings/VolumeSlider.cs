@@ -24,12 +24,12 @@ public sealed class VolumeSlider : Component
     public static string KeyOf(AudioChannel channel) => channel == AudioChannel.Music ? MusicKey : EffectsKey;
 
     /// <summary>The stored percentage of <paramref name="channel"/>, 0 to 100.</summary>
-    public static int Stored(AudioChannel channel) => Math.Clamp(PlayerPrefs.GetInt(KeyOf(channel), 100), 0, 100);
+    public static int Stored(AudioChannel channel) => Math.Clamp(Engine.Current.Preferences.GetInt(KeyOf(channel), 100), 0, 100);
 
     /// <summary>Gives the mixer both stored levels: at start, before any slider has been shown.</summary>
     public static void ApplyStored(Engine engine)
     {
-        var mixer = AudioMixer.Of(engine);
+        var mixer = AudioMixer.For(engine);
         mixer.SetLevel(AudioChannel.Effects, Stored(AudioChannel.Effects) / 100f);
         mixer.SetLevel(AudioChannel.Music, Stored(AudioChannel.Music) / 100f);
     }
@@ -49,8 +49,8 @@ public sealed class VolumeSlider : Component
     {
         int level = Math.Clamp((int)MathF.Round(value), 0, 100);
         percent.Text = PercentTexts[level];
-        AudioMixer.Of(Engine).SetLevel(channel, level / 100f);
-        PlayerPrefs.SetInt(KeyOf(channel), level);
+        AudioMixer.For(Engine).SetLevel(channel, level / 100f);
+        Engine.Preferences.SetInt(KeyOf(channel), level);
     }
 
     private static string[] MakePercentTexts()

@@ -31,7 +31,7 @@ public static class IntegerRomanConvertUtils
     public static int RomanToInteger(string s)
     {
         if (s.Length == 0) return 0;
-        s = s.ToUpper();
+        s = s.ToUpperInvariant();
         if (s[0] == '(')
         {
             int k = s.LastIndexOf(')');

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
@@ -23,8 +24,8 @@ public sealed class RenderTextureToPNG : Component
         RenderTexture.Active = renderTexture;
         Array.Copy(RenderTexture.Active.ColorBuffer.Pixels, texture.Pixels, texture.Pixels.Length);
         texture.Apply();
-        string stamp = timeStamp ? string.Format("_{0}", Utils.GetTimeStampAsString()) : "";
-        string fileName = string.Format("{0}{1}.png", SafeFileNamePart(namePrefix), stamp);
+        string stamp = timeStamp ? string.Format(CultureInfo.InvariantCulture, "_{0}", Utils.GetTimeStampAsString()) : "";
+        string fileName = string.Format(CultureInfo.InvariantCulture, "{0}{1}.png", SafeFileNamePart(namePrefix), stamp);
         string path = Path.Combine(Engine.Application.DataDirectory, fileName);
         File.WriteAllBytes(path, ImageCodec.EncodePng(texture));
         RenderTexture.Active = previous;

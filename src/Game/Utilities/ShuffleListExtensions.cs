@@ -24,10 +24,10 @@ public static class ShuffleListExtensions
         return item;
     }
 
-    /// <summary>Shuffles in place with a new clock-seeded generator: leaves the engine's random state alone.</summary>
+    /// <summary>Shuffles in place with a new system-seeded generator: leaves the engine's random state alone.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
-        var random = new Random();
+        var random = RandomSequence.Unpredictable();
         int n = list.Count;
         while (n > 1)
         {

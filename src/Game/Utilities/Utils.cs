@@ -96,19 +96,19 @@ public static class Utils
     /// <summary>A short number text with a K, M or B suffix, in the current culture's separators.</summary>
     public static string MinifyLong(long value)
     {
-        if (value >= 100_000_000_000) return (value / 1_000_000_000).ToString("#,0") + "B";
-        if (value >= 10_000_000_000) return (value / 1e9).ToString("0.#") + "B";
-        if (value >= 100_000_000) return (value / 1_000_000).ToString("#,0") + "M";
-        if (value >= 10_000_000) return (value / 1e6).ToString("0.#") + "M";
-        if (value >= 100_000) return (value / 1_000).ToString("#,0") + "K";
-        if (value >= 10_000) return (value / 1e3).ToString("0.#") + "K";
-        return value.ToString("#,0");
+        if (value >= 100_000_000_000) return (value / 1_000_000_000).ToString("#,0", CultureInfo.CurrentCulture) + "B";
+        if (value >= 10_000_000_000) return (value / 1e9).ToString("0.#", CultureInfo.CurrentCulture) + "B";
+        if (value >= 100_000_000) return (value / 1_000_000).ToString("#,0", CultureInfo.CurrentCulture) + "M";
+        if (value >= 10_000_000) return (value / 1e6).ToString("0.#", CultureInfo.CurrentCulture) + "M";
+        if (value >= 100_000) return (value / 1_000).ToString("#,0", CultureInfo.CurrentCulture) + "K";
+        if (value >= 10_000) return (value / 1e3).ToString("0.#", CultureInfo.CurrentCulture) + "K";
+        return value.ToString("#,0", CultureInfo.CurrentCulture);
     }
 
     /// <summary>Each character moved into the regional-indicator letters: a two-letter country code becomes its flag.</summary>
     public static string GetFlagEmoji(string country)
     {
-        var upper = country.ToUpper();
+        var upper = country.ToUpperInvariant();
         var flag = new StringBuilder(upper.Length * 2);
         foreach (char c in upper) flag.Append(char.ConvertFromUtf32(c + 127397));
         return flag.ToString();

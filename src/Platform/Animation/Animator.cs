@@ -43,7 +43,7 @@ public class Animator : Component
 
     protected override void Awake() => Bind();
 
-    protected override void Update() => Advance(Time.DeltaTime);
+    protected override void Update() => Advance(Engine.Clock.DeltaTime);
 
     /// <summary>Sets a trigger; names the controller lacks are ignored.</summary>
     public void SetTrigger(string name) => SetParameter(name, true);

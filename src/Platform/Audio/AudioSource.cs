@@ -58,15 +58,15 @@ public sealed class AudioSource : Component
         voice = 0;
     }
 
-    protected override void OnEnable() => AudioMixer.Of(Engine).Add(this);
+    protected override void OnEnable() => AudioMixer.For(Engine).Add(this);
 
     protected override void OnDisable()
     {
         Stop();
-        AudioMixer.Of(Engine).Remove(this);
+        AudioMixer.For(Engine).Remove(this);
     }
 
-    private float Level => AudioMixer.Of(Engine).Level(Channel);
+    private float Level => AudioMixer.For(Engine).Level(Channel);
 
     private int StartVoice(AudioClip clip, float voiceVolume, bool loop)
     {

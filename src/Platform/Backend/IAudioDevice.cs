@@ -21,6 +21,12 @@ public interface IAudioDevice
 
     void SetVolume(int voiceId, float volume);
 
+    /// <summary>Holds every voice playing now where it is, loops too; what starts afterwards plays as usual.</summary>
+    void PauseAll();
+
+    /// <summary>Lets the voices held by <see cref="PauseAll"/> go on from where they stood, unless stopped meanwhile.</summary>
+    void ResumeAll();
+
     /// <summary>Called once per frame (streams, loops).</summary>
     void Update();
 }
@@ -47,5 +53,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Stop(int voiceId) { }
     public bool IsPlaying(int voiceId) => false;
     public void SetVolume(int voiceId, float volume) { }
+    public void PauseAll() { }
+    public void ResumeAll() { }
     public void Update() { }
 }

@@ -7,8 +7,22 @@ namespace Corvane.Platform.Core;
 
 /// <summary>
 /// One running game: clock, random source, log, scenes, routines, timed calls, preferences and the backend.
-/// A frame runs in this order: input (and input systems) → application pause or resume → fixed physics steps → first-frame calls → every-frame updates →
-/// staged routines → timed calls → late systems (tweens) → scene loads, unloads and destructions → preferences flush → draw.
+/// <see cref="Step"/> runs one frame in this order:
+/// <list type="number">
+/// <item>the clock advances (real time capped at <see cref="MaxFrameSeconds"/>, game time scaled, none on a paused frame);</item>
+/// <item>the backend reads input, then the input systems tick in registration order (UI pointer events, SDK and web replies);</item>
+/// <item>an application pause or resume is raised, if the app's state changed since the last frame;</item>
+/// <item>up to <see cref="MaxFixedStepsPerFrame"/> fixed steps of <see cref="FixedStepSeconds"/>, each the components'
+/// physics step and then the fixed systems (the physics worlds, with their trigger and contact callbacks);</item>
+/// <item>first-frame calls, then every-frame updates (a paused frame updates only components that ask for it);</item>
+/// <item>staged routines, then timed calls (both skipped on a paused frame);</item>
+/// <item>the late systems in registration order (the application services first, then tweens, frame continuations,
+/// fades and SDK overlays as each is first used);</item>
+/// <item>late updates (as the every-frame updates on a paused frame);</item>
+/// <item>pending scene loads and unloads complete, then the destructions asked for during the frame happen;</item>
+/// <item>the preferences are written if anything changed;</item>
+/// <item>the backend draws, and the frame count moves on.</item>
+/// </list>
 /// </summary>
 /// <remarks>Single-threaded. <see cref="Current"/> is per thread so that tests can run engines side by side.</remarks>
 public sealed class Engine : IDisposable

@@ -2,5 +2,9 @@ using System.Numerics;
 
 namespace Corvane.Platform.Core;
 
-/// <summary>One pointer or key event in window pixels; <see cref="Key"/> only means something for key events.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key);
+/// <summary>
+/// One pointer, key or gamepad event in window pixels. <see cref="Key"/> only means something for key events;
+/// <see cref="Pad"/>, <see cref="Button"/>, <see cref="Axis"/> and <see cref="Value"/> only for gamepad events.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key, int Pad = 0,
+    GamepadButton Button = default, GamepadAxis Axis = default, float Value = 0f);

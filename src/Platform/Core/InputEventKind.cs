@@ -1,3 +1,7 @@
 namespace Corvane.Platform.Core;
 
-public enum InputEventKind { PointerMove, PointerDown, PointerUp, KeyDown, KeyUp }
+public enum InputEventKind
+{
+    PointerMove, PointerDown, PointerUp, KeyDown, KeyUp,
+    GamepadConnected, GamepadDisconnected, GamepadButtonDown, GamepadButtonUp, GamepadAxisMove,
+}

@@ -189,7 +189,7 @@ internal sealed class LifecycleRunner
         c.IsDestroyRequested = true;
         DisableOnly(c);
         engine.Routines.StopAll(c);
-        engine.Timers.CancelAll(c);
+        engine.Timers.StopAll(c);
         bool wasAwoken = c.State != ComponentState.Created;
         c.State = ComponentState.Destroyed;
         if (wasAwoken) Guard(c, static x => x.RunOnDestroy());

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Corvane.Platform.Core;
 
 /// <summary>
-/// <c>await NextFrame.Of(engine)</c> resumes the awaiting method on the engine's main loop at the next frame, right
+/// <c>await NextFrame.For(engine)</c> resumes the awaiting method on the engine's main loop at the next frame, right
 /// after the timed calls. An async loop that awaits it every frame allocates nothing after its first await.
 /// </summary>
 /// <remarks>
@@ -16,7 +16,7 @@ public readonly struct NextFrame
 
     private NextFrame(FrameContinuations continuations) => this.continuations = continuations;
 
-    public static NextFrame Of(Engine engine) => new(FrameContinuations.For(engine));
+    public static NextFrame For(Engine engine) => new(FrameContinuations.For(engine));
 
     public Awaiter GetAwaiter() => new(continuations);
 

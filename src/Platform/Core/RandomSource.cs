@@ -62,3 +62,34 @@ public sealed class RandomSource
         return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 }
+
+/// <summary>
+/// The runtime's generator, for the few places whose draws were fixed with it and must stay as they are: the arena
+/// layouts, the autoplay bot's taps, the probes' and tests' generated data. New code draws from <see cref="RandomSource"/>.
+/// </summary>
+public sealed class RandomSequence
+{
+#pragma warning disable RS0030 // The one place the runtime's generator is made.
+    private readonly Random random;
+
+    /// <summary>The same seed gives the same draws in every process.</summary>
+    public RandomSequence(int seed) => random = new Random(seed);
+
+    private RandomSequence(Random random) => this.random = random;
+
+    /// <summary>Seeded by the system: different in every call and every process.</summary>
+    public static RandomSequence Unpredictable() => new(new Random());
+
+    public int Next() => random.Next();
+
+    public int Next(int maxExclusive) => random.Next(maxExclusive);
+
+    public int Next(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+
+    public double NextDouble() => random.NextDouble();
+
+    public float NextSingle() => random.NextSingle();
+
+    public void NextBytes(byte[] buffer) => random.NextBytes(buffer);
+#pragma warning restore RS0030
+}

@@ -71,6 +71,7 @@ public sealed class RoutineScheduler
                 WaitKind.Until => Check(slot, true),
                 WaitKind.While => Check(slot, false),
                 WaitKind.Handle => !slot.Awaited.IsRunning,
+                WaitKind.Run => !RunGoesOn(slot),
                 _ => true,
             };
             if (ready) Advance(index, slot);
@@ -81,6 +82,8 @@ public sealed class RoutineScheduler
             orderHasHoles = false;
         }
     }
+
+    private static bool RunGoesOn(Slot slot) => slot.AwaitedRun is { } run && run.IsRunning(slot.AwaitedRunGeneration);
 
     private bool Check(Slot slot, bool until)
     {
@@ -134,6 +137,11 @@ public sealed class RoutineScheduler
                     slot.Awaited = wait.Handle;
                     if (!wait.Handle.IsRunning) continue;
                     return;
+                case WaitKind.Run:
+                    slot.AwaitedRun = wait.Run;
+                    slot.AwaitedRunGeneration = wait.RunGeneration;
+                    if (!RunGoesOn(slot)) continue;
+                    return;
                 case WaitKind.Until:
                 case WaitKind.While:
                     if (Check(slot, wait.Kind == WaitKind.Until)) continue;
@@ -151,6 +159,7 @@ public sealed class RoutineScheduler
         slot.Owner = null;
         slot.Condition = null;
         slot.Awaited = default;
+        slot.AwaitedRun = null;
         while (slot.Stack.Count > 0) slot.Stack.Pop().Dispose();
         free.Push(index);
         int pos = order.IndexOf(index);
@@ -168,6 +177,8 @@ public sealed class RoutineScheduler
         public double ResumeAt;
         public Func<bool>? Condition;
         public RoutineHandle Awaited;
+        public IRunningCheck? AwaitedRun;
+        public int AwaitedRunGeneration;
         public long StartedFrame;
     }
 }

@@ -1,6 +1,6 @@
 namespace Corvane.Platform.Core;
 
-/// <summary>Refers to one timed call; stale once it has run (for a single call) or been cancelled.</summary>
+/// <summary>Refers to one timed call; stale once it has run (for a single call) or been stopped.</summary>
 public readonly struct TimerHandle
 {
     private readonly TimerScheduler? scheduler;
@@ -12,7 +12,7 @@ public readonly struct TimerHandle
         this.scheduler = scheduler; this.slot = slot; this.generation = generation;
     }
 
-    public bool IsPending => scheduler is not null && scheduler.IsPending(slot, generation);
+    public bool IsRunning => scheduler is not null && scheduler.IsRunning(slot, generation);
 
-    public void Cancel() => scheduler?.Cancel(slot, generation);
+    public void Stop() => scheduler?.Stop(slot, generation);
 }

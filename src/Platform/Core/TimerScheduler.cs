@@ -13,7 +13,7 @@ public sealed class TimerScheduler
 
     internal TimerScheduler(Engine engine) => this.engine = engine;
 
-    public int PendingCount { get; private set; }
+    public int RunningCount { get; private set; }
 
     internal TimerHandle Schedule(Component? owner, Action action, float delaySeconds, float intervalSeconds)
     {
@@ -27,29 +27,29 @@ public sealed class TimerScheduler
         e.Interval = intervalSeconds;
         e.Sequence = sequence++;
         e.Live = true;
-        PendingCount++;
+        RunningCount++;
         return new TimerHandle(this, index, e.Generation);
     }
 
     /// <summary>A call owned by nobody (engine services).</summary>
     public TimerHandle Schedule(Action action, float delaySeconds) => Schedule(null, action, delaySeconds, -1f);
 
-    internal bool IsPending(int index, int generation) => index < entries.Count && entries[index].Live && entries[index].Generation == generation;
+    internal bool IsRunning(int index, int generation) => index < entries.Count && entries[index].Live && entries[index].Generation == generation;
 
-    internal void Cancel(int index, int generation)
+    internal void Stop(int index, int generation)
     {
-        if (IsPending(index, generation)) Free(index);
+        if (IsRunning(index, generation)) Free(index);
     }
 
-    internal void CancelAll(Component owner)
+    internal void StopAll(Component owner)
     {
-        if (PendingCount == 0) return;
+        if (RunningCount == 0) return;
         for (int i = 0; i < entries.Count; i++) if (entries[i].Live && entries[i].Owner == owner) Free(i);
     }
 
     internal void Tick()
     {
-        if (PendingCount == 0) return;
+        if (RunningCount == 0) return;
         double now = engine.Clock.GameTime;
         long frame = engine.Clock.FrameCount;
         while (true)
@@ -87,7 +87,7 @@ public sealed class TimerScheduler
         e.Action = null;
         e.Owner = null;
         free.Push(index);
-        PendingCount--;
+        RunningCount--;
     }
 
     private sealed class Entry

@@ -23,6 +23,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that adding them later allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever this placement or a parent's changes; lets caches (UI layout, renderers) skip work.</summary>
     public int Version { get; private set; }
 

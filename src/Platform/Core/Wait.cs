@@ -10,10 +10,13 @@ public readonly struct Wait
     internal readonly Func<bool>? Condition;
     internal readonly IEnumerator<Wait>? Nested;
     internal readonly RoutineHandle Handle;
+    internal readonly IRunningCheck? Run;
+    internal readonly int RunGeneration;
 
-    private Wait(WaitKind kind, float seconds = 0, Func<bool>? condition = null, IEnumerator<Wait>? nested = null, RoutineHandle handle = default)
+    private Wait(WaitKind kind, float seconds = 0, Func<bool>? condition = null, IEnumerator<Wait>? nested = null, RoutineHandle handle = default,
+        IRunningCheck? run = null, int runGeneration = 0)
     {
-        Kind = kind; Duration = seconds; Condition = condition; Nested = nested; Handle = handle;
+        Kind = kind; Duration = seconds; Condition = condition; Nested = nested; Handle = handle; Run = run; RunGeneration = runGeneration;
     }
 
     /// <summary>Resume on the next frame.</summary>
@@ -35,6 +38,9 @@ public readonly struct Wait
 
     /// <summary>Resume when a routine started elsewhere ends.</summary>
     public static Wait For(RoutineHandle handle) => new(WaitKind.Handle, handle: handle);
+
+    /// <summary>Resume once the pooled run of <paramref name="run"/> at <paramref name="generation"/> is over (a null run is over).</summary>
+    internal static Wait ForRun(IRunningCheck? run, int generation) => new(WaitKind.Run, run: run, runGeneration: generation);
 }
 
-internal enum WaitKind : byte { Frame, Seconds, RealSeconds, Until, While, Nested, Handle }
+internal enum WaitKind : byte { Frame, Seconds, RealSeconds, Until, While, Nested, Handle, Run }

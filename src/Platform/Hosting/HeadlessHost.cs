@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
+using Corvane.Platform.UI;
 
 namespace Corvane.Platform.Hosting;
 
@@ -53,6 +54,50 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>
+    /// A player's tap at a window pixel: pressed in one frame and released in the next, through the pointer path, so a
+    /// hidden, covered or switched-off control does not react.
+    /// </summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Input.QueuePointerDown(screenPoint);
+        Step();
+        Input.QueuePointerUp(screenPoint);
+        Step();
+    }
+
+    /// <summary>A tap at the centre of <paramref name="control"/>'s rectangle, laid out as the next frame's press will find it.</summary>
+    public void Tap(GameObject control)
+    {
+        var rect = control.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{control.Name}' has no rectangle to tap.");
+        Engine.MakeCurrent();
+        UiSystem.For(Engine).RefreshHits();
+        Tap(rect.GetScreenRect().Center);
+    }
+
+    public void Tap(Component control) => Tap(control.GameObject);
+
+    public void Tap(Transform control) => Tap(control.GameObject);
+
+    /// <summary>A tap on the object at <paramref name="path"/> (see <see cref="Find"/>).</summary>
+    public void Tap(string path) => Tap(Find(path));
+
+    /// <summary>
+    /// The object at <paramref name="path"/>: its first name is looked for in the loaded scenes (the active one first) and
+    /// then among the objects that survive scene loads, each following name one level further down.
+    /// </summary>
+    public GameObject Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        var scenes = Engine.Scenes;
+        var found = scenes.ActiveScene?.Find(first);
+        for (int i = 0; found is null && i < scenes.LoadedScenes.Count; i++) found = scenes.LoadedScenes[i].Find(first);
+        found ??= scenes.PersistentScene.Find(first);
+        if (found is not null && slash >= 0) found = found.Transform.Find(path[(slash + 1)..])?.GameObject;
+        return found ?? throw new InvalidOperationException($"No object at '{path}'.");
     }
 
     /// <summary>Runs until the engine is asked to quit or <paramref name="maxSeconds"/> of game time pass.</summary>

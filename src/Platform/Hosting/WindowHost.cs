@@ -15,12 +15,15 @@ public sealed class WindowHost
     public const int ExitCrashed = 1;
     public const int ExitNoDisplay = 2;
 
-    public WindowHost(string dataDirectory, int? seed = null, WindowHostOptions? options = null)
+    public WindowHost(WindowOpener openWindow, string dataDirectory, int? seed = null, WindowHostOptions? options = null)
     {
+        this.openWindow = openWindow;
         DataDirectory = dataDirectory;
         Seed = seed;
         Options = options ?? new WindowHostOptions();
     }
+
+    private readonly WindowOpener openWindow;
 
     public string DataDirectory { get; }
     public int? Seed { get; }
@@ -37,14 +40,14 @@ public sealed class WindowHost
     public int Run(Action<Engine> setup)
     {
         var error = Options.ErrorOutput ?? Console.Error;
-        if (!RaylibBackend.IsDisplayAvailable())
+        if (!IsDisplayAvailable())
         {
             error.WriteLine(WindowDefaults.NoDisplayMessage);
             return ExitNoDisplay;
         }
 
         var placement = Options.Placement;
-        var backend = new RaylibBackend(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Options.Title);
+        var backend = openWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Options.Title);
         if (placement is { X: { } x, Y: { } y }) backend.PlaceWindow(x, y, placement.Width, placement.Height);
         if (Options.Fullscreen || placement is { Fullscreen: true }) backend.ToggleFullscreen();
         Engine? engine = null;
@@ -61,7 +64,7 @@ public sealed class WindowHost
                 Application = new ApplicationServices(DataDirectory, appLog, Options.OpenLinksInSystem),
             });
             engine.MakeCurrent();
-            engine.Application.ClipboardWriter = RaylibClipboard.SetText;
+            engine.Application.ClipboardWriter = backend.SetClipboardText;
             if (!backend.Audio.IsAvailable) engine.Log.Info("no audio device: sound off");
             setup(engine);
             Loop(engine, backend);
@@ -80,7 +83,7 @@ public sealed class WindowHost
         }
     }
 
-    private void Loop(Engine engine, RaylibBackend backend)
+    private void Loop(Engine engine, IWindowBackend backend)
     {
         var shots = new List<ScheduledScreenshot>(Options.Screenshots);
         shots.Sort(static (a, b) => a.GameTimeSeconds.CompareTo(b.GameTimeSeconds));
@@ -116,11 +119,17 @@ public sealed class WindowHost
         engine.Log.Info($"Input: {input.TotalPointerPresses} pointer presses, {input.TotalKeyPresses} key presses in {FramesRun} frames (clicks from {backend.PointerSource})");
     }
 
+    /// <summary>True when a window can be opened: an X11 or Wayland display is named, or the system is Windows or macOS.</summary>
+    public static bool IsDisplayAvailable() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>F11, or Enter with either Alt: the two full-screen shortcuts desktop players know.</summary>
     internal static bool WantsFullscreenToggle(InputState input) =>
         input.WasKeyPressed(Key.F11) || (input.WasKeyPressed(Key.Enter) && (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)));
 
-    private void KeepPlacement(Engine engine, RaylibBackend backend)
+    private void KeepPlacement(Engine engine, IWindowBackend backend)
     {
         if (Options.PlacementPath is not { } path) return;
         var (x, y, width, height) = backend.WindowedBounds;
@@ -132,7 +141,7 @@ public sealed class WindowHost
     /// Waits for the frame's time, reading the input about every millisecond meanwhile, so that a click shorter than a
     /// frame still has its press and release read apart. Sleeps overshoot, so the last stretch only yields the processor.
     /// </summary>
-    private static void WaitUntil(Stopwatch watch, double time, RaylibBackend backend)
+    private static void WaitUntil(Stopwatch watch, double time, IWindowBackend backend)
     {
         double nextSample = 0;
         while (true)

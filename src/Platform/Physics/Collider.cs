@@ -30,7 +30,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            if (Entry.IsRegistered) PhysicsWorld.Of(Engine).Simulation?.Rehome(this);
+            if (Entry.IsRegistered) PhysicsWorld.For(Engine).Simulation?.Rehome(this);
         }
     }
 
@@ -91,12 +91,12 @@ public abstract class Collider : Component
     {
         var e = Entry;
         e.ShapeValid = false;
-        if (e.SimShape is not null) PhysicsWorld.Of(Engine).Simulation?.Rehome(this);
+        if (e.SimShape is not null) PhysicsWorld.For(Engine).Simulation?.Rehome(this);
     }
 
-    protected sealed override void OnEnable() => PhysicsWorld.Of(Engine).Register(this);
+    protected sealed override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
 
-    protected sealed override void OnDisable() => PhysicsWorld.Of(Engine).Unregister(this);
+    protected sealed override void OnDisable() => PhysicsWorld.For(Engine).Unregister(this);
 
-    protected sealed override void OnDestroy() => PhysicsWorld.Of(Engine).Simulation?.Forget(this);
+    protected sealed override void OnDestroy() => PhysicsWorld.For(Engine).Simulation?.Forget(this);
 }

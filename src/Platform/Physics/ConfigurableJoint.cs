@@ -235,9 +235,9 @@ public sealed class ConfigurableJoint : Component
         s.Dirty = true;
     }
 
-    protected override void OnEnable() => PhysicsWorld.Of(Engine).AddJoint(this);
+    protected override void OnEnable() => PhysicsWorld.For(Engine).AddJoint(this);
 
-    protected override void OnDisable() => PhysicsWorld.Of(Engine).RemoveJoint(this);
+    protected override void OnDisable() => PhysicsWorld.For(Engine).RemoveJoint(this);
 
     /// <summary>The simulation's side of a joint, kept apart so that a copy of a live object starts without it.</summary>
     private sealed class JointState

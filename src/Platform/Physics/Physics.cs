@@ -35,8 +35,8 @@ public static class Physics
     /// <summary>Gravity of the current engine's simulation, in metres per second squared; (0, −9.81, 0) at first.</summary>
     public static Vector3 Gravity
     {
-        get => PhysicsWorld.Of(Engine.Current).Gravity;
-        set => PhysicsWorld.Of(Engine.Current).Gravity = value;
+        get => PhysicsWorld.For(Engine.Current).Gravity;
+        set => PhysicsWorld.For(Engine.Current).Gravity = value;
     }
 
     /// <summary>
@@ -45,8 +45,8 @@ public static class Physics
     /// </summary>
     public static float? GroundHeight
     {
-        get => PhysicsWorld.Of(Engine.Current).GroundHeight;
-        set => PhysicsWorld.Of(Engine.Current).GroundHeight = value;
+        get => PhysicsWorld.For(Engine.Current).GroundHeight;
+        set => PhysicsWorld.For(Engine.Current).GroundHeight = value;
     }
 
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>

@@ -23,7 +23,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private PhysicsWorld(Engine engine) => this.engine = engine;
 
-    public static PhysicsWorld Of(Engine engine) => engine.GetService(static e =>
+    public static PhysicsWorld For(Engine engine) => engine.GetService(static e =>
     {
         var world = new PhysicsWorld(e);
         e.AddFixedSystem(world);

@@ -115,18 +115,13 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void WakeUp()
-    {
-        if (Entry.Body is { } b) b.SetActivationState(true);
-    }
-
     internal BodyEntry Entry => entry is { } e && e.Owner == this ? e : entry = new BodyEntry(this);
 
-    private Simulation? SimulationOrNull => Entry.Body is not null ? PhysicsWorld.Of(Engine).Simulation : null;
+    private Simulation? SimulationOrNull => Entry.Body is not null ? PhysicsWorld.For(Engine).Simulation : null;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected override void OnEnable() => PhysicsWorld.Of(Engine).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.For(Engine).AddBody(this);
 
-    protected override void OnDisable() => PhysicsWorld.Of(Engine).RemoveBody(this);
+    protected override void OnDisable() => PhysicsWorld.For(Engine).RemoveBody(this);
 }

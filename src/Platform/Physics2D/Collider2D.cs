@@ -24,9 +24,9 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? OwnBody;
     internal nkast.Aether.Physics2D.Dynamics.Fixture? Fixture;
 
-    protected override void OnEnable() => PhysicsWorld2D.Of(Engine).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld2D.For(Engine).AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld2D.Of(Engine).RemoveCollider(this);
+    protected override void OnDisable() => PhysicsWorld2D.For(Engine).RemoveCollider(this);
 
     /// <summary>The Aether shape in metres, <paramref name="unitsPerMeter"/> placement units to a metre.</summary>
     internal abstract nkast.Aether.Physics2D.Collision.Shapes.Shape CreateShape(float unitsPerMeter);

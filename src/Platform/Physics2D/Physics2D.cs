@@ -9,14 +9,14 @@ public static class Physics2D
     /// <summary>Placement units per second squared; (0, -9.81) until set. A canvas, with y down, wants a positive y.</summary>
     public static Vector2 Gravity
     {
-        get => PhysicsWorld2D.Of(Engine.Current).Gravity;
-        set => PhysicsWorld2D.Of(Engine.Current).Gravity = value;
+        get => PhysicsWorld2D.For(Engine.Current).Gravity;
+        set => PhysicsWorld2D.For(Engine.Current).Gravity = value;
     }
 
     /// <summary>Placement units in one simulated metre (1 until set); about 100 for balls measured in canvas units.</summary>
     public static float UnitsPerMeter
     {
-        get => PhysicsWorld2D.Of(Engine.Current).UnitsPerMeter;
-        set => PhysicsWorld2D.Of(Engine.Current).UnitsPerMeter = value;
+        get => PhysicsWorld2D.For(Engine.Current).UnitsPerMeter;
+        set => PhysicsWorld2D.For(Engine.Current).UnitsPerMeter = value;
     }
 }

@@ -26,7 +26,7 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     private PhysicsWorld2D() { }
 
-    public static PhysicsWorld2D Of(Engine engine) => engine.GetService(static e =>
+    public static PhysicsWorld2D For(Engine engine) => engine.GetService(static e =>
     {
         var w = new PhysicsWorld2D();
         e.AddFixedSystem(w);

@@ -107,7 +107,7 @@ public sealed class Rigidbody2D : Component
         if (Body is { } b) b.Awake = true;
     }
 
-    private PhysicsWorld2D World => PhysicsWorld2D.Of(Engine);
+    private PhysicsWorld2D World => PhysicsWorld2D.For(Engine);
 
     protected override void OnEnable() => World.AddBody(this);
 

@@ -94,6 +94,6 @@ public sealed class BlobShadow : Component
     /// <summary>Radius of the contact spot.</summary>
     public float ContactSpotRadius => Radius * ContactRadius;
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

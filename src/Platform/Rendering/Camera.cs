@@ -36,12 +36,10 @@ public sealed class Camera : Component
     public bool DrawingSuspended { get; set; }
 
     /// <summary>The engine's first enabled camera tagged "MainCamera", else the one of lowest depth; null when none is enabled.</summary>
-    public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.Of(engine).MainCamera : null;
+    public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.For(engine).MainCamera : null;
 
     /// <summary>Size in pixels of what the camera draws into.</summary>
     public Vector2 PixelSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : Engine.Backend.ScreenSize;
-
-    public float Aspect => PixelSize.Y > 0 ? PixelSize.X / PixelSize.Y : 1f;
 
     /// <summary>
     /// A displacement of the view in world units, on top of the camera's placement: screen shakes use it so that they
@@ -85,8 +83,6 @@ public sealed class Camera : Component
         return new Vector3(x, y, -view.Z);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, PixelSize);
-
     /// <summary>The world point at pixel (x, y) and <paramref name="screen"/>.Z units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen, Vector2 screenSize)
     {
@@ -113,6 +109,6 @@ public sealed class Camera : Component
         return Vector3.Transform(new Vector3(nx * t * screenSize.X / screenSize.Y, ny * t, 1f), rot);
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

@@ -14,6 +14,6 @@ public sealed class DirectionalLight : Component
     /// <summary>The direction the light travels, unit length.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

@@ -24,10 +24,12 @@ public sealed class MeshBatch : Component, IDrawPreparer
     private readonly List<Mesh> builtMeshes = new();
     private readonly List<int> builtVersions = new();
     private readonly List<int> builtGroups = new();
+    private readonly List<Mesh?> builtOutlines = new();
     private Color[]? builtGroupColors;
     private Color builtRecolorKey;
     private MeshRenderer output = null!;
     private Mesh mesh = null!;
+    private Mesh? outline;
     private int framesToRefresh;
     private bool stale = true;
 
@@ -38,6 +40,12 @@ public sealed class MeshBatch : Component, IDrawPreparer
     public Material? Material { get; set; }
 
     public Color RecolorKey { get; set; }
+
+    /// <summary>
+    /// Also merges the sources' outline hulls (<see cref="MeshRenderer.OutlineMesh"/>, or their meshes) into the batch's
+    /// outline, so that one figure of many parts outlines in one draw as well.
+    /// </summary>
+    public bool BatchOutlines { get; set; }
 
     /// <summary>Group i uses entry i modulo the length; empty keeps every colour.</summary>
     public Color[] GroupColors { get; set; } = [];
@@ -69,8 +77,8 @@ public sealed class MeshBatch : Component, IDrawPreparer
         output.Material = Material;
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 
     protected override void LateUpdate()
     {
@@ -120,7 +128,6 @@ public sealed class MeshBatch : Component, IDrawPreparer
             var source = sources[s].Mesh!;
             var matrix = sources[s].Transform.LocalToWorld * toLocal;
             var sv = source.Vertices;
-            var sn = source.Normals;
             if (!sameTopology)
             {
                 source.Colors.CopyTo(colors[v..]);
@@ -128,24 +135,7 @@ public sealed class MeshBatch : Component, IDrawPreparer
                 var si = source.Indices;
                 for (int i = 0; i < si.Length; i++) indices[k + i] = si[i] + v;
             }
-            var dst = vertices.Slice(v, sv.Length);
-            var dstNormals = normals.Slice(v, sv.Length);
-            for (int i = 0; i < sv.Length; i++) dst[i] = Vector3.Transform(sv[i], matrix);
-            if (UniformScale(matrix, out float inverseScale) && source.HasUnitNormals)
-            {
-                // A rotation times one scale keeps unit normals unit once the scale is divided out.
-                var rotation = matrix * inverseScale;
-                for (int i = 0; i < sn.Length; i++) dstNormals[i] = Vector3.TransformNormal(sn[i], rotation);
-            }
-            else
-            {
-                for (int i = 0; i < sn.Length; i++)
-                {
-                    var n = Vector3.TransformNormal(sn[i], matrix);
-                    float length = n.Length();
-                    dstNormals[i] = length > 1e-12f ? n / length : n;
-                }
-            }
+            Place(source, matrix, vertices.Slice(v, sv.Length), normals.Slice(v, sv.Length));
             if (sv.Length > 0)
             {
                 var b = source.Bounds.Transform(matrix);
@@ -157,6 +147,69 @@ public sealed class MeshBatch : Component, IDrawPreparer
         }
         if (sameTopology) mesh.MarkVerticesChanged(v > 0 ? new Bounds(min, max) : default);
         else mesh.MarkChanged();
+        if (BatchOutlines) RebuildOutline(toLocal, sameTopology);
+        else output.OutlineMesh = null;
+    }
+
+    /// <summary>The sources' outline hulls (or their meshes where they have none), placed like the meshes.</summary>
+    private void RebuildOutline(in Matrix4x4 toLocal, bool sameTopology)
+    {
+        outline ??= new Mesh(GameObject.Name + " Batch Outline");
+        output.OutlineMesh = outline;
+        if (!sameTopology)
+        {
+            int vertexCount = 0, indexCount = 0;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var hull = sources[i].OutlineMesh ?? sources[i].Mesh!;
+                vertexCount += hull.VertexCount;
+                indexCount += hull.IndexCount;
+            }
+            outline.Resize(vertexCount, indexCount);
+            outline.Colors.Fill(Color.White);
+        }
+        var vertices = outline.Vertices;
+        var normals = outline.Normals;
+        var indices = outline.Indices;
+        int v = 0, k = 0;
+        for (int s = 0; s < sources.Count; s++)
+        {
+            var hull = sources[s].OutlineMesh ?? sources[s].Mesh!;
+            if (!sameTopology)
+            {
+                var si = hull.Indices;
+                for (int i = 0; i < si.Length; i++) indices[k + i] = si[i] + v;
+            }
+            var matrix = sources[s].Transform.LocalToWorld * toLocal;
+            Place(hull, matrix, vertices.Slice(v, hull.VertexCount), normals.Slice(v, hull.VertexCount));
+            v += hull.VertexCount;
+            k += hull.IndexCount;
+        }
+        // The outline is drawn with the mesh, which is culled by its own box.
+        if (sameTopology) outline.MarkVerticesChanged(mesh.Bounds);
+        else outline.MarkChanged();
+    }
+
+    private static void Place(Mesh source, in Matrix4x4 matrix, Span<Vector3> dst, Span<Vector3> dstNormals)
+    {
+        var sv = source.Vertices;
+        var sn = source.Normals;
+        for (int i = 0; i < sv.Length; i++) dst[i] = Vector3.Transform(sv[i], matrix);
+        if (UniformScale(matrix, out float inverseScale) && source.HasUnitNormals)
+        {
+            // A rotation times one scale keeps unit normals unit once the scale is divided out.
+            var rotation = matrix * inverseScale;
+            for (int i = 0; i < sn.Length; i++) dstNormals[i] = Vector3.TransformNormal(sn[i], rotation);
+        }
+        else
+        {
+            for (int i = 0; i < sn.Length; i++)
+            {
+                var n = Vector3.TransformNormal(sn[i], matrix);
+                float length = n.Length();
+                dstNormals[i] = length > 1e-12f ? n / length : n;
+            }
+        }
     }
 
     /// <summary>True when the upper 3×3 of <paramref name="m"/> is a rotation times one positive scale.</summary>
@@ -182,7 +235,8 @@ public sealed class MeshBatch : Component, IDrawPreparer
         for (int i = 0; i < sources.Count; i++)
         {
             var m = sources[i].Mesh!;
-            if (builtSources[i] != sources[i] || builtMeshes[i] != m || builtVersions[i] != m.Version || builtGroups[i] != sourceGroups[i]) return false;
+            if (builtSources[i] != sources[i] || builtMeshes[i] != m || builtVersions[i] != m.Version || builtGroups[i] != sourceGroups[i]
+                || builtOutlines[i] != sources[i].OutlineMesh) return false;
         }
         return true;
     }
@@ -193,12 +247,14 @@ public sealed class MeshBatch : Component, IDrawPreparer
         builtMeshes.Clear();
         builtVersions.Clear();
         builtGroups.Clear();
+        builtOutlines.Clear();
         for (int i = 0; i < sources.Count; i++)
         {
             builtSources.Add(sources[i]);
             builtMeshes.Add(sources[i].Mesh!);
             builtVersions.Add(sources[i].Mesh!.Version);
             builtGroups.Add(sourceGroups[i]);
+            builtOutlines.Add(sources[i].OutlineMesh);
         }
         builtGroupColors = GroupColors;
         builtRecolorKey = RecolorKey;

@@ -36,6 +36,22 @@ public sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>The box around every vertex added so far, as a mesh made now would have it; default while empty.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (positions.Count == 0) return default;
+            Vector3 min = positions[0], max = positions[0];
+            for (int i = 1; i < positions.Count; i++)
+            {
+                min = Vector3.Min(min, positions[i]);
+                max = Vector3.Max(max, positions[i]);
+            }
+            return new Bounds(min, max);
+        }
+    }
+
     public MeshBuilder Clear()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); indices.Clear();
@@ -183,6 +199,18 @@ public sealed class MeshBuilder
         AddLathe(side, segments);
         AddDiscAt(radius, h, segments, up: true);
         AddDiscAt(radius, -h, segments, up: false);
+        return this;
+    }
+
+    /// <summary>The side of a cut cone along y, open at both ends: <paramref name="topRadius"/> at +height/2.</summary>
+    public MeshBuilder AddFrustum(float topRadius, float bottomRadius, float height, int segments = 12)
+    {
+        float h = height * 0.5f;
+        float slope = bottomRadius - topRadius;
+        float len = MathF.Sqrt(slope * slope + height * height);
+        float nr = height / len, ny = slope / len;
+        Span<ProfilePoint> side = [new(topRadius, h, nr, ny), new(bottomRadius, -h, nr, ny)];
+        AddLathe(side, segments);
         return this;
     }
 

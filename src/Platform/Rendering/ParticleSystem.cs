@@ -113,8 +113,8 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) IsPlaying = true;
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 
     protected override void Update() => Simulate(UseUnscaledTime ? Engine.Clock.UnscaledDeltaTime : Engine.Clock.DeltaTime);
 

@@ -8,7 +8,7 @@ namespace Corvane.Platform.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
-    public static RenderSettings Of(Engine engine) => engine.GetService(static _ => new RenderSettings());
+    public static RenderSettings For(Engine engine) => engine.GetService(static _ => new RenderSettings());
 
     /// <summary>Light that reaches every surface, added to the directional light.</summary>
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
@@ -33,4 +33,16 @@ public sealed class RenderSettings
 
     /// <summary>The sky behind cameras that clear to the sky; null clears to their colour.</summary>
     public GradientSky? Sky { get; set; } = new(new Color(0.36f, 0.62f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.62f, 0.7f, 0.78f));
+
+    /// <summary>Shows <paramref name="sky"/> and, when it has a haze, turns the fog into that haze.</summary>
+    public void UseSky(GradientSky? sky)
+    {
+        Sky = sky;
+        if (sky?.Haze is not { } haze) return;
+        Fog = true;
+        FogColor = haze;
+        FogStart = sky.HazeStart;
+        FogEnd = sky.HazeEnd;
+        FogDensity = 0;
+    }
 }

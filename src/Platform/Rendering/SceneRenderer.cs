@@ -25,7 +25,7 @@ public sealed class SceneRenderer
     private static readonly Comparison<RenderItem> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly Vector4[] planes = new Vector4[6];
 
-    public static SceneRenderer Of(Engine engine) => engine.GetService(static _ => new SceneRenderer());
+    public static SceneRenderer For(Engine engine) => engine.GetService(static _ => new SceneRenderer());
 
     /// <summary>Enabled cameras in drawing order: ascending depth, then the order they were enabled in.</summary>
     public IReadOnlyList<Camera> Cameras
@@ -52,8 +52,6 @@ public sealed class SceneRenderer
     public DirectionalLight? MainLight => lights.Count > 0 ? lights[0] : null;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => renderers;
-    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
-    public IReadOnlyList<BlobShadow> BlobShadows => shadows;
 
     /// <summary>What <see cref="Collect"/> found, in drawing order.</summary>
     public IReadOnlyList<RenderItem> Opaque => opaque;

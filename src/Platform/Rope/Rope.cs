@@ -153,7 +153,7 @@ public sealed class Rope : Component
         }
     }
 
-    protected override void LateUpdate() => Simulate(Time.DeltaTime);
+    protected override void LateUpdate() => Simulate(Engine.Clock.DeltaTime);
 
     /// <summary>Advances the rope by <paramref name="deltaSeconds"/>, in substeps of at most 1/60 s.</summary>
     public void Simulate(float deltaSeconds)

@@ -92,8 +92,8 @@ public sealed class RopeRenderer : Component, IDrawPreparer
         meshRenderer.Mesh = mesh;
     }
 
-    protected override void OnEnable() => SceneRenderer.Of(Engine).Add(this);
-    protected override void OnDisable() => SceneRenderer.Of(Engine).Remove(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 
     // The rope has stepped: the tube is out of date until someone looks at it.
     protected override void LateUpdate() => stale = true;

@@ -5,7 +5,7 @@ namespace Corvane.Platform.Tweening;
 /// <summary>
 /// A timeline of tweens and callbacks, built before its first pass (it starts on the next tween pass, like any tween).
 /// Nested tweens are driven by the sequence alone: their own delays shift their place on the timeline, endless loops
-/// count as one, and they cannot be killed by target. Its ease (Linear by default) bends the whole timeline; restart loops
+/// count as one, and they cannot be stopped by target. Its ease (Linear by default) bends the whole timeline; restart loops
 /// put the nested tweens back to their start values.
 /// </summary>
 public readonly struct Sequence
@@ -17,7 +17,7 @@ public readonly struct Sequence
 
     public static implicit operator Tween(Sequence sequence) => sequence.Tween;
 
-    public bool IsActive => Tween.IsActive;
+    public bool IsRunning => Tween.IsRunning;
 
     /// <summary>Seconds of one loop of the timeline, as built so far.</summary>
     public float Duration => Tween.Duration;
@@ -58,30 +58,6 @@ public readonly struct Sequence
         return this;
     }
 
-    public Sequence SetDelay(float delaySeconds)
-    {
-        Tween.SetDelay(delaySeconds);
-        return this;
-    }
-
-    public Sequence SetEase(Ease ease)
-    {
-        Tween.SetEase(ease);
-        return this;
-    }
-
-    public Sequence SetUpdate(bool unscaled)
-    {
-        Tween.SetUpdate(unscaled);
-        return this;
-    }
-
-    public Sequence SetId(object id)
-    {
-        Tween.SetId(id);
-        return this;
-    }
-
     public Sequence OnStepComplete(Action action)
     {
         Tween.OnStepComplete(action);
@@ -94,9 +70,7 @@ public readonly struct Sequence
         return this;
     }
 
-    public void Kill(bool complete = false) => Tween.Kill(complete);
+    public void Stop(bool complete = false) => Tween.Stop(complete);
 
     public void Complete() => Tween.Complete();
-
-    public Wait WaitForCompletion() => Tween.WaitForCompletion();
 }

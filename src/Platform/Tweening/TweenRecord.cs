@@ -4,7 +4,7 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Tweening;
 
 /// <summary>One pooled tween or sequence. Values of every property kind live unboxed in the four-float fields.</summary>
-internal sealed class TweenRecord
+internal sealed class TweenRecord : IRunningCheck
 {
     public int Generation;
     public TweenState State;
@@ -20,7 +20,7 @@ internal sealed class TweenRecord
     public object? Target;
     public object? Id;
     public Delegate? Getter, Setter;
-    public Action? OnStart, OnUpdate, OnComplete, OnKill, OnStepComplete;
+    public Action? OnStart, OnUpdate, OnComplete, OnStop, OnStepComplete;
 
     public Vector4 From, To, Change;
     public float Overshoot, Period;
@@ -28,6 +28,8 @@ internal sealed class TweenRecord
     public int Loops, CompletedLoops;
     public double DelayLeft, Position;
     public double CreatedGameTime, CreatedRealTime;
+
+    public bool IsRunning(int generation) => Generation == generation && State == TweenState.Running;
 
     // Punch and shake.
     public int Vibrato;
@@ -63,7 +65,7 @@ internal sealed class TweenRecord
         Started = FirstTickDone = Paused = Relative = Unscaled = EndReached = Completing = false;
         Target = Id = null;
         Getter = Setter = null;
-        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
+        OnStart = OnUpdate = OnComplete = OnStop = OnStepComplete = null;
         From = To = Change = Vector4.Zero;
         Overshoot = float.NaN;
         Period = 0;
@@ -90,7 +92,7 @@ internal sealed class TweenRecord
     {
         Target = Id = null;
         Getter = Setter = null;
-        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
+        OnStart = OnUpdate = OnComplete = OnStop = OnStepComplete = null;
         Owner = null;
         Items?.Clear();
     }

@@ -9,7 +9,7 @@ namespace Corvane.Platform.Tweening;
 /// in which they were started, so that tweens falling due together run their callbacks in that order. A tween started
 /// during a frame's updates begins in that frame's pass without advancing; one started inside a tween callback begins
 /// in the next pass. Tweens keep running while their target is disabled and are dropped silently, without touching the
-/// target, once its object is destroyed. A throwing callback or setter is logged and its tween killed.
+/// target, once its object is destroyed. A throwing callback or setter is logged and its tween stopped.
 /// </summary>
 public sealed partial class TweenSystem : IFrameSystem
 {
@@ -32,10 +32,10 @@ public sealed partial class TweenSystem : IFrameSystem
     private TweenSystem(Engine engine) => this.engine = engine;
 
     /// <summary>The engine's tween system, made and registered as a late system on first use.</summary>
-    public static TweenSystem Of(Engine engine) => engine.GetService(create);
+    public static TweenSystem For(Engine engine) => engine.GetService(create);
 
     /// <summary>Tweens and sequences alive now, nested ones included.</summary>
-    public int ActiveCount { get; private set; }
+    public int RunningCount { get; private set; }
 
     public void Tick(float deltaSeconds)
     {
@@ -62,34 +62,34 @@ public sealed partial class TweenSystem : IFrameSystem
         ThrowPending();
     }
 
-    /// <summary>Kills every tween whose target or id equals <paramref name="targetOrId"/>; returns how many.</summary>
-    public int Kill(object targetOrId, bool complete = false)
+    /// <summary>Stops every tween whose target or id equals <paramref name="targetOrId"/>; returns how many.</summary>
+    public int Stop(object targetOrId, bool complete = false)
     {
-        int killed = 0, n = count;
+        int stopped = 0, n = count;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
             if (r.State != TweenState.Running || r.Owner is not null) continue;
             if (!Equals(r.Target, targetOrId) && !Equals(r.Id, targetOrId)) continue;
-            killed++;
+            stopped++;
             Guarded(r, complete);
         }
         ThrowPending();
-        return killed;
+        return stopped;
     }
 
-    public int KillAll(bool complete = false)
+    public int StopAll(bool complete = false)
     {
-        int killed = 0, n = count;
+        int stopped = 0, n = count;
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
             if (r.State != TweenState.Running || r.Owner is not null) continue;
-            killed++;
+            stopped++;
             Guarded(r, complete);
         }
         ThrowPending();
-        return killed;
+        return stopped;
     }
 
     public bool IsTweening(object targetOrId)
@@ -112,11 +112,11 @@ public sealed partial class TweenSystem : IFrameSystem
         r.Duration = float.IsNaN(durationSeconds) ? 0 : Math.Max(0f, durationSeconds);
         if (count == running.Length) Array.Resize(ref running, count * 2);
         running[count++] = r;
-        ActiveCount++;
+        RunningCount++;
         return r;
     }
 
-    internal void Stop(TweenRecord r, bool complete)
+    internal void StopOne(TweenRecord r, bool complete)
     {
         Guarded(r, complete);
         ThrowPending();
@@ -134,7 +134,7 @@ public sealed partial class TweenSystem : IFrameSystem
     {
         try
         {
-            if (complete) Complete(r); else KillRecord(r);
+            if (complete) Complete(r); else StopRecord(r);
         }
         catch (Exception e) { Fail(r, e); }
     }
@@ -270,7 +270,7 @@ public sealed partial class TweenSystem : IFrameSystem
         if (!Alive(r, generation)) return;
         r.OnComplete?.Invoke();
         // Nested tweens stay alive: their sequence may play them again.
-        if (r.Owner is null && Alive(r, generation)) KillRecord(r);
+        if (r.Owner is null && Alive(r, generation)) StopRecord(r);
     }
 
     private void Apply(TweenRecord r, int loop, float fraction)
@@ -315,24 +315,24 @@ public sealed partial class TweenSystem : IFrameSystem
         r.FirstTickDone = true;
         r.Paused = false;
         Advance(r, r.DelayLeft + r.Span - r.Position + 1.0);
-        if (r.State == TweenState.Running) KillRecord(r);
+        if (r.State == TweenState.Running) StopRecord(r);
     }
 
-    private void KillRecord(TweenRecord r)
+    private void StopRecord(TweenRecord r)
     {
         if (r.State != TweenState.Running) return;
         MarkDead(r);
         if (r.Items is not null)
             foreach (var item in r.Items)
-                if (item.Tween is { } child && child.Generation == item.Generation) KillRecord(child);
-        r.OnKill?.Invoke();
+                if (item.Tween is { } child && child.Generation == item.Generation) StopRecord(child);
+        r.OnStop?.Invoke();
     }
 
     private void MarkDead(TweenRecord r)
     {
         r.State = TweenState.Dead;
         r.Generation++;
-        ActiveCount--;
+        RunningCount--;
     }
 
     private void Discard(TweenRecord r)
@@ -345,7 +345,7 @@ public sealed partial class TweenSystem : IFrameSystem
 
     private void Fail(TweenRecord r, Exception e)
     {
-        engine.Log.Error($"Tween on {r.Target?.ToString() ?? r.Id?.ToString() ?? "no target"} failed and was killed: {e}");
+        engine.Log.Error($"Tween on {r.Target?.ToString() ?? r.Id?.ToString() ?? "no target"} failed and was stopped: {e}");
         if (r.State == TweenState.Running) Discard(r);
         if (engine.Options.RethrowExceptions) pendingException ??= e;
     }

@@ -25,6 +25,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Takes the keyboard and gamepad focus first when it can be pressed (a screen's main action).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The graphic that is tinted; the graphic on the same object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -39,11 +42,23 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>True while the pointer that pressed it is held over it.</summary>
     public bool IsPressed => pointerDown && pointerInside;
 
-    /// <summary>Raises the click as the pointer would (scripts and tests); ignored while not interactable or inactive.</summary>
+    /// <summary>
+    /// Raises the click as a player's press would (scripts and tests): ignored while the button is inactive or not
+    /// interactable, or while a <see cref="CanvasGroup"/> above it holds interaction off or lets the pointer through.
+    /// </summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        if (!CanvasGroup.AllowsInteraction(GameObject) || !CanvasGroup.CatchesPointer(GameObject)) return;
         OnClick.Invoke();
+    }
+
+    /// <summary>A press from the keyboard or a gamepad: what a pointer click would do, refusal included.</summary>
+    internal void Submit()
+    {
+        if (!IsActiveAndEnabled || !CanvasGroup.AllowsInteraction(GameObject)) return;
+        if (Interactable) OnClick.Invoke();
+        else OnRefusedClick.Invoke();
     }
 
     public void OnPointerDown(PointerEventData eventData)

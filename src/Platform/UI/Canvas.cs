@@ -54,10 +54,10 @@ public sealed class Canvas : Component
     protected override void Awake()
     {
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
-        Sequence = UiSystem.Get(Engine).Register(this);
+        Sequence = UiSystem.For(Engine).Register(this);
     }
 
-    protected override void OnDestroy() => UiSystem.Get(Engine).Unregister(this);
+    protected override void OnDestroy() => UiSystem.For(Engine).Unregister(this);
 
     internal void Refresh(Vector2 screenSize)
     {

@@ -23,4 +23,24 @@ public sealed class CanvasGroup : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// False when an enabled group on the object or above it lets the pointer through. Stops at the object's canvas, as
+    /// hit testing does: a canvas further down is tested as a root of its own.
+    /// </summary>
+    internal static bool CatchesPointer(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            bool canvas = false;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is CanvasGroup { BlocksRaycasts: false } g && g.IsActiveAndEnabled) return false;
+                canvas |= components[i] is Canvas;
+            }
+            if (canvas) break;
+        }
+        return true;
+    }
 }

@@ -45,6 +45,18 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false, force: false);
 
+    internal bool IsHorizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+
+    /// <summary>Moves a tenth of the range (at least one for whole numbers) towards the end <paramref name="sign"/> points at on screen.</summary>
+    internal void Step(int sign)
+    {
+        if (!IsInteractable()) return;
+        float step = (maxValue - minValue) * 0.1f;
+        if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) sign = -sign;
+        Value = value + sign * step;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

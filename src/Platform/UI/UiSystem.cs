@@ -32,10 +32,14 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
         this.engine = engine;
         engine.AddDrawLayer(this);
         engine.AddInputSystem(this);
+        Navigation = new UiNavigation(engine, this);
     }
 
+    /// <summary>Keyboard and gamepad focus over this UI.</summary>
+    public UiNavigation Navigation { get; }
+
     /// <summary>The UI of <paramref name="engine"/>, made and registered with it on first use.</summary>
-    public static UiSystem Get(Engine engine) => engine.GetService(static e => new UiSystem(e));
+    public static UiSystem For(Engine engine) => engine.GetService(static e => new UiSystem(e));
 
     public int Order => DrawOrder;
 
@@ -230,6 +234,16 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
             case EventKind.EndDrag: (c as IEndDragHandler)?.OnEndDrag(data); break;
         }
     }
+
+    /// <summary>Lays out and records the raycast targets now, for <see cref="HitGraphic"/>.</summary>
+    internal void RefreshHits() => Pass(null, engine.Backend.ScreenSize);
+
+    internal int HitCount => hitCount;
+
+    /// <summary>The raycast targets in drawing order, the top-most last.</summary>
+    internal Graphic HitGraphic(int index) => hits[index].Graphic;
+
+    internal GameObject? HitTopAt(Vector2 screenPoint) => HitTop(screenPoint);
 
     private GameObject? HitTop(Vector2 screenPoint)
     {

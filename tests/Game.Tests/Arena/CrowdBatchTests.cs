@@ -73,7 +73,7 @@ public sealed class CrowdBatchTests
             Assert.True(batch.Mesh.Colors.ToArray().Distinct().Count() >= 8, "spectators look alike");
         }
 
-        var renderer = SceneRenderer.Of(main.Game.Engine);
+        var renderer = SceneRenderer.For(main.Game.Engine);
         renderer.Collect(renderer.MainCamera!, new Vector2(540, 960));
         int draws = renderer.Opaque.Count + renderer.Transparent.Count;
         // Scenery, stands, six contestants, rope, meter and props; one spectator each would be well over 300.
@@ -117,5 +117,39 @@ public sealed class CrowdBatchTests
         host.Step(240);
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Spectators_wear_several_hairdos_and_hats_and_hold_signs_or_flags_the_same_way_every_bout_at_one_cost()
+    {
+        using var main = new GameManagerMainGame(seed: 3);
+        main.ToPlay();
+        main.Step(2);
+        var crowd = main.Manager.crowdManager;
+
+        (Mesh Head, Mesh Hand)[] Looks()
+        {
+            var looks = new List<(Mesh, Mesh)>();
+            foreach (var seat in crowd.leftCrowd.Concat(crowd.rightCrowd))
+            {
+                var figure = seat.GetChild(0).GameObject.GetComponent<FigureAnimator>()!;
+                looks.Add((figure.transHead.GameObject.GetComponent<MeshRenderer>()!.Mesh!, figure.transArmR.GameObject.GetComponent<MeshRenderer>()!.Mesh!));
+            }
+            return looks.ToArray();
+        }
+
+        var first = Looks();
+        Assert.True(first.Select(l => l.Head).Distinct().Count() >= 6, "spectators share too few heads");
+        Assert.Contains(first, l => l.Hand.Name.Contains("Sign"));
+        Assert.Contains(first, l => l.Hand.Name.Contains("Flag"));
+        for (int i = 1; i < first.Length; i++)
+            if (i % ArenaScenery.SeatsPerRow != 0) Assert.NotEqual(first[i - 1], first[i]);
+        // The stands cost about the same whatever each spectator wears.
+        var vertices = crowd.leftCrowd.Concat(crowd.rightCrowd)
+            .Select(seat => seat.GetChild(0).GameObject.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.VertexCount)).ToArray();
+        Assert.True(vertices.Max() <= vertices.Min() * 1.3f, $"spectators of {vertices.Min()} to {vertices.Max()} vertices");
+
+        crowd.Setup();
+        Assert.Equal(first, Looks());
     }
 }

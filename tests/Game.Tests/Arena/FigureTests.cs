@@ -10,7 +10,11 @@ public sealed class FigureTests : IDisposable
 {
     private static readonly FigurePalette Palette = new(Color.Red, Color.Blue, new Color(1f, 0.8f, 0.6f), Color.Black, FigureHeadwear.Cap);
 
-    private static readonly string[] Limbs = [FigureFactory.Torso, FigureFactory.Head, FigureFactory.ArmL, FigureFactory.ArmR, FigureFactory.LegL, FigureFactory.LegR];
+    private static readonly string[] Limbs =
+    [
+        FigureFactory.Torso, FigureFactory.Head, FigureFactory.ArmL, FigureFactory.ArmR, FigureFactory.ForearmL, FigureFactory.ForearmR,
+        FigureFactory.LegL, FigureFactory.LegR, FigureFactory.ShinL, FigureFactory.ShinR,
+    ];
 
     private readonly GameHost host = new();
 
@@ -61,7 +65,7 @@ public sealed class FigureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Avatars))]
-    public void Every_avatar_makes_a_rig_of_named_bones_with_a_left_hand_for_the_rope_in_few_draws(string key)
+    public void Every_avatar_makes_a_rig_of_named_bones_with_a_left_hand_for_the_rope_drawn_as_one_mesh(string key)
     {
         var template = FigureFactory.CreateTemplate(key, LookOf(key));
 
@@ -71,16 +75,17 @@ public sealed class FigureTests : IDisposable
         Assert.NotNull(rig.Find(FigureFactory.LegL));
         Assert.NotNull(rig.Find(FigureFactory.LegR));
         Assert.NotNull(torso.Find(FigureFactory.Head));
-        var handL = torso.Find($"{FigureFactory.ArmL}/{FigureFactory.HandLeft}")!;
-        Assert.NotNull(torso.Find($"{FigureFactory.ArmR}/{FigureFactory.HandRight}"));
+        var handL = torso.Find($"{FigureFactory.ArmL}/{FigureFactory.ForearmL}/{FigureFactory.HandLeft}")!;
+        Assert.NotNull(torso.Find($"{FigureFactory.ArmR}/{FigureFactory.ForearmR}/{FigureFactory.HandRight}"));
+        Assert.NotNull(rig.Find($"{FigureFactory.LegL}/{FigureFactory.ShinL}"));
+        Assert.NotNull(rig.Find($"{FigureFactory.LegR}/{FigureFactory.ShinR}"));
         foreach (var limb in Limbs) Assert.NotNull(rig.FindDeep(limb)!.GameObject.GetComponent<MeshRenderer>()!.Mesh);
-        Assert.InRange(template.GetComponentsInChildren<MeshRenderer>().Count, 1, 8);
 
         var animator = template.GetComponent<FigureAnimator>()!;
         var ragdoll = template.GetComponent<RagdollDeath>()!;
         Assert.Same(animator, ragdoll._animator);
         Assert.Same(handL, ragdoll._playerLeftHand);
-        Assert.Same(animator.transArmL, handL.Parent);
+        Assert.True(handL.IsChildOf(animator.transArmL));
         Assert.True(handL.GameObject.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(handL.GameObject.GetComponent<SphereCollider>()!.Enabled);
         Assert.NotNull(template.GetComponent<AnimationEventsHandler>());
@@ -88,6 +93,13 @@ public sealed class FigureTests : IDisposable
 
         var (copy, copyRagdoll) = Spawn(template, Vector3.Zero);
         Assert.True(copyRagdoll._playerLeftHand.IsChildOf(copy.Transform));
+        // Ten bones would be twenty draws with their outlines: the figure's batch merges them into one mesh and one outline.
+        var batch = copy.GameObject.GetComponent<MeshBatch>()!;
+        Assert.Equal(Limbs.Length, batch.SourceCount);
+        var drawn = copy.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Same(batch.Mesh, drawn.Mesh);
+        Assert.NotNull(drawn.OutlineMesh);
+        Assert.All(copy.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(r == drawn, r.Visible));
         Assert.Same(copy, copyRagdoll._animator);
         Assert.True(copy.transHead.IsChildOf(copy.Transform));
         host.Step();

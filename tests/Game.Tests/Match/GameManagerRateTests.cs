@@ -11,17 +11,6 @@ public sealed class GameManagerRateTests
 {
     private const string CountKey = "RateUsCount";
 
-    /// <summary>A press and release on the middle of a control, as the player's pointer makes them.</summary>
-    private static void Press(GameManagerMainGame main, GameObject control)
-    {
-        var rect = control.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     /// <summary>The real "Main" with no daily reward getting ready, so that no panel opens over the menu by itself.</summary>
     private static GameManagerMainGame Game()
     {
@@ -81,17 +70,17 @@ public sealed class GameManagerRateTests
         var links = main.Manager.linkPanel!;
         Assert.False(links.panel.ActiveSelf);
 
-        Press(main, main.Manager.uiRateBar.Transform.Find("Button Rate")!.GameObject);
+        main.Game.Host.Tap(main.Manager.uiRateBar.Transform.Find("Button Rate")!.GameObject);
 
         Assert.Equal([Consts.URL_Game_Android], main.Game.Engine.Application.OpenedUrls);
         Assert.True(links.panel.ActiveInHierarchy);
         // Shown in lines that fit the panel; the copy is the link itself.
         Assert.Equal(Consts.URL_Game_Android, links.textLink.Text.Replace("\n", "", StringComparison.Ordinal));
         Assert.All(links.textLink.Text.Split('\n'), line => Assert.InRange(line.Length, 1, links.maxLineChars));
-        Press(main, links.panel.Transform.FindDeep("Button Copy")!.GameObject);
+        main.Game.Host.Tap(links.panel.Transform.FindDeep("Button Copy")!.GameObject);
         Assert.Equal(Consts.URL_Game_Android, main.Game.Engine.Application.ClipboardText);
         Assert.Equal("COPIED!", links.textCopy.Text);
-        Press(main, links.panel.Transform.FindDeep("Button Close")!.GameObject);
+        main.Game.Host.Tap(links.panel.Transform.FindDeep("Button Close")!.GameObject);
         Assert.False(links.panel.ActiveSelf);
     }
 }

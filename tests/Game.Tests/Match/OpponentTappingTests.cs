@@ -15,7 +15,7 @@ public sealed class OpponentTappingTests
 
         public override void UpdateBar()
         {
-            if (percentHealth < last) Pulls.Add((Time.GameTime, (last - percentHealth) * maxHealth));
+            if (percentHealth < last) Pulls.Add((Engine.Clock.GameTime, (last - percentHealth) * maxHealth));
             last = percentHealth;
         }
     }
@@ -46,7 +46,7 @@ public sealed class OpponentTappingTests
         sides.Host.Step(30);
         Assert.Empty(log.Pulls);
 
-        double activatedAt = Time.GameTime;
+        double activatedAt = sides.Host.Engine.Clock.GameTime;
         sides.Bot.Activate(true);
         sides.Host.Step(60 * 60);
 
@@ -73,7 +73,7 @@ public sealed class OpponentTappingTests
         sides.Host.Step(5 * 60);
         Assert.Equal(3, log.Pulls.Count);
 
-        double activatedAt = Time.GameTime;
+        double activatedAt = sides.Host.Engine.Clock.GameTime;
         sides.Bot.Activate(true);
         sides.Host.Host.RunUntil(() => log.Pulls.Count == 4);
         Assert.InRange(log.Pulls[3].Time - activatedAt, 0.5 - Frame, 1.25 + 2 * Frame);

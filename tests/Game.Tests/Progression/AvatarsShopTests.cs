@@ -71,18 +71,6 @@ public sealed class AvatarsShopTests : IDisposable
         Assert.Equal(FigureState.ShowingMuscles, figure.GetComponentInChildren<FigureAnimator>()!.State);
     }
 
-    private void Press(AvatarSelectorController tile) => Press(tile.GetComponent<RectTransform>()!);
-
-    private void Press(RectTransform control)
-    {
-        var r = control.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     [Fact]
     public void First_show_lays_out_one_tile_per_avatar_in_table_order_with_its_markers_and_previews_the_selected_one()
     {
@@ -124,7 +112,7 @@ public sealed class AvatarsShopTests : IDisposable
         main.Step();
 
         int clicks = Shop.sfxClick!.PlayCount;
-        Press(Tile(index));
+        main.Game.Host.Tap(Tile(index));
 
         Assert.Equal(clicks + 1, Shop.sfxClick.PlayCount);
         if (!ownedBefore)
@@ -134,7 +122,7 @@ public sealed class AvatarsShopTests : IDisposable
             Assert.Equal(Keys[0], Data.GetAvatar());
             AssertPreview(Keys[index]);
             Assert.True(Shop.buttonBuy!.GameObject.ActiveSelf);
-            Press(Shop.buttonBuy.GetComponent<RectTransform>()!);
+            main.Game.Host.Tap(Shop.buttonBuy.GetComponent<RectTransform>()!);
         }
 
         Assert.Equal(coinsAfter, Data.GetCoins());
@@ -155,7 +143,7 @@ public sealed class AvatarsShopTests : IDisposable
         Data.OwnAvatar(Keys[2]);
         Shop.Show();
         main.Step();
-        Press(Tile(1));
+        main.Game.Host.Tap(Tile(1));
         int clicks = Shop.sfxClick!.PlayCount;
         var r = Shop.buttonBuy!.GetComponent<RectTransform>()!.GetScreenRect();
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);

@@ -219,18 +219,6 @@ public static class BossesTests
         private BossFightProgressManager Bar => main.Manager.bossFightProgressManager;
         private GameManager.Avatar Boss(string key) => main.Manager.avatarsBossMap[key];
 
-        private void Press(Transform control)
-        {
-            // A screen opened in this frame is laid out by the next one.
-            main.Step();
-            var r = control.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            main.Game.Host.Input.QueuePointerDown(centre);
-            main.Step();
-            main.Game.Host.Input.QueuePointerUp(centre);
-            main.Step();
-        }
-
         private Transform Control(string name) => Reveal.uI.Transform.FindDeep(name)!;
 
         private void Give(int coins) => main.Data.AddCoins(coins - main.Data.GetCoins());
@@ -329,7 +317,7 @@ public static class BossesTests
             Reveal.Show("boss_brute", true);
             var figure = Reveal.stage.avatar!;
 
-            Press(Control("Button Buy"));
+            main.Game.Host.Tap(Control("Button Buy"));
 
             Assert.Equal(bought ? spare : price + spare, main.Data.GetCoins());
             Assert.Equal(bought, main.Data.IsAvatarOwned("boss_brute"));
@@ -348,7 +336,7 @@ public static class BossesTests
             Reveal.Show("boss_brute", true);
             var figure = Reveal.stage.avatar!;
 
-            Press(Control("Button Skip"));
+            main.Game.Host.Tap(Control("Button Skip"));
 
             Assert.False(Reveal.uI.ActiveSelf);
             Assert.False(Reveal.stage.render.ActiveSelf);
@@ -363,19 +351,19 @@ public static class BossesTests
             main.Data.OwnAvatar("boss_brute");
             main.ToMenu();
 
-            Press(main.Manager.uiSideBars.Transform.FindDeep("Button Bosses")!);
+            main.Game.Host.Tap(main.Manager.uiSideBars.Transform.FindDeep("Button Bosses")!);
             Assert.True(Reveal.uI.ActiveSelf);
             Assert.Equal("boss_titan", Reveal.avatar!.key);
             Assert.Equal((true, false, false), (Reveal.indicatorBuy.ActiveSelf, Browser.indicatorOwned.ActiveSelf, Browser.indicatorSelect.ActiveSelf));
             // 9000 coins short: the offer stands, greyed.
             Assert.Equal(Browser.colorShort, Browser.imageBuyFace.Color);
 
-            Press(Control("Button Next Boss"));
+            main.Game.Host.Tap(Control("Button Next Boss"));
             Assert.Equal("boss_brute", Reveal.avatar!.key);
             Assert.Equal((false, false, false), (Reveal.indicatorBuy.ActiveSelf, Reveal.indicatorSkip.ActiveSelf, Reveal.indicatorCoins.ActiveSelf));
             Assert.Equal((true, true, false), (Browser.indicatorOwned.ActiveSelf, Browser.indicatorSelect.ActiveSelf, Browser.indicatorSelected.ActiveSelf));
 
-            Press(Control("Button Close"));
+            main.Game.Host.Tap(Control("Button Close"));
             Assert.False(Reveal.uI.ActiveSelf);
         }
 
@@ -392,10 +380,10 @@ public static class BossesTests
             main.Data.OwnAvatar("boss_brute");
             Reveal.Close();
             Browser.Open();
-            Press(Control("Button Next Boss"));
+            main.Game.Host.Tap(Control("Button Next Boss"));
             Assert.Equal("boss_brute", Reveal.avatar!.key);
 
-            Press(Control("Button Select"));
+            main.Game.Host.Tap(Control("Button Select"));
 
             Assert.Equal("boss_brute", main.Data.GetAvatar());
             Assert.Equal((true, false), (Browser.indicatorSelected.ActiveSelf, Browser.indicatorSelect.ActiveSelf));
@@ -404,7 +392,7 @@ public static class BossesTests
             Assert.All(figures, f => Assert.Equal(("boss_brute", true), (f.GameObject.Name, f.GameObject.ActiveInHierarchy)));
 
             // The next bout is prepared with the boss too.
-            Press(Control("Button Close"));
+            main.Game.Host.Tap(Control("Button Close"));
             main.Manager.uiMenu.SetActive(false);
             main.Manager.Setup(false);
             main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 5f);

@@ -35,17 +35,6 @@ public sealed class PurchaseFeedbackTests : IDisposable
 
     private void Give(int coins) => Data.AddCoins(coins - Data.GetCoins());
 
-    private void Press(GameObject control)
-    {
-        // A screen opened in this frame is laid out by the next one.
-        main.Step();
-        var centre = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     /// <summary>Opens the offer; returns its price, its buy control, how it shows that it is dimmed, and whether it was bought.</summary>
     private (int Price, GameObject Control, Func<bool> Dimmed, Func<bool> Bought) Open(Offer offer)
     {
@@ -68,7 +57,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
             {
                 Grid.Show();
                 var tile = Grid.avatarSelectors[1];
-                Press(tile.GameObject);
+                main.Game.Host.Tap(tile.GameObject);
                 Assert.Equal(tile.avatar, Grid.previewedAvatar);
                 return (tile.price, Grid.buttonBuy!.GameObject, () => Grid.tintBuy!.face.Color != Ui.Green, () => Data.IsAvatarOwned(tile.avatar));
             }
@@ -92,7 +81,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Give(price - missing);
         Assert.True(dimmed());
 
-        Press(control);
+        main.Game.Host.Tap(control);
 
         Assert.False(bought());
         Assert.Equal(price - missing, Data.GetCoins());
@@ -106,7 +95,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
 
         Give(price);
         Assert.False(dimmed());
-        Press(control);
+        main.Game.Host.Tap(control);
 
         Assert.True(bought());
         Assert.Equal(0, Data.GetCoins());
@@ -131,7 +120,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Grid.Show();
         Assert.False(Grid.buttonBuy!.GameObject.ActiveSelf);
 
-        Press(forSale.GameObject);
+        main.Game.Host.Tap(forSale.GameObject);
         Assert.Equal(forSale.avatar, Grid.previewedAvatar);
         Assert.Equal(main.Manager.avatarsMap[forSale.avatar].name, Grid.textAvatarName!.Text);
         Assert.True(Grid.buttonBuy.GameObject.ActiveSelf);
@@ -142,7 +131,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Assert.False(Data.IsAvatarOwned(forSale.avatar));
         Assert.Equal(free.avatar, Data.GetAvatar());
 
-        Press(locked.GameObject);
+        main.Game.Host.Tap(locked.GameObject);
         Assert.Equal(locked.avatar, Grid.previewedAvatar);
         Assert.Equal(locked.avatar, Grid.currentSelectedAvatar!.Name);
         Assert.False(Grid.buttonBuy.GameObject.ActiveSelf);
@@ -163,7 +152,7 @@ public sealed class PurchaseFeedbackTests : IDisposable
         Grid.Show();
         var tile = Grid.avatarSelectors[1];
         Give(tile.price + 10);
-        Press(tile.GameObject);
+        main.Game.Host.Tap(tile.GameObject);
         var centre = Grid.buttonBuy!.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
         var input = main.Game.Host.Input;

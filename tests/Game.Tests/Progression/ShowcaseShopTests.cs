@@ -40,17 +40,9 @@ public sealed class ShowcaseShopTests : IDisposable
 
     private static FigureState CentreState => ((FigureAnimator)Shop.stageCenter.animator!).State;
 
+    private Transform Control(string path) => Shop.uI.Transform.Find(path)!;
+
     private RectF Rect(string path) => Shop.uI.Transform.Find(path)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
-
-    private void Press(Vector2 point)
-    {
-        main.Game.Host.Input.QueuePointerDown(point);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(point);
-        main.Step();
-    }
-
-    private void Press(string path) => Press(Rect(path).Center);
 
     /// <summary>Drags across the stages by <paramref name="canvasUnits"/>, in three moves.</summary>
     private void Drag(Vector2 canvasUnits)
@@ -122,10 +114,10 @@ public sealed class ShowcaseShopTests : IDisposable
     public void The_arrows_swipe_toward_their_side()
     {
         Shop.Show();
-        Press("Stages/Button Right");
+        main.Game.Host.Tap(Control("Stages/Button Right"));
         Assert.Equal(1, Shop.current);
-        Press("Stages/Button Left");
-        Press("Stages/Button Left");
+        main.Game.Host.Tap(Control("Stages/Button Left"));
+        main.Game.Host.Tap(Control("Stages/Button Left"));
         Assert.Equal(Keys.Count - 1, Shop.current);
     }
 
@@ -192,7 +184,7 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.Equal($"<sprite=1> {price}", Shop.textPrice.Text);
         Assert.Equal(FigureState.StageShowingMuscles, CentreState);
 
-        Press("Buy Offer/Button Buy");
+        main.Game.Host.Tap(Control("Buy Offer/Button Buy"));
 
         Assert.Equal(0, Coins);
         Assert.True(main.Data.IsAvatarOwned(key));
@@ -209,7 +201,7 @@ public sealed class ShowcaseShopTests : IDisposable
         Assert.Equal(key, main.Data.GetAvatar());
 
         // The bout after the shop is pulled by the bought avatar.
-        Press("Button Close");
+        main.Game.Host.Tap(Control("Button Close"));
         Assert.All(Stages, s => Assert.False(s.render.ActiveSelf));
         main.ToPlay();
         Assert.Equal(3, main.Manager.mainPlayer.Animator.Length);
@@ -227,21 +219,21 @@ public sealed class ShowcaseShopTests : IDisposable
         var home = Shop.coinsBar.AnchoredPosition;
 
         // The select control sits under the buy offer: a press there reaches the purchase, never the selection.
-        Press(Rect("Button Select").Center);
+        main.Game.Host.Tap(Control("Button Select"));
         Assert.Equal(1, Errors($"Unable to purchase Avatar ({key}) -> No Enough Coins!"));
         Assert.Equal(0, Errors($"Unable to select Avatar ({key}) -> Not Owned!"));
         Assert.Equal(["vibrate"], main.Haptics.Played.Where(p => p == "vibrate"));
         var first = Shop.coinBarTweener;
-        Assert.True(first.IsActive);
+        Assert.True(first.IsRunning);
         main.Step(6);
         Assert.NotEqual(home, Shop.coinsBar.AnchoredPosition);
 
         Shop.Buy();
-        Assert.False(first.IsActive);
-        Assert.True(Shop.coinBarTweener.IsActive);
+        Assert.False(first.IsRunning);
+        Assert.True(Shop.coinBarTweener.IsRunning);
         // The new shake started from the bar's own place, so it ends there.
         main.Seconds(0.6f);
-        Assert.False(Shop.coinBarTweener.IsActive);
+        Assert.False(Shop.coinBarTweener.IsRunning);
         Assert.Equal(home, Shop.coinsBar.AnchoredPosition);
 
         Assert.Equal(2, Errors($"Unable to purchase Avatar ({key}) -> No Enough Coins!"));
@@ -341,7 +333,7 @@ public sealed class ShowcaseShopTests : IDisposable
         var button = Shop.uI.Transform.Find("Button Rewarded Ad")!.GameObject.GetComponent<Button>()!;
         button.Click();
         button.Click();
-        Press("Button Rewarded Ad");
+        main.Game.Host.Tap(Control("Button Rewarded Ad"));
         main.SecondsUntil(() => main.Unloads.Count > 0, 20f);
         main.Seconds(3f);
 

@@ -125,8 +125,7 @@ public sealed class DailyRewardsTests : IDisposable
     [Fact]
     public void With_showOnReady_off_a_ready_reward_leaves_the_panel_closed()
     {
-        // No address anywhere: the default one is asked.
-        Environment.SetEnvironmentVariable(DailyRewardsPanel.UrlVariable, null);
+        // No address: the default one is asked.
         host.Build(_ =>
         {
             manager = DailyRewardsPanel.Build(Ui.Canvas("Canvas", 10).Transform, "");
@@ -522,15 +521,16 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://time.example.com/MobileGames/time.php", null, "https://time.example.com/MobileGames/time.php", false)]
-    [InlineData("", "http://10.0.0.2:5080/MobileGames/time.php", "http://10.0.0.2:5080/MobileGames/time.php", false)]
-    [InlineData("http://a.example/MobileGames/time.php", "http://b.example/MobileGames/time.php", "http://a.example/MobileGames/time.php", false)]
-    [InlineData("file:///etc/passwd", "javascript:alert(1)", DailyRewardsManager.DefaultUrl, true)]
-    [InlineData("ftp://a.example/t", "http://b.example/MobileGames/time.php", "http://b.example/MobileGames/time.php", true)]
-    [InlineData(null, null, DailyRewardsManager.DefaultUrl, false)]
-    public void The_time_address_comes_from_the_argument_then_the_environment_and_must_be_http(string? argument, string? environment, string expected, bool warned)
+    [InlineData("https://time.example.com/MobileGames/time.php", "https://time.example.com/MobileGames/time.php", false)]
+    [InlineData("http://10.0.0.2:5080/MobileGames/time.php", "http://10.0.0.2:5080/MobileGames/time.php", false)]
+    [InlineData("file:///etc/passwd", DailyRewardsManager.DefaultUrl, true)]
+    [InlineData("javascript:alert(1)", DailyRewardsManager.DefaultUrl, true)]
+    [InlineData("ftp://a.example/t", DailyRewardsManager.DefaultUrl, true)]
+    [InlineData("", DailyRewardsManager.DefaultUrl, false)]
+    [InlineData(null, DailyRewardsManager.DefaultUrl, false)]
+    public void The_time_address_must_be_http_else_the_default_is_asked(string? argument, string expected, bool warned)
     {
-        Assert.Equal(expected, DailyRewardsPanel.ChooseUrl(argument, environment, host.Engine.Log));
+        Assert.Equal(expected, DailyRewardsPanel.ChooseUrl(argument, host.Engine.Log));
         Assert.Equal(warned, host.Engine.Log.Entries.Any(e => e.Level == LogLevel.Warning));
     }
 

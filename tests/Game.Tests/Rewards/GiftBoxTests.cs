@@ -41,17 +41,7 @@ public sealed class GiftBoxTests : IDisposable
     private float StoredProgress => main.Game.Engine.Preferences.GetFloat("PLAYERPREFS_GIFTBOXPROGRESS", 0f);
     private int CoinFlights => unloads.Count(name => name == Consts.Scene_CoinsReward);
 
-    private void Press(GameObject control)
-    {
-        var r = control.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
-    private void TapBox() => Press(Screen.giftBox.Transform.FindDeep("Body")!.GameObject);
+    private void TapBox() => main.Game.Host.Tap(Screen.giftBox.Transform.FindDeep("Body")!.GameObject);
 
     private GameObject Continue => Screen.WinPanel.Transform.Find("Button Continue")!.GameObject;
 
@@ -140,7 +130,7 @@ public sealed class GiftBoxTests : IDisposable
         UnlockEveryArena();
         Screen.Progress = 0.75f;
         Screen.Show(true, 10, false, "");
-        Press(Continue);
+        main.Game.Host.Tap(Continue);
         main.SecondsUntil(() => !Screen.uI.ActiveSelf, 10f);
         Assert.False(Screen.giftBox.ActiveSelf);
         Assert.Equal(1f, StoredProgress);
@@ -245,7 +235,7 @@ public sealed class GiftBoxTests : IDisposable
         Screen.NextUnlock();
         Screen.GetExtra();
         MaxManager.ins!.rewardReceiver(RewardType.doubleCoins)!.OnMaxRewardedAdRewarded();
-        Press(Continue);
+        main.Game.Host.Tap(Continue);
         main.Step(5);
         Assert.Single(loads, Consts.Scene_CoinsReward);
         Assert.Equal(120, main.Game.Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, -1));

@@ -22,16 +22,6 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
 
     public void Dispose() => main.Dispose();
 
-    private void Press(Transform control)
-    {
-        var r = control.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     [Fact]
     public void A_waiting_daily_reward_opens_with_the_menu_after_the_payout_and_its_claim_flies_its_coins_without_closing_the_screen_again()
     {
@@ -39,7 +29,7 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
         var screen = main.Manager.levelFinishManager;
         Assert.True(daily.RewardReady);
         // Closed at start, left waiting.
-        Press(daily.holder.Transform.FindDeep("Button Close")!);
+        main.Game.Host.Tap(daily.holder.Transform.FindDeep("Button Close")!);
         main.Seconds(1f);
         Assert.False(daily.holder.ActiveSelf);
         while (main.Manager.NumberOfLockedMaps > 0) main.Manager.UnlockNewMap();
@@ -51,7 +41,7 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
         Assert.False(daily.holder.ActiveSelf);
         int before = main.Data.GetCoins();
         screen.rewardNormal = 30;
-        Press(screen.WinPanel.Transform.Find("Button Continue")!);
+        main.Game.Host.Tap(screen.WinPanel.Transform.Find("Button Continue")!);
         main.SecondsUntil(() => main.Unloads.Count > 0, 10f);
         Assert.Equal(before + 30, main.Data.GetCoins());
 
@@ -65,7 +55,7 @@ public sealed class LevelFinishDailyRewardsTests : IDisposable
         main.Seconds(0.4f);
         Assert.True(daily.holder.ActiveSelf);
         main.Seconds(0.6f);
-        Press(daily.holder.Transform.FindDeep("Button Claim")!);
+        main.Game.Host.Tap(daily.holder.Transform.FindDeep("Button Claim")!);
         main.SecondsUntil(() => main.Unloads.Count > 1, 10f);
         Assert.Equal([Consts.Scene_CoinsReward, Consts.Scene_CoinsReward], main.Unloads);
         Assert.Equal(before + 30 + 50, main.Data.GetCoins());

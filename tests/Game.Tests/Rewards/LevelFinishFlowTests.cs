@@ -79,7 +79,7 @@ public sealed class LevelFinishFlowTests : IDisposable
             CoveredLabel(overlaps);
 
             var control = Pressable(way);
-            if (control is not null) Press(control);
+            if (control is not null) main.Game.Host.Tap(control);
             else main.Step();
         }
         float seconds = (float)(main.Time - start);
@@ -135,13 +135,4 @@ public sealed class LevelFinishFlowTests : IDisposable
         return Screen.WinPanel.Transform.Find("Button Continue")!.GameObject;
     }
 
-    private void Press(GameObject control)
-    {
-        var r = control.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
 }

@@ -27,16 +27,6 @@ public sealed class LevelFinishManagerTests : IDisposable
     private int Coins => main.Data.GetCoins();
     private int StoredAmount => main.Game.Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, -1);
 
-    private void Press(GameObject control)
-    {
-        var r = control.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     private GameObject Control(GameObject panel, string name) => panel.Transform.Find(name)!.GameObject;
 
     private void UnlockEveryArena()
@@ -96,9 +86,9 @@ public sealed class LevelFinishManagerTests : IDisposable
         }
         var panel = winner ? Screen.WinPanel : Screen.LosePanel;
         // Every control pressed twice on top.
-        Press(Control(panel, "Button Continue"));
-        Press(Control(panel, "Button Continue"));
-        if (!winner) Press(Control(panel, "Button No Thanks"));
+        main.Game.Host.Tap(Control(panel, "Button Continue"));
+        main.Game.Host.Tap(Control(panel, "Button Continue"));
+        if (!winner) main.Game.Host.Tap(Control(panel, "Button No Thanks"));
         Assert.False(Screen.UnlockPanel.ActiveSelf);
         Assert.Equal(paid, StoredAmount);
 
@@ -127,8 +117,8 @@ public sealed class LevelFinishManagerTests : IDisposable
             Screen.Show(true, 50, false, "");
             Assert.Equal(((step - 1) * 10).ToString(CultureInfo.InvariantCulture) + "%", Screen.textNewMapUnlockProgress.Text);
             int before = Coins;
-            Press(Control(Screen.WinPanel, "Button Continue"));
-            Press(Control(Screen.WinPanel, "Button Continue"));
+            main.Game.Host.Tap(Control(Screen.WinPanel, "Button Continue"));
+            main.Game.Host.Tap(Control(Screen.WinPanel, "Button Continue"));
             Assert.True(Screen.UnlockPanel.ActiveSelf);
             Assert.False(Screen.WinPanel.ActiveSelf);
             Assert.False(Screen.unlockContinue.ActiveSelf);
@@ -138,8 +128,8 @@ public sealed class LevelFinishManagerTests : IDisposable
             Assert.Equal(step == 10 ? locked - 1 : locked, main.Manager.NumberOfLockedMaps);
             Assert.Equal(step == 10 ? 0f : step * 0.1f, main.Game.Engine.Preferences.GetFloat(Screen.PlayerPrefsUnlockKey), 4);
 
-            Press(Screen.unlockContinue);
-            Press(Screen.unlockContinue);
+            main.Game.Host.Tap(Screen.unlockContinue);
+            main.Game.Host.Tap(Screen.unlockContinue);
             UntilNextBout();
             Assert.Equal(before + 50, Coins);
             main.ToMenu();
@@ -157,12 +147,12 @@ public sealed class LevelFinishManagerTests : IDisposable
         Screen.OnMaxRewardedAdRewarded();
         Assert.True(Screen.LosePanel.ActiveSelf);
         Assert.True(Screen.UnlockPanel.ActiveSelf);
-        Press(Control(Screen.LosePanel, "Button Continue"));
+        main.Game.Host.Tap(Control(Screen.LosePanel, "Button Continue"));
         Assert.Empty(main.Unloads);
 
         main.Seconds(1.1f);
         Assert.Equal("10%", Screen.textNewMapUnlockProgress.Text);
-        Press(Screen.unlockContinue);
+        main.Game.Host.Tap(Screen.unlockContinue);
         UntilNextBout();
         Assert.Equal(before + 16, Coins);
     }
@@ -186,15 +176,15 @@ public sealed class LevelFinishManagerTests : IDisposable
         int before = Coins;
         main.SecondsUntil(() => Ads.Current.IsReady(MaxManager.ins!.Android_rewarded), 10f);
         var adButton = Screen.uI.Transform.FindDeep("Button Claim Extra")!.GameObject;
-        Press(adButton);
+        main.Game.Host.Tap(adButton);
         main.Seconds(0.5f);
-        if (closeEarly) Press(AdClose());
+        if (closeEarly) main.Game.Host.Tap(AdClose());
         main.Seconds(7f);
 
         if (!closeEarly)
         {
             // Once paid, the button shows no second ad.
-            Press(adButton);
+            main.Game.Host.Tap(adButton);
             Assert.Null(((SimulatedAdNetwork)Ads.Current).ShowingUnitId);
         }
         else
@@ -202,7 +192,7 @@ public sealed class LevelFinishManagerTests : IDisposable
             Assert.Equal(before, Coins);
             Assert.True(Screen.WinPanel.ActiveSelf);
             Assert.Empty(main.Unloads);
-            Press(Control(Screen.WinPanel, "Button Continue"));
+            main.Game.Host.Tap(Control(Screen.WinPanel, "Button Continue"));
         }
         UntilNextBout();
         main.Seconds(3f);
@@ -216,8 +206,8 @@ public sealed class LevelFinishManagerTests : IDisposable
         main.Game.Engine.Preferences.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, 99);
         Screen.Show(false, 8, false, "");
         int before = Coins;
-        Press(Control(Screen.LosePanel, "Button No Thanks"));
-        Press(Control(Screen.LosePanel, "Button Continue"));
+        main.Game.Host.Tap(Control(Screen.LosePanel, "Button No Thanks"));
+        main.Game.Host.Tap(Control(Screen.LosePanel, "Button Continue"));
 
         UntilNextBout();
         Assert.Equal([Consts.Scene_Lose], main.Unloads);
@@ -234,7 +224,7 @@ public sealed class LevelFinishManagerTests : IDisposable
         {
             main.Unloads.Clear();
             Screen.Show(true, 20, false, "");
-            Press(Control(Screen.WinPanel, "Button Continue"));
+            main.Game.Host.Tap(Control(Screen.WinPanel, "Button Continue"));
             UntilNextBout();
             main.ToMenu();
         }

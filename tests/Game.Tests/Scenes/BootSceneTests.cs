@@ -9,7 +9,7 @@ public sealed class BootSceneTests
     public void The_boot_scene_hands_over_to_main_one_second_after_start()
     {
         using var host = new HeadlessHost();
-        GameScenes.Register(host.Engine.Scenes);
+        GameScenes.Register(host.Engine.Scenes, GameHost.SceneOptions);
         host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
 
         host.Step(59);

@@ -18,7 +18,7 @@ public sealed class LabelSizeTests
     {
         using var game = new GameHost();
         game.Host.Backend.ScreenSize = new Vector2(width, height);
-        GameScenes.Register(game.Engine.Scenes);
+        game.RegisterScenes();
         game.Engine.Scenes.LoadNow("Main");
         game.Step(150);
 

@@ -13,7 +13,7 @@ public sealed class MainSceneTests : IDisposable
     {
         // No daily reward comes ready and opens its panel over the menu, whatever answers on this machine.
         Corvane.Platform.Sdk.WebRequests.Install(game.Engine, Rewards.FixedTimeService.Refusing());
-        GameScenes.Register(game.Engine.Scenes);
+        game.RegisterScenes();
         game.Engine.Scenes.LoadNow("Main");
         // Past the opening: the cover has faded and the menu is up.
         game.Step(150);
@@ -29,32 +29,22 @@ public sealed class MainSceneTests : IDisposable
 
     private GameObject Find(string name) => game.Engine.Scenes.ActiveScene!.Find(name) ?? throw new InvalidOperationException(name + " not found");
 
-    private void Tap(string name)
-    {
-        var rect = Find(name).GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        game.Host.Input.QueuePointerDown(centre);
-        game.Step();
-        game.Host.Input.QueuePointerUp(centre);
-        game.Step();
-    }
-
     [Fact]
     public void The_gear_opens_the_settings_panel_whose_switches_store_their_state_and_the_cross_closes_it()
     {
         var panel = Find("Settings Panel");
         Assert.False(panel.ActiveSelf);
 
-        Tap("Button Settings");
+        game.Host.Tap("Button Settings");
         Assert.True(panel.ActiveSelf);
 
-        Tap("Sound Switch");
+        game.Host.Tap("Sound Switch");
         Assert.Equal(0, game.Engine.Preferences.GetInt(SfxSwitch.PlayerPrefsKey, 1));
         Assert.False(Find("Sound Switch").Transform.Find("Visual/On")!.GameObject.ActiveSelf);
-        Tap("Vibration Switch");
+        game.Host.Tap("Vibration Switch");
         Assert.Equal(0, game.Engine.Preferences.GetInt(VibrationSwitch.PlayerPrefsKey, 1));
 
-        Tap("Button Close");
+        game.Host.Tap("Button Close");
         Assert.False(panel.ActiveSelf);
     }
     [Fact]
@@ -67,10 +57,10 @@ public sealed class MainSceneTests : IDisposable
         Assert.False(debugger.ActiveInHierarchy);
         Assert.Equal("Diagnostics", Find("Diagnostics Label").GetComponent<Label>()!.Text);
 
-        Tap("Button Settings");
+        game.Host.Tap("Button Settings");
         var network = (Corvane.Platform.Sdk.Ads.SimulatedAdNetwork)Corvane.Platform.Sdk.Ads.Ads.Current;
         Assert.False(network.IsDebuggerOpen);
-        Tap("Button Ads Debugger");
+        game.Host.Tap("Button Ads Debugger");
         Assert.True(network.IsDebuggerOpen);
     }
 }

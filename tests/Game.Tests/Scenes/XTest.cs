@@ -21,19 +21,19 @@ internal sealed partial class XTest : IDisposable
 
     public void Move(int x, int y)
     {
-        XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>Button 1 down and up, sent together.</summary>
     public void Click()
     {
-        XTestFakeButtonEvent(display, 1, 1, 0);
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XFlush(display);
+        _ = XTestFakeButtonEvent(display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

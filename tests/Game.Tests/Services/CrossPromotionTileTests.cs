@@ -17,16 +17,6 @@ public sealed class CrossPromotionTileTests : IDisposable
 
     private Vantorel.Games.Corvane.LevelFinishManager Screen => main.Manager.levelFinishManager;
 
-    private void Press(GameObject control)
-    {
-        var r = control.GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        main.Game.Host.Input.QueuePointerDown(centre);
-        main.Step();
-        main.Game.Host.Input.QueuePointerUp(centre);
-        main.Step();
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -42,7 +32,7 @@ public sealed class CrossPromotionTileTests : IDisposable
         var tile = Screen.imagePromo.Transform.Parent!.Parent!.GameObject;
         Assert.True(tile.ActiveInHierarchy);
 
-        Press(tile);
+        main.Game.Host.Tap(tile);
         Assert.Equal([game.urlWeb], main.Game.Engine.Application.OpenedUrls);
     }
 

@@ -36,15 +36,6 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
     private GameObject Find(string name) =>
         game.Engine.Scenes.PersistentScene.Find(name) ?? game.Engine.Scenes.ActiveScene!.Find(name) ?? throw new InvalidOperationException(name);
 
-    private void Tap(string name)
-    {
-        var centre = Find(name).GetComponent<RectTransform>()!.GetScreenRect().Center;
-        game.Host.Input.QueuePointerDown(centre);
-        game.Step();
-        game.Host.Input.QueuePointerUp(centre);
-        game.Step();
-    }
-
     private int Count(string line) => game.Engine.Log.Entries.Count(e => e.Message == line);
 
     [Fact]
@@ -53,8 +44,8 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
         Start(loadFailure: 0);
         Assert.True(game.Host.RunUntil(() => Network.IsReady("r1"), 300));
 
-        Tap("Button Watch");
-        Tap("Button Watch");
+        game.Host.Tap("Button Watch");
+        game.Host.Tap("Button Watch");
         max.ShowRewardedAd(RewardType.addCoins);
         Assert.Equal(1, Count("rewarded Showing..."));
         Assert.Equal(RewardType.doubleCoins, max.rewardType);
@@ -70,10 +61,10 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
     {
         Start(loadFailure: 0);
         Assert.True(game.Host.RunUntil(() => Network.IsReady("r1"), 300));
-        Tap("Button Watch");
+        game.Host.Tap("Button Watch");
         game.Host.RunSeconds(2f);
-        Tap("Ad Close");
-        Tap("Ad Close");
+        game.Host.Tap("Ad Close");
+        game.Host.Tap("Ad Close");
         game.Host.RunSeconds(10f);
         Assert.Equal((0, 0), (levelFinish.Paid, shop.Paid));
         Assert.Equal(0, Count("Rewarded ad received reward"));
@@ -100,14 +91,11 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
         Assert.True(game.Host.RunUntil(() => Network.BannerHouseAd is not null, 600));
 
         Assert.Equal("Turbo Rally", Network.BannerHouseAd!.Title);
-        Tap("Ad Banner");
+        game.Host.Tap("Ad Banner");
         Assert.Equal((1, 0), (Count("Banner ad clicked"), taps));
         var strip = Find("Ad Banner").GetComponent<RectTransform>()!.GetScreenRect();
         var above = new System.Numerics.Vector2(strip.Center.X, strip.Y - 10);
-        game.Host.Input.QueuePointerDown(above);
-        game.Step();
-        game.Host.Input.QueuePointerUp(above);
-        game.Step();
+        game.Host.Tap(above);
         Assert.Equal((1, 1), (Count("Banner ad clicked"), taps));
     }
 
@@ -128,7 +116,7 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
             Assert.Equal(2, game.Engine.Log.Entries.Count(e => Regex.IsMatch(e.Message, $@"^Load failed: (NoFill|NetworkError|NetworkTimeout|NoNetwork)\nRetrying in {delay}s\.\.\.$")));
         Assert.Equal((0, 0), (levelFinish.Paid, shop.Paid));
 
-        Tap("Button Watch");
+        game.Host.Tap("Button Watch");
         Assert.Equal(1, Count("rewarded Ad not ready..."));
         Assert.False(Find("Ad Fullscreen").ActiveSelf);
     }
@@ -138,7 +126,7 @@ public sealed class MaxManagerSimulatedNetworkTests : IDisposable
     {
         Start(loadFailure: 0);
         game.Host.RunSeconds(3f);
-        Tap("Button Ads Debugger");
+        game.Host.Tap("Button Ads Debugger");
         Assert.True(Network.IsDebuggerOpen);
         var list = Find("Debugger List").GetComponent<Label>()!.Text;
         Assert.Contains("Banner  b1  Ready", list);

@@ -74,7 +74,7 @@ public sealed class MaxManagerTests : IDisposable
     public void Consecutive_load_failures_wait_2_4_8_up_to_64_seconds_of_game_time_and_a_load_starts_over_at_2(bool rewarded, float timeScale)
     {
         Start();
-        Time.TimeScale = timeScale;
+        game.Host.Engine.Clock.TimeScale = timeScale;
         string unit = rewarded ? Rewarded : Inter;
         string load = (rewarded ? "LoadRewarded " : "LoadInterstitial ") + unit;
 
@@ -185,11 +185,7 @@ public sealed class MaxManagerTests : IDisposable
     public void The_debugger_button_opens_the_mediation_debugger()
     {
         Start();
-        var rect = max.mediationDebuggerButton.GetComponent<RectTransform>()!.GetScreenRect();
-        game.Host.Input.QueuePointerDown(rect.Center);
-        game.Step();
-        game.Host.Input.QueuePointerUp(rect.Center);
-        game.Step();
+        game.Host.Tap(max.mediationDebuggerButton);
         Assert.Equal(["ShowMediationDebugger"], network.Calls);
     }
 

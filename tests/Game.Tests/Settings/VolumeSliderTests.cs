@@ -24,7 +24,7 @@ public sealed class VolumeSliderTests : IDisposable
         using (var main = new GameManagerMainGame(dataDirectory: dir))
         {
             main.ToMenu();
-            var mixer = AudioMixer.Of(main.Game.Engine);
+            var mixer = AudioMixer.For(main.Game.Engine);
             Assert.Equal(1f, mixer.Level(AudioChannel.Music));
             main.Manager.settingsManager.Show(true);
             main.Step();
@@ -40,7 +40,7 @@ public sealed class VolumeSliderTests : IDisposable
         using (var again = new GameManagerMainGame(dataDirectory: dir))
         {
             again.Step();
-            var mixer = AudioMixer.Of(again.Game.Engine);
+            var mixer = AudioMixer.For(again.Game.Engine);
             // Applied before the panel was ever opened.
             Assert.Equal(0.4f, mixer.Level(AudioChannel.Music));
             Assert.Equal(0.75f, mixer.Level(AudioChannel.Effects));
@@ -58,6 +58,6 @@ public sealed class VolumeSliderTests : IDisposable
         using var main = new GameManagerMainGame(dataDirectory: dir);
         main.Game.Engine.Preferences.SetInt(VolumeSlider.MusicKey, stored);
         VolumeSlider.ApplyStored(main.Game.Engine);
-        Assert.Equal(level, AudioMixer.Of(main.Game.Engine).Level(AudioChannel.Music));
+        Assert.Equal(level, AudioMixer.For(main.Game.Engine).Level(AudioChannel.Music));
     }
 }

@@ -139,7 +139,7 @@ public sealed class UtilsTests : IDisposable
         string after = Utils.GetTimeStampAsString();
 
         Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2}-\d{2}-\d{2}-\d{2}-\d{3}$"), before);
-        Assert.InRange(stamp, long.Parse(before.Replace("-", "")), long.Parse(after.Replace("-", "")));
+        Assert.InRange(stamp, long.Parse(before.Replace("-", ""), CultureInfo.InvariantCulture), long.Parse(after.Replace("-", ""), CultureInfo.InvariantCulture));
         Assert.Equal(17, stamp.ToString(CultureInfo.InvariantCulture).Length);
         var parsed = DateTime.ParseExact(before, "yyyy-MM-dd-HH-mm-ss-fff", CultureInfo.InvariantCulture);
         Assert.InRange((DateTime.UtcNow - parsed).TotalSeconds, 0, 60);

@@ -34,7 +34,7 @@ public sealed class AnimatorTests : IDisposable
     private sealed class Receiver : Component, IAnimationEventReceiver
     {
         public List<(int Key, long Frame)> Events { get; } = new();
-        public void HandleEvent(int eventKey) => Events.Add((eventKey, Time.FrameCount));
+        public void HandleEvent(int eventKey) => Events.Add((eventKey, Engine.Clock.FrameCount));
     }
 
     /// <summary>A: idle loop. B: once, 0.5 s, back to A at its end. C: loop while "Fast" holds. D: once, 1 s, entered from any state, back to A at its end.</summary>
@@ -181,7 +181,7 @@ public sealed class AnimatorTests : IDisposable
         c.AddAnyStateTransition(once).When("Once");
         var (animator, _) = Spawn(c, withReceiver: true);
         var receiver = animator.GetComponent<Receiver>()!;
-        long start = Time.FrameCount;
+        long start = host.Engine.Clock.FrameCount;
 
         host.Step(180);
         var halves = receiver.Events.Where(e => e.Key == 7).Select(e => e.Frame - start).ToArray();

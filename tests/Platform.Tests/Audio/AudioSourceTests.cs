@@ -117,7 +117,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Each_channel_level_scales_what_starts_and_what_already_plays_on_it_only()
     {
-        var mixer = AudioMixer.Of(engine);
+        var mixer = AudioMixer.For(engine);
         var effect = Source(s => { s.Volume = 0.8f; s.Loop = true; });
         var music = Source(s => { s.Channel = AudioChannel.Music; s.Loop = true; });
         mixer.SetLevel(AudioChannel.Music, 0.5f);
@@ -133,5 +133,29 @@ public sealed class AudioSourceTests : IDisposable
         mixer.SetLevel(AudioChannel.Music, 2f);
         Assert.Equal(["play 1 v3 vol 0.1 pitch 1", "volume v2 0", "volume v2 0"], Calls);
         Assert.Equal(1f, mixer.Level(AudioChannel.Music));
+    }
+
+    [Fact]
+    public void Sounds_playing_at_a_pause_stand_still_until_the_resume_and_pause_panel_sounds_play_meanwhile()
+    {
+        var loop = Source(s => s.Loop = true);
+        var shot = Source();
+        loop.Play();
+        shot.Play();
+        engine.Step(1 / 60f);
+        shot.Stop();
+        Calls.Clear();
+
+        engine.Clock.Paused = true;
+        engine.Step(1 / 60f);
+        Source().Play();
+        engine.Step(1 / 60f);
+        engine.Step(1 / 60f);
+        engine.Clock.Paused = false;
+        engine.Step(1 / 60f);
+        engine.Step(1 / 60f);
+
+        // Only the loop was playing at the pause; the click during it is not held or resumed.
+        Assert.Equal(["pause v1", "play 1 v3 vol 1 pitch 1", "resume v1"], Calls);
     }
 }

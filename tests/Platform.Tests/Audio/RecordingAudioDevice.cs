@@ -5,7 +5,7 @@ namespace Corvane.Platform.Tests.Audio;
 /// <summary>Remembers every call as a line, and keeps started voices playing until stopped.</summary>
 internal sealed class RecordingAudioDevice : IAudioDevice
 {
-    private readonly HashSet<int> playing = new();
+    private readonly HashSet<int> playing = new(), held = new();
     private int nextSound = 1, nextVoice = 1;
 
     public List<string> Calls { get; } = new();
@@ -34,12 +34,27 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     public void Stop(int voiceId)
     {
         playing.Remove(voiceId);
+        held.Remove(voiceId);
         Calls.Add($"stop v{voiceId}");
     }
 
-    public bool IsPlaying(int voiceId) => playing.Contains(voiceId);
+    public bool IsPlaying(int voiceId) => playing.Contains(voiceId) || held.Contains(voiceId);
 
     public void SetVolume(int voiceId, float volume) => Calls.Add($"volume v{voiceId} {volume:0.##}");
+
+    public void PauseAll()
+    {
+        held.UnionWith(playing);
+        playing.ExceptWith(held);
+        Calls.Add("pause " + string.Join(" ", held.Order().Select(v => "v" + v)));
+    }
+
+    public void ResumeAll()
+    {
+        Calls.Add("resume " + string.Join(" ", held.Order().Select(v => "v" + v)));
+        playing.UnionWith(held);
+        held.Clear();
+    }
 
     public void Update() { }
 }

@@ -12,8 +12,8 @@ public sealed class ButtonEdgesTests
         input.BeginFrame();
         var text = new StringBuilder();
         foreach (var e in input.Events)
-            if (e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown) text.Append('D');
-            else if (e.Kind is InputEventKind.PointerUp or InputEventKind.KeyUp) text.Append('U');
+            if (e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown or InputEventKind.GamepadButtonDown) text.Append('D');
+            else if (e.Kind is InputEventKind.PointerUp or InputEventKind.KeyUp or InputEventKind.GamepadButtonUp) text.Append('U');
         return text.ToString();
     }
 
@@ -33,21 +33,28 @@ public sealed class ButtonEdgesTests
     {
         var pointer = new InputState();
         var key = new InputState();
+        var pad = new InputState();
+        pad.QueueGamepadConnected(2, "pad");
+        pad.BeginFrame();
         var pointerEdges = new ButtonEdges();
         var keyEdges = new ButtonEdges();
+        var padEdges = new ButtonEdges();
         if (heldBefore)
         {
             pointerEdges.Sample(1, true, pointer, Vector2.Zero);
             keyEdges.Sample(1, true, key, Vector2.Zero, Key.Space);
+            padEdges.SamplePad(1, true, pad, 2, GamepadButton.FaceDown);
             Edges(pointer);
             Edges(key);
+            Edges(pad);
         }
 
         pointerEdges.Sample(presses, heldAfter, pointer, new Vector2(5, 5));
         keyEdges.Sample(presses, heldAfter, key, Vector2.Zero, Key.Space);
+        padEdges.SamplePad(presses, heldAfter, pad, 2, GamepadButton.FaceDown);
 
-        Assert.Equal((expected, expected), (Edges(pointer), Edges(key)));
-        Assert.Equal((heldAfter, heldAfter), (pointer.PointerHeld, key.IsKeyDown(Key.Space)));
+        Assert.Equal((expected, expected, expected), (Edges(pointer), Edges(key), Edges(pad)));
+        Assert.Equal((heldAfter, heldAfter, heldAfter), (pointer.PointerHeld, key.IsKeyDown(Key.Space), pad.IsGamepadButtonDown(2, GamepadButton.FaceDown)));
     }
 
     [Fact]

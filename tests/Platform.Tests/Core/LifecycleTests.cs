@@ -151,7 +151,7 @@ public sealed class LifecycleTests : IDisposable
         var scenes = host.Engine.Scenes;
         GameObject? keeper = null, local = null;
         scenes.Register("One", _ => { keeper = new GameObject("keeper"); keeper.DontDestroyOnLoad(); local = new GameObject("local"); });
-        scenes.Register("Two", _ => new GameObject("other"));
+        scenes.Register("Two", scene => _ = new GameObject("other"));
         scenes.LoadNow("One");
         scenes.LoadScene("Two");
         Assert.False(local!.IsDestroyed);

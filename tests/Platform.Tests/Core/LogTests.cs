@@ -102,7 +102,7 @@ public sealed partial class LogTests : IDisposable
     [Fact]
     public void A_writer_killed_at_random_moments_of_its_rotations_loses_no_line_it_reported_and_doubles_none()
     {
-        var random = new Random(1224);
+        var random = new RandomSequence(1224);
         long next = 1;
         int kills = 25;
         for (int kill = 0; kill < kills; kill++)

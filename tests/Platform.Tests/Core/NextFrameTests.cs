@@ -11,7 +11,7 @@ public sealed class NextFrameTests : IDisposable
 
     private async Task CountFrames(List<long> frames, int count)
     {
-        var next = NextFrame.Of(host.Engine);
+        var next = NextFrame.For(host.Engine);
         for (int i = 0; i < count; i++)
         {
             await next;
@@ -39,7 +39,7 @@ public sealed class NextFrameTests : IDisposable
         async Task HopAndReturn()
         {
             await Task.Run(() => { }).ConfigureAwait(false);
-            await NextFrame.Of(host.Engine);
+            await NextFrame.For(host.Engine);
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var hop = HopAndReturn();

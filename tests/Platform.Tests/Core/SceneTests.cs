@@ -10,8 +10,8 @@ public sealed class SceneTests : IDisposable
 
     public SceneTests()
     {
-        Scenes.Register("Main", _ => new GameObject("main-root"));
-        Scenes.Register("Overlay", _ => new GameObject("overlay-root"));
+        Scenes.Register("Main", scene => _ = new GameObject("main-root"));
+        Scenes.Register("Overlay", scene => _ = new GameObject("overlay-root"));
     }
 
     public void Dispose() => host.Dispose();

@@ -31,10 +31,10 @@ public sealed class TimerTests : IDisposable
         var handle = owner.InvokeRepeating(() => calls++, 0.5f, 0.25f);
         host.Step(60);
         Assert.Equal(3, calls);
-        handle.Cancel();
+        handle.Stop();
         host.Step(60);
         Assert.Equal(3, calls);
-        Assert.False(handle.IsPending);
+        Assert.False(handle.IsRunning);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class TransformTests : IDisposable
         var root = new GameObject("root");
         var first = new GameObject("first", root.Transform);
         var second = new GameObject("second", root.Transform);
-        new GameObject("leaf", second.Transform);
+        _ = new GameObject("leaf", second.Transform);
 
         second.Transform.SetAsFirstSibling();
         Assert.Equal(0, second.Transform.GetSiblingIndex());

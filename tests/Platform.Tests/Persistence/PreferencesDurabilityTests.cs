@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Persistence;
@@ -97,7 +98,7 @@ public sealed class PreferencesDurabilityTests : IDisposable
         {
             var kept = model.AfterEachStep[step];
             Assert.True(kept is not null && (kept.AsSpan().SequenceEqual(before) || kept.AsSpan().SequenceEqual(after)),
-                $"a cut after step {step} ({model.StepNames[step]}) leaves {kept?.Length.ToString() ?? "no"} bytes that are neither file");
+                $"a cut after step {step} ({model.StepNames[step]}) leaves {kept?.Length.ToString(CultureInfo.InvariantCulture) ?? "no"} bytes that are neither file");
         }
         Assert.Equal(after, model.AfterEachStep[^1]);
     }
@@ -105,7 +106,7 @@ public sealed class PreferencesDurabilityTests : IDisposable
     [Fact]
     public void A_writer_killed_at_random_moments_always_leaves_a_whole_file_holding_at_least_what_it_reported_saved()
     {
-        var random = new Random(20261224);
+        var random = new RandomSequence(20261224);
         int previous = 0;
         for (int kill = 0; kill < 12; kill++)
         {

@@ -125,7 +125,7 @@ public sealed class Physics2DTests : IDisposable
             obj.AddComponent(new CircleCollider2D { Radius = 40, Bounciness = 0.6f });
             balls.Add(obj.AddComponent<Rigidbody2D>());
         }
-        var random = new Random(3);
+        var random = new RandomSequence(3);
         for (int shake = 0; shake < 5; shake++)
         {
             foreach (var b in balls) b.Velocity += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 3000f;

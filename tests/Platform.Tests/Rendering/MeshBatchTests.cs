@@ -63,4 +63,46 @@ public sealed class MeshBatchTests : IDisposable
         Assert.NotEqual(topology, mesh.TopologyVersion);
         Assert.Equal(vertices, mesh.Vertices.ToArray());
     }
+
+    [Fact]
+    public void Batched_outlines_merge_each_parts_hull_placed_as_the_part_and_follow_a_swapped_mesh()
+    {
+        var figure = new GameObject("Figure");
+        var batch = figure.AddComponent(new MeshBatch { BatchOutlines = true });
+        var body = new GameObject("Body", figure.Transform).AddComponent<MeshRenderer>();
+        body.Mesh = Primitives.Sphere(0.4f, segments: 16, rings: 12);
+        body.OutlineMesh = Primitives.Sphere(0.42f, segments: 6, rings: 4);
+        var arm = new GameObject("Arm", body.Transform).AddComponent<MeshRenderer>();
+        arm.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        arm.Mesh = Primitives.Box(new Vector3(0.1f, 0.4f, 0.1f));
+        host.Step();
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f);
+        host.Step();
+
+        // Headless frames draw nothing; reading the batch catches up.
+        Assert.NotEqual(0, batch.Mesh.VertexCount);
+        var drawn = figure.GetComponent<MeshRenderer>()!;
+        var outline = drawn.OutlineMesh!;
+        // The body's coarse hull, then the arm's own mesh (it has no hull), each where its part is now.
+        Assert.Equal(body.OutlineMesh.VertexCount + arm.Mesh.VertexCount, outline.VertexCount);
+        Assert.Equal(body.OutlineMesh.IndexCount + arm.Mesh.IndexCount, outline.IndexCount);
+        int k = body.OutlineMesh.VertexCount;
+        for (int j = 0; j < arm.Mesh.VertexCount; j++)
+            Assert.True(Vector3.Distance(Vector3.Transform(arm.Mesh.Vertices[j], arm.Transform.LocalToWorld), outline.Vertices[k + j]) < 1e-5f, $"vertex {j}");
+        for (int i = 0; i < outline.IndexCount; i++) Assert.InRange(outline.Indices[i], 0, outline.VertexCount - 1);
+
+        // A part that swaps its mesh keeps its hull; a part given a hull outlines with it from the next frame.
+        body.Mesh = Primitives.Sphere(0.4f, segments: 8, rings: 6);
+        host.Step();
+        Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, batch.Mesh.VertexCount);
+        Assert.Equal(body.OutlineMesh.VertexCount + arm.Mesh.VertexCount, drawn.OutlineMesh!.VertexCount);
+        arm.OutlineMesh = Primitives.Sphere(0.2f, segments: 7, rings: 4);
+        host.Step();
+        Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, batch.Mesh.VertexCount);
+        Assert.Equal(body.OutlineMesh.VertexCount + arm.OutlineMesh.VertexCount, drawn.OutlineMesh!.VertexCount);
+
+        batch.BatchOutlines = false;
+        batch.Rebuild();
+        Assert.Null(drawn.OutlineMesh);
+    }
 }

@@ -76,7 +76,7 @@ public class MeshCombinerTests
         Assert.Same(red, merged[0].Material);
         Assert.Same(Material.Default, merged[1].Material);
         Assert.All(pieces, p => Assert.False(p.Enabled));
-        Assert.Equal(2, SceneRenderer.Of(host.Engine).MeshRenderers.Count);
+        Assert.Equal(2, SceneRenderer.For(host.Engine).MeshRenderers.Count);
         // Pieces 0 and 2 in root space: x from −0.5 to 2.5, in the world at z = 5 once placed under the root.
         Assert.Equal(new Bounds(new Vector3(-0.5f), new Vector3(2.5f, 0.5f, 0.5f)), merged[0].Mesh!.Bounds);
         Assert.Equal(new Vector3(0, 0, 5), merged[0].Transform.Position);

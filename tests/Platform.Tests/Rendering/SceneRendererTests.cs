@@ -15,7 +15,7 @@ public sealed class SceneRendererTests : IDisposable
     public SceneRendererTests()
     {
         host.Engine.Scenes.CreateScene("Test");
-        scene = SceneRenderer.Of(host.Engine);
+        scene = SceneRenderer.For(host.Engine);
         camera = MakeCamera("Main", 0);
         camera.Transform.Position = new Vector3(0, 1, -10);
     }

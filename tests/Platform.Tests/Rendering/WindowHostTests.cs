@@ -16,14 +16,15 @@ public class WindowHostTests
         try
         {
             var error = new StringWriter();
-            bool setupRan = false;
-            var host = new WindowHost(Path.Combine(Path.GetTempPath(), "corvane-nodisplay"), 1, new WindowHostOptions { ErrorOutput = error });
+            bool setupRan = false, opened = false;
+            var host = new WindowHost((_, _, _) => { opened = true; throw new InvalidOperationException("no window here"); }, Path.Combine(Path.GetTempPath(), "corvane-nodisplay"), 1, new WindowHostOptions { ErrorOutput = error });
 
             int code = host.Run(_ => setupRan = true);
 
             Assert.Equal(WindowHost.ExitNoDisplay, code);
             Assert.Equal(2, code);
             Assert.False(setupRan);
+            Assert.False(opened);
             Assert.Contains("Corvane needs a display: set DISPLAY or run under xvfb-run", error.ToString());
         }
         finally

@@ -79,7 +79,7 @@ public sealed class RopeRendererTests : IDisposable
         Assert.Equal(before + renderer.Section.Sides, renderer.Mesh.VertexCount);
 
         int version = renderer.Mesh.Version;
-        var scene = SceneRenderer.Of(host.Engine);
+        var scene = SceneRenderer.For(host.Engine);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++)
         {
@@ -101,7 +101,7 @@ public sealed class RopeRendererTests : IDisposable
         host.Step(30);
         Assert.Equal(version, mesh.Version);
         renderer.Visible = false;
-        SceneRenderer.Of(host.Engine).PrepareDraw();
+        SceneRenderer.For(host.Engine).PrepareDraw();
         Assert.Equal(version, mesh.Version);
 
         // The rope has sagged meanwhile: looking at the tube catches up with it.

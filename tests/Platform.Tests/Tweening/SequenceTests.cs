@@ -41,8 +41,8 @@ public class SequenceTests
         Assert.Equal(new Vector3(2), t.LocalScale);
         Assert.Equal(["half", "x done", "end"], log);
         Assert.Equal(1, completed);
-        Assert.False(sequence.IsActive);
-        Assert.Equal(0, TweenSystem.Of(host.Engine).ActiveCount);
+        Assert.False(sequence.IsRunning);
+        Assert.Equal(0, TweenSystem.For(host.Engine).RunningCount);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void CompleteAndKillReachTheNestedTweens()
+    public void CompleteAndStopReachTheNestedTweens()
     {
         using var host = new HeadlessHost();
         var a = new GameObject("a").Transform;
@@ -81,25 +81,25 @@ public class SequenceTests
         var b = new GameObject("b").Transform;
         var (killed, _) = Build(b);
         host.Step(10);
-        killed.Kill();
+        killed.Stop();
         var at = b.LocalPosition;
         host.Step(120);
         Assert.Equal(at, b.LocalPosition);
-        Assert.Equal(0, TweenSystem.Of(host.Engine).ActiveCount);
+        Assert.Equal(0, TweenSystem.For(host.Engine).RunningCount);
     }
 
     [Fact]
-    public void NestedTweensAreNotKilledByTargetAndCannotJoinTwice()
+    public void NestedTweensAreNotStoppedByTargetAndCannotJoinTwice()
     {
         using var host = new HeadlessHost();
         var t = new GameObject("piece").Transform;
         var move = t.DOLocalMoveX(1f, 1f);
         var sequence = Tweens.Sequence().Append(move);
         Assert.Throws<InvalidOperationException>(() => Tweens.Sequence().Append(move));
-        Assert.Equal(0, Tweens.Kill(t));
+        Assert.Equal(0, Tweens.Stop(t));
         host.Step(60);
         Assert.Equal(1f, t.LocalPosition.X);
-        Assert.False(sequence.IsActive);
+        Assert.False(sequence.IsRunning);
         var running = Tweens.Sequence().AppendInterval(1f);
         host.Step();
         Assert.Throws<InvalidOperationException>(() => running.AppendInterval(1f));
@@ -116,6 +116,6 @@ public class SequenceTests
         GameObject.Destroy(go);
         host.Step(60);
         Assert.Equal(2f, other.LocalPosition.X);
-        Assert.False(sequence.IsActive);
+        Assert.False(sequence.IsRunning);
     }
 }

@@ -73,7 +73,7 @@ public class TargetTweenTests
         t.LocalPosition = new Vector3(1, 2, 3);
         var tween = t.DOPunchPosition(new Vector3(0, 20, 0), duration, vibrato, elasticity);
         float highest = float.MinValue, lowest = float.MaxValue;
-        while (tween.IsActive)
+        while (tween.IsRunning)
         {
             host.Step();
             highest = Math.Max(highest, t.LocalPosition.Y);
@@ -105,7 +105,7 @@ public class TargetTweenTests
         rect.AnchoredPosition = new Vector2(50, 60);
         var tween = rect.DOShakeAnchorPos(0.5f, new Vector2(10, 10), 10, 25);
         float farthest = 0;
-        while (tween.IsActive)
+        while (tween.IsRunning)
         {
             host.Step();
             farthest = Math.Max(farthest, Vector2.Distance(rect.AnchoredPosition, new Vector2(50, 60)));
@@ -127,7 +127,7 @@ public class TargetTweenTests
         Assert.Equal(new Vector3(5, 5, 0), bar.LocalPosition);
         var second = bar.DOShakePosition(0.5f, new Vector3(10, 10, 0), 10, 25);
         host.Step(31);
-        Assert.False(second.IsActive);
+        Assert.False(second.IsRunning);
         Assert.Equal(new Vector3(5, 5, 0), bar.LocalPosition);
     }
 
@@ -166,7 +166,7 @@ public class TargetTweenTests
         var closest = new float[3];
         Array.Fill(closest, float.MaxValue);
         var expected = new[] { new Vector3(1, 0, 0), new Vector3(1, 2, 0), new Vector3(3, 2, 1) };
-        while (tween.IsActive)
+        while (tween.IsRunning)
         {
             host.Step();
             for (int i = 0; i < 3; i++) closest[i] = Math.Min(closest[i], Vector3.Distance(t.LocalPosition, expected[i]));

@@ -38,21 +38,21 @@ public class TweenAllocationTests
             transforms[i] = go.Transform;
             rects[i] = go.AddComponent<RectTransform>();
         }
-        var system = TweenSystem.Of(host.Engine);
+        var system = TweenSystem.For(host.Engine);
 
         StartAll(transforms, rects);
         host.Step(120);
-        system.KillAll();
+        system.StopAll();
         host.Step();
         StartAll(transforms, rects);
         host.Step(120);
-        Assert.Equal(Count, system.ActiveCount);
+        Assert.Equal(Count, system.RunningCount);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(120);
         long running = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        system.KillAll();
+        system.StopAll();
         system.Tick(1f / 60f);
         before = GC.GetAllocatedBytesForCurrentThread();
         StartAll(transforms, rects);
@@ -60,6 +60,6 @@ public class TweenAllocationTests
 
         Assert.Equal(0, running);
         Assert.Equal(0, starting);
-        Assert.Equal(Count, system.ActiveCount);
+        Assert.Equal(Count, system.RunningCount);
     }
 }

@@ -11,19 +11,19 @@ public class TweenLifetimeTests
     [Theory]
     [InlineData(false, 2.5f, 0)]
     [InlineData(true, 10f, 1)]
-    public void KillStopsWhereItIsOrCompletes(bool complete, float expectedX, int expectedCompletions)
+    public void StopHaltsWhereItIsOrCompletes(bool complete, float expectedX, int expectedCompletions)
     {
         using var host = new HeadlessHost();
         var t = new GameObject("mover").Transform;
-        int completed = 0, killed = 0;
-        var tween = t.DOLocalMoveX(10f, 1f).SetEase(Ease.Linear).OnComplete(() => completed++).OnKill(() => killed++);
+        int completed = 0, stopped = 0;
+        var tween = t.DOLocalMoveX(10f, 1f).SetEase(Ease.Linear).OnComplete(() => completed++).OnStop(() => stopped++);
         host.Step(15);
-        tween.Kill(complete);
+        tween.Stop(complete);
         host.Step(30);
         Assert.Equal(expectedX, t.LocalPosition.X, 3);
         Assert.Equal(expectedCompletions, completed);
-        Assert.Equal(1, killed);
-        Assert.False(tween.IsActive);
+        Assert.Equal(1, stopped);
+        Assert.False(tween.IsRunning);
     }
 
     [Fact]
@@ -40,11 +40,11 @@ public class TweenLifetimeTests
         Assert.Equal(31f, t.LocalPosition.X);
         Assert.Equal(31f, seenInUpdate);
         Assert.Equal(1, completed);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.IsRunning);
     }
 
     [Fact]
-    public void KillByTargetOrIdReachesOnlyThoseTweens()
+    public void StopByTargetOrIdReachesOnlyThoseTweens()
     {
         using var host = new HeadlessHost();
         var a = new GameObject("a").Transform;
@@ -54,12 +54,12 @@ public class TweenLifetimeTests
         var other = b.DOLocalMoveX(10f, 1f);
         var byId = Tweens.To(() => 0f, _ => { }, 1f, 1f).SetId("fov");
         host.Step(10);
-        Assert.Equal(2, Tweens.Kill(a, complete: true));
+        Assert.Equal(2, Tweens.Stop(a, complete: true));
         Assert.Equal(new Vector3(10, 0, 0), a.LocalPosition);
         Assert.Equal(new Vector3(2), a.LocalScale);
-        Assert.Equal(1, Tweens.Kill("fov"));
-        Assert.False(byId.IsActive);
-        Assert.True(other.IsActive);
+        Assert.Equal(1, Tweens.Stop("fov"));
+        Assert.False(byId.IsRunning);
+        Assert.True(other.IsRunning);
         Assert.False(Tweens.IsTweening(a));
     }
 
@@ -69,17 +69,17 @@ public class TweenLifetimeTests
         using var host = new HeadlessHost();
         var go = new GameObject("bar");
         var rect = go.AddComponent<RectTransform>();
-        int killed = 0;
-        var tween = rect.DOSizeDelta(new Vector2(500, 50), 1f).OnKill(() => killed++);
+        int stopped = 0;
+        var tween = rect.DOSizeDelta(new Vector2(500, 50), 1f).OnStop(() => stopped++);
         host.Step(10);
         GameObject.Destroy(go);
         host.Step(); // the tween still writes in this frame; destruction happens at its end
         var sizeAtDestroy = rect.SizeDelta;
         host.Step(60);
         Assert.Equal(sizeAtDestroy, rect.SizeDelta);
-        Assert.False(tween.IsActive);
-        Assert.Equal(0, killed);
-        Assert.Equal(0, TweenSystem.Of(host.Engine).ActiveCount);
+        Assert.False(tween.IsRunning);
+        Assert.Equal(0, stopped);
+        Assert.Equal(0, TweenSystem.For(host.Engine).RunningCount);
         Assert.False(host.Engine.Log.Contains(LogLevel.Error, "Tween"));
     }
 
@@ -102,12 +102,12 @@ public class TweenLifetimeTests
         var t = new GameObject("mover").Transform;
         var old = t.DOLocalMoveX(1f, 0.1f);
         host.Step(10);
-        Assert.False(old.IsActive);
+        Assert.False(old.IsRunning);
         int completed = 0;
         var fresh = t.DOLocalMoveY(2f, 0.5f).SetEase(Ease.Linear).OnComplete(() => completed++);
-        Assert.Equal(1, TweenSystem.Of(host.Engine).ActiveCount);
+        Assert.Equal(1, TweenSystem.For(host.Engine).RunningCount);
         old.Pause().SetDelay(5f).SetLoops(-1).OnComplete(() => completed += 100);
-        old.Kill();
+        old.Stop();
         old.Complete();
         Assert.True(fresh.IsPlaying);
         host.Step(30);
@@ -126,7 +126,7 @@ public class TweenLifetimeTests
         tween.Pause();
         host.Step(30);
         Assert.Equal(0.5f, t.LocalPosition.X, 3);
-        Assert.True(tween.IsActive && !tween.IsPlaying);
+        Assert.True(tween.IsRunning && !tween.IsPlaying);
         tween.Play();
         host.Step(30);
         Assert.Equal(1f, t.LocalPosition.X);
@@ -141,9 +141,9 @@ public class TweenLifetimeTests
         var badSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1f, 1f);
         var good = t.DOLocalMoveX(1f, 0.5f);
         host.Step(30);
-        Assert.False(bad.IsActive);
-        Assert.False(badSetter.IsActive);
-        Assert.False(good.IsActive);
+        Assert.False(bad.IsRunning);
+        Assert.False(badSetter.IsRunning);
+        Assert.False(good.IsRunning);
         Assert.Equal(1f, t.LocalPosition.X);
         Assert.True(host.Engine.Log.Contains(LogLevel.Error, "boom"));
         Assert.True(host.Engine.Log.Contains(LogLevel.Error, "setter"));
@@ -159,12 +159,12 @@ public class TweenLifetimeTests
         Assert.Throws<InvalidOperationException>(() => host.Step());
         Assert.Equal(1f / 30f, t.LocalPosition.X, 4);
         host.Step(30);
-        Assert.False(good.IsActive);
+        Assert.False(good.IsRunning);
         Assert.Equal(1f, t.LocalPosition.X);
     }
 
     [Fact]
-    public void CallbacksMayKillAndStartTweens()
+    public void CallbacksMayStopAndStartTweens()
     {
         using var host = new HeadlessHost();
         var t = new GameObject("mover").Transform;
@@ -172,22 +172,22 @@ public class TweenLifetimeTests
         Tween later = default, started = default, self = default;
         var first = Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() =>
         {
-            later.Kill();
+            later.Stop();
             started = t.DOLocalMoveZ(3f, 0.1f);
-            self.Kill();
+            self.Stop();
         });
-        self = Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => { selfCompleted++; self.Kill(true); self.Complete(); });
+        self = Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => { selfCompleted++; self.Stop(true); self.Complete(); });
         later = t.DOLocalMoveX(1f, 1f).OnComplete(() => laterCompleted++);
         host.Step(6);
-        Assert.False(first.IsActive);
-        Assert.False(later.IsActive);
-        Assert.False(self.IsActive);
-        Assert.True(started.IsActive);
+        Assert.False(first.IsRunning);
+        Assert.False(later.IsRunning);
+        Assert.False(self.IsRunning);
+        Assert.True(started.IsRunning);
         host.Step(12);
         Assert.Equal(3f, t.LocalPosition.Z);
         Assert.Equal(0, laterCompleted);
         Assert.Equal(0, selfCompleted);
-        Assert.Equal(0, TweenSystem.Of(host.Engine).ActiveCount);
+        Assert.Equal(0, TweenSystem.For(host.Engine).RunningCount);
     }
 
     [Fact]
@@ -200,6 +200,6 @@ public class TweenLifetimeTests
         host.Step();
         Assert.Equal(1, completed);
         Assert.Equal(2, updates);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.IsRunning);
     }
 }

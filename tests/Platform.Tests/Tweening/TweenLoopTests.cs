@@ -50,7 +50,7 @@ public class TweenLoopTests
         var tween = t.DOLocalMoveX(10f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo)
             .OnStepComplete(() => steps++).OnComplete(() => completed++);
         host.Step(630);
-        Assert.True(tween.IsActive);
+        Assert.True(tween.IsRunning);
         Assert.Equal(0, completed);
         Assert.Equal(10, steps);
         Assert.Equal(5f, t.LocalPosition.X, 3);

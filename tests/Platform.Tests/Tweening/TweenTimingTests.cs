@@ -18,12 +18,12 @@ public class TweenTimingTests
         host.Step(30);
         Assert.Equal(1.5f, t.Position.X, 3);
         host.Step(29);
-        Assert.True(tween.IsActive);
+        Assert.True(tween.IsRunning);
         Assert.NotEqual(new Vector3(3, -2, 1), t.Position);
         host.Step(1);
         Assert.Equal(new Vector3(3, -2, 1), t.Position);
         Assert.Equal(1, completed);
-        Assert.False(tween.IsActive);
+        Assert.False(tween.IsRunning);
         host.Step(10);
         Assert.Equal(1, completed);
     }
@@ -127,7 +127,24 @@ public class TweenTimingTests
         Assert.True(probe.Started);
         host.Step(60);
         Assert.Equal(new Vector3(1, 0, 0), probe.Transform.LocalPosition);
-        Assert.True(probe.Tween.IsActive is false);
+        Assert.True(probe.Tween.IsRunning is false);
+    }
+
+    [Fact]
+    public void WaitingForTweensInsideARoutineAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("probe").AddComponent<WaitsForTweensInALoop>();
+        probe.Run();
+        host.Step(120); // pools and lists grow to their size here
+
+        int lapsBefore = probe.Laps;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(probe.Laps >= lapsBefore + 15, $"{probe.Laps - lapsBefore} waits ended"); // a lap is six or seven frames
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -155,15 +172,49 @@ public class TweenTimingTests
         }
     }
 
-    private sealed class WaitsForTween : Component
+    private sealed class WaitsForTweensInALoop : Component
     {
-        public bool Done;
+        public int Laps;
 
         public void Run() => StartRoutine(Routine());
 
         private IEnumerator<Wait> Routine()
         {
-            yield return Transform.DOLocalMoveY(1f, 1f).WaitForCompletion();
+            while (true)
+            {
+                yield return Transform.DOLocalMoveX(Laps % 2, 0.1f).WaitForCompletion();
+                Laps++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineWaitingForAStoppedTweenResumesOnTheNextFrame(bool complete)
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("probe").AddComponent<WaitsForTween>();
+        probe.Run();
+        host.Step(10);
+        probe.Tween.Stop(complete);
+        Assert.False(probe.Done);
+        host.Step();
+        Assert.True(probe.Done);
+        Assert.Equal(complete, probe.Transform.LocalPosition.Y == 1f);
+    }
+
+    private sealed class WaitsForTween : Component
+    {
+        public bool Done;
+        public Tween Tween;
+
+        public void Run() => StartRoutine(Routine());
+
+        private IEnumerator<Wait> Routine()
+        {
+            Tween = Transform.DOLocalMoveY(1f, 1f);
+            yield return Tween.WaitForCompletion();
             Done = true;
         }
     }

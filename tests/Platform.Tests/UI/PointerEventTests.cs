@@ -31,7 +31,7 @@ public sealed class PointerEventTests
         var (_, a) = MakeButton(ui, "A", 100, 100);
         var (_, b) = MakeButton(ui, "B", 400, 100);
 
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal(1, a.Count);
 
         ui.Host.Input.QueuePointerDown(OnA);
@@ -80,15 +80,15 @@ public sealed class PointerEventTests
         var (button, clicks) = MakeButton(ui, "A", 100, 100);
 
         button.Interactable = false;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         button.Interactable = true;
         var group = ui.Canvas.GameObject.AddComponent<CanvasGroup>();
         group.Interactable = false;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal(0, clicks.Count);
 
         group.Interactable = true;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal(1, clicks.Count);
     }
 
@@ -100,19 +100,60 @@ public sealed class PointerEventTests
         var refused = new Clicks();
         button.OnRefusedClick.AddListener(refused.Hit);
 
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal((1, 0), (clicks.Count, refused.Count));
 
         button.Interactable = false;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal((1, 1), (clicks.Count, refused.Count));
 
         var group = ui.Canvas.GameObject.AddComponent<CanvasGroup>();
         group.Interactable = false;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         button.Interactable = true;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal((1, 1), (clicks.Count, refused.Count));
+    }
+
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, true, false)]
+    public void A_scripted_click_reacts_exactly_when_a_tap_on_the_button_does(bool groupInteractable, bool groupBlocks, bool buttonInteractable, bool clicks)
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Rect("Panel", 0, 0, 1080, 1920);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = groupInteractable;
+        group.BlocksRaycasts = groupBlocks;
+        var (button, tapped) = MakeButton(ui, "A", 100, 100, panel.Transform);
+        button.Interactable = buttonInteractable;
+
+        ui.Host.Tap(button);
+        int byTap = tapped.Count;
+        button.Click();
+
+        Assert.Equal(clicks ? 1 : 0, byTap);
+        Assert.Equal(clicks ? 1 : 0, tapped.Count - byTap);
+    }
+
+    [Fact]
+    public void A_tap_by_path_finds_the_object_below_a_root_and_an_unknown_path_names_itself()
+    {
+        using var ui = new UiFixture();
+        var panel = ui.Rect("Panel", 0, 0, 1080, 1920);
+        var (_, a) = MakeButton(ui, "A", 100, 100, panel.Transform);
+        var (_, b) = MakeButton(ui, "A", 400, 100);
+
+        ui.Host.Tap("Canvas/Panel/A");
+        Assert.Equal((1, 0), (a.Count, b.Count));
+        ui.Host.Tap("Panel/A");
+        Assert.Equal((2, 0), (a.Count, b.Count));
+
+        var missing = Assert.Throws<InvalidOperationException>(() => ui.Host.Tap("Canvas/Panel/B"));
+        Assert.Contains("Canvas/Panel/B", missing.Message);
     }
 
     [Fact]
@@ -124,11 +165,11 @@ public sealed class PointerEventTests
         var (_, above) = MakeButton(ui, "Above", 100, 100, panel.Transform);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
 
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal((0, 1), (below.Count, above.Count));
 
         group.BlocksRaycasts = false;
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         Assert.Equal((1, 1), (below.Count, above.Count));
         var hits = new List<Graphic>();
         ui.Ui.RaycastAll(OnA, hits);
@@ -142,9 +183,9 @@ public sealed class PointerEventTests
         var (first, a) = MakeButton(ui, "First", 100, 100);
         var (_, b) = MakeButton(ui, "Second", 100, 100);
 
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
         first.Transform.SetAsLastSibling();
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
 
         Assert.Equal((1, 1), (a.Count, b.Count));
         Assert.True(ui.Ui.IsPointerOverUi);
@@ -161,7 +202,7 @@ public sealed class PointerEventTests
         var caption = ui.Add<Label>("Caption", 0, 0, 200, 100, button.Transform);
         caption.Text = "Play";
 
-        ui.Tap(OnA);
+        ui.Host.Tap(OnA);
 
         Assert.Equal(1, clicks.Count);
     }
@@ -252,7 +293,7 @@ public sealed class PointerEventTests
         using var ui = new UiFixture(540, 960);
         var probe = ui.Add<Image>("Probe", 100, 100, 200, 200).GameObject.AddComponent<DownProbe>();
 
-        ui.Tap(new Vector2(60, 70));
+        ui.Host.Tap(new Vector2(60, 70));
 
         Assert.Equal(new Vector2(120, 140), probe.Position);
         Assert.Equal(new Vector2(60, 70), probe.ScreenPosition);

@@ -31,7 +31,7 @@ public sealed class SliderTests
         using var ui = new UiFixture();
         var (slider, changes) = MakeSlider(ui, direction);
 
-        ui.Tap(new Vector2(40 + 250, 100 + 600));
+        ui.Host.Tap(new Vector2(40 + 250, 100 + 600));
 
         Assert.Equal(expected, slider.Value, 3);
         Assert.Equal([expected], changes, (a, b) => MathF.Abs(a - b) < 1e-3f);
@@ -67,7 +67,7 @@ public sealed class SliderTests
         var (slider, changes) = MakeSlider(ui);
         slider.WholeNumbers = true;
 
-        ui.Tap(new Vector2(40 + 260, 500));
+        ui.Host.Tap(new Vector2(40 + 260, 500));
         Assert.Equal(3f, slider.Value);
         slider.Value = 20;
         Assert.Equal(10f, slider.Value);
@@ -84,10 +84,10 @@ public sealed class SliderTests
         using var ui = new UiFixture();
         var (slider, changes) = MakeSlider(ui);
         slider.Interactable = false;
-        ui.Tap(new Vector2(540, 500));
+        ui.Host.Tap(new Vector2(540, 500));
         slider.Interactable = true;
         slider.GameObject.AddComponent<CanvasGroup>().Interactable = false;
-        ui.Tap(new Vector2(540, 500));
+        ui.Host.Tap(new Vector2(540, 500));
 
         Assert.Equal(0f, slider.Value);
         Assert.Empty(changes);

@@ -59,6 +59,34 @@ public sealed class TapAreaTests
         Assert.Equal(2, taps.Count);
     }
 
+    // Which pad the area listens to, the pad and button pressed → taps.
+    [Theory]
+    [InlineData(-1, 0, GamepadButton.FaceDown, 1)]
+    [InlineData(-1, 3, GamepadButton.FaceUp, 1)]
+    [InlineData(-1, 1, GamepadButton.RightTrigger, 1)]
+    [InlineData(-1, 0, GamepadButton.Start, 0)]
+    [InlineData(-1, 0, GamepadButton.DpadUp, 0)]
+    [InlineData(1, 1, GamepadButton.FaceLeft, 1)]
+    [InlineData(1, 0, GamepadButton.FaceDown, 0)]
+    public void Pad_buttons_tap_on_the_pads_listened_to(int listened, int pad, GamepadButton button, int expected)
+    {
+        using var ui = new UiFixture();
+        var (area, taps) = MakeArea(ui);
+        area.Gamepad = listened;
+        for (int p = 0; p < InputState.MaxGamepads; p++) ui.Host.Input.QueueGamepadConnected(p, "pad");
+        ui.Host.Step();
+
+        if (button == GamepadButton.RightTrigger)
+        {
+            ui.Host.Input.QueueGamepadAxis(pad, GamepadAxis.RightTrigger, 1f);
+            ui.Host.Step();
+            ui.Host.Input.QueueGamepadAxis(pad, GamepadAxis.RightTrigger, 0f);
+        }
+        else ui.Host.Input.QueueGamepadButtonTap(pad, button);
+        ui.Host.Step(3);
+        Assert.Equal(expected, taps.Count);
+    }
+
     [Fact]
     public void Every_key_press_in_one_frame_is_a_tap()
     {

@@ -20,7 +20,7 @@ internal sealed class UiFixture : IDisposable
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
     public Transform Root => Canvas.Transform;
-    public UiSystem Ui => UiSystem.Get(Host.Engine);
+    public UiSystem Ui => UiSystem.For(Host.Engine);
 
     /// <summary>An object whose rectangle's top-left corner sits at (x, y) of its parent, w × h canvas units.</summary>
     public RectTransform Rect(string name, float x, float y, float w, float h, Transform? parent = null)
@@ -48,14 +48,6 @@ internal sealed class UiFixture : IDisposable
         var result = new List<DrawCommand2D>();
         for (int i = 0; i < list.Count; i++) result.Add(list[i]);
         return result;
-    }
-
-    public void Tap(Vector2 screenPoint)
-    {
-        Host.Input.QueuePointerDown(screenPoint);
-        Host.Step();
-        Host.Input.QueuePointerUp(screenPoint);
-        Host.Step();
     }
 
     public static Sprite MakeSprite(int width, int height, Vector4 border = default) =>

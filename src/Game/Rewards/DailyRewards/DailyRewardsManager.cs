@@ -120,7 +120,7 @@ public sealed class DailyRewardsManager : Component
 
     public void PrepareRewardeMenu()
     {
-        int d = PlayerPrefs.GetInt(KeyDay);
+        int d = Engine.Preferences.GetInt(KeyDay);
         for (int i = 0; i < days.Length; i++)
         {
             days[i].day.Setup(i, days[i].value);
@@ -146,12 +146,12 @@ public sealed class DailyRewardsManager : Component
         if (once) return;
         once = true;
 
-        int d = PlayerPrefs.GetInt(KeyDay);
+        int d = Engine.Preferences.GetInt(KeyDay);
         if (d < 1 || d > days.Length)
         {
             // Nothing was granted; with the ladder started again the next press claims day 1.
             Engine.Log.Error("Wrong Day Format");
-            PlayerPrefs.SetInt(KeyDay, 1);
+            Engine.Preferences.SetInt(KeyDay, 1);
             PrepareRewardeMenu();
             once = false;
             return;
@@ -163,9 +163,9 @@ public sealed class DailyRewardsManager : Component
 
         // The claimed day is stored before the payout saves its owed coins, so no write holds the coins without the day.
         int next = d == days.Length ? 1 : d + 1;
-        PlayerPrefs.SetString(KeyFirstTime, "1");
-        PlayerPrefs.SetInt(KeyDay, next);
-        PlayerPrefs.SetString(KeyLastTime, newTime ?? "");
+        Engine.Preferences.SetString(KeyFirstTime, "1");
+        Engine.Preferences.SetInt(KeyDay, next);
+        Engine.Preferences.SetString(KeyLastTime, newTime ?? "");
         OnRewardGranted?.Invoke(days[d - 1].value);
         Timer(24, 0, 0);
     }
@@ -175,14 +175,14 @@ public sealed class DailyRewardsManager : Component
     private IEnumerator<Wait> GetBackendTime()
     {
         yield return Wait.For(FetchTime(startup: true));
-        if (!PlayerPrefs.HasKey(KeyFirstTime))
+        if (!Engine.Preferences.HasKey(KeyFirstTime))
         {
-            PlayerPrefs.SetInt(KeyDay, 1);
+            Engine.Preferences.SetInt(KeyDay, 1);
         }
         else
         {
             if (!WaitedLongEnough(0)) yield break;
-            if (travelTime.Days >= 2) PlayerPrefs.SetInt(KeyDay, 1);
+            if (travelTime.Days >= 2) Engine.Preferences.SetInt(KeyDay, 1);
         }
         BecomeReady();
     }
@@ -190,7 +190,7 @@ public sealed class DailyRewardsManager : Component
     private IEnumerator<Wait> GetNewTime()
     {
         yield return Wait.For(FetchTime(startup: false));
-        if (PlayerPrefs.HasKey(KeyFirstTime) && !WaitedLongEnough(++shortChecks)) yield break;
+        if (Engine.Preferences.HasKey(KeyFirstTime) && !WaitedLongEnough(++shortChecks)) yield break;
         BecomeReady();
     }
 
@@ -202,8 +202,9 @@ public sealed class DailyRewardsManager : Component
     /// </summary>
     private bool WaitedLongEnough(int shortChecks)
     {
-        TryParse(PlayerPrefs.GetString(KeyLastTime), out departureTime);
-        TryParse(newTime, out arrivalTime);
+        // Unreadable text reads as the earliest time: a lost "LastTime" is long ago, a lost server time is not yet.
+        if (!TryParse(Engine.Preferences.GetString(KeyLastTime), out departureTime)) departureTime = DateTime.MinValue;
+        if (!TryParse(newTime, out arrivalTime)) arrivalTime = DateTime.MinValue;
         travelTime = arrivalTime - departureTime;
         if (travelTime >= Interval)
         {
@@ -213,7 +214,7 @@ public sealed class DailyRewardsManager : Component
         if (travelTime < TimeSpan.Zero && !loggedClockBehind)
         {
             loggedClockBehind = true;
-            Engine.Log.Warning("Server time " + LogText.Quote(newTime) + " is before the last claim " + LogText.Quote(PlayerPrefs.GetString(KeyLastTime))
+            Engine.Log.Warning("Server time " + LogText.Quote(newTime) + " is before the last claim " + LogText.Quote(Engine.Preferences.GetString(KeyLastTime))
                 + "; the next reward waits a full day from that claim");
         }
         // A tick ends the countdown only after it reads 00:00:00, hence one second less: 23 − h, 59 − m, 59 − s.
@@ -266,7 +267,7 @@ public sealed class DailyRewardsManager : Component
         hour = hours;
         min = minutes;
         sec = seconds;
-        timer.Cancel();
+        timer.Stop();
         timer = InvokeRepeating(UpdateTimer, 1f, 1f);
         // Shown at once, so the labels never keep a stale text until the first tick.
         WriteTimers(Countdown(), null);
@@ -279,7 +280,7 @@ public sealed class DailyRewardsManager : Component
         else if (hour != 0) { hour--; min = 59; sec = 59; }
         else
         {
-            timer.Cancel();
+            timer.Stop();
             WriteTimers(Countdown(), null);
             StartRoutine(GetNewTime());
             return;

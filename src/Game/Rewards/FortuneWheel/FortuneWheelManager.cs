@@ -59,7 +59,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
         set
         {
             progress = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            PlayerPrefs.SetFloat(PlayerPrefsKey, progress);
+            Engine.Preferences.SetFloat(PlayerPrefsKey, progress);
         }
     }
 
@@ -103,10 +103,10 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
 
     private void ReadProgress()
     {
-        float stored = PlayerPrefs.GetFloat(PlayerPrefsKey, float.NaN);
+        float stored = Engine.Preferences.GetFloat(PlayerPrefsKey, float.NaN);
         if (float.IsNaN(stored))
         {
-            if (PlayerPrefs.HasKey(PlayerPrefsKey)) Engine.Log.Warning("fortune wheel: the stored progress is not a number; starting from 0");
+            if (Engine.Preferences.HasKey(PlayerPrefsKey)) Engine.Log.Warning("fortune wheel: the stored progress is not a number; starting from 0");
             stored = 0f;
         }
         else if (stored is < 0f or > 1f)
@@ -116,7 +116,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
 
     private void PayUnpaidRest()
     {
-        int owed = PlayerPrefs.GetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
+        int owed = Engine.Preferences.GetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
         if (owed == Opened)
         {
             Engine.Log.Info("fortune wheel: the last wheel was opened but not won; it is offered again");
@@ -128,7 +128,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
             Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"fortune wheel: paid the unpaid rest of {owed} coins"));
         }
         else if (owed == 0) return;
-        PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
+        Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
         Engine.Preferences.Save();
     }
 
@@ -144,7 +144,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
     {
         if (progress < 1f || stage != Stage.Hidden) return;
         Progress = 0f;
-        PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, Opened);
+        Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, Opened);
         Engine.Preferences.Save();
         stage = Stage.Offered;
         imageRewardBackground.Color = imageRewardBackground.Color.WithAlpha(0f);
@@ -181,7 +181,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
         stage = Stage.Shown;
         reward = coins;
         // Shown means owed: from here a killed game pays at least the plain amount.
-        PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, coins);
+        Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, coins);
         Engine.Preferences.Save();
         textReward.Text = Plus(coins);
         imageRewardBackground.DOFade(0.75f, 0.25f).SetEase(Ease.Flash);
@@ -259,7 +259,7 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
             button.Interactable = false;
             button.GetComponent<RectTransform>()!.DOScale(0f, 0.5f).SetEase(Ease.InBack);
         }
-        PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, coins);
+        Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, coins);
         Engine.Preferences.Save();
         StartRoutine(Rewarding(coins));
     }
@@ -279,11 +279,11 @@ public sealed class FortuneWheelManager : Component, IRewardedAdReceiver
             textReward.Text = Amount(c);
             // The coins and what is still owed change in the same frame, so one save holds both.
             data.AddCoins(step);
-            PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, c);
+            Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, c);
         }
         if (c > 0) data.AddCoins(c);
         textReward.Text = "";
-        PlayerPrefs.SetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
+        Engine.Preferences.SetInt(PLayerPrefs_FortuneWheelUnpaid, 0);
         Engine.Preferences.Save();
         OnPrizePaid?.Invoke(total);
         yield return Wait.Seconds(0.5f);

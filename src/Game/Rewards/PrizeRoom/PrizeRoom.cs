@@ -59,7 +59,7 @@ public sealed class PrizeRoom : Component
     private int shownTickets = -1, shownBouts = -1;
     private float shownProgress = -1f;
 
-    public int Tickets => Math.Clamp(PlayerPrefs.GetInt(PLayerPrefs_PrizeTickets, 0), 0, maxTickets);
+    public int Tickets => Math.Clamp(Engine.Preferences.GetInt(PLayerPrefs_PrizeTickets, 0), 0, maxTickets);
 
     public bool IsOpen => uI.ActiveSelf;
 
@@ -86,11 +86,11 @@ public sealed class PrizeRoom : Component
     protected override void Start()
     {
         uI.SetActive(false);
-        int stored = PlayerPrefs.GetInt(PLayerPrefs_PrizeTickets, 0);
+        int stored = Engine.Preferences.GetInt(PLayerPrefs_PrizeTickets, 0);
         if (stored != Tickets)
         {
             Engine.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"prize machine: {stored} stored tickets is outside 0..{maxTickets}; clamped"));
-            PlayerPrefs.SetInt(PLayerPrefs_PrizeTickets, Tickets);
+            Engine.Preferences.SetInt(PLayerPrefs_PrizeTickets, Tickets);
         }
         SettlePending();
         slotMachine.onRewardDroppedOff.AddListener(OnDropped);
@@ -99,11 +99,11 @@ public sealed class PrizeRoom : Component
     /// <summary>A play the last run did not finish: its ticket back, or its prize.</summary>
     private void SettlePending()
     {
-        string pending = PlayerPrefs.GetString(PLayerPrefs_PrizePending, "") ?? "";
+        string pending = Engine.Preferences.GetString(PLayerPrefs_PrizePending, "") ?? "";
         if (pending.Length == 0) return;
         if (pending == PendingTicket)
         {
-            PlayerPrefs.SetInt(PLayerPrefs_PrizeTickets, Math.Min(maxTickets, Tickets + 1));
+            Engine.Preferences.SetInt(PLayerPrefs_PrizeTickets, Math.Min(maxTickets, Tickets + 1));
             Engine.Log.Info("prize machine: a play stopped before its prize was drawn; its ticket is given back");
         }
         else if (pending.StartsWith(PendingCoins, StringComparison.Ordinal)
@@ -119,20 +119,20 @@ public sealed class PrizeRoom : Component
             else Engine.Log.Warning("prize machine: the stored avatar prize '" + key + "' is not an avatar; nothing given");
         }
         else Engine.Log.Warning("prize machine: the stored play '" + pending + "' makes no sense; dropped");
-        PlayerPrefs.SetString(PLayerPrefs_PrizePending, "");
+        Engine.Preferences.SetString(PLayerPrefs_PrizePending, "");
         Engine.Preferences.Save();
     }
 
     /// <summary>A finished bout counts toward the next ticket.</summary>
     public void OnBoutFinished()
     {
-        int bouts = Math.Max(0, PlayerPrefs.GetInt(PLayerPrefs_PrizeBouts, 0)) + 1;
+        int bouts = Math.Max(0, Engine.Preferences.GetInt(PLayerPrefs_PrizeBouts, 0)) + 1;
         if (bouts >= boutsPerTicket)
         {
             bouts = 0;
-            PlayerPrefs.SetInt(PLayerPrefs_PrizeTickets, Math.Min(maxTickets, Tickets + 1));
+            Engine.Preferences.SetInt(PLayerPrefs_PrizeTickets, Math.Min(maxTickets, Tickets + 1));
         }
-        PlayerPrefs.SetInt(PLayerPrefs_PrizeBouts, bouts);
+        Engine.Preferences.SetInt(PLayerPrefs_PrizeBouts, bouts);
     }
 
     /// <summary>Opens the room; a ready wheel opens straight over it.</summary>
@@ -167,8 +167,8 @@ public sealed class PrizeRoom : Component
         if (IsBusy || !machineTab.ActiveInHierarchy || wheel.IsOpen) return;
         int tickets = Tickets;
         if (tickets <= 0) return;
-        PlayerPrefs.SetInt(PLayerPrefs_PrizeTickets, tickets - 1);
-        PlayerPrefs.SetString(PLayerPrefs_PrizePending, PendingTicket);
+        Engine.Preferences.SetInt(PLayerPrefs_PrizeTickets, tickets - 1);
+        Engine.Preferences.SetString(PLayerPrefs_PrizePending, PendingTicket);
         Engine.Preferences.Save();
         slotMachine.Engage();
     }
@@ -179,7 +179,7 @@ public sealed class PrizeRoom : Component
         string pending;
         if (prize.avatar && NextAvatar() is { } key) pending = PendingAvatar + key;
         else pending = PendingCoins + (prize.avatar ? avatarFallbackCoins : prize.coins).ToString(CultureInfo.InvariantCulture);
-        PlayerPrefs.SetString(PLayerPrefs_PrizePending, pending);
+        Engine.Preferences.SetString(PLayerPrefs_PrizePending, pending);
         Engine.Preferences.Save();
     }
 
@@ -190,8 +190,8 @@ public sealed class PrizeRoom : Component
     {
         if (!rewardWindow.IsOpen) return;
         rewardWindow.Hide();
-        string pending = PlayerPrefs.GetString(PLayerPrefs_PrizePending, "") ?? "";
-        PlayerPrefs.SetString(PLayerPrefs_PrizePending, "");
+        string pending = Engine.Preferences.GetString(PLayerPrefs_PrizePending, "") ?? "";
+        Engine.Preferences.SetString(PLayerPrefs_PrizePending, "");
         if (pending.StartsWith(PendingAvatar, StringComparison.Ordinal))
         {
             string key = pending[PendingAvatar.Length..];
@@ -253,7 +253,7 @@ public sealed class PrizeRoom : Component
         for (int i = 0; i < tabButtons.Count; i++)
             if (tabButtons[i].Interactable != free) tabButtons[i].Interactable = free;
         int tickets = Tickets;
-        int bouts = PlayerPrefs.GetInt(PLayerPrefs_PrizeBouts, 0);
+        int bouts = Engine.Preferences.GetInt(PLayerPrefs_PrizeBouts, 0);
         if (tickets != shownTickets || bouts != shownBouts)
         {
             shownTickets = tickets;

@@ -42,7 +42,7 @@ public sealed class CrossPromotionManager : Component
         string chosen = keys.FirstOrDefault(key => key != lastPromotedGame) ?? lastPromotedGame!;
         lastPromotedGame = chosen;
         var game = localGamesMap[chosen];
-        promo = game.sprites[GameRandom.Range(0, game.sprites.Length)];
+        promo = game.sprites[Engine.Random.Range(0, game.sprites.Length)];
         title = game.title;
         return chosen;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
@@ -117,14 +118,14 @@ public sealed class ImageCacheManager : Component
         // File systems refuse names past 255 bytes; a hash keeps long URLs apart.
         ulong hash = 14695981039346656037;
         foreach (char c in url) hash = (hash ^ c) * 1099511628211;
-        return name.ToString(0, MaxFileNameLength - 17) + "_" + hash.ToString("x16");
+        return name.ToString(0, MaxFileNameLength - 17) + "_" + hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     private static bool IsReplaced(char c) => c is ':' or '/' or '?' or '.' or '%' or '-' or '\\' or '<' or '>' or '"' or '|' or '*' || c < ' ' || c == '\u007f';
 
     private async Task SavingLocalCache()
     {
-        var nextFrame = NextFrame.Of(Engine);
+        var nextFrame = NextFrame.For(Engine);
         var clock = Engine.Clock;
         while (!stopped)
         {

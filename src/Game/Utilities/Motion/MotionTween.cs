@@ -37,7 +37,7 @@ public abstract class MotionTween : Component
     /// <summary>Ends the loop where it stands, without completing it.</summary>
     public void StopLoop()
     {
-        loopTween?.Kill();
+        loopTween?.Stop();
         loopTween = null;
     }
 

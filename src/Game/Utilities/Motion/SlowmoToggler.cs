@@ -5,5 +5,5 @@ public sealed class SlowmoToggler : Component
 {
     public const float SlowTimeScale = 0.25f;
 
-    public void Slowmo(bool slowmo) => Time.TimeScale = slowmo ? SlowTimeScale : 1f;
+    public void Slowmo(bool slowmo) => Engine.Clock.TimeScale = slowmo ? SlowTimeScale : 1f;
 }

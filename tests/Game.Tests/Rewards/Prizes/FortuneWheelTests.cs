@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Audio;
 using Corvane.Platform.Core;
@@ -27,7 +28,7 @@ public sealed class FortuneWheelTests : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var image = Ui.Element(root.Transform, "Picture " + i, Ui.Center, Vector2.Zero, new Vector2(40)).AddComponent<Image>();
-                var label = Ui.Text(root.Transform, "Caption " + i, i.ToString(), Ui.Center, Vector2.Zero, new Vector2(40), 20);
+                var label = Ui.Text(root.Transform, "Caption " + i, i.ToString(CultureInfo.InvariantCulture), Ui.Center, Vector2.Zero, new Vector2(40), 20);
                 var item = new FortuneWheel.WheelItem { id = "item " + i, image = image, text = label };
                 item.OnChoosen.AddListener(() => chosen.Add(item.id));
                 items.Add(item);

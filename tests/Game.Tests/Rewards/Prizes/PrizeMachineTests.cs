@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics2D;
@@ -209,7 +210,7 @@ public sealed class PrizeMachineTests : IDisposable
     {
         int before = f.Coins;
         var prefs = f.Game.Engine.Preferences;
-        if (what == "ticket") prefs.SetInt(PrizeRoom.PLayerPrefs_PrizeTickets, int.Parse(stored));
+        if (what == "ticket") prefs.SetInt(PrizeRoom.PLayerPrefs_PrizeTickets, int.Parse(stored, CultureInfo.InvariantCulture));
         else prefs.SetString(PrizeRoom.PLayerPrefs_PrizePending, stored);
         f.Step();
         f = f.Kill();

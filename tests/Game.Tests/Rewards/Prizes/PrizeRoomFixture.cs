@@ -22,7 +22,7 @@ internal sealed class PrizeRoomFixture : IDisposable
         directories.Add(directory);
         Directory = directory;
         Game = new GameHost(directory, seed);
-        GameScenes.Register(Game.Engine.Scenes);
+        Game.RegisterScenes();
         if (ads)
         {
             Network = new ScriptedAdNetwork();

@@ -29,15 +29,6 @@ public sealed class SimulatedAdNetworkSpareFormatsTests : IDisposable
 
     private GameObject Overlay(string name) => host.Engine.Scenes.PersistentScene.Find(name) ?? throw new InvalidOperationException(name);
 
-    private void Tap(string name)
-    {
-        var centre = Overlay(name).GetComponent<RectTransform>()!.GetScreenRect().Center;
-        host.Input.QueuePointerDown(centre);
-        host.Step();
-        host.Input.QueuePointerUp(centre);
-        host.Step();
-    }
-
     [Fact]
     public void A_rewarded_interstitial_loads_shows_full_screen_earns_its_reward_closes_by_itself_and_must_load_again()
     {
@@ -78,7 +69,7 @@ public sealed class SimulatedAdNetworkSpareFormatsTests : IDisposable
         var banner = Overlay("Ad Banner").GetComponent<RectTransform>()!.GetScreenRect();
         Assert.True(mrec.YMax <= banner.Y + 0.5f, $"{mrec} overlaps {banner}");
         Assert.InRange(mrec.Center.X, banner.Center.X - 1, banner.Center.X + 1);
-        Tap("Ad MREC");
+        host.Tap(Overlay("Ad MREC"));
         Assert.Equal("clicked " + MRec, events[^1]);
 
         network.HideMRec(MRec);

@@ -40,16 +40,6 @@ public sealed class SimulatedAdNetworkTests : IDisposable
 
     private GameObject Overlay(string name) => host.Engine.Scenes.PersistentScene.Find(name) ?? throw new InvalidOperationException(name);
 
-    private void Tap(string name)
-    {
-        var rect = Overlay(name).GetComponent<RectTransform>()!.GetScreenRect();
-        var centre = rect.Center;
-        host.Input.QueuePointerDown(centre);
-        host.Step();
-        host.Input.QueuePointerUp(centre);
-        host.Step();
-    }
-
     private string Countdown => Overlay("Ad Countdown").GetComponent<Label>()!.Text;
 
     [Theory]
@@ -122,8 +112,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         network.ShowRewarded(Rewarded);
         host.RunSeconds(2f);
 
-        Tap("Ad Close");
-        Tap("Ad Close");
+        host.Tap(Overlay("Ad Close"));
+        host.Tap(Overlay("Ad Close"));
         host.RunSeconds(6f);
         Assert.Equal(["displayed " + Rewarded, "hidden " + Rewarded], events);
         Assert.False(Overlay("Ad Fullscreen").ActiveSelf);
@@ -173,7 +163,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
 
         host.RunSeconds(3.1f);
         Assert.True(Overlay("Ad Close").ActiveSelf);
-        Tap("Ad Close");
+        host.Tap(Overlay("Ad Close"));
         host.Step();
         Assert.Equal(["displayed " + Inter, "hidden " + Inter], events);
     }
@@ -247,7 +237,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         network.CreateBanner(Banner, AdBannerPosition.BottomCenter);
         network.ShowBanner(Banner);
         host.RunSeconds(2.5f);
-        Tap("Ad Banner");
+        host.Tap(Overlay("Ad Banner"));
         Assert.Equal(["loaded " + Banner, "clicked " + Banner], events);
 
         host.Engine.Scenes.CreateScene("App");
@@ -259,7 +249,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         host.Step();
         events.Clear();
-        Tap("Ad Banner");
+        host.Tap(Overlay("Ad Banner"));
         Assert.Empty(events);
     }
 
@@ -286,7 +276,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
 
         host.RunSeconds(2.5f);
         Assert.Contains($"Interstitial  {Inter}  Ready", list.Text);
-        Tap("Debugger Close");
+        host.Tap(Overlay("Debugger Close"));
         Assert.False(network.IsDebuggerOpen);
     }
 

@@ -295,7 +295,7 @@ public sealed class AnalyticsKillTests : IDisposable
     [Fact]
     public void A_game_killed_at_random_moments_keeps_every_event_it_committed_once_and_in_order_and_its_queue_opens()
     {
-        var random = new Random(2412);
+        var random = new RandomSequence(2412);
         long next = 1;
         var numbers = new List<long>();
         for (int kill = 0; kill < 8; kill++)

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Hosting;
 using Corvane.Platform.Rendering;
 using Raylib_cs;
+using GamepadAxis = Corvane.Platform.Core.GamepadAxis;
+using GamepadButton = Corvane.Platform.Core.GamepadButton;
 
 namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// A resizable desktop window drawn with Raylib: the engine's cameras in depth order (into the window or their render
-/// textures), then every 2D layer. Mouse, touch and keys become the engine's input; focus and minimising reach the
+/// textures), then every 2D layer. Mouse, touch, keys and gamepads become the engine's input; focus and minimising reach the
 /// application services. The only code that calls Raylib; make one per process, on the thread that runs the engine.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IWindowBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
@@ -19,7 +22,30 @@ public sealed unsafe class RaylibBackend : IBackend
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.F12, KeyboardKey.F12), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M), (Key.D, KeyboardKey.D),
         (Key.P, KeyboardKey.P), (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.W, KeyboardKey.W),
     ];
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadMap =
+    [
+        (GamepadButton.FaceDown, Raylib_cs.GamepadButton.RightFaceDown), (GamepadButton.FaceRight, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.FaceLeft, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.FaceUp, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft), (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.LeftStickPress, Raylib_cs.GamepadButton.LeftThumb), (GamepadButton.RightStickPress, Raylib_cs.GamepadButton.RightThumb),
+    ];
+
+    private static readonly (GamepadAxis Axis, Raylib_cs.GamepadAxis Raylib)[] AxisMap =
+    [
+        (GamepadAxis.LeftX, Raylib_cs.GamepadAxis.LeftX), (GamepadAxis.LeftY, Raylib_cs.GamepadAxis.LeftY),
+        (GamepadAxis.RightX, Raylib_cs.GamepadAxis.RightX), (GamepadAxis.RightY, Raylib_cs.GamepadAxis.RightY),
+        (GamepadAxis.LeftTrigger, Raylib_cs.GamepadAxis.LeftTrigger), (GamepadAxis.RightTrigger, Raylib_cs.GamepadAxis.RightTrigger),
+    ];
+
+    private readonly ButtonEdges[] padEdges = new ButtonEdges[InputState.MaxGamepads * PadMap.Length];
+    private readonly float[] padAxes = new float[InputState.MaxGamepads * AxisMap.Length];
+    private readonly bool[] padPresent = new bool[InputState.MaxGamepads];
 
     private readonly RaylibFonts fonts;
     private readonly RaylibMeshCache meshes = new();
@@ -37,11 +63,11 @@ public sealed unsafe class RaylibBackend : IBackend
     private long frame;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window; throws when there is no display (check <see cref="IsDisplayAvailable"/> first).</summary>
+    /// <summary>Opens the window; throws when there is no display (check <see cref="WindowHost.IsDisplayAvailable"/> first).</summary>
     /// <remarks>Raylib does not pace frames: the host waits for the next frame itself and samples input meanwhile.</remarks>
     public RaylibBackend(int width = WindowDefaults.Width, int height = WindowDefaults.Height, string title = "Corvane")
     {
-        if (!IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
+        if (!WindowHost.IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, title);
@@ -60,11 +86,8 @@ public sealed unsafe class RaylibBackend : IBackend
         audio = new RaylibAudioDevice();
     }
 
-    /// <summary>True when a window can be opened: an X11 or Wayland display is named, or the system is Windows or macOS.</summary>
-    public static bool IsDisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>What the window host is given to open the game's window.</summary>
+    public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
 
     public bool HasWindow => true;
     public Vector2 ScreenSize { get; private set; }
@@ -81,6 +104,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
+    public int TrianglesLastFrame { get; private set; }
 
     /// <summary>Reads the device once more and turns everything gathered since the last frame into this frame's input.</summary>
     public void PollInput(Clock clock)
@@ -133,6 +159,44 @@ public sealed unsafe class RaylibBackend : IBackend
         }
         for (int i = 0; i < KeyMap.Length; i++)
             keyEdges[i].Sample(keyPresses[i], Raylib.IsKeyDown(KeyMap[i].Raylib), Input, lastPointer, KeyMap[i].Key);
+        ReadGamepads();
+    }
+
+    /// <summary>Queues pads plugged in or pulled out since the last pump, and the buttons and axes of those present.</summary>
+    private void ReadGamepads()
+    {
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            bool present = Raylib.IsGamepadAvailable(pad);
+            if (present != padPresent[pad])
+            {
+                padPresent[pad] = present;
+                if (present) Input.QueueGamepadConnected(pad, Raylib.GetGamepadName_(pad) ?? "");
+                else
+                {
+                    Input.QueueGamepadDisconnected(pad);
+                    // The state lives on in Input until the disconnect arrives; start afresh for the next pad here.
+                    for (int i = 0; i < PadMap.Length; i++) padEdges[pad * PadMap.Length + i] = default;
+                    Array.Fill(padAxes, float.NaN, pad * AxisMap.Length, AxisMap.Length);
+                }
+            }
+            if (!present) continue;
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                var b = PadMap[i].Raylib;
+                padEdges[pad * PadMap.Length + i].SamplePad(Raylib.IsGamepadButtonPressed(pad, b) ? 1 : 0, Raylib.IsGamepadButtonDown(pad, b), Input, pad, PadMap[i].Button);
+            }
+            for (int i = 0; i < AxisMap.Length; i++)
+            {
+                float v = Raylib.GetGamepadAxisMovement(pad, AxisMap[i].Raylib);
+                // Triggers rest at -1 and pull to 1 here; the engine counts them from 0.
+                if (AxisMap[i].Axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) v = (v + 1f) * 0.5f;
+                ref float last = ref padAxes[pad * AxisMap.Length + i];
+                if (v == last) continue;
+                last = v;
+                Input.QueueGamepadAxis(pad, AxisMap[i].Axis, v);
+            }
+        }
     }
 
     private static Vector2 PointerNow(bool touching) => touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -159,6 +223,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // Presenting pumped the events once.
         ReadEdges();
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
+        TrianglesLastFrame = sceneDrawer.Triangles;
 
         meshes.Evict(frame);
         textures.Evict(frame);
@@ -225,6 +290,8 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     /// <summary>Saves the picture of the last presented frame as a PNG, making its folder if needed.</summary>
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);

@@ -14,6 +14,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<int, SoundSlot> sounds = new();
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> loopingVoices = new();
+    private readonly HashSet<int> paused = new();
     private int nextSound = 1, nextVoice = 1;
 
     /// <remarks>
@@ -64,7 +65,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 0; i < VoicesPerSound; i++)
         {
             int owner = slot.Owner[i];
-            bool busy = Raylib.IsSoundPlaying(slot.Voices[i]) || (voices.TryGetValue(owner, out var o) && o.Loop);
+            bool busy = Raylib.IsSoundPlaying(slot.Voices[i]) || paused.Contains(owner) || (voices.TryGetValue(owner, out var o) && o.Loop);
             if (!busy) { index = i; break; }
             if (owner < slot.Owner[index]) index = i;
         }
@@ -89,11 +90,29 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     public bool IsPlaying(int voiceId) =>
-        voices.TryGetValue(voiceId, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Slot.Voices[v.Index]));
+        voices.TryGetValue(voiceId, out var v) && (v.Loop || paused.Contains(voiceId) || Raylib.IsSoundPlaying(v.Slot.Voices[v.Index]));
 
     public void SetVolume(int voiceId, float volume)
     {
         if (voices.TryGetValue(voiceId, out var v)) Raylib.SetSoundVolume(v.Slot.Voices[v.Index], volume);
+    }
+
+    public void PauseAll()
+    {
+        foreach (var (id, v) in voices)
+        {
+            var sound = v.Slot.Voices[v.Index];
+            if (!Raylib.IsSoundPlaying(sound)) continue;
+            Raylib.PauseSound(sound);
+            paused.Add(id);
+        }
+    }
+
+    public void ResumeAll()
+    {
+        foreach (int id in paused)
+            if (voices.TryGetValue(id, out var v)) Raylib.ResumeSound(v.Slot.Voices[v.Index]);
+        paused.Clear();
     }
 
     public void Update()
@@ -101,6 +120,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = loopingVoices.Count - 1; i >= 0; i--)
         {
             if (!voices.TryGetValue(loopingVoices[i], out var v)) { loopingVoices.RemoveAt(i); continue; }
+            // A paused loop is not playing, and must not be restarted from its beginning.
+            if (paused.Contains(loopingVoices[i])) continue;
             var sound = v.Slot.Voices[v.Index];
             if (!Raylib.IsSoundPlaying(sound)) Raylib.PlaySound(sound);
         }
@@ -109,6 +130,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private void Forget(int voiceId)
     {
         if (voiceId == 0 || !voices.Remove(voiceId, out var v)) return;
+        paused.Remove(voiceId);
         if (v.Slot.Owner[v.Index] == voiceId) v.Slot.Owner[v.Index] = 0;
         if (v.Loop) loopingVoices.Remove(voiceId);
     }

@@ -1,0 +1,8 @@
+namespace Vantorel.Games.Corvane;
+
+public enum FigureFacialHair
+{
+    None,
+    Moustache,
+    Beard,
+}
