@@ -61,5 +61,8 @@ MainSceneBench.Run();
 AllocationBench.Run(args.Contains("--alloc-types"));
 ImageCacheIdleBench.Run();
 PrizeMachineBench.Run();
+RopeIterationsBench.Run();
+// Fresh processes: the window parts run only under a display (xvfb-run).
+WarmStartBench.Run(args);
 if (args.Contains("--time-service")) TimeServiceBench.Run();
 return 0;
