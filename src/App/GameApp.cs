@@ -26,6 +26,7 @@ public static class GameApp
     /// <summary>
     /// Compiles the game's, the engine's and the physics' code on a background thread: the splash's second is long
     /// enough for most of what the first scenes and bouts run, which the main loop would otherwise compile in its frames.
+    /// The game's scene builders come first: the first build of "Main" is the longest frame.
     /// </summary>
     public static void StartCodeWarmup()
     {

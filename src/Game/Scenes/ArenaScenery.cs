@@ -116,7 +116,7 @@ public static class ArenaScenery
         // The land runs on to the distant hills, fading into the haze.
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.02f, 0));
         b.AddDisc(150f, 40);
-        GroundDisc(b, a, field, GroundRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         // The pulling strip between the two sides.
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -152,6 +152,14 @@ public static class ArenaScenery
     }
 
     private const float GroundRadius = 15.6f;
+
+    /// <summary>The radius of the painted ground disc that <see cref="Build"/> gives the arena.</summary>
+    public static float GroundDiscRadius(ArenaContent.Entry arena) => arena.Kind switch
+    {
+        ArenaContent.Scenery.FloatingIslands => IslandRadius,
+        ArenaContent.Scenery.Beach => BeachGroundRadius,
+        _ => GroundRadius,
+    };
 
     // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
     private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field, float radius)
@@ -280,7 +288,7 @@ public static class ArenaScenery
         // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
         b.AddCylinder(IslandRadius, 0.5f, 40);
-        GroundDisc(b, a, field, IslandRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius - 0.1f, 18);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -356,7 +364,7 @@ public static class ArenaScenery
         b.AddDisc(150f, 40);
         Put(b, a.Ground, new Vector3(0, -0.3f, 0));
         b.AddCylinder(10f, 0.6f, 36);
-        GroundDisc(b, a, field, BeachGroundRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
