@@ -30,7 +30,9 @@ public static class GameApp
     /// </summary>
     public static void StartCodeWarmup()
     {
-        CodeWarmup.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+        CodeWarmup.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+        // The physics on a thread of their own: the splash warms them up before the game's code is through.
+        CodeWarmup.Start(typeof(Jitter2.World).Assembly);
     }
 
     /// <summary>Registers the scenes and opens the boot scene; both hosts start the game this way.</summary>

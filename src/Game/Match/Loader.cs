@@ -5,8 +5,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what the first build of "Main" would otherwise do in that one long frame: the physics' warm-up, the arenas'
-/// painted grounds and the icons.
+/// what the first build of "Main" would otherwise do in that one long frame: the arenas' painted grounds, the icons and
+/// the physics' warm-up. The splash is on screen first.
 /// </summary>
 public sealed class Loader : Component
 {
@@ -22,9 +22,6 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
-        // The splash is on screen first.
-        yield return Wait.Frame;
-        Physics.Prepare();
         foreach (var arena in ArenaContent.All)
         {
             yield return Wait.Frame;
@@ -36,5 +33,8 @@ public sealed class Loader : Component
             yield return Wait.Frame;
             icons.Get(icon);
         }
+        // Last: by then the physics' code has been compiled on the warm-up thread.
+        yield return Wait.Frame;
+        Physics.Prepare();
     }
 }
