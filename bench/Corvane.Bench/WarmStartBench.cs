@@ -91,7 +91,8 @@ internal static class WarmStartBench
             Console.WriteLine($"    {MemoryHolders.Describe()}");
             return 0;
         }
-        Console.WriteLine($"  window: opened {beforeWindow:F2}–{probe.WindowOpenedAt:F2} s after process start, first frame shown {probe.FirstFrameShownAt - beforeWindow:F2} s after opening; "
+        // The window is open once the host's set-up runs (just after the engine is made); opening it is the driver's.
+        Console.WriteLine($"  window: opening took {beforeWindow:F2}–{probe.WindowOpenedAt:F2} s after process start, first frame shown {probe.FirstFrameShownAt - probe.WindowOpenedAt:F2} s after it was open; "
             + $"menu fully shown {probe.MenuShownAt:F2} s after process start ({probe.MenuShownAt - OwnWaitSeconds:+0.00;-0.00} s over the waits), "
             + $"slowest frame before the menu {probe.SlowestBeforeMenu:F0} ms");
         Console.WriteLine($"    after the cover lifts ({AfterLiftSeconds:F0} s: menu and first bout, {probe.AfterLift.Count} frames): median {median:F1} ms, max {max:F1} ms, {slow} frames over twice the median");
