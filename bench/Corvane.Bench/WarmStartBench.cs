@@ -69,7 +69,11 @@ internal static class WarmStartBench
             ?? throw new InvalidOperationException(error);
         GameApp.StartCodeWarmup();
         var probe = new WindowProbe { QuitAfterLift = bouts == 0 };
-        Action<bool, int, int> boutOver = (_, _, _) => probe.ResidentAfterBout.Add(MemoryHolders.ResidentMegabytes());
+        Action<bool, int, int> boutOver = (_, _, _) =>
+        {
+            probe.ResidentAfterBout.Add(MemoryHolders.ResidentMegabytes());
+            probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
+        };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
         var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = 60, LogToConsole = false, OpenLinksInSystem = false });
@@ -88,6 +92,7 @@ internal static class WarmStartBench
         if (bouts > 0)
         {
             Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
             return 0;
         }
@@ -151,7 +156,7 @@ internal static class WarmStartBench
     private sealed class WindowProbe : Component
     {
         public readonly List<double> AfterLift = new(2000);
-        public readonly List<double> ResidentAfterBout = new();
+        public readonly List<double> ResidentAfterBout = new(), ManagedAfterBout = new();
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;
