@@ -41,8 +41,8 @@ public static class FigureClips
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f,
         ElbowL: new(-20f, 0f), ElbowR: new(-28f, 0f), KneeL: 22f, KneeR: 12f);
     // Overhead, a bent elbow would drop the hands behind the head: the arms stay almost straight and open out.
-    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-165f, 0f, 25f), ArmR: new(-165f, 0f, 25f),
-        ElbowL: new(8f, 18f), ElbowR: new(8f, 18f));
+    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-160f, 0f, 42f), ArmR: new(-160f, 0f, 42f),
+        ElbowL: new(8f, 22f), ElbowR: new(8f, 22f));
 
     private static readonly Lazy<(AnimatorController Controller, FigureState[] Kinds)> built = new(Build);
 
@@ -175,8 +175,8 @@ public static class FigureClips
 
     private static PoseClip CelebrateClip() => Clip(TriggerCelebrate, 0.7f, true,
         new(0f, ArmsUp),
-        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-170f, 0f, 40f), ArmR = new(-170f, 0f, 40f), LegL = -25f, LegR = -25f, Stance = 8f, KneeL = 55f, KneeR = 55f }, Ease.OutQuad),
-        new(0.6f, ArmsUp with { ArmL = new(-160f, 0f, 20f), ArmR = new(-160f, 0f, 20f) }, Ease.InQuad));
+        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-165f, 0f, 58f), ArmR = new(-165f, 0f, 58f), LegL = -25f, LegR = -25f, Stance = 8f, KneeL = 55f, KneeR = 55f }, Ease.OutQuad),
+        new(0.6f, ArmsUp with { ArmL = new(-160f, 0f, 36f), ArmR = new(-160f, 0f, 36f) }, Ease.InQuad));
 
     private static PoseClip CheerClip() => Clip(TriggerCheer, 1f, true,
         new(0f, Stand with { Lift = 0.03f, Head = -8f, ArmL = new(-170f, 0f, 15f), ArmR = new(-110f, 0f, 35f), ElbowL = new(-10f, 0f), ElbowR = new(-75f, 0f) }),
@@ -216,7 +216,7 @@ public static class FigureClips
 
     private static PoseClip StageSelectedClip() => Clip(TriggerStageSelected, 1.4f, false,
         new(0f, Stand), new(0.25f, Stand with { Lift = -0.05f, Bend = 10f, ArmL = new(-20f, 0f, 20f), ArmR = new(-20f, 0f, 20f), KneeL = 25f, KneeR = 25f }, Ease.InQuad),
-        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-175f, 0f, 30f), ArmR = new(-175f, 0f, 30f), LegL = -30f, LegR = -30f, KneeL = 60f, KneeR = 60f }, Ease.OutQuad),
+        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-168f, 0f, 50f), ArmR = new(-168f, 0f, 50f), LegL = -30f, LegR = -30f, KneeL = 60f, KneeR = 60f }, Ease.OutQuad),
         new(0.85f, ArmsUp, Ease.InQuad), new(1.4f, Stand with { ArmL = new(-10f, 0f, 15f), ArmR = new(-10f, 0f, 15f) }));
 
     private static PoseClip SwayClip()
