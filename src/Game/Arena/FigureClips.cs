@@ -190,20 +190,21 @@ public static class FigureClips
 
     private static PoseClip MusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 115f), ArmR: new(-20f, 0f, 115f), Stance: 8f,
-            ElbowL: new(0f, 70f), ElbowR: new(0f, 70f));
+        // Upper arms out level, forearms up: the fists stand beside the head.
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 92f), ArmR: new(-20f, 0f, 92f), Stance: 8f,
+            ElbowL: new(0f, 75f), ElbowR: new(0f, 75f));
         return Clip(TriggerShowingMuscles, 1f, true,
-            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 135f), ArmR = new(-10f, 0f, 135f), ElbowL = new(0f, 95f), ElbowR = new(0f, 95f) }, Ease.OutBack));
+            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 100f), ArmR = new(-10f, 0f, 100f), ElbowL = new(0f, 92f), ElbowR = new(0f, 92f) }, Ease.OutBack));
     }
 
     private static PoseClip StageMusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 125f), ArmR: new(-4f, 0f, 10f), Stance: 8f, ElbowL: new(0f, 80f));
-        var other = flex with { ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 125f), ElbowL = default, ElbowR = new(0f, 80f) };
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 95f), ArmR: new(-4f, 0f, 10f), Stance: 8f, ElbowL: new(0f, 80f));
+        var other = flex with { ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 95f), ElbowL = default, ElbowR = new(0f, 80f) };
         return Clip(TriggerStageShowingMuscles, 2.4f, true,
-            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 140f), ElbowL = new(0f, 100f) }, Ease.OutBack),
+            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 105f), ElbowL = new(0f, 95f) }, Ease.OutBack),
             new(1.2f, other with { Twist = -18f }),
-            new(1.8f, other with { Twist = -22f, Lift = 0.02f, ArmR = new(-10f, 0f, 140f), ElbowR = new(0f, 100f) }, Ease.OutBack));
+            new(1.8f, other with { Twist = -22f, Lift = 0.02f, ArmR = new(-10f, 0f, 105f), ElbowR = new(0f, 95f) }, Ease.OutBack));
     }
 
     /// <summary>Hands at the hips, shifting the weight from foot to foot.</summary>
