@@ -1,7 +1,7 @@
 using Corvane.Bench;
 
 // Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run),
-// "--window --capped" at the window's 60 FPS cap; "--window --pacing" times the cap alone in an empty window.
+// "--window --capped" at the window's 60 FPS cap, "--window --arena KEY" with every bout in one arena; "--window --pacing" times the cap alone in an empty window.
 if (args.Contains("--prize-machine"))
 {
     PrizeMachineBench.Run();
@@ -20,7 +20,11 @@ if (args.Contains("--analytics"))
 if (args.Contains("--window"))
 {
     if (args.Contains("--pacing")) WindowPacingBench.Run();
-    else WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0);
+    else
+    {
+        int at = Array.IndexOf(args, "--arena");
+        WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+    }
     return;
 }
 #if DEBUG
@@ -31,6 +35,11 @@ Console.WriteLine("Corvane benchmarks, Release build (optimised, as the README's
 if (args.Contains("--main"))
 {
     MainSceneBench.Run();
+    return;
+}
+if (args.Contains("--rope"))
+{
+    RopeIterationsBench.Run();
     return;
 }
 if (args.Contains("--allocations"))

@@ -21,11 +21,12 @@ internal static class WindowRenderBench
     private const float ShopSeconds = 5f;
     private const float SwipeEverySeconds = 0.8f;
 
-    public static void Run(int targetFps)
+    public static void Run(int targetFps, string? arena = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
         // The bot joins once the shop has been measured, so that it never presses the shop's controls.
-        var options = CommandLine.Parse(["--data-dir", data, "--seed", "7"], out var error)
+        string[] args = arena is null ? ["--data-dir", data, "--seed", "7"] : ["--data-dir", data, "--seed", "7", "--arena", arena];
+        var options = CommandLine.Parse(args, out var error)
             ?? throw new InvalidOperationException(error);
         var probe = new Probe();
         var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
@@ -39,7 +40,7 @@ internal static class WindowRenderBench
             Console.WriteLine($"window render: the window host stopped with {exit}");
             return;
         }
-        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
+        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts{(arena is null ? "" : " in " + arena)}, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
         Print("showcase shop open", probe.Shop);
         Print("bout", probe.Bout);
         Print("end close-up", probe.CloseUp);
@@ -55,20 +56,22 @@ internal static class WindowRenderBench
         }
         var (mean, p50, p99, _) = Stats.Summarize(p.FrameMicros.ToArray());
         Console.WriteLine($"  {phase}: {1e6 / mean:F1} FPS mean ({1e6 / p50:F1} median, {1e6 / p99:F1} at the 99th percentile frame), "
-            + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), {p.Frames} frames");
+            + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), "
+            + $"triangles {p.Triangles / (double)p.Frames / 1000:F1}k per frame, {p.Frames} frames");
     }
 
     private sealed class Phase
     {
         public readonly List<double> FrameMicros = new(20_000);
-        public long DrawCalls;
+        public long DrawCalls, Triangles;
         public int MaxDrawCalls;
         public int Frames => FrameMicros.Count;
 
-        public void Add(double micros, int drawCalls)
+        public void Add(double micros, int drawCalls, int triangles)
         {
             FrameMicros.Add(micros);
             DrawCalls += drawCalls;
+            Triangles += triangles;
             MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
         }
     }
@@ -97,14 +100,14 @@ internal static class WindowRenderBench
             if (skipFrames-- > 0) return;
             if (!shopDone)
             {
-                MeasureShop(game, t, micros, backend.DrawCallsLastFrame);
+                MeasureShop(game, t, micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
                 return;
             }
-            if (game.active) Bout.Add(micros, backend.DrawCallsLastFrame);
-            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame);
+            if (game.active) Bout.Add(micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
+            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
         }
 
-        private void MeasureShop(GameManager game, double t, double micros, int drawCalls)
+        private void MeasureShop(GameManager game, double t, double micros, int drawCalls, int triangles)
         {
             if (ShopManager.ins is not { } shop) return;
             if (double.IsNaN(shopOpenedAt))
@@ -114,7 +117,7 @@ internal static class WindowRenderBench
                 shopOpenedAt = nextSwipe = t;
                 return;
             }
-            Shop.Add(micros, drawCalls);
+            Shop.Add(micros, drawCalls, triangles);
             if (t >= nextSwipe)
             {
                 shop.SwipeLeft();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Corvane.Platform.Core;
+using Vantorel.Games.Corvane;
 
 namespace Corvane.App;
 
@@ -21,6 +22,7 @@ public sealed class CommandLine
           --speed X                  game-time factor in the window (e.g. 4 plays four times as fast)
           --size WxH                 window size in pixels (default: the last run's, else 540x960)
           --fullscreen               open full screen (F11 or Alt+Enter switches in the window)
+          --arena KEY                play every bout in that arena, e.g. enviro_beach (for looking at one)
           --time-url URL             the time service of daily rewards (default $CORVANE_TIME_URL or
                                      http://127.0.0.1:5080/MobileGames/time.php; a local one is started if needed)
           --collector URL            send analytics to this collector (default $CORVANE_COLLECTOR_URL, else none:
@@ -37,6 +39,9 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool Fullscreen { get; private set; }
+
+    /// <summary>The only arena to play in (its key); null lets the game choose as usual.</summary>
+    public string? Arena { get; private set; }
 
     /// <summary>True when --size chose the window's size; otherwise the last run's size is kept.</summary>
     public bool SizeGiven { get; private set; }
@@ -85,6 +90,15 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     options.Fullscreen = true;
+                    break;
+                case "--arena":
+                    var arena = Value();
+                    if (arena is null || Array.FindIndex(ArenaContent.All, a => a.Key == arena) < 0)
+                    {
+                        error = "--arena needs one of: " + string.Join(", ", Array.ConvertAll(ArenaContent.All, a => a.Key)) + ".";
+                        return null;
+                    }
+                    options.Arena = arena;
                     break;
                 case "--headless":
                     options.Headless = true;

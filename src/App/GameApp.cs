@@ -35,6 +35,7 @@ public static class GameApp
         // The engine closes it on its way out, writing what is still pending.
         Analytics.Install(engine, new DesktopAnalytics(engine, analytics));
         GameScenes.Register(engine.Scenes, new GameSceneOptions { TimeServiceUrl = options.TimeUrl.AbsoluteUri });
+        if (options.Arena is { } arena) ArenaPin.Install(engine, arena);
         engine.Scenes.LoadNow(Consts.Scene_Boot);
         if (options.AutoplayBouts is { } bouts)
         {

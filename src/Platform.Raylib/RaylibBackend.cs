@@ -22,6 +22,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
         (Key.F12, KeyboardKey.F12), (Key.S, KeyboardKey.S), (Key.M, KeyboardKey.M), (Key.D, KeyboardKey.D),
         (Key.P, KeyboardKey.P), (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.W, KeyboardKey.W),
     ];
 
     private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadMap =
@@ -103,6 +104,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
+    public int TrianglesLastFrame { get; private set; }
 
     /// <summary>Reads the device once more and turns everything gathered since the last frame into this frame's input.</summary>
     public void PollInput(Clock clock)
@@ -219,6 +223,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         // Presenting pumped the events once.
         ReadEdges();
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
+        TrianglesLastFrame = sceneDrawer.Triangles;
 
         meshes.Evict(frame);
         textures.Evict(frame);

@@ -10,8 +10,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Corvane.Platform.Backend;
 
 /// <summary>
-/// Draws what one camera sees: sky, opaque meshes, blob shadows, transparent meshes, then particles. The camera's own
-/// matrices drive the GPU, so picking and projection in game code match the picture exactly.
+/// Draws what one camera sees: opaque meshes and their outlines, the sky behind them, blob shadows, transparent meshes,
+/// then particles. The camera's own matrices drive the GPU, so picking and projection in game code match the picture
+/// exactly.
 /// </summary>
 internal sealed unsafe class RaylibSceneDrawer : IDisposable
 {
@@ -25,6 +26,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private readonly Shader shader;
     private RlMaterial material;
     private readonly Shader outlineShader;
+    private readonly Shader skyShader;
+    private RlMaterial skyMaterial;
     private RlMaterial outlineMaterial;
     private readonly int locOutlineScale;
     private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
@@ -36,7 +39,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void ResetCounters() => DrawCalls = 0;
+    /// <summary>Mesh triangles submitted since the last <see cref="ResetCounters"/> (outlines included; shadows and particles not).</summary>
+    public int Triangles { get; private set; }
+
+    public void ResetCounters() => (DrawCalls, Triangles) = (0, 0);
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -55,6 +61,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locShading = Raylib.GetShaderLocation(shader, "shading");
+        skyShader = Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
         outlineShader = Raylib.LoadShaderFromMemory(RaylibShaders.OutlineVertex, RaylibShaders.OutlineFragment);
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outlineShader;
@@ -83,13 +92,13 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         SetCameraUniforms(scene.MainLight, settings, eye);
         lastMaterial = null;
 
-        if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, settings, frame);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
         if (settings.Outlines) DrawOutlines(scene.Opaque, size, frame);
+        if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, frame);
 
         Rlgl.DisableDepthMask();
         DrawShadows(scene.VisibleShadows, scene.MainLight);
@@ -136,29 +145,23 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         SetVec3(locFogParams, fogParams);
     }
 
-    private void DrawSky(GradientSky sky, Camera camera, Vector3 eye, RenderSettings settings, long frame)
+    // After the opaque meshes, on the far plane: only the pixels nothing else covers run the sky's shader.
+    private void DrawSky(GradientSky sky, Camera camera, Vector3 eye, long frame)
     {
         if (!ReferenceEquals(sky, skyColors) && !sky.Equals(skyColors)) PaintSky(sky);
         skyColors = sky;
         float radius = MathF.Max(camera.Near * 4f, MathF.Min(camera.Far * 0.5f, 500f));
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        SetVec4(locFogColor, Vector4.Zero);
-        SetVec3(locEmission, Vector3.Zero);
-        float untextured = 0;
-        Raylib.SetShaderValue(shader, locTextured, &untextured, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
-        SetVec4(locShading, new Vector4(1, 1, 0, 0));
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         foreach (var part in meshes.Get(skyMesh, frame))
         {
-            Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
+            Raylib.DrawMesh(part, skyMaterial, Matrix4x4.Transpose(world));
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        SetVec4(locFogColor, settings.Fog ? new Vector4(Rgb(settings.FogColor), 1f) : Vector4.Zero);
     }
 
     private void PaintSky(GradientSky sky)
@@ -197,6 +200,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             Raylib.DrawMesh(part, material, transform);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
@@ -230,6 +234,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             {
                 Raylib.DrawMesh(part, outlineMaterial, transform);
                 DrawCalls++;
+                Triangles += part.TriangleCount;
             }
             if (mirrored) Rlgl.SetCullFace(CullGlBack);
         }
@@ -346,6 +351,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Raylib.UnloadShader(shader);
         Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(outlineShader);
+        Raylib.UnloadShader(skyShader);
+        Raylib.MemFree(skyMaterial.Maps);
         Raylib.MemFree(outlineMaterial.Maps);
     }
 }

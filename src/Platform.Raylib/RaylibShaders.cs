@@ -2,7 +2,8 @@ namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// GLSL 330 of the lit shader (one directional light in soft toon bands over a wrapped diffuse, hemisphere ambient, a
-/// rim light, emission and fog) and of the outline shader (back faces pushed out along their normals in clip space).
+/// rim light, emission and fog), of the outline shader (back faces pushed out along their normals in clip space) and of
+/// the sky (its vertex colours, on the far plane).
 /// </summary>
 internal static class RaylibShaders
 {
@@ -113,6 +114,31 @@ internal static class RaylibShaders
         void main()
         {
             finalColor = vec4(colDiffuse.rgb, 1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            // Just inside the far plane, so it is kept wherever the depth buffer is still clear.
+            gl_Position = vec4(clip.xy, clip.w * 0.99999, clip.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, 1.0);
         }
         """;
 }

@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
@@ -18,10 +19,14 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
     public UiEvent playerOutEvents = new();
 
     /// <summary>Colliders of each body (a contestant's figure, or a lone object) touching the centre now.</summary>
-    private readonly Dictionary<GameObject, int> touching = new();
+    // Sized for every figure and limb of a bout, so that a crossing never grows them.
+    private readonly Dictionary<GameObject, int> touching = new(32);
 
     /// <summary>The body each touching collider was counted for, so its exit finds it even if the figure came apart.</summary>
-    private readonly Dictionary<Collider, GameObject> countedFor = new();
+    private readonly Dictionary<Collider, GameObject> countedFor = new(128);
+
+    /// <summary>The log lines by centre, direction and tag, made once: bodies cross the centre all bout long, every bout.</summary>
+    private static readonly ConcurrentDictionary<(string Name, string Direction, string Tag), string> lines = new();
 
     protected override void OnEnable()
     {
@@ -38,7 +43,7 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         countedFor[other] = body;
         touching.TryGetValue(body, out int count);
         touching[body] = count + 1;
-        if (count == 0) Debug.Log($"FieldCenterController {GameObject.Name} IN {other.GameObject.Tag}");
+        if (count == 0) Debug.Log(Line("IN", other.GameObject.Tag));
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         var point = ContactPoint(other);
         foreach (var vfx in playerInVFX)
@@ -56,7 +61,7 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         else
         {
             touching.Remove(body);
-            Debug.Log($"FieldCenterController {GameObject.Name} OUT {other.GameObject.Tag}");
+            Debug.Log(Line("OUT", other.GameObject.Tag));
         }
         if (other.GameObject.Tag != Consts.Tags_Avatar) return;
         foreach (var vfx in playerOutVFX)
@@ -68,6 +73,9 @@ public sealed class FieldCenterController : Component, ITriggerEnterHandler, ITr
         }
         playerOutEvents.Invoke();
     }
+
+    private string Line(string direction, string? tag) =>
+        lines.GetOrAdd((GameObject.Name, direction, tag ?? ""), static key => $"FieldCenterController {key.Name} {key.Direction} {key.Tag}");
 
     /// <summary>A contestant's limbs all belong to its figure; anything else stands for itself.</summary>
     private static GameObject BodyOf(Collider other) => other.GetComponentInParent<RagdollDeath>()?.GameObject ?? other.GameObject;

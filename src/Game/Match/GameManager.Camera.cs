@@ -32,6 +32,7 @@ public sealed partial class GameManager
         }
 
         PrepareBout();
+        twoPlayerMatch?.BoutPrepared();
 
         var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
         transCamera.DOMove(start.Position, 0f);
@@ -41,13 +42,24 @@ public sealed partial class GameManager
         canvasGroupLoading.DOFade(0f, CoverFadeSeconds).SetEase(Ease.Flash);
         yield return Wait.Seconds(CoverFadeSeconds);
 
+        // Two players go straight to their bout: there is no menu between the bouts of a match.
+        if (twoPlayerMatch is not null)
+        {
+            uiPlayersBar.SetActive(true);
+            StartRoutine(MovingCameraGameplay());
+            yield break;
+        }
         uiMenu.SetActive(true);
         upgradesManager.Show(true);
         uiPlayersBar.SetActive(true);
     }
 
+    /// <summary>True from the play control until the bout starts: the flight that a pause can hold too.</summary>
+    public bool IsFlyingToPlay { get; private set; }
+
     private IEnumerator<Wait> MovingCameraGameplay()
     {
+        IsFlyingToPlay = true;
         if (!InFloatingIslands)
         {
             var camera = Camera.Main;
@@ -70,6 +82,7 @@ public sealed partial class GameManager
         for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(true);
         yield return Wait.Seconds(0.5f);
 
+        IsFlyingToPlay = false;
         active = true;
         powerMeter3D.Activate(true);
         mainPlayer.Activate(true);
@@ -82,10 +95,13 @@ public sealed partial class GameManager
         for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(false);
         uiPlayersBar.SetActive(false);
         winEffectPlayer.SetActive(winner);
+        // With two players either side may be the winner to celebrate.
+        bool cheer = winner || twoPlayerMatch is not null;
+        if (twoPlayerMatch is not null) winEffectOpponent.SetActive(!winner);
         transPlayers.DOLocalMoveX(0f, ShakeLegSeconds);
         yield return Wait.Seconds(FinishBeatSeconds);
 
-        if (winner)
+        if (cheer)
         {
             for (int i = 0; i < audioSourceWin.Count; i++) audioSourceWin[i].Play();
         }
@@ -98,12 +114,13 @@ public sealed partial class GameManager
 
         // Read once: a change of the duration during the close-up must not alter the waits below.
         float duration = posDuration;
-        if (winner && audioSourceDance.Count > 0) audioSourceDance.RandomItem().Play();
+        if (cheer && audioSourceDance.Count > 0) audioSourceDance.RandomItem().Play();
         FlyCamera(winner ? transCloseUpLocalPos : transCloseUpOpponentPos, duration);
         yield return Wait.Seconds(duration * 0.5f);
         yield return Wait.Seconds(duration * 0.5f + FinishBeatSeconds);
 
-        HandOverResult(winner);
+        if (twoPlayerMatch is { } match) match.HandOver();
+        else HandOverResult(winner);
     }
 
     private IEnumerator<Wait> FakePulling()

@@ -111,7 +111,7 @@ public sealed partial class GameManager
     private void ShowEnvironment()
     {
         if (!environmentMap.TryGetValue(nextEnviroKey, out var env)) return;
-        skybox.Sky = env.materialSkybox;
+        skybox.UseSky(env.materialSkybox);
         env.field?.SetActive(true);
         Enviroment = env;
     }

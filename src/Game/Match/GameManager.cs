@@ -79,6 +79,12 @@ public sealed partial class GameManager : Component
     /// <summary>Raised when a bout ends, with the player's result; the bout is over for every listener.</summary>
     public static event Action<bool>? OnBoutEnded;
 
+    /// <summary>
+    /// The two-player match while it holds the sides; null in the single-player game. A bout of it pays nothing,
+    /// counts for nothing and is not announced through <see cref="OnBoutEnded"/>; its result goes to the match.
+    /// </summary>
+    public TwoPlayerMatch? twoPlayerMatch;
+
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
@@ -160,6 +166,11 @@ public sealed partial class GameManager : Component
         ropeController.Drop();
         settingsManager.Show(false);
         StartRoutine(MovingCameraFinish(winner));
+        if (twoPlayerMatch is { } match)
+        {
+            match.BoutEnded(winner);
+            return;
+        }
         CheckRateUsCounter();
         TapPowerMeter.Instance?.SetupPowerBar(false, 0, PowerMeterRegion.DeadlyRed);
         OnBoutEnded?.Invoke(winner);

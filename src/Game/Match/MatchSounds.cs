@@ -3,7 +3,7 @@ using Corvane.Platform.Core;
 
 namespace Vantorel.Games.Corvane;
 
-/// <summary>The small sounds of a bout: a thud for every pull tap and a ding for every coin that lands.</summary>
+/// <summary>The small sounds of a bout: a thud for every pull tap (of either side with two players) and a ding for every coin that lands.</summary>
 public sealed class MatchSounds : Component
 {
     public AudioSource audioSourcePull = null!;
@@ -11,23 +11,27 @@ public sealed class MatchSounds : Component
 
     private int lastCoins = -1;
     private Action<PowerMeterRegion>? onTap;
+    private Action<PlayerController, PowerMeterRegion>? onSideTap;
     private PlayerDataManager.CoinsUpdate? onCoins;
 
     protected override void Awake()
     {
         onTap = OnTap;
+        onSideTap = (_, region) => OnTap(region);
         onCoins = OnCoins;
     }
 
     protected override void OnEnable()
     {
         PowerMeter3DIndicator.OnTap += onTap;
+        PowerMeter3DIndicator.OnSideTap += onSideTap;
         PlayerDataManager.OnCoinsUpdate += onCoins;
     }
 
     protected override void OnDisable()
     {
         PowerMeter3DIndicator.OnTap -= onTap;
+        PowerMeter3DIndicator.OnSideTap -= onSideTap;
         PlayerDataManager.OnCoinsUpdate -= onCoins;
     }
 

@@ -4,9 +4,10 @@ using Corvane.Platform.UI;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// Pauses a bout on Esc or P, and by itself when the window loses the focus or is minimised; the pause panel offers
-/// resume, settings and quit. While paused the engine's clock stands still, so a resume goes on exactly where the bout
-/// stopped. Outside a bout Esc closes the top open panel, and on the bare menu asks whether to quit.
+/// Pauses a bout (or the flight into one) on Esc, P or a gamepad's Start, and by itself when the window loses the focus
+/// or is minimised; the pause panel offers resume, settings and quit. While paused the engine's clock stands still, so
+/// a resume goes on exactly where the bout stopped. Outside a bout Esc (or B) closes the top open panel, and on the bare
+/// menu asks whether to quit. During play the pad's face buttons tap, so B is no back button there.
 /// </summary>
 public sealed class PauseController : Component
 {
@@ -44,8 +45,12 @@ public sealed class PauseController : Component
     protected override void Update()
     {
         var input = Engine.Backend.Input;
-        bool back = input.WasKeyPressed(Key.Escape);
-        bool pauseKey = back || input.WasKeyPressed(Key.P);
+        bool playing = game.active || game.IsFlyingToPlay;
+        // The keys and pad buttons tap during play; the menus and the pause panel are theirs otherwise.
+        UiSystem.For(Engine).Navigation.Enabled = !playing || IsPaused;
+        bool escape = input.WasKeyPressed(Key.Escape);
+        bool back = escape || (!playing || IsPaused) && input.WasAnyGamepadButtonPressed(GamepadButton.FaceRight);
+        bool pauseKey = back || input.WasKeyPressed(Key.P) || input.WasAnyGamepadButtonPressed(GamepadButton.Start);
         if (IsPaused)
         {
             // Settings opened from the pause panel: Esc closes them, and the pause panel comes back.
@@ -58,7 +63,7 @@ public sealed class PauseController : Component
             else if (pauseKey) Resume();
             return;
         }
-        if (game.active)
+        if (playing)
         {
             if (pauseKey) PauseBout();
             return;
@@ -68,10 +73,10 @@ public sealed class PauseController : Component
         else if (!CloseTopPanel() && game.uiMenu.ActiveInHierarchy) quitPanel.SetActive(true);
     }
 
-    /// <summary>Stops the bout's time and shows the pause panel; nothing outside a bout or when already paused.</summary>
+    /// <summary>Stops the bout's time and shows the pause panel; nothing outside a bout (or its flight) or when already paused.</summary>
     public void PauseBout()
     {
-        if (!game.active || IsPaused) return;
+        if (!(game.active || game.IsFlyingToPlay) || IsPaused) return;
         Engine.Clock.Paused = true;
         pausePanel.SetActive(true);
         Engine.Log.Info("Bout paused");

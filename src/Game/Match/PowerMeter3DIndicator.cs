@@ -21,6 +21,9 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
     /// <summary>Raised on every pull tap with the locked region; never with <see cref="PowerMeterRegion.DeadlyRed"/>.</summary>
     public static event Action<PowerMeterRegion>? OnTap;
 
+    /// <summary>Raised on every pull tap of a meter that belongs to a side (<see cref="owner"/>), after the pull.</summary>
+    public static event Action<PlayerController, PowerMeterRegion>? OnSideTap;
+
     public GameObject TappingHand = null!;
 
     /// <summary>Local units per second.</summary>
@@ -57,6 +60,13 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
 
     public bool active;
     public PowerMeterRegion region = PowerMeterRegion.Red;
+
+    /// <summary>
+    /// The side that this meter belongs to when each side has a meter of its own: its taps pull for that side alone,
+    /// and they pay no coins, wake no opponent and leave the power bar alone. Null for the player's meter, whose pull
+    /// taps go out through <see cref="OnTap"/>.
+    /// </summary>
+    public PlayerController? owner;
 
     protected override void Awake()
     {
@@ -133,11 +143,19 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
             Haptics.Current.PlayTransient(0.85f, 0.05f);
             FlashLock();
             TappingHand.SetActive(true);
+            if (owner is not null) return;
             gameManager.botPlayer.Activate(true);
             TapPowerMeter.Instance!.SetupPowerBar(true, gameManager.regionToSpecsMap[region].powerChangeRatio, region);
             return;
         }
 
+        if (owner is not null)
+        {
+            Haptics.Current.PlayTransient(gameManager.regionToSpecsMap[region].intensityHaptic, 0.7f);
+            gameManager.PlayerPulling(owner, owner.maxPower, region);
+            OnSideTap?.Invoke(owner, region);
+            return;
+        }
         if (region == PowerMeterRegion.Green) tapTapRewardManager.Reward(tapPos);
         Haptics.Current.PlayTransient(gameManager.regionToSpecsMap[region].intensityHaptic, 0.7f);
         OnTap?.Invoke(region);
@@ -158,7 +176,7 @@ public sealed class PowerMeter3DIndicator : Component, ITriggerStayHandler
                 region = PowerMeterRegion.Yellow;
                 break;
             case Consts.Tags_RegionGreen:
-                GameManager.Instance!.botPlayer.Activate(true);
+                if (owner is null) GameManager.Instance!.botPlayer.Activate(true);
                 region = PowerMeterRegion.Green;
                 break;
             case Consts.Tags_RegionDeadlyRed:

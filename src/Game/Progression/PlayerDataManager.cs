@@ -239,14 +239,14 @@ public sealed class PlayerDataManager : Component
         if (announcing == Announcing.None)
         {
             unsaved = false;
-            Engine.Preferences.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData));
+            Engine.Preferences.SetStringUtf8(Consts.PLayerPrefs_PlayerData, PlainJson.SerializeToUtf8(playerData));
             return;
         }
         // Stays unsaved: the text written here is not the record's state.
         ref int field = ref announcing == Announcing.Coins ? ref playerData.coins : ref playerData.gameLevel;
         int now = field;
         field = announcedBefore;
-        try { Engine.Preferences.SetString(Consts.PLayerPrefs_PlayerData, PlainJson.Serialize(playerData)); }
+        try { Engine.Preferences.SetStringUtf8(Consts.PLayerPrefs_PlayerData, PlainJson.SerializeToUtf8(playerData)); }
         finally { field = now; }
     }
 

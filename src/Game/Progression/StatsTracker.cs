@@ -37,7 +37,8 @@ public sealed class StatsTracker : Component
     protected override void Update()
     {
         if (lastCoins < 0 && PlayerDataManager.Instance is { } data) lastCoins = data.GetCoins();
-        stats.AddSeconds(Engine.Clock.UnscaledDeltaTime);
+        // Time with two players is not the player's own play.
+        if (game.twoPlayerMatch is null) stats.AddSeconds(Engine.Clock.UnscaledDeltaTime);
     }
 
     private void OnCoins(int coins)

@@ -42,6 +42,7 @@ public sealed class PickUpPath : Component
     public int coinsStep;
 
     private Action? launch, unload, landed;
+    private readonly List<FlyingCoin> flying = new();
 
     protected override void Start()
     {
@@ -55,6 +56,8 @@ public sealed class PickUpPath : Component
         coinCounter = numberOfCoins;
         outCounter = numberOfCoins;
         posStart = pointStart.AnchoredPosition;
+        flying.EnsureCapacity(numberOfCoins);
+        parent.ReserveChildren(parent.ChildCount + numberOfCoins);
         launch = transform_pickup;
         unload = Unload;
         landed = AnimationController;
@@ -63,13 +66,20 @@ public sealed class PickUpPath : Component
         else UnloadLose();
     }
 
-    private static string Count(int value) => string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+    private static readonly string?[] countTexts = new string?[10_000];
+
+    // The amount left shrinks by one slice per coin: each text is made once per amount ever shown.
+    private static string Count(int value)
+    {
+        if ((uint)value >= countTexts.Length) return string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        return countTexts[value] ??= string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+    }
 
     /// <summary>Launches one coin, then schedules the next launch or the unload.</summary>
     public void transform_pickup()
     {
-        var copy = GameObject.Instantiate(coin, parent);
-        var rect = copy.GetComponent<RectTransform>()!;
+        var flight = TakeCoin();
+        var rect = flight.Rect;
         rect.Rotation = 0f;
         rect.Scale = Vector2.One;
         rect.AnchoredPosition = posStart;
@@ -78,14 +88,15 @@ public sealed class PickUpPath : Component
         // Straight segments at constant speed: each takes its share of the flight by length.
         float first = Vector2.Distance(posStart, middle), second = Vector2.Distance(middle, end);
         float firstSeconds = first + second > 0 ? FlightSeconds * first / (first + second) : 0f;
-        rect.DOAnchorPos(middle, firstSeconds).SetEase(Ease.Linear)
-            .OnComplete(() => rect.DOAnchorPos(end, FlightSeconds - firstSeconds).SetEase(Ease.Linear).OnComplete(landed!));
+        flight.End = end;
+        flight.SecondSeconds = FlightSeconds - firstSeconds;
+        rect.DOAnchorPos(middle, firstSeconds).SetEase(Ease.Linear).OnComplete(flight.SecondLeg);
         rect.DOScale(0f, ShrinkSeconds);
 
         coins -= coinsStep;
         textCoins.Text = coins > 0 ? Count(coins) : "";
         PlayerDataManager.Instance!.PayOwedCoins(coinsStep);
-        Invoke(() => GameObject.Destroy(copy), CopyLifeSeconds);
+        flight.ParkTimer = Invoke(flight.Park, CopyLifeSeconds);
 
         coinCounter--;
         if (coinCounter <= 0)
@@ -109,7 +120,92 @@ public sealed class PickUpPath : Component
 
     public void stop() => anim?.SetBool(HitParameter, false);
 
-    public void Unload() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+    public void Unload()
+    {
+        // Every coin has shrunk to nothing by now; they wait for the next flight instead of going with the scene.
+        for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
+        Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+    }
 
     public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_Lose);
+
+    /// <summary>A parked coin when one is left from an earlier flight (the scene is built anew each time), else a new copy.</summary>
+    private FlyingCoin TakeCoin()
+    {
+        var parked = Engine.GetService(static _ => new ParkedCoins());
+        FlyingCoin? flight = null;
+        while (parked.Free.Count > 0 && flight is null)
+        {
+            var candidate = parked.Free.Pop();
+            if (!candidate.Copy.IsDestroyed) flight = candidate;
+        }
+        if (flight is null) flight = new FlyingCoin(GameObject.Instantiate(coin, parent), parked);
+        else
+        {
+            flight.Copy.Transform.SetParent(parent, false);
+            flight.Copy.SetActive(true);
+        }
+        flight.Path = this;
+        flying.Add(flight);
+        return flight;
+    }
+
+    /// <summary>The coins between flights: inactive, under an object that outlives the scenes.</summary>
+    private sealed class ParkedCoins
+    {
+        public readonly Stack<FlyingCoin> Free = new();
+        private GameObject? holder;
+
+        public Transform Holder
+        {
+            get
+            {
+                if (holder is null || holder.IsDestroyed)
+                {
+                    holder = new GameObject("Parked Coins");
+                    holder.DontDestroyOnLoad();
+                }
+                return holder.Transform;
+            }
+        }
+    }
+
+    /// <summary>One coin copy and its flight; its delegates are made once, so a launch allocates nothing.</summary>
+    private sealed class FlyingCoin
+    {
+        private readonly ParkedCoins parked;
+
+        public FlyingCoin(GameObject copy, ParkedCoins parked)
+        {
+            this.parked = parked;
+            Copy = copy;
+            Rect = copy.GetComponent<RectTransform>()!;
+            SecondLeg = FlySecondLeg;
+            Park = ParkNow;
+        }
+
+        public GameObject Copy { get; }
+        public RectTransform Rect { get; }
+        public PickUpPath? Path;
+        public Vector2 End;
+        public float SecondSeconds;
+        public TimerHandle ParkTimer;
+        public Action SecondLeg { get; }
+        public Action Park { get; }
+
+        private void FlySecondLeg() => Rect.DOAnchorPos(End, SecondSeconds).SetEase(Ease.Linear).OnComplete(Path!.landed!);
+
+        private void ParkNow()
+        {
+            if (Path is null) return;
+            ParkTimer.Stop();
+            Path.flying.Remove(this);
+            Path = null;
+            if (Copy.IsDestroyed) return;
+            Tweens.Stop(Rect);
+            Copy.SetActive(false);
+            Copy.Transform.SetParent(parked.Holder, false);
+            parked.Free.Push(this);
+        }
+    }
 }

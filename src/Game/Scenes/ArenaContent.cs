@@ -3,27 +3,38 @@ using Corvane.Platform.Rendering;
 
 namespace Vantorel.Games.Corvane;
 
-/// <summary>The arenas: ground colours, sky, fog, the fall trigger of their figures and the colours of their stands.</summary>
+/// <summary>
+/// The arenas: ground colours, sky and its haze, the fall trigger of their figures and the colours of their stands.
+/// </summary>
 public static class ArenaContent
 {
     public enum Scenery { Meadow, FloatingIslands, Desert, Snow, Beach }
 
     public sealed record Entry(string Key, Scenery Kind, bool StartsUnlocked, Color Ground, Color GroundEdge, Color Accent,
-        GradientSky Sky, Color Fog, string FallTrigger, Color Stands, Color StandsTrim);
+        GradientSky Sky, string FallTrigger, Color Stands, Color StandsTrim);
 
     private static Color C(string hex) => Color.FromHex(hex);
 
+    // The haze is near the horizon's colour, so the distant hills melt into the sky instead of ending at a line.
+    private static GradientSky Sky(string top, string horizon, string bottom, string haze, float start, float end) =>
+        new(C(top), C(horizon), C(bottom)) { Haze = C(haze), HazeStart = start, HazeEnd = end };
+
     public static readonly Entry[] All =
     [
+        // A clear summer day: the haze starts late, the hills stay green.
         new("enviro_meadow", Scenery.Meadow, true, C("#7CCB5B"), C("#5DA547"), C("#3F8C3A"),
-            new GradientSky(C("#4BA3F5"), C("#CFEFFF"), C("#9BD27D")), C("#CFEFFF"), "Fall Grass", C("#3B7DD8"), C("#F4F1E8")),
+            Sky("#3D95EE", "#D3F0FF", "#9BD27D", "#C9E9F7", 30f, 120f), "Fall Grass", C("#3B7DD8"), C("#F4F1E8")),
+        // Pink dusk above a bottomless pale void.
         new("enviro_floatingislands", Scenery.FloatingIslands, true, C("#8EE06B"), C("#9C6B43"), C("#F7F3E3"),
-            new GradientSky(C("#6A8CFF"), C("#FFD9F2"), C("#B8C8FF")), C("#FFE3F4"), "Fall Island", C("#B072E0"), C("#FFF6D6")),
+            Sky("#5A78F0", "#FFD6EE", "#9FB2FF", "#F6D6F0", 18f, 85f), "Fall Island", C("#B072E0"), C("#FFF6D6")),
+        // Hot and dusty: warm haze close in.
         new("enviro_desert", Scenery.Desert, false, C("#F2C879"), C("#D9A55B"), C("#5FAE4E"),
-            new GradientSky(C("#F59E42"), C("#FFE8B8"), C("#F2C879")), C("#FFE3B0"), "Fall Sand", C("#C8553D"), C("#F6D7A7")),
+            Sky("#F08A3A", "#FFE3AE", "#F2C879", "#F8DDAA", 20f, 95f), "Fall Sand", C("#C8553D"), C("#F6D7A7")),
+        // Cold mist: the mountains are pale shapes.
         new("enviro_snow", Scenery.Snow, false, C("#F4FAFF"), C("#CFE3F2"), C("#2F7D5B"),
-            new GradientSky(C("#7FB2E5"), C("#EAF4FF"), C("#DCEBF7")), C("#EAF4FF"), "Fall Snow", C("#2E5E8C"), C("#E9F1F8")),
+            Sky("#6FA3DA", "#EEF5FF", "#DCEBF7", "#E4EEF8", 16f, 90f), "Fall Snow", C("#2E5E8C"), C("#E9F1F8")),
+        // Bright and far: the sea runs to the horizon.
         new("enviro_beach", Scenery.Beach, false, C("#F7E2A8"), C("#36C5E0"), C("#2FA84F"),
-            new GradientSky(C("#2FB5F5"), C("#D6FBFF"), C("#7FE0F0")), C("#D6FBFF"), "Fall Water", C("#F28C28"), C("#FFFFFF")),
+            Sky("#1FA8F2", "#D6FBFF", "#7FE0F0", "#C4F1F8", 32f, 140f), "Fall Water", C("#F28C28"), C("#FFFFFF")),
     ];
 }

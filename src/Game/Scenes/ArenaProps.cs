@@ -198,6 +198,13 @@ public static class ArenaProps
                 var snowy = Model("Snowy Pine");
                 ArenaScenery.PineTree(b, arena, Vector3.Zero, 1.1f, snowy: false);
                 return [snowy, Model("Pine")];
+            case ArenaContent.Scenery.FloatingIslands:
+                ArenaScenery.RoundTree(b, Color.FromHex("#4FB85A"), Vector3.Zero, 1f);
+                var green = Model("Round Tree");
+                ArenaScenery.BlossomTree(b, Vector3.Zero, 1f);
+                var blossom = Model("Blossom Tree");
+                ArenaScenery.PineTree(b, Color.FromHex("#3E9E55"), Vector3.Zero, 0.9f, snowy: false);
+                return [green, blossom, Model("Pine")];
             default:
                 ArenaScenery.RoundTree(b, arena.Accent, Vector3.Zero, 1f);
                 var round = Model("Round Tree");

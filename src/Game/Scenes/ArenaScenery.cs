@@ -6,8 +6,9 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// Builds an arena's scenery from primitives into one merged mesh, so a whole arena is a single draw: the ground, the
-/// two stands behind the field (left and right of the centre aisle) and the props in a ring around the field, clear of
-/// the contestants, the crowd and the camera's paths. The seats of the stands are shared by every arena.
+/// two stands behind the field (left and right of the centre aisle), the props in a ring around the field, clear of
+/// the contestants, the crowd and the camera's paths, and the fences and distant land round it all. The painted
+/// ground, the flags and the clouds are a draw each. The seats of the stands are shared by every arena.
 /// </summary>
 public static class ArenaScenery
 {
@@ -42,12 +43,14 @@ public static class ArenaScenery
 
         switch (arena.Kind)
         {
-            case ArenaContent.Scenery.FloatingIslands: FloatingIslands(b, arena, rng); break;
-            case ArenaContent.Scenery.Beach: Beach(b, arena, rng); break;
+            case ArenaContent.Scenery.FloatingIslands: FloatingIslands(b, arena, rng, field.Transform); break;
+            case ArenaContent.Scenery.Beach: Beach(b, arena, rng, field.Transform); break;
             default: Ground(b, arena, rng, field.Transform); break;
         }
         Stands(b, arena, right: false);
         Stands(b, arena, right: true);
+        // A sequence of its own, so the props above keep their places.
+        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
 
         field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
         field.SetActive(false);
@@ -110,7 +113,10 @@ public static class ArenaScenery
     {
         Put(b, a.GroundEdge, new Vector3(0, -0.6f, 0));
         b.AddCylinder(16f, 1.2f, 40);
-        GroundDisc(b, a, field);
+        // The land runs on to the distant hills, fading into the haze.
+        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.02f, 0));
+        b.AddDisc(150f, 40);
+        GroundDisc(b, a, field, GroundRadius);
         // The pulling strip between the two sides.
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -127,11 +133,19 @@ public static class ArenaScenery
             float s = 0.8f + (float)rng.NextDouble() * 0.6f;
             switch (a.Kind)
             {
+                case ArenaContent.Scenery.Desert when i % 4 == 2: DeadTree(b, p, s, angle); break;
+                case ArenaContent.Scenery.Desert when i % 4 == 3: BarrelCactus(b, a, p, s); break;
                 case ArenaContent.Scenery.Desert: Cactus(b, a, p, s, rng); break;
-                case ArenaContent.Scenery.Snow: PineTree(b, a, p, s, snowy: true); break;
+                case ArenaContent.Scenery.Snow when i % 4 == 1: Snowman(b, p, s * 0.8f); break;
+                case ArenaContent.Scenery.Snow: PineTree(b, a, p, s, snowy: i % 3 != 0); break;
                 default:
-                    if (i % 3 == 0) Rock(b, Color.FromHex("#9AA3AD"), p, s, rng);
-                    else RoundTree(b, a, p, s);
+                    switch (i % 5)
+                    {
+                        case 0: Rock(b, Color.FromHex("#9AA3AD"), p, s, rng); break;
+                        case 1: Poplar(b, Color.Lerp(a.Accent, Color.FromHex("#7FBF3F"), 0.4f), p, s); break;
+                        case 3: Birch(b, Color.FromHex("#8FD14F"), p, s); break;
+                        default: RoundTree(b, a, p, s); break;
+                    }
                     break;
             }
         }
@@ -140,18 +154,13 @@ public static class ArenaScenery
     private const float GroundRadius = 15.6f;
 
     // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
-    private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field)
+    private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field, float radius)
     {
-        if (GroundTexture.For(a, GroundRadius) is not { } texture)
-        {
-            Put(b, a.Ground, new Vector3(0, 0.001f, 0));
-            b.AddDisc(GroundRadius, 40);
-            return;
-        }
+        var texture = GroundTexture.For(a, radius);
         var disc = new MeshBuilder();
         disc.Color = Color.White;
         disc.Transform = Matrix4x4.CreateTranslation(0, 0.001f, 0);
-        disc.AddDisc(GroundRadius, 40);
+        disc.AddDisc(radius, 48);
         var renderer = new GameObject("Ground", field).AddComponent<MeshRenderer>();
         renderer.Mesh = disc.ToMesh(a.Key + " ground");
         renderer.Material = new Material(a.Key + " ground") { Texture = texture, Rim = 0 };
@@ -169,13 +178,53 @@ public static class ArenaScenery
         b.AddSphere(0.45f, 8, 6);
     }
 
-    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy)
+    private static void Poplar(MeshBuilder b, Color foliage, Vector3 p, float s)
+    {
+        Put(b, Color.FromHex("#8B5A3C"), p + new Vector3(0, 0.5f * s, 0), 0, s);
+        b.AddCylinder(0.12f, 1.0f, 6);
+        b.Color = foliage;
+        b.Transform = Matrix4x4.CreateScale(new Vector3(0.55f, 1.5f, 0.55f) * s) * Matrix4x4.CreateTranslation(p + new Vector3(0, 2.1f * s, 0));
+        b.AddSphere(1f, 10, 7);
+    }
+
+    private static void Birch(MeshBuilder b, Color foliage, Vector3 p, float s)
+    {
+        Put(b, Color.FromHex("#F2EFE6"), p + new Vector3(0, 0.9f * s, 0), 0, s);
+        b.AddCylinder(0.09f, 1.8f, 6);
+        for (int k = 0; k < 3; k++)
+        {
+            // The bark's dark marks.
+            Put(b, Color.FromHex("#3B3B3B"), p + new Vector3(0, (0.4f + k * 0.5f) * s, 0), k, s);
+            b.AddCylinder(0.095f, 0.06f, 6);
+        }
+        Put(b, foliage, p + new Vector3(0.1f * s, 2.0f * s, 0), 0, s);
+        b.AddSphere(0.6f, 9, 6);
+        Put(b, Color.Lerp(foliage, Color.FromHex("#E8C547"), 0.3f), p + new Vector3(-0.3f * s, 1.7f * s, 0.1f * s), 0, s);
+        b.AddSphere(0.42f, 8, 5);
+    }
+
+    private static void Snowman(MeshBuilder b, Vector3 p, float s)
+    {
+        Put(b, Color.White, p + new Vector3(0, 0.45f * s, 0), 0, s);
+        b.AddSphere(0.5f, 10, 7);
+        Put(b, Color.White, p + new Vector3(0, 1.1f * s, 0), 0, s);
+        b.AddSphere(0.34f, 10, 7);
+        Put(b, Color.FromHex("#F28C28"), p + new Vector3(0, 1.12f * s, -0.38f * s), 0, s);
+        b.Transform = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(p + new Vector3(0, 1.12f * s, -0.42f * s));
+        b.AddCone(0.06f, 0.22f, 6);
+        Put(b, Color.FromHex("#D94A4A"), p + new Vector3(0, 0.86f * s, 0), 0, s);
+        b.AddTorus(0.3f, 0.06f, 10, 5);
+    }
+
+    internal static void PineTree(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, bool snowy) => PineTree(b, a.Accent, p, s, snowy);
+
+    internal static void PineTree(MeshBuilder b, Color foliage, Vector3 p, float s, bool snowy)
     {
         Put(b, Color.FromHex("#7A4B2A"), p + new Vector3(0, 0.3f * s, 0), 0, s);
         b.AddCylinder(0.14f, 0.6f, 8);
         for (int layer = 0; layer < 3; layer++)
         {
-            Put(b, a.Accent, p + new Vector3(0, (0.9f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
+            Put(b, foliage, p + new Vector3(0, (0.9f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
             b.AddCone(0.85f, 1.0f, 10);
             if (!snowy) continue;
             Put(b, Color.White, p + new Vector3(0, (1.25f + layer * 0.55f) * s, 0), 0, s * (1f - layer * 0.22f));
@@ -192,20 +241,47 @@ public static class ArenaScenery
         if (rng.Next(2) == 0) Rock(b, Color.FromHex("#C98F4E"), p + new Vector3(1.2f, 0, 0.6f), s * 0.8f, rng);
     }
 
+    private static void DeadTree(MeshBuilder b, Vector3 p, float s, float yaw)
+    {
+        var bark = Color.FromHex("#8A6A4A");
+        Put(b, bark, p + new Vector3(0, 0.7f * s, 0), yaw, s);
+        b.AddCylinder(0.1f, 1.4f, 6);
+        for (int k = 0; k < 3; k++)
+        {
+            // Bare branches leaning out from the trunk.
+            float turn = yaw + k * 2.1f;
+            b.Color = Color.Lerp(bark, Color.White, 0.08f * k);
+            b.Transform = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationZ(0.75f) * Matrix4x4.CreateTranslation(0.22f * s, 0, 0)
+                * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(p + new Vector3(0, (1.0f + k * 0.22f) * s, 0));
+            b.AddCylinder(0.05f, 0.7f, 5);
+        }
+    }
+
+    private static void BarrelCactus(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s)
+    {
+        Put(b, Color.Lerp(a.Accent, Color.Black, 0.1f), p + new Vector3(0, 0.3f * s, 0), 0, s);
+        b.Transform = Matrix4x4.CreateScale(new Vector3(0.45f, 0.38f, 0.45f) * s) * Matrix4x4.CreateTranslation(p + new Vector3(0, 0.32f * s, 0));
+        b.AddSphere(1f, 10, 6);
+        Put(b, Color.FromHex("#FF6FA8"), p + new Vector3(0, 0.7f * s, 0), 0, s);
+        b.AddSphere(0.1f, 6, 4);
+    }
+
     internal static void Rock(MeshBuilder b, Color color, Vector3 p, float s, RandomSequence rng)
     {
         Put(b, color, p + new Vector3(0, 0.25f * s, 0), (float)rng.NextDouble() * 3f, s);
         b.AddRoundedBox(new Vector3(0.9f, 0.55f, 0.7f), 0.2f);
     }
 
-    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
+    /// <summary>Radius of the main floating island's top.</summary>
+    public const float IslandRadius = 7.5f;
+
+    private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
-        // The main island: grass top, earth cone beneath, hanging over the void.
-        Put(b, a.Ground, new Vector3(0, -0.25f, 0));
-        b.AddCylinder(7.5f, 0.5f, 32);
-        Put(b, a.GroundEdge, new Vector3(0, -2.4f, 0), 0, 1);
-        b.Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -2.4f, 0);
-        b.AddCone(7.4f, 3.8f, 32);
+        // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
+        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
+        b.AddCylinder(IslandRadius, 0.5f, 40);
+        GroundDisc(b, a, field, IslandRadius);
+        IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius - 0.1f, 18);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         for (int i = 0; i < 7; i++)
@@ -213,7 +289,8 @@ public static class ArenaScenery
             float angle = i / 7f * MathF.Tau + 0.4f;
             var p = new Vector3(MathF.Cos(angle) * 5.6f, 0, MathF.Sin(angle) * 5.6f);
             if (p.Z < -3f || InStands(p)) continue;
-            RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
+            if (i % 2 == 0) BlossomTree(b, p, 0.75f);
+            else RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
         }
         // Small islands drifting around.
         for (int i = 0; i < 9; i++)
@@ -224,28 +301,62 @@ public static class ArenaScenery
             float s = 0.6f + (float)rng.NextDouble() * 0.9f;
             Put(b, a.Ground, p, 0, s);
             b.AddCylinder(1.8f, 0.35f, 14);
-            b.Color = a.GroundEdge;
-            b.Transform = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(p + new Vector3(0, -1.0f * s, 0));
-            b.AddCone(1.75f, 1.7f, 14);
-        }
-        // Clouds below and around.
-        for (int i = 0; i < 12; i++)
-        {
-            var p = new Vector3(-24 + i * 4.4f, -5f - (float)rng.NextDouble() * 3f, 8 + (float)rng.NextDouble() * 16f);
-            Put(b, a.Accent, p, 0, 1.2f + (float)rng.NextDouble());
-            b.AddSphere(1.4f, 8, 6);
-            Put(b, a.Accent, p + new Vector3(1.4f, 0.2f, 0), 0, 1f);
-            b.AddSphere(1.1f, 8, 6);
+            IslandUnderside(b, a, rng, p - new Vector3(0, 0.17f * s, 0), 1.75f * s, 10);
+            if (i % 3 == 0) RoundTree(b, Color.FromHex("#4FB85A"), p + new Vector3(0, 0.17f * s, 0), 0.45f * s);
         }
     }
 
-    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng)
+    private static readonly Color[] Strata = [Color.FromHex("#9C6B43"), Color.FromHex("#86684F"), Color.FromHex("#7A6F73"), Color.FromHex("#675E66")];
+
+    /// <summary>
+    /// The rock under a floating island whose top edge (radius <paramref name="radius"/>) is at <paramref name="top"/>:
+    /// bands of earth and stone narrowing to a point, with a few boulders hanging off the bottom.
+    /// </summary>
+    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments)
     {
-        // Sand island in a turquoise sea.
+        ReadOnlySpan<float> widths = [1f, 0.86f, 0.62f, 0.36f];
+        ReadOnlySpan<float> depths = [0.1f, 0.14f, 0.16f, 0.16f];
+        float y = top.Y;
+        for (int k = 0; k < widths.Length; k++)
+        {
+            float upper = radius * widths[k] * (k == 0 ? 1f : 0.96f + 0.08f * (float)rng.NextDouble());
+            float lower = radius * (k + 1 < widths.Length ? widths[k + 1] : 0.16f);
+            float h = radius * depths[k];
+            Put(b, k == 0 ? a.GroundEdge : Strata[k], new Vector3(top.X, y - h * 0.5f, top.Z), k * 0.7f);
+            b.AddFrustum(upper, lower, h, segments);
+            y -= h;
+        }
+        float tip = radius * 0.22f;
+        b.Color = Strata[^1];
+        b.Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(top.X, y - tip * 0.5f, top.Z);
+        b.AddCone(radius * 0.16f, tip, segments);
+        for (int k = 0; k < 3; k++)
+        {
+            float angle = k * 2.1f + (float)rng.NextDouble();
+            var p = new Vector3(top.X + MathF.Cos(angle) * radius * 0.4f, y + radius * 0.08f, top.Z + MathF.Sin(angle) * radius * 0.4f);
+            Put(b, Strata[2], p, angle, radius * 0.22f);
+            b.AddRoundedBox(new Vector3(1f, 0.8f, 0.9f), 0.25f, 1);
+        }
+    }
+
+    internal static void BlossomTree(MeshBuilder b, Vector3 p, float s)
+    {
+        Put(b, Color.FromHex("#7A4B3A"), p + new Vector3(0, 0.6f * s, 0), 0, s);
+        b.AddCylinder(0.14f, 1.2f, 6);
+        Put(b, Color.FromHex("#FFB3D9"), p + new Vector3(0, 1.55f * s, 0), 0, s);
+        b.AddSphere(0.78f, 10, 7);
+        Put(b, Color.FromHex("#FFD6EC"), p + new Vector3(-0.3f * s, 1.9f * s, -0.15f * s), 0, s);
+        b.AddSphere(0.42f, 8, 5);
+    }
+
+    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    {
+        // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
         Put(b, a.GroundEdge, new Vector3(0, -0.05f, 0));
-        b.AddDisc(60f, 32);
+        b.AddDisc(150f, 40);
         Put(b, a.Ground, new Vector3(0, -0.3f, 0));
         b.AddCylinder(10f, 0.6f, 36);
+        GroundDisc(b, a, field, BeachGroundRadius);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
@@ -260,6 +371,28 @@ public static class ArenaScenery
             if (p.Z < -3f || InStands(p)) continue;
             Palm(b, a, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle);
         }
+        Umbrella(b, new Vector3(-7.2f, 0, -1.4f), Color.FromHex("#FF5A5F"));
+        Umbrella(b, new Vector3(7.4f, 0, -0.6f), Color.FromHex("#3A8FD6"));
+        Umbrella(b, new Vector3(6.8f, 0, 2.2f), Color.FromHex("#FFD23F"));
+    }
+
+    /// <summary>The beach's painted ground reaches past the sand into the shallows.</summary>
+    public const float BeachGroundRadius = 13.6f;
+
+    private static void Umbrella(MeshBuilder b, Vector3 p, Color color)
+    {
+        Put(b, Color.FromHex("#F7F5EE"), p + new Vector3(0, 0.9f, 0));
+        b.AddCylinder(0.035f, 1.8f, 6);
+        for (int k = 0; k < 8; k++)
+        {
+            // Stripes: alternate panels of the canopy.
+            b.Color = k % 2 == 0 ? color : Color.White;
+            b.Transform = Matrix4x4.CreateScale(new Vector3(0.62f, 0.05f, 0.28f)) * Matrix4x4.CreateRotationZ(-0.32f)
+                * Matrix4x4.CreateTranslation(0.5f, 0, 0) * Matrix4x4.CreateRotationY(k * MathF.Tau / 8) * Matrix4x4.CreateTranslation(p + new Vector3(0, 1.7f, 0));
+            b.AddSphere(1f, 6, 3);
+        }
+        Put(b, Color.Lerp(color, Color.Black, 0.2f), p + new Vector3(0.45f, 0.06f, 0.1f), 0.4f);
+        b.AddBox(new Vector3(0.9f, 0.04f, 0.5f));
     }
 
     private static void Palm(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, float yaw)

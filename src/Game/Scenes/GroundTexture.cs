@@ -6,8 +6,10 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// Paints an arena's ground as one picture laid over the whole round ground (a disc's texture coordinates): mown
-/// stripes and chalk lines on the meadow, wind ripples in the desert, drifts and sparkle in the snow. Made in code
-/// from the arena's own colours, so the same arena always looks the same.
+/// stripes and chalk lines on the meadow, wind ripples in the desert, drifts and sparkle in the snow, rippled sand
+/// running down to a wet edge, foam and shallow water on the beach, and clover-patched grass fraying into a
+/// grassy lip at the floating island's edge. Made in code from the arena's own colours, so the same arena always
+/// looks the same.
 /// </summary>
 public static class GroundTexture
 {
@@ -16,28 +18,33 @@ public static class GroundTexture
     /// <summary>Width of a mown stripe on the meadow, in metres.</summary>
     public const float StripeWidth = 2.2f;
 
+    /// <summary>Where the beach's dry sand gives way to the wet edge, and where the water begins, in metres from the centre.</summary>
+    public const float BeachWetFrom = 8.4f, BeachShore = 9.8f;
+
+    /// <summary>Width of the floating island's darker lip, inside its edge.</summary>
+    public const float IslandLip = 0.55f;
+
     // Painting takes tens of milliseconds and every build of "Main" asks again; the pictures never change after.
     private static readonly Dictionary<(string, float), Texture2D> Painted = new();
 
     /// <summary>
     /// The picture for a ground disc of <paramref name="radius"/>, painted once per arena and shared (do not change its
-    /// pixels); null for arenas drawn without one.
+    /// pixels).
     /// </summary>
-    public static Texture2D? For(ArenaContent.Entry arena, float radius)
+    public static Texture2D For(ArenaContent.Entry arena, float radius)
     {
         lock (Painted)
         {
             if (Painted.TryGetValue((arena.Key, radius), out var known)) return known;
-            if (Paint(arena, radius) is not { } texture) return null;
+            var texture = Paint(arena, radius);
             Painted[(arena.Key, radius)] = texture;
             return texture;
         }
     }
 
-    /// <summary>Paints a new picture for a ground disc of <paramref name="radius"/>; null for arenas drawn without one.</summary>
-    public static Texture2D? Paint(ArenaContent.Entry arena, float radius)
+    /// <summary>Paints a new picture for a ground disc of <paramref name="radius"/>.</summary>
+    public static Texture2D Paint(ArenaContent.Entry arena, float radius)
     {
-        if (arena.Kind is not (ArenaContent.Scenery.Meadow or ArenaContent.Scenery.Desert or ArenaContent.Scenery.Snow)) return null;
         var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };
         var pixels = texture.Pixels;
         float metresPerPixel = 2f * radius / Size;
@@ -45,7 +52,7 @@ public static class GroundTexture
             for (int px = 0; px < Size; px++)
             {
                 var p = new Vector2((px + 0.5f) / Size - 0.5f, (py + 0.5f) / Size - 0.5f) * 2f * radius;
-                var c = Sample(arena, p, metresPerPixel);
+                var c = Sample(arena, p, metresPerPixel, radius);
                 int i = (py * Size + px) * 4;
                 pixels[i] = c.R8; pixels[i + 1] = c.G8; pixels[i + 2] = c.B8; pixels[i + 3] = 255;
             }
@@ -53,8 +60,11 @@ public static class GroundTexture
         return texture;
     }
 
-    /// <summary>The ground's colour at <paramref name="p"/> (x, z in metres from the field's centre).</summary>
-    public static Color Sample(ArenaContent.Entry a, Vector2 p, float metresPerPixel)
+    /// <summary>
+    /// The ground's colour at <paramref name="p"/> (x, z in metres from the field's centre) on a ground of
+    /// <paramref name="radius"/>.
+    /// </summary>
+    public static Color Sample(ArenaContent.Entry a, Vector2 p, float metresPerPixel, float radius)
     {
         float grain = Noise(p * 3.1f) - 0.5f;
         switch (a.Kind)
@@ -73,6 +83,8 @@ public static class GroundTexture
                 float wave = MathF.Sin((p.Y + 0.6f * MathF.Sin(p.X * 0.35f) + 0.3f * Noise(p * 0.5f)) * 4.2f) * 0.5f + 0.5f;
                 return Color.Lerp(a.Ground, a.GroundEdge, wave * wave * wave * 0.55f + grain * 0.15f);
             }
+            case ArenaContent.Scenery.Beach: return Beach(a, p, grain);
+            case ArenaContent.Scenery.FloatingIslands: return Island(a, p, grain, radius);
             default:
             {
                 float drift = MathF.Max(0, Noise(p * 0.28f) - 0.45f) * 1.6f;
@@ -80,6 +92,41 @@ public static class GroundTexture
                 return Noise(p * 9f) > 0.93f ? Color.Lerp(c, Color.White, 0.8f) : c;
             }
         }
+    }
+
+    private static readonly Color WetSand = Color.FromHex("#C9A66A"), Shallows = Color.FromHex("#8FEBE3"), Foam = Color.FromHex("#FBFFFC");
+
+    private static Color Beach(ArenaContent.Entry a, Vector2 p, float grain)
+    {
+        float r = p.Length();
+        // The shore wanders a little, so the island does not look turned on a lathe.
+        float shore = BeachShore + (Noise(p * 0.45f) - 0.5f) * 0.7f;
+        float ripple = MathF.Sin((p.X * 0.8f + p.Y * 0.45f + 0.5f * MathF.Sin(p.Y * 0.6f)) * 6.5f) * 0.5f + 0.5f;
+        var sand = Color.Lerp(a.Ground, WetSand, ripple * ripple * 0.42f + grain * 0.12f);
+        float wet = Math.Clamp((r - BeachWetFrom) / (shore - BeachWetFrom), 0f, 1f);
+        sand = Color.Lerp(sand, WetSand, MathF.Sqrt(wet) * 0.9f);
+        if (r < shore - 0.12f) return sand;
+        float foam = 1f - Math.Clamp(MathF.Abs(r - shore - 0.12f) / 0.22f, 0f, 1f);
+        float deep = Math.Clamp((r - shore) / 3.6f, 0f, 1f);
+        var water = Color.Lerp(Shallows, a.GroundEdge, deep);
+        // Glints on the swell, fading out toward the open sea.
+        float swell = MathF.Sin(r * 5.5f + Noise(p * 0.8f) * 5f) * 0.5f + 0.5f;
+        water = Color.Lerp(water, Color.White, swell * swell * swell * swell * 0.22f * (1f - deep));
+        return Color.Lerp(water, Foam, MathF.Max(foam, 0f) * 0.9f);
+    }
+
+    private static readonly Color Clover = Color.FromHex("#5DB84A"), Flower = Color.FromHex("#FFF3A8"), Petal = Color.FromHex("#FFB7E0");
+
+    private static Color Island(ArenaContent.Entry a, Vector2 p, float grain, float radius)
+    {
+        float r = p.Length();
+        var c = Color.Lerp(a.Ground, Clover, MathF.Max(0, Noise(p * 0.6f) - 0.4f) * 2.2f + grain * 0.14f);
+        // Tiny flowers in the grass, seldom, away from the pulling strip.
+        float dot = Noise(p * 7f);
+        if (dot > 0.985f && MathF.Abs(p.Y) > 1f) c = Color.Lerp(c, Noise(p * 1.3f) > 0.5f ? Flower : Petal, 0.8f);
+        // The lip: the turf darkens and thins toward the crumbling edge.
+        float lip = Math.Clamp((r - (radius - IslandLip)) / IslandLip, 0f, 1f);
+        return Color.Lerp(c, Color.Lerp(a.Ground, a.GroundEdge, 0.7f), lip);
     }
 
     // Strength of a chalk line at distance d from its centre line, where along > 0 is past its end.

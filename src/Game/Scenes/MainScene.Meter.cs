@@ -39,34 +39,66 @@ public sealed partial class MainScene
         root.Transform.Position = MeterPosition;
         // Faces the play camera.
         root.Transform.LocalEulerAngles = new Vector3(18f, 0, 0);
+        meter = BuildMeterBar(root, meterFrame, arrows: true, out regionsRoot, out indicator, out cursorRenderer);
+        game.powerMeter3D = meter;
+        game.gameplayObjects.Add(root);
+    }
 
+    /// <summary>A meter on <paramref name="root"/>: frame, pooled regions, warning signs and indicator, with the hand-made layouts.</summary>
+    private SemiDynamicPowerMeter3D BuildMeterBar(GameObject root, List<GameObject> frameParts, bool arrows,
+        out Transform regions, out PowerMeter3DIndicator cursor, out MeshRenderer cursorMesh)
+    {
         var frame = new GameObject("Frame", root.Transform);
         frame.AddComponent<MeshRenderer>().Mesh = Primitives.RoundedBox(new Vector3(BarLength + 0.12f, BarHeight + 0.12f, BarDepth), 0.05f, Ui.Ink);
         frame.Transform.LocalPosition = new Vector3(0, 0, 0.03f);
-        meterFrame.Add(frame);
+        frameParts.Add(frame);
 
-        regionsRoot = new GameObject("Regions", root.Transform).Transform;
+        regions = new GameObject("Regions", root.Transform).Transform;
         var extras = new GameObject("Extras", root.Transform).Transform;
         extras.LocalPosition = new Vector3(0, BarHeight * 0.5f + 0.13f, 0);
-        meterFrame.Add(extras.GameObject);
+        frameParts.Add(extras.GameObject);
 
         var specs = new Dictionary<PowerMeterRegion, SemiDynamicPowerMeter3D.RegionSpecs>();
         foreach (var region in RegionColors.Keys)
             specs[region] = new SemiDynamicPowerMeter3D.RegionSpecs { pooler = RegionPool(root.Transform, region) };
 
-        indicator = BuildIndicator(root.Transform);
-        meter = root.AddComponent(new SemiDynamicPowerMeter3D
+        cursor = BuildIndicator(root.Transform, arrows, out cursorMesh);
+        return root.AddComponent(new SemiDynamicPowerMeter3D
         {
             regionShift = BarLength,
-            transRegions = regionsRoot,
+            transRegions = regions,
             transExtras = extras,
             poolerDeadlySign = Pool(root.Transform, "Deadly Signs", DeadlySign(), 2),
             regionToSpecsMap = specs,
             staticMeters = MeterContent.HandMade(),
-            indicator = indicator,
+            indicator = cursor,
         });
-        game.powerMeter3D = meter;
-        game.gameplayObjects.Add(root);
+    }
+
+    // The region names of the colour-blind-safe meter: cream pills under the bar, never in the way of a tap.
+    private void BuildMeterLabels()
+    {
+        var layer = Ui.Stretched(canvas, "Meter Labels");
+        var labels = layer.AddComponent(new MeterRegionLabels
+        {
+            regions = regionsRoot,
+            canvas = canvas.GameObject.GetComponent<global::Corvane.Platform.UI.Canvas>()!,
+            barLength = BarLength,
+            drop = BarHeight * 0.5f + 0.1f,
+        });
+        for (int i = 0; i < 8; i++)
+        {
+            var pill = Ui.Panel(layer.Transform, "Name " + i, Ui.TopLeft, Vector2.Zero, new Vector2(120, 40), Ui.Cream, 12);
+            pill.RaycastTarget = false;
+            var rt = pill.RectTransform;
+            rt.Pivot = new Vector2(0.5f, 0f);
+            var text = Ui.Text(pill.Transform, "Text", "", Ui.Center, Vector2.Zero, Vector2.Zero, 30, Ui.Ink);
+            var textRect = text.RectTransform;
+            textRect.AnchorMin = Vector2.Zero;
+            textRect.AnchorMax = Vector2.One;
+            labels.names.Add((rt, text));
+            pill.GameObject.SetActive(false);
+        }
     }
 
     private static ObjectPooler Pool(Transform parent, string name, GameObject template, int count) =>
@@ -80,6 +112,12 @@ public sealed partial class MainScene
         mesh.Mesh = Primitives.Box(new Vector3(BarLength, BarHeight, BarDepth), RegionColors[region]);
         var collider = template.AddComponent<BoxCollider>();
         collider.Size = new Vector3(BarLength, BarHeight, BarDepth * 4);
+        // Just in front of the region's face, under the indicator.
+        var pattern = new GameObject("Pattern", template.Transform);
+        pattern.Transform.LocalPosition = new Vector3(0, 0, -BarDepth * 0.5f - 0.002f);
+        var view = pattern.AddComponent<MeshRenderer>();
+        view.Material = new Material("Region Pattern " + region) { Texture = MeterPatterns.For(region) };
+        pattern.AddComponent(new RegionPattern { width = BarLength, height = BarHeight });
         return Pool(parent, "Pool " + region, template, region == PowerMeterRegion.DeadlyRed ? 2 : 4);
     }
 
@@ -98,7 +136,7 @@ public sealed partial class MainScene
         return sign;
     }
 
-    private PowerMeter3DIndicator BuildIndicator(Transform parent)
+    private PowerMeter3DIndicator BuildIndicator(Transform parent, bool arrows, out MeshRenderer cursorRenderer)
     {
         var obj = new GameObject("Indicator", parent);
         obj.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
@@ -121,13 +159,13 @@ public sealed partial class MainScene
         glow.Mesh = Primitives.RoundedBox(new Vector3(0.24f, BarHeight + 0.36f, 0.01f), 0.06f, Color.White);
         glow.Material = new Material("Lock Flash") { Color = Color.White, Transparent = true, Unlit = true };
 
-        var arrowLeft = Arrow(parent, "Arrow Left", new Vector3(-BarLength * 0.5f - 0.25f, 0, 0), MathF.PI / 2);
-        var arrowRight = Arrow(parent, "Arrow Right", new Vector3(BarLength * 0.5f + 0.25f, 0, 0), -MathF.PI / 2);
+        var arrowLeft = arrows ? Arrow(parent, "Arrow Left", new Vector3(-BarLength * 0.5f - 0.25f, 0, 0), MathF.PI / 2) : null;
+        var arrowRight = arrows ? Arrow(parent, "Arrow Right", new Vector3(BarLength * 0.5f + 0.25f, 0, 0), -MathF.PI / 2) : null;
         return obj.AddComponent(new PowerMeter3DIndicator
         {
             speed = 1.6f,
             edgeX = BarLength * 0.5f,
-            useArrows = true,
+            useArrows = arrows,
             spriteRendererPullLeft = arrowLeft,
             spriteRendererPullRight = arrowRight,
             lockFlash = flash,

@@ -33,6 +33,7 @@ public sealed partial class MainScene
         BuildCounters();
         BuildHealthBars();
         BuildHints();
+        BuildMeterLabels();
         BuildPowerBar();
         BuildMenu();
         BuildUpgrades();
@@ -61,12 +62,14 @@ public sealed partial class MainScene
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
         game.linkPanel = LinkPanelView.Build(canvas);
+        BuildTwoPlayers();
         BuildCover();
         var stats = StatsPanel.Build(canvas, game, Ui.SideButton(sideRight, "Button Stats", "chart", "STATS", 600));
         daily.isMenuShown = DailyRewardsPanel.WhileMenuShown(scene.Engine, game.uiMenu, game.canvasGroupLoading,
-            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI]);
+            [game.levelFinishManager.uI, game.settingsManager.uI, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, twoPlayers.chooser]);
         PausePanel.Build(canvas, game, game.settingsManager,
-            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel]);
+            [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel, twoPlayers.chooser, twoPlayers.endScreen]);
+        FocusFirstButtons.Mark(canvas);
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -157,12 +160,21 @@ public sealed partial class MainScene
         UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
         UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
+        KeyHintLine(stop.Transform, 92);
+        KeyHintLine(keep.Transform, 84);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
         UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
         indicator.transHintKeepTapping = keep.GameObject;
         indicator.TappingHand = hand.GameObject;
         hand.GameObject.SetActive(false);
+    }
+
+    // Under the instruction, in the same object, so that only one instruction is ever on screen.
+    private static void KeyHintLine(Transform hint, float below)
+    {
+        var line = Ui.Text(hint, "Key Hint", KeyHint.KeyboardText, Ui.Center, new Vector2(0, below), new Vector2(700, 60), 44, Ink);
+        line.GameObject.AddComponent(new KeyHint { label = line });
     }
 
     private void BuildPowerBar()

@@ -6,8 +6,8 @@ using Corvane.Platform.UI;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// Builds the settings panel (sound and vibration switches, and a small diagnostics row for the ad network's
-/// debugger) and the gear button that opens it.
+/// Builds the settings panel (sound, vibration and colour-blind switches, volumes, the list of controls, and a small
+/// diagnostics row for the ad network's debugger) and the gear button that opens it.
 /// </summary>
 public static class SettingsPanel
 {
@@ -27,17 +27,19 @@ public static class SettingsPanel
         var root = Ui.Stretched(canvas, "Settings Panel");
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
-        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1160), Card, 56).Transform;
-        Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
-        AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 250);
-        AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 450);
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1540), Card, 56).Transform;
+        Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 50), new Vector2(700, 110), 84, Ink);
+        AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 190);
+        AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 350);
+        AddRow<ColorBlindSwitch>(card, "Colour-blind", "check", "close", 510, captionSize: 58);
         VolumeSlider.ApplyStored(Engine.Current);
-        VolumeRow.Build(card, "Music", AudioChannel.Music, 640, Ink);
-        VolumeRow.Build(card, "Effects", AudioChannel.Effects, 790, Ink);
+        VolumeRow.Build(card, "Music", AudioChannel.Music, 680, Ink);
+        VolumeRow.Build(card, "Effects", AudioChannel.Effects, 820, Ink);
+        AddControls(card, 970);
         // Below a rule and in a smaller hand than the player's settings: tools for whoever looks into a problem.
-        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 950), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
-        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 990), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
-        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 990), new Vector2(340, 110));
+        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 1370), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
+        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 1395), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
+        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 1395), new Vector2(340, 110));
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 
         var manager = root.AddComponent(new SettingsManager { uI = root });
@@ -49,9 +51,32 @@ public static class SettingsPanel
     /// <summary>The diagnostics row of a panel made by <see cref="Build"/>: its controls are placed at the row's right end.</summary>
     public static Transform DiagnosticsRow(SettingsManager manager) => manager.uI.Transform.Find("Card/" + DiagnosticsRowName)!;
 
-    private static void AddRow<TSwitch>(Transform card, string caption, string iconOn, string iconOff, float y) where TSwitch : Component, new()
+    /// <summary>What each key and pad button does, keyboard first: a caption per action and its keys.</summary>
+    private static readonly (string Action, string Keys)[] Controls =
+    [
+        ("Tap", KeyHint.KeyboardText + "  ·  " + KeyHint.GamepadText),
+        ("Move", "ARROWS  ·  D-PAD / STICK"),
+        ("Press", "ENTER  ·  A"),
+        ("Back", "ESC  ·  B"),
+        ("Pause", "ESC / P  ·  START"),
+        ("Full screen", "F11 / ALT+ENTER"),
+    ];
+
+    private static void AddControls(Transform card, float y)
     {
-        Ui.Text(card, caption + " Label", caption, Ui.TopLeft, new Vector2(90, y), new Vector2(400, 140), 68, Ink, TextAnchor.MiddleLeft);
+        Ui.Text(card, "Controls Label", "Controls", Ui.TopLeft, new Vector2(90, y), new Vector2(300, 60), 42, Muted, TextAnchor.MiddleLeft);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            float rowY = y + 64 + i * 50;
+            var (action, keys) = Controls[i];
+            Ui.Text(card, "Control " + action, action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(220, 50), 38, Ink, TextAnchor.MiddleLeft, bold: false);
+            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(430, 50), 38, Ink, TextAnchor.MiddleRight);
+        }
+    }
+
+    private static void AddRow<TSwitch>(Transform card, string caption, string iconOn, string iconOff, float y, float captionSize = 68) where TSwitch : Component, new()
+    {
+        Ui.Text(card, caption + " Label", caption, Ui.TopLeft, new Vector2(90, y), new Vector2(400, 140), captionSize, Ink, TextAnchor.MiddleLeft);
         var button = Ui.Button(card, caption + " Switch", Ui.TopRight, new Vector2(-90, y), new Vector2(300, 140), Color.White);
         var visual = button.Transform.GetChild(0);
         var extraOn = Decoration(visual, "On", iconOn, "ON", On);
@@ -61,6 +86,7 @@ public static class SettingsPanel
         {
             case SfxSwitch sfx: sfx.extraOn = extraOn; sfx.extraOff = extraOff; break;
             case VibrationSwitch vibration: vibration.extraOn = extraOn; vibration.extraOff = extraOff; break;
+            case ColorBlindSwitch colorBlind: colorBlind.extraOn = extraOn; colorBlind.extraOff = extraOff; break;
         }
         button.GameObject.AddComponent(sw);
     }

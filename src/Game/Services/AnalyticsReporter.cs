@@ -59,7 +59,8 @@ public sealed class AnalyticsReporter : Component
     protected override void Update()
     {
         ListenToAds();
-        bool active = GameManager.Instance is { active: true };
+        // A two-player bout is no level of the player's progression.
+        bool active = GameManager.Instance is { active: true, twoPlayerMatch: null };
         if (active == wasActive) return;
         wasActive = active;
         if (!active) return;

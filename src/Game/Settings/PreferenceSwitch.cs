@@ -6,7 +6,7 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// An on/off switch stored in the preferences: a button on the same object flips it. The state is stored (1 on, anything
-/// else off, on when absent) and announced to every listener of the concrete switch class, whichever switch changed it.
+/// else off, on when absent unless the switch starts off) and announced to every listener of the concrete switch class, whichever switch changed it.
 /// </summary>
 /// <typeparam name="TSelf">The concrete switch; each one gets its own event and listener type.</typeparam>
 public abstract class PreferenceSwitch<TSelf> : Component where TSelf : PreferenceSwitch<TSelf>
@@ -23,14 +23,19 @@ public abstract class PreferenceSwitch<TSelf> : Component where TSelf : Preferen
     public GameObject extraOff = null!;
 
     private readonly string preferenceKey;
+    private readonly bool onWhenAbsent;
     private Button mButton = null!;
     private bool state;
 
-    protected PreferenceSwitch(string preferenceKey) => this.preferenceKey = preferenceKey;
+    protected PreferenceSwitch(string preferenceKey, bool onWhenAbsent = true)
+    {
+        this.preferenceKey = preferenceKey;
+        this.onWhenAbsent = onWhenAbsent;
+    }
 
     protected override void Awake()
     {
-        state = Engine.Preferences.GetInt(preferenceKey, 1) == 1;
+        state = Engine.Preferences.GetInt(preferenceKey, onWhenAbsent ? 1 : 0) == 1;
         mButton = GetComponent<Button>()!;
         mButton.OnClick.AddListener(SwitchState);
         UpdateGUI();

@@ -215,7 +215,7 @@ public class Animator : Component
             var exits = current.Behaviours;
             for (int i = 0; i < exits.Count; i++) exits[i].OnStateExit(this, left);
         }
-        Array.Copy(output, from, output.Length);
+        output.AsSpan().CopyTo(from);
         current = state;
         stateTime = state.Clip.IsLooping ? CycleOffset * state.Clip.Length : 0f;
         fading = fadeSeconds > 0f;
@@ -245,16 +245,15 @@ public class Animator : Component
     private void Pose()
     {
         if (current is null) return;
-        Array.Copy(rest, sample, rest.Length);
+        rest.AsSpan().CopyTo(sample);
         current.Clip.Sample(stateTime, sample, current.BoneOfTrack);
         float k = fading ? Easing.Evaluate(Ease.InOutSine, Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f)) : 1f;
+        bool blend = k < 1f;
         for (int i = 0; i < bones.Length; i++)
         {
-            output[i] = k >= 1f ? sample[i] : BonePose.Lerp(from[i], sample[i], k);
-            var bone = bones[i];
-            if (bone is null) continue;
-            bone.LocalRotation = output[i].Rotation;
-            bone.LocalPosition = output[i].Position;
+            var pose = blend ? BonePose.Lerp(from[i], sample[i], k) : sample[i];
+            output[i] = pose;
+            bones[i]?.SetLocalPose(pose.Rotation, pose.Position);
         }
     }
 }

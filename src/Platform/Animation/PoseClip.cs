@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Platform.Core;
 using Corvane.Platform.Tweening;
 
@@ -52,9 +53,10 @@ public sealed class PoseClip
         {
             var track = tracks[i];
             ref var bone = ref pose[boneOfTrack[i]];
-            var (from, to, k) = Segment(track.Keys, t);
-            if (track.Channel == Channel.Rotation) bone.Rotation = Quaternion.Slerp(from.Rotation, to.Rotation, k);
-            else bone.Position = Vector3.Lerp(from.Position, to.Position, k);
+            var keys = CollectionsMarshal.AsSpan(track.Keys);
+            var (from, to, k) = Segment(keys, t);
+            if (track.Channel == Channel.Rotation) bone.Rotation = Quaternion.Slerp(keys[from].Rotation, keys[to].Rotation, k);
+            else bone.Position = Vector3.Lerp(keys[from].Position, keys[to].Position, k);
         }
     }
 
@@ -64,25 +66,23 @@ public sealed class PoseClip
         return t < 0f ? t + Length : t;
     }
 
-    private (Key From, Key To, float K) Segment(List<Key> keys, float t)
+    /// <summary>The indices of the keys around <paramref name="t"/> and the eased progress between them.</summary>
+    private (int From, int To, float K) Segment(ReadOnlySpan<Key> keys, float t)
     {
-        var first = keys[0];
-        var last = keys[^1];
-        if (t < first.Time)
+        int last = keys.Length - 1;
+        if (t < keys[0].Time)
         {
-            if (!IsLooping) return (first, first, 0f);
-            return (last, first, Progress(first.Ease, last.Time - Length, first.Time, t));
+            if (!IsLooping) return (0, 0, 0f);
+            return (last, 0, Progress(keys[0].Ease, keys[last].Time - Length, keys[0].Time, t));
         }
-        if (t >= last.Time)
+        if (t >= keys[last].Time)
         {
             if (!IsLooping) return (last, last, 0f);
-            return (last, first, Progress(first.Ease, last.Time, first.Time + Length, t));
+            return (last, 0, Progress(keys[0].Ease, keys[last].Time, keys[0].Time + Length, t));
         }
         int next = 1;
         while (keys[next].Time <= t) next++;
-        var to = keys[next];
-        var from = keys[next - 1];
-        return (from, to, Progress(to.Ease, from.Time, to.Time, t));
+        return (next - 1, next, Progress(keys[next].Ease, keys[next - 1].Time, keys[next].Time, t));
     }
 
     private static float Progress(Ease ease, float start, float end, float t) =>

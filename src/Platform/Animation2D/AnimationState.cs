@@ -57,19 +57,6 @@ public sealed class AnimationState
         return entry;
     }
 
-    /// <summary>Stops the track; its channels go back to the setup pose (or to what lower tracks key).</summary>
-    public void ClearTrack(int trackIndex)
-    {
-        if (trackIndex < 0 || trackIndex >= tracks.Count || tracks[trackIndex].Current is not { } entry) return;
-        entry.IsEnded = true;
-        tracks[trackIndex].Current = null;
-    }
-
-    public void ClearTracks()
-    {
-        for (int i = 0; i < tracks.Count; i++) ClearTrack(i);
-    }
-
     /// <summary>Moves every track on by <paramref name="deltaSeconds"/>, raising what the playheads pass.</summary>
     public void Update(float deltaSeconds)
     {

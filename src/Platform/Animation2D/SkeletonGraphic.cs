@@ -52,12 +52,6 @@ public sealed class SkeletonGraphic : Component
         }
     }
 
-    public RectTransform? FindBone(string name)
-    {
-        Bind();
-        return boneIndex.TryGetValue(name, out int i) ? bones[i] : null;
-    }
-
     /// <summary>Adds (or replaces by name) an animation that <see cref="AnimationState.SetAnimation(int, string, bool)"/> can play.</summary>
     public SkeletonGraphic AddAnimation(SkeletonClip animation)
     {
@@ -89,15 +83,6 @@ public sealed class SkeletonGraphic : Component
     {
         Bind();
         AnimationState.Apply(pose);
-        Write();
-        pose.CopyTo(lastPose, 0);
-    }
-
-    /// <summary>Puts every bone back in its setup pose; the tracks keep playing.</summary>
-    public void SetToSetupPose()
-    {
-        Bind();
-        SkeletonPose.Reset(pose);
         Write();
         pose.CopyTo(lastPose, 0);
     }

@@ -24,8 +24,6 @@ public sealed class Clock
 
     public long FrameCount { get; private set; }
 
-    public bool InFixedStep => inFixedStep;
-
     /// <summary>
     /// Stops game time from the next frame on, leaving <see cref="TimeScale"/> alone: paused frames have no game time,
     /// no physics steps, no routines or timed calls, and only components that ask for it update. Real time goes on.

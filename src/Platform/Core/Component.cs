@@ -89,8 +89,6 @@ public abstract class Component
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle handle) => handle.Stop();
-
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delaySeconds"/> of game time; stops with the component.</summary>
@@ -99,8 +97,6 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> after a delay, then every <paramref name="intervalSeconds"/> of game time.</summary>
     public TimerHandle InvokeRepeating(Action action, float delaySeconds, float intervalSeconds)
         => Engine.Timers.Schedule(this, action, delaySeconds, Math.Max(intervalSeconds, 1e-4f));
-
-    public void StopInvokes() => Engine.Timers.StopAll(this);
 
     /// <summary>Destroys this component alone at the end of the frame.</summary>
     public void DestroySelf()

@@ -30,8 +30,6 @@ public sealed class Curve
 
     public static Curve Constant(float value) => new((0f, value), (1f, value));
 
-    public int KeyCount => times.Length;
-
     public float Evaluate(float time)
     {
         int n = times.Length;

@@ -1,14 +1,9 @@
-using System.Numerics;
-
 namespace Corvane.Platform.Core;
 
 /// <summary>Short access to the current engine's input.</summary>
 public static class Input
 {
     public static InputState State => Engine.Current.Backend.Input;
-    public static Vector2 PointerPosition => State.PointerPosition;
-    public static bool GetKeyDown(Key key) => State.WasKeyPressed(key);
-    public static bool GetKey(Key key) => State.IsKeyDown(key);
     public static bool IsGamepadConnected(int pad) => State.IsGamepadConnected(pad);
     public static bool IsGamepadButtonPressed(int pad, GamepadButton button) => State.WasGamepadButtonPressed(pad, button);
     public static bool IsGamepadButtonDown(int pad, GamepadButton button) => State.IsGamepadButtonDown(pad, button);

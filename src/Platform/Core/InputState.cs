@@ -11,7 +11,7 @@ namespace Corvane.Platform.Core;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> down = new(), released = new();
+    private readonly HashSet<Key> down = new();
     private readonly int[] keyPresses = new int[KeyCount];
     private readonly List<InputEvent> pending = new(), deferred = new(), events = new();
 
@@ -51,7 +51,6 @@ public sealed class InputState
 
     public bool IsKeyDown(Key key) => down.Contains(key);
     public bool WasKeyPressed(Key key) => keyPresses[(int)key] > 0;
-    public bool WasKeyReleased(Key key) => released.Contains(key);
 
     /// <summary>How many times the key went down this frame (a fast double tap can land in one frame).</summary>
     public int KeyPressCount(Key key) => keyPresses[(int)key];
@@ -149,7 +148,6 @@ public sealed class InputState
         Array.Clear(keyPresses);
         Array.Clear(padPresses);
         Array.Clear(padReleased);
-        released.Clear();
         events.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
@@ -182,7 +180,6 @@ public sealed class InputState
                     break;
                 case InputEventKind.KeyUp:
                     if (!down.Remove(e.Key)) continue;
-                    released.Add(e.Key);
                     break;
                 case InputEventKind.GamepadConnected:
                     if (padConnected[e.Pad]) continue;
@@ -263,4 +260,4 @@ public sealed class InputState
 }
 
 /// <summary>The keys the game reads.</summary>
-public enum Key { Space, Enter, Escape, Backspace, Left, Right, Up, Down, F1, F2, F12, S, M, D, P, F11, LeftAlt, RightAlt }
+public enum Key { Space, Enter, Escape, Backspace, Left, Right, Up, Down, F1, F2, F12, S, M, D, P, F11, LeftAlt, RightAlt, W }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Corvane.Platform.Persistence;
 
@@ -24,7 +25,10 @@ public sealed class Log : IDisposable
     private FileStream? file;
     private long fileBytes;
     private byte[] lineBytes = new byte[256];
-    private readonly List<LogEntry> recent = new();
+    private char[] lineChars = new char[256];
+    private const int KeptEntries = 1000;
+    // Full size from the start, so that a line never grows it.
+    private readonly List<LogEntry> recent = new(KeptEntries);
 
     /// <param name="maxFileBytes">Size past which the file is rotated.</param>
     /// <param name="keptFiles">Old files kept beside the current one.</param>
@@ -65,29 +69,44 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
-        if (recent.Count >= 1000) recent.RemoveAt(0);
+        if (recent.Count >= KeptEntries) recent.RemoveAt(0);
         recent.Add(entry);
         // Every line of a message carries the time stamp and level, so a line break inside one never leaves a bare line;
-        // the file gets all of them in one write.
-        string prefix = $"[{LevelName(level)}] ";
-        string stamp = $"{DateTime.UtcNow:O} ";
-        string toFile = "";
-        int start = 0;
-        while (true)
+        // the file gets all of them in one write. The lines are put together in a reused buffer: a line costs nothing.
+        string levelName = LevelName(level);
+        var now = DateTime.UtcNow;
+        lock (fileGate)
         {
-            int end = message.IndexOf('\n', start);
-            string part = end < 0 ? message[start..] : message[start..end].TrimEnd('\r');
-            string line = prefix + part;
-            if (toConsole)
+            int length = 0, start = 0;
+            while (true)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line);
+                int end = message.IndexOf('\n', start);
+                var part = end < 0 ? message.AsSpan(start) : message.AsSpan(start, end - start).TrimEnd('\r');
+                Reserve(length + 48 + levelName.Length + part.Length);
+                now.TryFormat(lineChars.AsSpan(length), out int stamp, "O", CultureInfo.InvariantCulture);
+                length += stamp;
+                lineChars[length++] = ' ';
+                int lineStart = length;
+                lineChars[length++] = '[';
+                levelName.CopyTo(lineChars.AsSpan(length));
+                length += levelName.Length;
+                lineChars[length++] = ']';
+                lineChars[length++] = ' ';
+                part.CopyTo(lineChars.AsSpan(length));
+                length += part.Length;
+                if (toConsole) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(lineChars.AsSpan(lineStart, length - lineStart));
+                lineChars[length++] = '\n';
+                if (end < 0) break;
+                start = end + 1;
             }
-            toFile += stamp + line + "\n";
-            if (end < 0) break;
-            start = end + 1;
+            if (file is not null) WriteToFile(lineChars.AsSpan(0, length));
         }
-        if (file is not null) WriteToFile(toFile);
         Written?.Invoke(entry);
+    }
+
+    private void Reserve(int chars)
+    {
+        if (lineChars.Length < chars) Array.Resize(ref lineChars, Math.Max(chars, lineChars.Length * 2));
     }
 
     public bool Contains(LogLevel level, string text)
@@ -96,26 +115,24 @@ public sealed class Log : IDisposable
         return false;
     }
 
-    private void WriteToFile(string line)
+    /// <summary>Under <see cref="fileGate"/>.</summary>
+    private void WriteToFile(ReadOnlySpan<char> line)
     {
-        lock (fileGate)
+        if (file is null) return;
+        int count = Utf8.GetMaxByteCount(line.Length);
+        if (lineBytes.Length < count) lineBytes = new byte[Math.Max(count, lineBytes.Length * 2)];
+        count = Utf8.GetBytes(line, lineBytes);
+        try
         {
+            if (fileBytes > 0 && fileBytes + count > MaxFileBytes) Rotate();
             if (file is null) return;
-            int count = Utf8.GetMaxByteCount(line.Length);
-            if (lineBytes.Length < count) lineBytes = new byte[Math.Max(count, lineBytes.Length * 2)];
-            count = Utf8.GetBytes(line, lineBytes);
-            try
-            {
-                if (fileBytes > 0 && fileBytes + count > MaxFileBytes) Rotate();
-                if (file is null) return;
-                file.Write(lineBytes, 0, count);
-                fileBytes += count;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                CloseFile();
-                if (toConsole) Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
-            }
+            file.Write(lineBytes, 0, count);
+            fileBytes += count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseFile();
+            if (toConsole) Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
         }
     }
 

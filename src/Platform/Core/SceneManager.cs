@@ -34,8 +34,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
     internal Scene TargetScene => building ?? ActiveScene ?? CreateDefaultScene();
 
     public Scene? GetScene(string name)

@@ -1,6 +1,6 @@
 namespace Corvane.Platform.Core;
 
-/// <summary>Refers to one timed call; stale once it has run (for a single call) or been cancelled.</summary>
+/// <summary>Refers to one timed call; stale once it has run (for a single call) or been stopped.</summary>
 public readonly struct TimerHandle
 {
     private readonly TimerScheduler? scheduler;

@@ -23,6 +23,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for <paramref name="count"/> children in all, so that adding them later allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever this placement or a parent's changes; lets caches (UI layout, renderers) skip work.</summary>
     public int Version { get; private set; }
 
@@ -36,6 +39,19 @@ public sealed class Transform
     {
         get => localRotation;
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    /// <summary>
+    /// Sets the local rotation and position together, marking the subtree once; a placement equal to the current one
+    /// changes nothing, so the caches that follow <see cref="Version"/> keep their work.
+    /// </summary>
+    public void SetLocalPose(Quaternion rotation, Vector3 position)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (rotation == localRotation && position == localPosition) return;
+        localRotation = rotation;
+        localPosition = position;
+        MarkDirty();
     }
 
     public Vector3 LocalScale

@@ -42,6 +42,7 @@ internal static class IconArt
             "crown" => Crown,
             "calendar" => Calendar,
             "chart" => Chart,
+            "players" => Players,
             _ => null,
         };
         if (draw is null) return false;
@@ -312,6 +313,21 @@ internal static class IconArt
         p.FillRoundedRect(new RectF(28, 66, 18, 34), 5, Color.FromHex("#3DDC71"));
         p.FillRoundedRect(new RectF(55, 42, 18, 58), 5, Color.FromHex("#FFC83D"));
         p.FillRoundedRect(new RectF(82, 54, 18, 46), 5, Color.FromHex("#6C5CE7"));
+    });
+
+    // Two figures side by side, one blue and one red: a game for two.
+    private static void Players(Painter p) => Shadowed(p, static p =>
+    {
+        Figure(p, 40, Color.FromHex("#1F6FD1"), Color.FromHex("#3D8BFF"));
+        Figure(p, 88, Color.FromHex("#C8323F"), Color.FromHex("#FF5A4E"));
+
+        static void Figure(Painter p, float x, Color rim, Color fill)
+        {
+            p.FillRoundedRect(new RectF(x - 25, 64, 50, 50), 20, rim);
+            p.FillRoundedRect(new RectF(x - 20, 69, 40, 42), 16, fill);
+            p.FillCircle(new Vector2(x, 40), 20, rim);
+            p.FillCircle(new Vector2(x, 40), 15, Color.FromHex("#F2C6A0"));
+        }
     });
 
     private static void Check(Painter p) => Shadowed(p, static p =>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -15,7 +16,8 @@ public static class PlainJson
     /// <summary>Problem entry for text that stops being valid JSON; the members read before it are kept.</summary>
     public const string BrokenTextProblem = "(broken text)";
 
-    private static readonly JsonSerializerOptions options = CreateOptions();
+    /// <summary>The serializer's settings for plain records (tests compare the member writer with it).</summary>
+    internal static readonly JsonSerializerOptions options = CreateOptions();
 
     private static JsonSerializerOptions CreateOptions()
     {
@@ -32,18 +34,31 @@ public static class PlainJson
         return made;
     }
 
-    public static string Serialize<T>(T value)
+    public static string Serialize<T>(T value) => Encoding.UTF8.GetString(SerializeToUtf8(value));
+
+    /// <summary>
+    /// The same text as <see cref="Serialize"/>, as UTF-8 in a buffer of the calling thread that the next call reuses.
+    /// A record whose members are all numbers, flags, texts or lists of texts is written member by member and allocates
+    /// nothing once warm; any other value goes through the serializer.
+    /// </summary>
+    public static ReadOnlySpan<byte> SerializeToUtf8<T>(T value)
     {
-        // One writer and buffer per thread, reused: a record saved every frame costs its text and little else.
         var bytes = buffer ??= new ArrayBufferWriter<byte>(1024);
         bytes.ResetWrittenCount();
         if (writer is null) writer = new Utf8JsonWriter(bytes);
         else writer.Reset(bytes);
-        JsonSerializer.Serialize(writer, value, options);
+        if (value is not null && RecordWriter<T>.Members is { } members)
+        {
+            writer.WriteStartObject();
+            for (int i = 0; i < members.Length; i++) members[i].Write(writer, value);
+            writer.WriteEndObject();
+        }
+        else JsonSerializer.Serialize(writer, value, options);
         writer.Flush();
-        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+        return bytes.WrittenSpan;
     }
 
+    // One writer and buffer per thread, reused: a record saved every frame costs nothing once warm.
     [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
     [ThreadStatic] private static Utf8JsonWriter? writer;
 
@@ -176,6 +191,114 @@ public static class PlainJson
         // List.Sort is not stable; the declaration rank already made every Order distinct.
         sorted.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         return sorted;
+    }
+
+    /// <summary>
+    /// The members of a record class in the serializer's order, each with a typed getter, or null when the serializer
+    /// has to write it (a member of another type, a converter or a condition of its own).
+    /// </summary>
+    private static class RecordWriter<T>
+    {
+        public static readonly MemberWriter<T>[]? Members = Build();
+
+        private static MemberWriter<T>[]? Build()
+        {
+            if (typeof(T).IsValueType) return null;
+            var info = options.GetTypeInfo(typeof(T));
+            if (info.Kind != JsonTypeInfoKind.Object || info.PolymorphismOptions is not null || info.NumberHandling is not null
+                || info.OnSerializing is not null || info.OnSerialized is not null) return null;
+            var members = new List<MemberWriter<T>>();
+            foreach (var property in SortedByOrder(info.Properties))
+            {
+                if (property.Get is null || property.CustomConverter is not null || property.ShouldSerialize is not null
+                    || property.IsExtensionData || property.NumberHandling is not null) return null;
+                var target = Expression.Parameter(typeof(T));
+                Expression read = property.AttributeProvider switch
+                {
+                    FieldInfo field => Expression.Field(target, field),
+                    PropertyInfo member => Expression.Property(target, member),
+                    _ => Expression.Empty(),
+                };
+                if (read.Type != property.PropertyType) return null;
+                var name = JsonEncodedText.Encode(property.Name);
+                MemberWriter<T>? made = property.PropertyType switch
+                {
+                    var t when t == typeof(int) => new IntWriter<T>(name, Getter<int>(read, target)),
+                    var t when t == typeof(long) => new LongWriter<T>(name, Getter<long>(read, target)),
+                    var t when t == typeof(float) => new FloatWriter<T>(name, Getter<float>(read, target)),
+                    var t when t == typeof(double) => new DoubleWriter<T>(name, Getter<double>(read, target)),
+                    var t when t == typeof(bool) => new BoolWriter<T>(name, Getter<bool>(read, target)),
+                    var t when t == typeof(string) => new TextValueWriter<T>(name, Getter<string?>(read, target)),
+                    var t when t == typeof(List<string>) => new TextListWriter<T>(name, Getter<List<string>?>(read, target)),
+                    _ => null,
+                };
+                if (made is null) return null;
+                members.Add(made);
+            }
+            return members.ToArray();
+        }
+
+        private static Func<T, TMember> Getter<TMember>(Expression read, ParameterExpression target) =>
+            Expression.Lambda<Func<T, TMember>>(read, target).Compile();
+    }
+
+    private abstract class MemberWriter<T>(JsonEncodedText name)
+    {
+        protected JsonEncodedText Name { get; } = name;
+        public abstract void Write(Utf8JsonWriter json, T record);
+    }
+
+    private sealed class IntWriter<T>(JsonEncodedText name, Func<T, int> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record) => json.WriteNumber(Name, get(record));
+    }
+
+    private sealed class LongWriter<T>(JsonEncodedText name, Func<T, long> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record) => json.WriteNumber(Name, get(record));
+    }
+
+    private sealed class FloatWriter<T>(JsonEncodedText name, Func<T, float> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record) => json.WriteNumber(Name, get(record));
+    }
+
+    private sealed class DoubleWriter<T>(JsonEncodedText name, Func<T, double> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record) => json.WriteNumber(Name, get(record));
+    }
+
+    private sealed class BoolWriter<T>(JsonEncodedText name, Func<T, bool> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record) => json.WriteBoolean(Name, get(record));
+    }
+
+    private sealed class TextValueWriter<T>(JsonEncodedText name, Func<T, string?> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record)
+        {
+            if (get(record) is { } text) json.WriteString(Name, text);
+            else json.WriteNull(Name);
+        }
+    }
+
+    private sealed class TextListWriter<T>(JsonEncodedText name, Func<T, List<string>?> get) : MemberWriter<T>(name)
+    {
+        public override void Write(Utf8JsonWriter json, T record)
+        {
+            if (get(record) is not { } list)
+            {
+                json.WriteNull(Name);
+                return;
+            }
+            json.WriteStartArray(Name);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is { } text) json.WriteStringValue(text);
+                else json.WriteNullValue();
+            }
+            json.WriteEndArray();
+        }
     }
 
     private static void OrderByDeclaration(JsonTypeInfo info)

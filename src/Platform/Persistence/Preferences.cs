@@ -71,38 +71,60 @@ public sealed class Preferences
     public string? GetString(string key, string? defaultValue = "")
     {
         ValuesNeeded?.Invoke();
-        return values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+        if (!values.TryGetValue(key, out var e) || e.Kind != Kind.String) return defaultValue;
+        return e.Utf8 is { } held ? held.Text : e.Text;
     }
 
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null, null));
     /// <summary>Stores a finite number; NaN and the infinities are refused (the old value stays) and logged once per key.</summary>
     public void SetFloat(string key, float value)
     {
         if (float.IsFinite(value))
         {
-            Set(key, new Entry(Kind.Float, 0, value, null));
+            Set(key, new Entry(Kind.Float, 0, value, null, null));
             return;
         }
         if (refusedKeys.Add(key)) log.Warning($"Refused to store {value} under {Shown(key)}: not a finite number; the old value stays.");
     }
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? "", null));
+
+    /// <summary>
+    /// Stores the text given as UTF-8 without making a string of it: the store copies it into a buffer of its own that
+    /// later calls for the key reuse, and makes the string only when the text is read. Written and read back exactly
+    /// as <see cref="SetString"/> would.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="utf8"/> is not valid UTF-8.</exception>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new ArgumentException("The text is not valid UTF-8.", nameof(utf8));
+        if (values.TryGetValue(key, out var old) && old.Kind == Kind.String)
+        {
+            if (old.Utf8 is { } held)
+            {
+                if (held.Span.SequenceEqual(utf8)) return;
+                held.Set(utf8);
+                dirty = true;
+                return;
+            }
+            // Read from the file as a string: compared once, then held as bytes from here on.
+            if (old.Text is { } text && text == Encoding.UTF8.GetString(utf8)) return;
+        }
+        var made = new Utf8Text();
+        made.Set(utf8);
+        values[key] = new Entry(Kind.String, 0, 0, null, made);
+        dirty = true;
+    }
 
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) dirty = true;
     }
 
-    public void DeleteAll()
-    {
-        if (values.Count == 0) return;
-        values.Clear();
-        dirty = true;
-    }
-
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(entry)) return;
+        if (values.TryGetValue(key, out var old) && (old.Equals(entry) || old.Utf8 is { } held && entry.Kind == Kind.String && held.Text == entry.Text)) return;
         values[key] = entry;
         dirty = true;
     }
@@ -310,7 +332,10 @@ public sealed class Preferences
             {
                 case Kind.Int: json.WriteNumber(key, e.Int); break;
                 case Kind.Float: json.WriteNumber(key, e.Float); break;
-                default: json.WriteString(key, e.Text); break;
+                default:
+                    if (e.Utf8 is { } held) json.WriteString(key, held.Span);
+                    else json.WriteString(key, e.Text);
+                    break;
             }
         }
         json.WriteEndObject();
@@ -404,7 +429,7 @@ public sealed class Preferences
             case Kind.Int:
                 if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int i))
                 {
-                    entry = new Entry(Kind.Int, i, 0, null);
+                    entry = new Entry(Kind.Int, i, 0, null, null);
                     return true;
                 }
                 why = "not a whole number in range";
@@ -413,7 +438,7 @@ public sealed class Preferences
                 // 1e400 reads as infinity, 1e39 does not fit a float: neither can be stored again.
                 if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue)
                 {
-                    entry = new Entry(Kind.Float, 0, (float)d, null);
+                    entry = new Entry(Kind.Float, 0, (float)d, null, null);
                     return true;
                 }
                 why = "not a finite number";
@@ -421,7 +446,7 @@ public sealed class Preferences
             default:
                 if (reader.TokenType == JsonTokenType.String)
                 {
-                    entry = new Entry(Kind.String, 0, 0, reader.GetString());
+                    entry = new Entry(Kind.String, 0, 0, reader.GetString(), null);
                     return true;
                 }
                 why = "not a text";
@@ -467,5 +492,26 @@ public sealed class Preferences
 
     private enum Kind : byte { Int, Float, String }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    /// <summary>A text is held either as a string (set or read from the file) or as UTF-8 bytes in <see cref="Utf8"/>.</summary>
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text, Utf8Text? Utf8);
+
+    /// <summary>A text kept as UTF-8 in a buffer reused when it changes; its string is made when first read.</summary>
+    private sealed class Utf8Text
+    {
+        private byte[] bytes = new byte[256];
+        private int length;
+        private string? text;
+
+        public ReadOnlySpan<byte> Span => bytes.AsSpan(0, length);
+
+        public string Text => text ??= Encoding.UTF8.GetString(Span);
+
+        public void Set(ReadOnlySpan<byte> utf8)
+        {
+            if (bytes.Length < utf8.Length) bytes = new byte[Math.Max(utf8.Length, bytes.Length * 2)];
+            utf8.CopyTo(bytes);
+            length = utf8.Length;
+            text = null;
+        }
+    }
 }

@@ -115,11 +115,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void WakeUp()
-    {
-        if (Entry.Body is { } b) b.SetActivationState(true);
-    }
-
     internal BodyEntry Entry => entry is { } e && e.Owner == this ? e : entry = new BodyEntry(this);
 
     private Simulation? SimulationOrNull => Entry.Body is not null ? PhysicsWorld.For(Engine).Simulation : null;

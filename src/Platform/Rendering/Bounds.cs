@@ -12,8 +12,6 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
-
     /// <summary>The box around this one after <paramref name="matrix"/> (row-vector convention).</summary>
     public Bounds Transform(in Matrix4x4 matrix)
     {

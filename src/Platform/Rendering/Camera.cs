@@ -41,8 +41,6 @@ public sealed class Camera : Component
     /// <summary>Size in pixels of what the camera draws into.</summary>
     public Vector2 PixelSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : Engine.Backend.ScreenSize;
 
-    public float Aspect => PixelSize.Y > 0 ? PixelSize.X / PixelSize.Y : 1f;
-
     /// <summary>
     /// A displacement of the view in world units, on top of the camera's placement: screen shakes use it so that they
     /// never fight the tweens that move the camera itself.
@@ -84,8 +82,6 @@ public sealed class Camera : Component
         float y = (0.5f - clip.Y / w * 0.5f) * screenSize.Y;
         return new Vector3(x, y, -view.Z);
     }
-
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, PixelSize);
 
     /// <summary>The world point at pixel (x, y) and <paramref name="screen"/>.Z units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen, Vector2 screenSize)

@@ -140,27 +140,6 @@ public sealed class Mesh
         TopologyVersion++;
     }
 
-    /// <summary>Smooth normals from the triangles (area weighted).</summary>
-    public void RecalculateNormals()
-    {
-        var n = Normals;
-        n.Clear();
-        var v = Vertices;
-        var ind = Indices;
-        for (int i = 0; i < ind.Length; i += 3)
-        {
-            int a = ind[i], b = ind[i + 1], c = ind[i + 2];
-            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            n[a] += face; n[b] += face; n[c] += face;
-        }
-        for (int i = 0; i < n.Length; i++)
-        {
-            float len = n[i].Length();
-            n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
-        }
-        Version++;
-    }
-
     private static void Grow<T>(ref T[] array, int size)
     {
         if (array.Length >= size) return;

@@ -202,6 +202,18 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>The side of a cut cone along y, open at both ends: <paramref name="topRadius"/> at +height/2.</summary>
+    public MeshBuilder AddFrustum(float topRadius, float bottomRadius, float height, int segments = 12)
+    {
+        float h = height * 0.5f;
+        float slope = bottomRadius - topRadius;
+        float len = MathF.Sqrt(slope * slope + height * height);
+        float nr = height / len, ny = slope / len;
+        Span<ProfilePoint> side = [new(topRadius, h, nr, ny), new(bottomRadius, -h, nr, ny)];
+        AddLathe(side, segments);
+        return this;
+    }
+
     /// <summary>A cone along y: base at −height/2, tip at +height/2.</summary>
     public MeshBuilder AddCone(float radius, float height, int segments = 12)
     {

@@ -21,9 +21,6 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the mesh without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
-    /// <summary>A hint for shadow makers; blob shadows are separate components.</summary>
-    public bool CastShadow { get; set; } = true;
-
     protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
     protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
 }

@@ -33,4 +33,16 @@ public sealed class RenderSettings
 
     /// <summary>The sky behind cameras that clear to the sky; null clears to their colour.</summary>
     public GradientSky? Sky { get; set; } = new(new Color(0.36f, 0.62f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.62f, 0.7f, 0.78f));
+
+    /// <summary>Shows <paramref name="sky"/> and, when it has a haze, turns the fog into that haze.</summary>
+    public void UseSky(GradientSky? sky)
+    {
+        Sky = sky;
+        if (sky?.Haze is not { } haze) return;
+        Fog = true;
+        FogColor = haze;
+        FogStart = sky.HazeStart;
+        FogEnd = sky.HazeEnd;
+        FogDensity = 0;
+    }
 }

@@ -52,8 +52,6 @@ public sealed class SceneRenderer
     public DirectionalLight? MainLight => lights.Count > 0 ? lights[0] : null;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => renderers;
-    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
-    public IReadOnlyList<BlobShadow> BlobShadows => shadows;
 
     /// <summary>What <see cref="Collect"/> found, in drawing order.</summary>
     public IReadOnlyList<RenderItem> Opaque => opaque;

@@ -283,7 +283,10 @@ public sealed class Rope : Component
             if (w == 0f) continue;
             float ux = x[b] - x[a], uy = y[b] - y[a], uz = z[b] - z[a];
             float vx = x[d] - x[b], vy = y[d] - y[b], vz = z[d] - z[b];
-            float lu = MathF.Sqrt(ux * ux + uy * uy + uz * uz), lv = MathF.Sqrt(vx * vx + vy * vy + vz * vz);
+            float lu2 = ux * ux + uy * uy + uz * uz, lv2 = vx * vx + vy * vy + vz * vz;
+            // Within the largest turn (u·v ≥ |u||v|cos) nothing moves: most triples of a pulled rope, for one root.
+            if (ux * vx + uy * vy + uz * vz >= MathF.Sqrt(lu2 * lv2) * cosMax) continue;
+            float lu = MathF.Sqrt(lu2), lv = MathF.Sqrt(lv2);
             float allowed = MathF.Sqrt(MathF.Max(0f, lu * lu + lv * lv - 2f * lu * lv * cosMax)) / 3f;
             float hx = (ux - vx) / 3f, hy = (uy - vy) / 3f, hz = (uz - vz) / 3f;
             float hl = MathF.Sqrt(hx * hx + hy * hy + hz * hz);

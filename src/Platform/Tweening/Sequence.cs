@@ -58,30 +58,6 @@ public readonly struct Sequence
         return this;
     }
 
-    public Sequence SetDelay(float delaySeconds)
-    {
-        Tween.SetDelay(delaySeconds);
-        return this;
-    }
-
-    public Sequence SetEase(Ease ease)
-    {
-        Tween.SetEase(ease);
-        return this;
-    }
-
-    public Sequence SetUpdate(bool unscaled)
-    {
-        Tween.SetUpdate(unscaled);
-        return this;
-    }
-
-    public Sequence SetId(object id)
-    {
-        Tween.SetId(id);
-        return this;
-    }
-
     public Sequence OnStepComplete(Action action)
     {
         Tween.OnStepComplete(action);
@@ -97,6 +73,4 @@ public readonly struct Sequence
     public void Stop(bool complete = false) => Tween.Stop(complete);
 
     public void Complete() => Tween.Complete();
-
-    public Wait WaitForCompletion() => Tween.WaitForCompletion();
 }

@@ -13,15 +13,6 @@ public static class TransformTweenExtensions
     public static Tween DOMove(this Transform target, Vector3 endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.Position, new Vector4(endValue, 0), durationSeconds, 0b0111);
 
-    public static Tween DOMoveX(this Transform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.Position, new Vector4(endValue, 0, 0, 0), durationSeconds, 0b0001);
-
-    public static Tween DOMoveY(this Transform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.Position, new Vector4(0, endValue, 0, 0), durationSeconds, 0b0010);
-
-    public static Tween DOMoveZ(this Transform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.Position, new Vector4(0, 0, endValue, 0), durationSeconds, 0b0100);
-
     public static Tween DOLocalMove(this Transform target, Vector3 endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.LocalPosition, new Vector4(endValue, 0), durationSeconds, 0b0111);
 
@@ -56,14 +47,8 @@ public static class TransformTweenExtensions
     public static Tween DOScale(this Transform target, float endValue, float durationSeconds)
         => target.DOScale(new Vector3(endValue), durationSeconds);
 
-    public static Tween DOScaleX(this Transform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.LocalScale, new Vector4(endValue, 0, 0, 0), durationSeconds, 0b0001);
-
     public static Tween DOScaleY(this Transform target, float endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.LocalScale, new Vector4(0, endValue, 0, 0), durationSeconds, 0b0010);
-
-    public static Tween DOScaleZ(this Transform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.LocalScale, new Vector4(0, 0, endValue, 0), durationSeconds, 0b0100);
 
     /// <param name="vibrato">Turning points per second (at least two legs in all).</param>
     /// <param name="elasticity">0 swings only between the punch and the start, 1 swings as far past the start; clamped to [0, 1].</param>
@@ -73,31 +58,11 @@ public static class TransformTweenExtensions
     public static Tween DOPunchScale(this Transform target, Vector3 punch, float durationSeconds, int vibrato = 10, float elasticity = 1f)
         => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalScale, TweenMotion.Punch, new Vector4(punch, 0), durationSeconds, vibrato, elasticity, false);
 
-    /// <param name="punch">Euler degrees added to the local rotation at the peak.</param>
-    public static Tween DOPunchRotation(this Transform target, Vector3 punch, float durationSeconds, int vibrato = 10, float elasticity = 1f)
-        => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalEulerAngles, TweenMotion.Punch, new Vector4(punch, 0), durationSeconds, vibrato, elasticity, false);
-
     /// <param name="strength">Largest offset per axis.</param>
     /// <param name="randomness">Spread in degrees (0 to 180) of each new direction around the reverse of the last one.</param>
     /// <param name="fadeOut">The offsets shrink toward the end.</param>
     public static Tween DOShakePosition(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
         => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalPosition, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
-
-    public static Tween DOShakePosition(this Transform target, float durationSeconds, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => target.DOShakePosition(durationSeconds, new Vector3(strength), vibrato, randomness, fadeOut);
-
-    /// <param name="strength">Largest Euler offset per axis, in degrees.</param>
-    public static Tween DOShakeRotation(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalEulerAngles, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
-
-    public static Tween DOShakeRotation(this Transform target, float durationSeconds, float strength = 90f, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => target.DOShakeRotation(durationSeconds, new Vector3(strength), vibrato, randomness, fadeOut);
-
-    public static Tween DOShakeScale(this Transform target, float durationSeconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.LocalScale, TweenMotion.Shake, new Vector4(strength, 0), durationSeconds, vibrato, randomness, fadeOut);
-
-    public static Tween DOShakeScale(this Transform target, float durationSeconds, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => target.DOShakeScale(durationSeconds, new Vector3(strength), vibrato, randomness, fadeOut);
 
     /// <summary>Moves in world space from the current position through <paramref name="waypoints"/> at constant speed.</summary>
     /// <remarks>The waypoints are copied; the array may be reused by the caller.</remarks>

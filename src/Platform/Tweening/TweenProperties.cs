@@ -19,8 +19,6 @@ internal static class TweenProperties
         switch (r.Property)
         {
             case TweenProperty.CustomFloat: return new Vector4(((Func<float>)r.Getter!)(), 0, 0, 0);
-            case TweenProperty.CustomVector2: { var v = ((Func<Vector2>)r.Getter!)(); return new Vector4(v, 0, 0); }
-            case TweenProperty.CustomVector3: return new Vector4(((Func<Vector3>)r.Getter!)(), 0);
             case TweenProperty.CustomColor: return FromColor(((Func<Color>)r.Getter!)());
             case TweenProperty.Position: return new Vector4(((Transform)r.Target!).Position, 0);
             case TweenProperty.LocalPosition: return new Vector4(((Transform)r.Target!).LocalPosition, 0);
@@ -45,8 +43,6 @@ internal static class TweenProperties
         switch (r.Property)
         {
             case TweenProperty.CustomFloat: ((Action<float>)r.Setter!)(v.X); break;
-            case TweenProperty.CustomVector2: ((Action<Vector2>)r.Setter!)(new Vector2(v.X, v.Y)); break;
-            case TweenProperty.CustomVector3: ((Action<Vector3>)r.Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
             case TweenProperty.CustomColor: ((Action<Color>)r.Setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
             case TweenProperty.Position: { var t = (Transform)r.Target!; t.Position = Masked(t.Position, v, r.AxisMask); break; }
             case TweenProperty.LocalPosition: { var t = (Transform)r.Target!; t.LocalPosition = Masked(t.LocalPosition, v, r.AxisMask); break; }

@@ -4,7 +4,7 @@ namespace Corvane.Platform.Tweening;
 internal enum TweenProperty : byte
 {
     None,
-    CustomFloat, CustomVector2, CustomVector3, CustomColor,
+    CustomFloat, CustomColor,
     Position, LocalPosition, LocalScale,
     EulerAngles, LocalEulerAngles, Rotation,
     AnchoredPosition, SizeDelta, RectScale, RectRotation,

@@ -12,12 +12,6 @@ public static class Tweens
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float durationSeconds)
         => Custom(TweenProperty.CustomFloat, getter, setter, new Vector4(endValue, 0, 0, 0), durationSeconds);
 
-    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float durationSeconds)
-        => Custom(TweenProperty.CustomVector2, getter, setter, new Vector4(endValue, 0, 0), durationSeconds);
-
-    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float durationSeconds)
-        => Custom(TweenProperty.CustomVector3, getter, setter, new Vector4(endValue, 0), durationSeconds);
-
     public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float durationSeconds)
         => Custom(TweenProperty.CustomColor, getter, setter, new Vector4(endValue.R, endValue.G, endValue.B, endValue.A), durationSeconds);
 
@@ -42,8 +36,6 @@ public static class Tweens
 
     /// <summary>Stops the tweens whose target or id equals <paramref name="targetOrId"/>; returns how many.</summary>
     public static int Stop(object targetOrId, bool complete = false) => TweenSystem.For(Engine.Current).Stop(targetOrId, complete);
-
-    public static int StopAll(bool complete = false) => TweenSystem.For(Engine.Current).StopAll(complete);
 
     public static bool IsTweening(object targetOrId) => TweenSystem.For(Engine.Current).IsTweening(targetOrId);
 

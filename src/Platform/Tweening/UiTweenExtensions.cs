@@ -13,9 +13,6 @@ public static class UiTweenExtensions
     public static Tween DOAnchorPos(this RectTransform target, Vector2 endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(endValue, 0, 0), durationSeconds, 0b0011);
 
-    public static Tween DOAnchorPosX(this RectTransform target, float endValue, float durationSeconds)
-        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(endValue, 0, 0, 0), durationSeconds, 0b0001);
-
     public static Tween DOAnchorPosY(this RectTransform target, float endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(0, endValue, 0, 0), durationSeconds, 0b0010);
 
@@ -43,9 +40,6 @@ public static class UiTweenExtensions
     /// <param name="randomness">Spread in degrees (0 to 180) of each new direction around the reverse of the last one.</param>
     public static Tween DOShakeAnchorPos(this RectTransform target, float durationSeconds, Vector2 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
         => Tweens.Motion(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, TweenMotion.Shake, new Vector4(strength, 0, 0), durationSeconds, vibrato, randomness, fadeOut);
-
-    public static Tween DOShakeAnchorPos(this RectTransform target, float durationSeconds, float strength = 100f, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-        => target.DOShakeAnchorPos(durationSeconds, new Vector2(strength), vibrato, randomness, fadeOut);
 
     public static Tween DOFade(this CanvasGroup target, float endAlpha, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.GroupAlpha, new Vector4(endAlpha, 0, 0, 0), durationSeconds);

@@ -25,6 +25,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Takes the keyboard and gamepad focus first when it can be pressed (a screen's main action).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The graphic that is tinted; the graphic on the same object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

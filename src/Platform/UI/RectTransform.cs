@@ -80,13 +80,6 @@ public sealed class RectTransform : Component
         else SizeDelta = new Vector2(sizeDelta.X, size - parentSize.Y * (anchorMax.Y - anchorMin.Y));
     }
 
-    /// <summary>True when the window pixel lies inside the rectangle, taking scale and rotation into account.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
-    {
-        EnsureLayout();
-        return ContainsCanvasPoint(screenPoint / (canvas?.ScaleFactor ?? 1f));
-    }
-
     /// <summary>Extra scale a pressed button applies on top of <see cref="Scale"/>.</summary>
     internal float PressScale { get => pressScale; set { if (pressScale != value) { pressScale = value; version++; } } }
 

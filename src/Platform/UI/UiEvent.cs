@@ -6,20 +6,7 @@ public sealed class UiEvent
     private Action[] listeners = Array.Empty<Action>();
     private object? owner;
 
-    public int ListenerCount => listeners.Length;
-
     public void AddListener(Action listener) => listeners = [.. listeners, listener];
-
-    public void RemoveListener(Action listener)
-    {
-        int i = Array.IndexOf(listeners, listener);
-        if (i < 0) return;
-        var copy = new List<Action>(listeners);
-        copy.RemoveAt(i);
-        listeners = copy.ToArray();
-    }
-
-    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
     public void Invoke()
     {

@@ -6,20 +6,7 @@ public sealed class UiEvent<T>
     private Action<T>[] listeners = Array.Empty<Action<T>>();
     private object? owner;
 
-    public int ListenerCount => listeners.Length;
-
     public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
-
-    public void RemoveListener(Action<T> listener)
-    {
-        int i = Array.IndexOf(listeners, listener);
-        if (i < 0) return;
-        var copy = new List<Action<T>>(listeners);
-        copy.RemoveAt(i);
-        listeners = copy.ToArray();
-    }
-
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
 
     public void Invoke(T value)
     {

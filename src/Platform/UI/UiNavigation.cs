@@ -17,7 +17,12 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     private readonly UiSystem ui;
     private readonly List<Candidate> candidates = new();
     private Component? focused;
-    private RectF focusedRect;
+    private Action repeating;
+    private float repeatIn;
+
+    /// <summary>A held direction repeats after this long, then every <see cref="RepeatIntervalSeconds"/> (real time, so a paused game's menus repeat too).</summary>
+    public float RepeatDelaySeconds { get; set; } = 0.4f;
+    public float RepeatIntervalSeconds { get; set; } = 0.1f;
 
     internal UiNavigation(Engine engine, UiSystem ui)
     {
@@ -38,8 +43,9 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     /// <summary>The focused <see cref="Button"/> or <see cref="Slider"/> while shown.</summary>
     public Component? Focused => IsShown ? focused : null;
 
-    public Color RingColor { get; set; } = new(1f, 0.85f, 0.2f);
-    public Color RingShadow { get; set; } = new(0.1f, 0.1f, 0.15f, 0.75f);
+    // Blue with a dark rim reads on light cards and on the green field alike, whatever the colour vision.
+    public Color RingColor { get; set; } = new(0.1f, 0.55f, 1f);
+    public Color RingShadow { get; set; } = new(0.05f, 0.05f, 0.12f, 0.85f);
 
     /// <summary>Window pixels between a control's edge and its ring.</summary>
     public float RingMargin { get; set; } = 6f;
@@ -52,7 +58,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         {
             if (candidates[i].Control != control) continue;
             focused = control;
-            focusedRect = candidates[i].Rect;
             IsShown = true;
             return true;
         }
@@ -64,6 +69,7 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         if (!Enabled)
         {
             IsShown = false;
+            repeating = Action.None;
             return;
         }
         var events = engine.Backend.Input.Events;
@@ -98,8 +104,42 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             // Alt+Enter belongs to the window.
             if (action == Action.Submit && e.Kind == InputEventKind.KeyDown && (engine.Backend.Input.IsKeyDown(Key.LeftAlt) || engine.Backend.Input.IsKeyDown(Key.RightAlt))) continue;
             Act(action);
+            if (action != Action.Submit) (repeating, repeatIn) = (action, RepeatDelaySeconds);
         }
+        Repeat();
         if (IsShown) Revalidate();
+    }
+
+    private void Repeat()
+    {
+        var held = HeldDirection();
+        if (held == Action.None || held != repeating)
+        {
+            repeating = Action.None;
+            return;
+        }
+        repeatIn -= engine.Clock.UnscaledDeltaTime;
+        if (repeatIn > 0f) return;
+        repeatIn += RepeatIntervalSeconds;
+        Act(held);
+    }
+
+    private Action HeldDirection()
+    {
+        var input = engine.Backend.Input;
+        if (input.IsKeyDown(Key.Left)) return Action.Left;
+        if (input.IsKeyDown(Key.Right)) return Action.Right;
+        if (input.IsKeyDown(Key.Up)) return Action.Up;
+        if (input.IsKeyDown(Key.Down)) return Action.Down;
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            if (!input.IsGamepadConnected(pad)) continue;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadLeft) || input.IsGamepadButtonDown(pad, GamepadButton.StickLeft)) return Action.Left;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadRight) || input.IsGamepadButtonDown(pad, GamepadButton.StickRight)) return Action.Right;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadUp) || input.IsGamepadButtonDown(pad, GamepadButton.StickUp)) return Action.Up;
+            if (input.IsGamepadButtonDown(pad, GamepadButton.DpadDown) || input.IsGamepadButtonDown(pad, GamepadButton.StickDown)) return Action.Down;
+        }
+        return Action.None;
     }
 
     private void Act(Action action)
@@ -112,7 +152,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             current = current >= 0 ? current : First();
             if (current < 0) return;
             focused = candidates[current].Control;
-            focusedRect = candidates[current].Rect;
             IsShown = true;
             return;
         }
@@ -130,41 +169,21 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         int next = Nearest(current, action);
         if (next < 0) return;
         focused = candidates[next].Control;
-        focusedRect = candidates[next].Rect;
     }
 
-    /// <summary>Keeps the focus on a control that can still be pressed, else moves it to the nearest one left.</summary>
+    /// <summary>Keeps the focus on a control that can still be pressed, else hands it to the screen's first control.</summary>
+    /// <remarks>A panel that opened over the focus, or closed under it, gives the focus to the main action of what now shows.</remarks>
     private void Revalidate()
     {
         Collect();
         int current = IndexOf(focused);
-        if (current >= 0)
-        {
-            focusedRect = candidates[current].Rect;
-            return;
-        }
-        // Covered by a panel that opened over it: the panel's first control takes the focus. Gone (its panel closed):
-        // the nearest control left takes it, close to where the eyes were.
-        int best = focused is not null && focused.IsActiveAndEnabled ? First() : NearestTo(focusedRect.Center);
-        if (best < 0)
+        if (current < 0) current = First();
+        if (current < 0)
         {
             focused = null;
             return;
         }
-        focused = candidates[best].Control;
-        focusedRect = candidates[best].Rect;
-    }
-
-    private int NearestTo(Vector2 point)
-    {
-        int best = -1;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            float d = Vector2.DistanceSquared(candidates[i].Rect.Center, point);
-            if (d < bestDistance) (best, bestDistance) = (i, d);
-        }
-        return best;
+        focused = candidates[current].Control;
     }
 
     private int IndexOf(Component? control)
@@ -175,12 +194,15 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         return -1;
     }
 
-    /// <summary>The top-most control, the left-most of a row.</summary>
+    /// <summary>The top-most control, the left-most of a row; among those marked <see cref="Button.FocusFirst"/> when there are any.</summary>
     private int First()
     {
+        bool marked = false;
+        for (int i = 0; i < candidates.Count && !marked; i++) marked = candidates[i].Control is Button { FocusFirst: true };
         int best = -1;
         for (int i = 0; i < candidates.Count; i++)
         {
+            if (marked && candidates[i].Control is not Button { FocusFirst: true }) continue;
             var r = candidates[i].Rect;
             if (best < 0) { best = i; continue; }
             var b = candidates[best].Rect;
@@ -192,7 +214,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
 
     /// <summary>
     /// The closest control whose centre lies in the direction: distance along it, plus twice the sideways distance
-    /// (none while the two overlap across it), so a control in line wins over a nearer one off to the side.
+    /// (none while the two overlap across it), so a control in line wins over a nearer one off to the side; one far
+    /// off to the side does not count as lying that way.
     /// </summary>
     private int Nearest(int from, Action direction)
     {
@@ -210,6 +233,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
             float gap = horizontal
                 ? MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.YMax, b.YMax))
                 : MathF.Max(0f, MathF.Max(a.X, b.X) - MathF.Min(a.XMax, b.XMax));
+            // Off to the side beyond a cone of about 63° either way: not in that direction at all.
+            if (gap > 0f && MathF.Abs(Vector2.Dot(b.Center - a.Center, new Vector2(dir.Y, dir.X))) > along * 2f) continue;
             float score = along + 2f * gap;
             if (score < bestScore) (best, bestScore) = (i, score);
         }
@@ -254,8 +279,8 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
         float m = RingMargin;
         var ring = new RectF(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
         float radius = MathF.Min(18f, MathF.Min(ring.Width, ring.Height) * 0.5f);
-        list.Outline(new RectF(ring.X - 2, ring.Y - 2, ring.Width + 4, ring.Height + 4), RingShadow, 3f, radius + 2);
-        list.Outline(ring, RingColor, 4f, radius);
+        list.Outline(new RectF(ring.X - 3, ring.Y - 3, ring.Width + 6, ring.Height + 6), RingShadow, 3f, radius + 3);
+        list.Outline(ring, RingColor, 5f, radius);
     }
 
     private readonly record struct Candidate(Component Control, RectF Rect);

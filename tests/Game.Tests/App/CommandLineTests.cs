@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var options = CommandLine.Parse(
-            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--ledger", "--prizes", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720"],
+            ["--headless", "--seed", "7", "--data-dir", "/tmp/cv", "--screenshot", "menu.png@2.5", "--screenshot", "/tmp/b@c.png@10", "--quit-after", "12", "--autoplay", "20", "--ad", "--ledger", "--prizes", "--speed", "4", "--time-url", "https://time.example.com/MobileGames/time.php", "--size", "1280x720", "--arena", "enviro_desert"],
             out var error);
 
         Assert.Null(error);
@@ -27,6 +27,7 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("menu.png"), options.Screenshots[0].Path);
         Assert.Equal(2.5f, options.Screenshots[0].Seconds);
         Assert.Equal(("/tmp/b@c.png", 10f), options.Screenshots[1]);
+        Assert.Equal("enviro_desert", options.Arena);
     }
 
     [Fact]
@@ -110,6 +111,8 @@ public sealed class CommandLineTests
     [InlineData("--autoplay", "many")]
     [InlineData("--speed", "0")]
     [InlineData("--speed", "-2")]
+    [InlineData("--arena")]
+    [InlineData("--arena", "enviro_moon")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

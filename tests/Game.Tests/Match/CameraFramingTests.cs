@@ -64,6 +64,32 @@ public sealed class CameraFramingTests
         AssertFramed(main, won ? "close-up of the player" : "close-up of the opponent", rope: false);
     }
 
+    /// <summary>Two players: both rows, the rope and each side's meter in view, clear of the bars, the score and both instructions.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(480, 640)]
+    public void A_two_player_bout_shows_both_rows_the_rope_and_both_meters_clear_of_the_ui(int width, int height)
+    {
+        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        main.ToMenu();
+        var match = TwoPlayerMatchTests.MatchOf(main);
+        match.Begin(5);
+        main.SecondsUntil(() => main.Manager.active, 15f);
+        var meters = new[] { match.meter.left.GameObject, match.meter.right.GameObject };
+        for (int i = 0; i < 3; i++)
+        {
+            AssertFramed(main, "two-player bout", rope: true, meters);
+            main.Seconds(0.4f);
+        }
+        main.Game.Host.Input.QueueKeyTap(TwoPlayerMatch.LeftKey);
+        main.Game.Host.Input.QueueKeyTap(TwoPlayerMatch.RightKey);
+        // Past the lock's flash, which swells over its meter for a moment.
+        main.Seconds(0.5f);
+        Assert.True(match.left.indicator.transHintKeepTapping.ActiveSelf && match.right.indicator.transHintKeepTapping.ActiveSelf);
+        AssertFramed(main, "two-player bout after both locked", rope: true, meters);
+    }
+
     [Fact]
     public void A_window_turned_to_landscape_in_the_menu_reframes_the_camera_resting_there()
     {
@@ -78,7 +104,7 @@ public sealed class CameraFramingTests
         AssertFramed(main, "menu after the turn", rope: true);
     }
 
-    private static void AssertFramed(GameManagerMainGame main, string moment, bool rope)
+    private static void AssertFramed(GameManagerMainGame main, string moment, bool rope, params GameObject[] also)
     {
         var game = main.Manager;
         // A daily reward that is ready opens its own panel over the menu: a screen of its own, not part of the view.
@@ -88,6 +114,7 @@ public sealed class CameraFramingTests
         var subjects = new List<(string Name, RectF Rect)>();
         foreach (var figure in game.mainPlayer.Animator.Concat(game.botPlayer.Animator))
             subjects.Add((figure.GameObject.Name, Project(camera, FigureBounds.Of(figure.GameObject), screen)));
+        foreach (var shown in also) subjects.Add((shown.Name, Project(camera, FigureBounds.Of(shown), screen)));
         if (rope)
         {
             var r = game.ropeController.rope;

@@ -16,12 +16,13 @@ internal sealed class GameManagerMainGame : IDisposable
     private readonly Action<bool> boutEnded;
     private readonly Action<bool, int, int> result;
 
-    public GameManagerMainGame(int seed = 1, string? dataDirectory = null, Vector2? screenSize = null)
+    /// <param name="gameHaptics">The game's own haptics instead of the recording ones (<see cref="Haptics"/> then records nothing).</param>
+    public GameManagerMainGame(int seed = 1, string? dataDirectory = null, Vector2? screenSize = null, bool gameHaptics = false)
     {
         Game = new GameHost(dataDirectory, seed);
         if (screenSize is { } size) Game.Host.Backend.ScreenSize = size;
         Haptics = new RecordingHaptics();
-        Corvane.Platform.Sdk.Haptics.Install(Game.Engine, Haptics);
+        Corvane.Platform.Sdk.Haptics.Install(Game.Engine, gameHaptics ? new DesktopHaptics(Game.Engine) : Haptics);
         boutEnded = BoutEnds.Add;
         result = (won, reward, level) => Results.Add((won, reward, level));
         GameManager.OnBoutEnded += boutEnded;

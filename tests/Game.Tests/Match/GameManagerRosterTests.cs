@@ -35,6 +35,10 @@ public sealed class GameManagerRosterTests
             // Only the current arena's scenery is shown, and its sky is set.
             foreach (var (key, env) in game.environmentMap) Assert.Equal(key == game.nextEnviroKey, env.field!.ActiveSelf);
             Assert.Same(game.Enviroment!.materialSkybox, game.skybox.Sky);
+            // The haze follows the arena too, not only the sky.
+            Assert.True(game.skybox.Fog);
+            Assert.Equal(game.Enviroment.materialSkybox!.Haze, game.skybox.FogColor);
+            Assert.Equal(game.Enviroment.materialSkybox.HazeEnd, game.skybox.FogEnd);
         }
         return keys;
     }

@@ -172,4 +172,34 @@ public sealed class CoinFlightTests : IDisposable
         Assert.True(lowered >= 1);
         Assert.True(bumped);
     }
+
+    [Fact]
+    public void A_later_flight_flies_the_coins_of_the_first_and_its_launches_and_landings_allocate_nothing()
+    {
+        // As the game runs: the disk is written off the game thread.
+        host.Engine.Preferences.BackgroundWrites = true;
+        var first = Fly(Consts.Scene_CoinsReward, 300);
+        unloads.Clear();
+        Fly(Consts.Scene_CoinsReward, 300);
+        unloads.Clear();
+        Load(Consts.Scene_CoinsReward, 300);
+        long allocated = 0;
+        int frames = 0;
+        var labels = new List<string> { flight!.textCoins.Text };
+        // From the first launch to the last landing, a second after the last launch.
+        int afterLast = 0;
+        while (unloads.Count == 0 && frames < 600 && afterLast < 62)
+        {
+            if (flight.coinCounter == 0) afterLast++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            if (unloads.Count == 0 && labels[^1] != flight.textCoins.Text) labels.Add(flight.textCoins.Text);
+        }
+        Assert.Equal(0, allocated);
+        Assert.InRange(frames, 30, 200);
+        Assert.Equal(first.Labels, labels);
+        Assert.Equal(900, Coins);
+    }
 }

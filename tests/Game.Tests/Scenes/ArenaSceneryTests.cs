@@ -16,13 +16,13 @@ public sealed class ArenaSceneryTests
         Assert.Equal(expected, ArenaScenery.LayoutSeed(key));
     }
 
-    // The meadow, desert and snow grounds are painted discs of their own, outside the merged props.
+    // The painted grounds, the flags and the clouds are meshes of their own, outside the merged props.
     [Theory]
-    [InlineData(0, 5775, 24150983L)]
-    [InlineData(1, 3546, 21102540L)]
-    [InlineData(2, 7620, 31502203L)]
-    [InlineData(3, 6736, 31332998L)]
-    [InlineData(4, 2023, 6465380L)]
+    [InlineData(0, 9555, 48200730L)]
+    [InlineData(1, 10610, 46612602L)]
+    [InlineData(2, 7349, 38910485L)]
+    [InlineData(3, 12329, 49665562L)]
+    [InlineData(4, 4697, 26067138L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {
         using var host = new HeadlessHost(seed: 1);
@@ -32,5 +32,34 @@ public sealed class ArenaSceneryTests
         long sum = 0;
         foreach (var v in mesh.Vertices) sum += (long)MathF.Round(v.X * 100f) * 3 + (long)MathF.Round(v.Y * 100f) * 5 + (long)MathF.Round(v.Z * 100f) * 7;
         Assert.Equal((vertices, fingerprint), (mesh.VertexCount, sum));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_arena_has_distant_land_ahead_and_stays_one_draw(int arena)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Engine.Scenes.CreateScene("Test");
+        var field = ArenaScenery.Build(ArenaContent.All[arena], null!);
+        var mesh = field.GetComponent<MeshRenderer>()!.Mesh!;
+        // One part: a mesh past the short-index limit is split and drawn in several calls.
+        Assert.False(mesh.NeedsWideIndices, $"{mesh.VertexCount} vertices");
+        bool farAhead = false, farBehind = false;
+        foreach (var v in mesh.Vertices)
+        {
+            float d = new System.Numerics.Vector2(v.X, v.Z).Length();
+            // Land or islands standing out of the ground far off (not the flat ground or sea itself).
+            if (d > 35f && d < 90f && MathF.Abs(v.Y) > 1.5f)
+            {
+                if (v.Z > 10f) farAhead = true;
+                if (v.Z < -36f) farBehind = true;
+            }
+        }
+        Assert.True(farAhead, "nothing in the distance ahead");
+        Assert.False(farBehind, "distant land built behind the camera");
     }
 }

@@ -126,4 +126,41 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("needs a display", await errors);
     }
+
+    [Theory]
+    [InlineData("enviro_desert")]
+    [InlineData("enviro_beach")]
+    public async Task The_arena_sky_fills_the_window_above_the_field(string arena)
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", "xvfb-run is missing on CI");
+            return;
+        }
+        string shot = Path.Combine(dir, "sky.png");
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "corvane.dll"),
+                     "--data-dir", dir, "--seed", "3", "--size", "540x960", "--arena", arena, "--screenshot", shot + "@2.5", "--quit-after", "3" })
+            info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+        await output;
+
+        var sky = Vantorel.Games.Corvane.ArenaContent.All.First(a => a.Key == arena).Sky;
+        var picture = ImageCodec.Decode(File.ReadAllBytes(shot));
+        static float Distance(Corvane.Platform.Core.Color a, Corvane.Platform.Core.Color b) =>
+            MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        // Near the top of the window the dome is nearer its zenith than its horizon: the gradient is drawn, not only
+        // the horizon colour the frame is cleared to.
+        foreach (var (x, y) in new[] { (270, 6), (6, 6), (533, 6) })
+        {
+            var pixel = picture.GetPixel(x, y);
+            Assert.True(Distance(pixel, sky.Top) < Distance(pixel, sky.Horizon), $"{arena} at ({x}, {y}): {pixel}, sky {sky}");
+        }
+    }
 }

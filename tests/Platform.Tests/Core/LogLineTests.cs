@@ -28,6 +28,26 @@ public sealed class LogLineTests : IDisposable
         Assert.EndsWith("[error] two", lines[3]);
     }
 
+    [Fact]
+    public void A_line_of_a_message_made_once_costs_no_allocation_in_memory_or_on_its_way_to_the_file()
+    {
+        string path = Path.Combine(folder, "game.log");
+        const string message = "FieldCenterController Field Center IN Avatar";
+        long allocated;
+        using (var log = new Log(toConsole: false, path))
+        {
+            // Past the kept entries' limit, so that their list is at its full size.
+            for (int i = 0; i < 1100; i++) log.Info(message);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) log.Warning(message);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(1300, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}Z \[warning\] FieldCenterController Field Center IN Avatar$", lines[^1]);
+    }
+
     [Theory]
     [InlineData("2026-12-23 05:14:05", "2026-12-23 05:14:05")]
     [InlineData("05:14\nClaim Reward Day 7", @"05:14\nClaim Reward Day 7")]

@@ -89,4 +89,28 @@ public sealed class TransformTests : IDisposable
         var b = new GameObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void Setting_a_local_pose_moves_the_subtree_only_when_it_changes(bool turn, bool move, bool changes)
+    {
+        var bone = new GameObject("bone");
+        bone.Transform.SetLocalPose(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), new Vector3(1, 2, 3));
+        var hat = new GameObject("hat", bone.Transform);
+        hat.Transform.LocalPosition = Vector3.UnitY;
+        var before = hat.Transform.Position;
+        int version = hat.Transform.Version;
+
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn ? 1.5f : 0.5f);
+        var position = move ? new Vector3(4, 2, 3) : new Vector3(1, 2, 3);
+        bone.Transform.SetLocalPose(rotation, position);
+
+        Assert.Equal(changes, hat.Transform.Version != version);
+        var expected = Vector3.Transform(Vector3.UnitY, rotation) + position;
+        Near(expected, hat.Transform.Position);
+        Assert.Equal(changes, Vector3.Distance(before, hat.Transform.Position) > 1e-4f);
+    }
 }

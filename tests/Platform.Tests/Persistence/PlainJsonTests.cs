@@ -48,6 +48,52 @@ public class PlainJsonTests
         Assert.Equal("{\"root\":0,\"b\":2,\"Alpha\":\"a\",\"a\":1,\"Computed\":3}", PlainJson.Serialize(new Mixed()));
     }
 
+    public sealed class Flat
+    {
+        public int whole;
+        public long wide;
+        public float part;
+        public double fine;
+        public bool on;
+        public string? text = "";
+        public List<string>? names = new();
+        public string Label { get; set; } = "";
+    }
+
+    public static TheoryData<Flat> FlatRecords => new()
+    {
+        new Flat(),
+        new Flat { whole = int.MinValue, wide = long.MaxValue, part = 0.1f, fine = 1.0 / 3, on = true, text = "héllo \"quoted\" back\\slash", names = ["b", "a", "b"], Label = "<tag>&'" },
+        new Flat { part = float.MaxValue, fine = -1e-300, text = "tab\t line\n \u0001 ünïcode 😀", names = ["", "ä\"ö"] },
+        new Flat { part = -0f, text = null, names = null, Label = "\u2028\u00a0" },
+        new Flat { part = 1e-7f, names = ["x", null!, "y"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatRecords))]
+    public void A_record_written_member_by_member_reads_exactly_as_the_serializer_writes_it(Flat record)
+    {
+        Assert.Equal(JsonSerializer.Serialize(record, PlainJson.options), PlainJson.Serialize(record));
+        Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(record, PlainJson.options), PlainJson.SerializeToUtf8(record).ToArray());
+    }
+
+    [Fact]
+    public void A_flat_record_saved_again_and_again_allocates_nothing_once_warm()
+    {
+        var record = new Flat { text = "male_figure_1", names = ["a", "b"], Label = "x" };
+        for (int i = 0; i < 10; i++) PlainJson.SerializeToUtf8(record);
+        int written = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            record.whole = i * 7919;
+            record.part = i * 0.37f;
+            written += PlainJson.SerializeToUtf8(record).Length;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(written > 0);
+    }
+
     [Fact]
     public void Round_trip_keeps_every_value()
     {

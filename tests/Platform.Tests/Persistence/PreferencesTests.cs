@@ -269,6 +269,71 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData("{\"coins\":12,\"avatar\":\"male_figure_1\"}")]
+    [InlineData("quote\" back\\slash <tag> & ünïcode 😀")]
+    [InlineData("tab\t line\n control \u0001 \u2028")]
+    [InlineData("")]
+    public void A_text_given_as_utf8_is_stored_and_read_back_exactly_as_a_string(string text)
+    {
+        string asString = Path.Combine(dir, "as-string.json"), asBytes = Path.Combine(dir, "as-bytes.json");
+        var viaString = new Preferences(asString, log);
+        viaString.SetString("PLAYERPREFS_PLAYERDATA", text);
+        viaString.Save();
+        var viaBytes = new Preferences(asBytes, log);
+        viaBytes.SetStringUtf8("PLAYERPREFS_PLAYERDATA", System.Text.Encoding.UTF8.GetBytes(text));
+        viaBytes.Save();
+
+        Assert.Equal(text, viaBytes.GetString("PLAYERPREFS_PLAYERDATA"));
+        Assert.Equal(File.ReadAllBytes(asString), File.ReadAllBytes(asBytes));
+        Assert.Equal(text, new Preferences(asBytes, log).GetString("PLAYERPREFS_PLAYERDATA"));
+    }
+
+    [Fact]
+    public void A_utf8_text_marks_the_store_changed_only_when_it_differs_and_bad_utf8_is_refused()
+    {
+        File.WriteAllText(FilePath, "{\"string\": {\"PLAYERPREFS_PLAYERDATA\": \"{\\\"coins\\\":1}\"}}");
+        var prefs = new Preferences(FilePath, log);
+
+        prefs.SetStringUtf8("PLAYERPREFS_PLAYERDATA", "{\"coins\":1}"u8);
+        Assert.False(prefs.HasUnsavedChanges);
+        prefs.SetStringUtf8("PLAYERPREFS_PLAYERDATA", "{\"coins\":2}"u8);
+        Assert.True(prefs.HasUnsavedChanges);
+        prefs.Save();
+        prefs.SetStringUtf8("PLAYERPREFS_PLAYERDATA", "{\"coins\":2}"u8);
+        prefs.SetString("PLAYERPREFS_PLAYERDATA", "{\"coins\":2}");
+        Assert.False(prefs.HasUnsavedChanges);
+
+        Assert.Throws<ArgumentException>(() => prefs.SetStringUtf8("PLAYERPREFS_PLAYERDATA", [0x7b, 0xff, 0x7d]));
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.Equal("{\"coins\":2}", prefs.GetString("PLAYERPREFS_PLAYERDATA"));
+        Assert.Equal("{\"coins\":2}", new Preferences(FilePath, log).GetString("PLAYERPREFS_PLAYERDATA"));
+    }
+
+    [Fact]
+    public void A_record_stored_and_flushed_every_frame_allocates_nothing_on_the_game_thread_and_its_last_text_reaches_disk()
+    {
+        var prefs = new Preferences(FilePath, log) { BackgroundWrites = true };
+        var record = new PlainJsonTests.Flat { text = "male_figure_1", names = ["a", "b"] };
+        void Frame(int i)
+        {
+            record.whole = i;
+            prefs.SetInt("coins", i);
+            prefs.SetStringUtf8("PLAYERPREFS_PLAYERDATA", PlainJson.SerializeToUtf8(record));
+            prefs.FlushIfChanged();
+        }
+        for (int i = 0; i < 20; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 500; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        prefs.Close();
+
+        Assert.Equal(0, allocated);
+        var again = new Preferences(FilePath, log);
+        Assert.Equal(499, again.GetInt("coins"));
+        Assert.Equal(PlainJson.Serialize(record), again.GetString("PLAYERPREFS_PLAYERDATA"));
+    }
+
     [Fact]
     public void A_missing_data_directory_is_created()
     {

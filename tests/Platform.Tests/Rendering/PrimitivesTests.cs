@@ -10,7 +10,8 @@ public class PrimitivesTests
     public static TheoryData<string, Surface> Shapes => new()
     {
         { "box", Surface.Convex }, { "rounded box", Surface.Convex }, { "sphere", Surface.Convex }, { "capsule", Surface.Convex },
-        { "cylinder", Surface.Convex }, { "cone", Surface.Convex }, { "torus", Surface.Torus }, { "plane", Surface.FacingUp },
+        { "cylinder", Surface.Convex }, { "cone", Surface.Convex }, { "frustum", Surface.Convex }, { "narrowing frustum", Surface.Convex },
+        { "torus", Surface.Torus }, { "plane", Surface.FacingUp },
         { "disc", Surface.FacingUp }, { "quad", Surface.FacingBack },
     };
 
@@ -22,6 +23,8 @@ public class PrimitivesTests
         "capsule" => Primitives.Capsule(0.4f, 1.8f),
         "cylinder" => Primitives.Cylinder(0.5f, 1.2f),
         "cone" => Primitives.Cone(0.5f, 1.5f),
+        "frustum" => new MeshBuilder().AddFrustum(0.3f, 0.8f, 1f).ToMesh(),
+        "narrowing frustum" => new MeshBuilder().AddFrustum(0.9f, 0.6f, 0.5f).ToMesh(),
         "torus" => Primitives.Torus(1f, 0.25f),
         "plane" => Primitives.Plane(4, 2, null, 3),
         "disc" => Primitives.Disc(0.8f),
@@ -69,6 +72,7 @@ public class PrimitivesTests
     [InlineData("capsule", 0.8f, 1.8f, 0.8f)]
     [InlineData("cylinder", 1f, 1.2f, 1f)]
     [InlineData("cone", 1f, 1.5f, 1f)]
+    [InlineData("frustum", 1.6f, 1f, 1.6f)]
     public void Shapes_are_centred_and_of_the_asked_size(string name, float x, float y, float z)
     {
         var b = Make(name).Bounds;
@@ -90,6 +94,24 @@ public class PrimitivesTests
             var core = Vector3.Clamp(v[i], new Vector3(-0.5f), new Vector3(0.5f));
             Assert.Equal(0.5f, (v[i] - core).Length(), 3);
             if (MathF.Abs(v[i].X) < 0.5f && MathF.Abs(v[i].Z) < 0.5f && v[i].Y > 0) Assert.Equal(Vector3.UnitY, n[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.8f, 1f)]
+    [InlineData(0.9f, 0.6f, 0.5f)]
+    public void A_frustum_side_is_lit_square_to_its_slant(float top, float bottom, float height)
+    {
+        var mesh = new MeshBuilder().AddFrustum(top, bottom, height, 8).ToMesh();
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var radial = Vector3.Normalize(new Vector3(v[i].X, 0, v[i].Z));
+            var slant = radial * (bottom - top) - Vector3.UnitY * height;
+            Assert.Equal(0f, Vector3.Dot(n[i], slant), 4);
+            float radius = v[i].Y > 0 ? top : bottom;
+            Assert.Equal(radius, new Vector2(v[i].X, v[i].Z).Length(), 4);
         }
     }
 }

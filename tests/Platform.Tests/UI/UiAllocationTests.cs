@@ -69,4 +69,44 @@ public sealed class UiAllocationTests
         Assert.True(counter.Count > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Moving_the_focus_and_drawing_its_ring_allocate_nothing_after_warm_up()
+    {
+        using var ui = new UiFixture(540, 960);
+        var counter = new Counter();
+        var grid = ui.Rect("Grid", 0, 0, 1080, 1400);
+        grid.GameObject.AddComponent<GridLayoutGroup>().CellSize = new Vector2(200, 120);
+        for (int i = 0; i < 20; i++)
+        {
+            var tile = new GameObject("Tile" + i, grid.Transform).AddComponent<Image>();
+            tile.GameObject.AddComponent<Button>().OnClick.AddListener(counter.Hit);
+        }
+        var slider = ui.Add<Image>("Slider", 40, 1500, 1000, 60).GameObject.AddComponent<Slider>();
+        slider.OnValueChanged.AddListener(counter.Set);
+        var input = ui.Host.Input;
+        input.QueueGamepadConnected(0, "pad");
+        ui.Host.Step();
+
+        var list = new DrawList2D();
+        GamepadButton[] moves = [GamepadButton.DpadRight, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.FaceDown, GamepadButton.DpadDown];
+        void Frame(int i)
+        {
+            if (i % 3 == 0) input.QueueGamepadButtonTap(0, moves[i / 3 % moves.Length]);
+            if (i % 7 == 0) input.QueueKeyTap(i % 2 == 0 ? Key.Right : Key.Up);
+            ui.Host.Step();
+            list.Clear();
+            var layers = ui.Host.Engine.DrawLayers;
+            for (int l = 0; l < layers.Count; l++) layers[l].Draw(list, ui.Host.Backend.ScreenSize);
+        }
+        for (int i = 0; i < 60; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 240; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ui.Ui.Navigation.IsShown);
+        Assert.True(counter.Count > 0);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -88,6 +88,23 @@ public sealed class UiNavigationTests
         Assert.Equal(clicked, string.Join(",", board.Clicks));
     }
 
+    // A wide button at the bottom and a small one above and a little to the right: right from the wide one is no move,
+    // up is.
+    [Theory]
+    [InlineData("RRA", "Done")]
+    [InlineData("RUA", "Tile")]
+    [InlineData("RURA", "Tile")]
+    [InlineData("RUDA", "Done")]
+    public void A_control_far_off_to_the_side_is_not_in_that_direction(string script, string clicked)
+    {
+        using var ui = WithPad();
+        var board = new Board();
+        board.Add(ui, "Done", 300, 1200, w: 400, h: 120).FocusFirst = true;
+        board.Add(ui, "Tile", 560, 800, w: 150, h: 150);
+        Play(ui, script);
+        Assert.Equal(clicked, string.Join(",", board.Clicks));
+    }
+
     [Fact]
     public void Focus_keeps_to_the_panel_on_top_and_comes_back_when_it_closes()
     {
@@ -106,18 +123,20 @@ public sealed class UiNavigationTests
         // A panel with a backdrop over the whole canvas: what lies beneath cannot be pressed, so it cannot be focused.
         var panel = ui.Add<Image>("Panel", 0, 0, 1080, 1920);
         board.Add(ui, "Close", 100, 100, panel.Transform);
-        board.Add(ui, "Buy", 100, 400, panel.Transform);
+        board.Add(ui, "Buy", 100, 400, panel.Transform).FocusFirst = true;
+        board.Add(ui, "Info", 100, 700, panel.Transform);
         ui.Host.Step();
-        Assert.Same(board.Buttons["Close"], ui.Ui.Navigation.Focused);
-        Play(ui, "DDDRRA");
-        Assert.Equal("Buy", string.Join(",", board.Clicks));
+        // The panel's main action takes the focus, not its top control.
+        Assert.Same(board.Buttons["Buy"], ui.Ui.Navigation.Focused);
+        Play(ui, "DDDRRUUA");
+        Assert.Equal("Close", string.Join(",", board.Clicks));
 
         panel.GameObject.SetActive(false);
         ui.Host.Step();
         Assert.NotNull(ui.Ui.Navigation.Focused);
         Assert.NotSame(panel.GameObject, ui.Ui.Navigation.Focused!.GameObject.Transform.Parent?.GameObject);
         Play(ui, "LA");
-        Assert.Equal("Buy,Play", string.Join(",", board.Clicks));
+        Assert.Equal("Close,Play", string.Join(",", board.Clicks));
     }
 
     [Fact]
@@ -141,6 +160,32 @@ public sealed class UiNavigationTests
         Assert.Equal(0, slider.Value);
         Play(ui, "DA");
         Assert.Equal("Below", string.Join(",", board.Clicks));
+    }
+
+    // Held for so many frames of 1/60 s, by key or by pad → the volume, from 50, in steps of 10.
+    [Theory]
+    [InlineData(false, 1, 60)]
+    [InlineData(false, 20, 60)]
+    [InlineData(false, 27, 70)]
+    [InlineData(true, 33, 80)]
+    [InlineData(true, 600, 100)]
+    public void A_held_direction_repeats_after_a_moment(bool pad, int frames, int expected)
+    {
+        using var ui = WithPad();
+        var track = ui.Add<Image>("Volume", 100, 400, 600, 60);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.Value = 50;
+        Play(ui, "D");
+        Assert.Same(slider, ui.Ui.Navigation.Focused);
+
+        var input = ui.Host.Input;
+        if (pad) input.QueueGamepadButtonDown(0, GamepadButton.DpadRight); else input.QueueKeyDown(Key.Right);
+        ui.Host.Step(frames);
+        if (pad) input.QueueGamepadButtonUp(0, GamepadButton.DpadRight); else input.QueueKeyUp(Key.Right);
+        ui.Host.Step(30);
+        Assert.Equal(expected, slider.Value);
     }
 
     [Fact]
