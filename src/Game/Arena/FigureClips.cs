@@ -29,13 +29,14 @@ public static class FigureClips
         ElbowL: new(-6f, 0f), ElbowR: new(-12f, 0f), KneeL: 6f, KneeR: 10f);
     private static readonly Pose Set = new(Lean: -20f, Lift: -0.03f, Bend: -4f, Head: 16f,
         ArmL: new(-75f, 0f, 9f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f,
-        ElbowL: new(-16f, 0f), ElbowR: new(-20f, 0f), KneeL: 10f, KneeR: 28f);
+        ElbowL: new(-16f, 0f), ElbowR: new(-20f, 0f), KneeL: 36f, KneeR: 6f);
     private static readonly Pose Heave = Set with
     {
         Lean = -33f, Lift = -0.06f, Back = -0.05f, Bend = -10f, Head = 24f,
         ArmL = new(-66f, 0f, 9f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
-        // The heave drives from the back leg; the arms keep their bend, so the rope moves with the body alone.
-        KneeL = 6f, KneeR = 42f,
+        // The front knee folds to keep that foot down as the body leans; the arms keep their bend, so the rope moves
+        // with the body alone.
+        KneeL = 56f, KneeR = 11f,
     };
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f,

@@ -26,8 +26,8 @@ public sealed class FigureLookTests : IDisposable
 
     public static TheoryData<string, string, float> Bends => new()
     {
-        // The back leg drives the heave; the arms hold the rope with a bend.
-        { FigureAnimator.TriggerPulling, FigureFactory.ShinR, 25f },
+        // The braced front knee folds as the body leans back; the arms hold the rope with a bend.
+        { FigureAnimator.TriggerPulling, FigureFactory.ShinL, 45f },
         { FigureAnimator.TriggerPulling, FigureFactory.ForearmL, 15f },
         { FigureAnimator.TriggerCelebrate, FigureFactory.ShinL, 40f },
         { FigureAnimator.TriggerCheer, FigureFactory.ForearmR, 60f },
