@@ -96,7 +96,8 @@ public sealed class CameraFraming : Component
     {
         // The canvas lays out for the window's size once it is asked for its scale.
         _ = root.Canvas?.ScaleFactor;
-        RectF? box = null;
+        // The root's own text or picture counts too, not only its children's.
+        RectF? box = root.GameObject.GetComponent<Graphic>() is not null ? root.GetScreenRect() : null;
         Collect(root.Transform, ref box);
         return box ?? root.GetScreenRect();
     }

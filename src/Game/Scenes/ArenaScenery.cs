@@ -128,11 +128,12 @@ public static class ArenaScenery
 
     private static void Ground(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
-        Put(b, a.GroundEdge, new Vector3(0, -0.6f, 0));
-        b.AddCylinder(16f, 1.2f, 40);
-        // The land runs on to the distant hills, fading into the haze.
-        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.02f, 0));
-        b.AddDisc(150f, 40);
+        // The land runs on from the painted ground to the distant hills, fading into the haze. Only a ring: ground
+        // under the painted disc would be shaded twice for nothing, and the ground fills half the screen.
+        Put(b, a.GroundEdge, new Vector3(0, -0.002f, 0));
+        b.AddRing(GroundRadius - 0.05f, 16.2f, 48);
+        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
+        b.AddRing(16.1f, 150f, 48);
         GroundDisc(b, a, field, GroundRadius);
         // The pulling strip between the two sides.
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
@@ -295,10 +296,11 @@ public static class ArenaScenery
     private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
+        // The lip's side only: its top would lie hidden under the painted ground.
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
-        b.AddCylinder(IslandRadius, 0.5f, 40);
+        b.AddFrustum(IslandRadius, IslandRadius, 0.5f, 40);
         GroundDisc(b, a, field, IslandRadius);
-        IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius - 0.1f, 18);
+        IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius, 18);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         for (int i = 0; i < 7; i++)
@@ -369,10 +371,9 @@ public static class ArenaScenery
     private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
-        Put(b, a.GroundEdge, new Vector3(0, -0.05f, 0));
-        b.AddDisc(150f, 40);
-        Put(b, a.Ground, new Vector3(0, -0.3f, 0));
-        b.AddCylinder(10f, 0.6f, 36);
+        // The painted ground holds the whole island; the sea is a ring round it, so nothing is shaded twice.
+        Put(b, a.GroundEdge, new Vector3(0, -0.004f, 0));
+        b.AddRing(BeachGroundRadius - 0.05f, 150f, 48);
         GroundDisc(b, a, field, BeachGroundRadius);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);

@@ -67,10 +67,11 @@ public static class SettingsPanel
         Ui.Text(card, "Controls Label", "Controls", Ui.TopLeft, new Vector2(90, y), new Vector2(300, 60), 42, Muted, TextAnchor.MiddleLeft);
         for (int i = 0; i < Controls.Length; i++)
         {
-            float rowY = y + 64 + i * 50;
+            // 44 px keeps the smallest window (480x640) at 14 px or more.
+            float rowY = y + 60 + i * 54;
             var (action, keys) = Controls[i];
-            Ui.Text(card, "Control " + action, action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(220, 50), 38, Ink, TextAnchor.MiddleLeft, bold: false);
-            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(430, 50), 38, Ink, TextAnchor.MiddleRight);
+            Ui.Text(card, "Control " + action, action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(220, 54), 44, Ink, TextAnchor.MiddleLeft, bold: false);
+            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(440, 54), 44, Ink, TextAnchor.MiddleRight);
         }
     }
 

@@ -226,6 +226,28 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A flat ring in the xz plane facing +y, between the two radii: ground round a hole that something else fills.</summary>
+    public MeshBuilder AddRing(float innerRadius, float outerRadius, int segments = 16)
+    {
+        int first = positions.Count;
+        for (int j = 0; j < segments; j++)
+        {
+            float phi = MathF.PI * 2f * j / segments;
+            float c = MathF.Cos(phi), s = MathF.Sin(phi);
+            float k = innerRadius / outerRadius;
+            AddVertex(new Vector3(c * innerRadius, 0, s * innerRadius), Vector3.UnitY, new Vector2(0.5f + c * 0.5f * k, 0.5f + s * 0.5f * k));
+            AddVertex(new Vector3(c * outerRadius, 0, s * outerRadius), Vector3.UnitY, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int inner = first + 2 * j, outer = inner + 1;
+            int nextInner = first + 2 * ((j + 1) % segments), nextOuter = nextInner + 1;
+            AddTriangle(inner, nextOuter, outer);
+            AddTriangle(inner, nextInner, nextOuter);
+        }
+        return this;
+    }
+
     /// <summary>A flat disc in the xz plane facing +y.</summary>
     public MeshBuilder AddDisc(float radius, int segments = 16)
     {

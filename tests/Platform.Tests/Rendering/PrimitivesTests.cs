@@ -12,7 +12,7 @@ public class PrimitivesTests
         { "box", Surface.Convex }, { "rounded box", Surface.Convex }, { "sphere", Surface.Convex }, { "capsule", Surface.Convex },
         { "cylinder", Surface.Convex }, { "cone", Surface.Convex }, { "frustum", Surface.Convex }, { "narrowing frustum", Surface.Convex },
         { "torus", Surface.Torus }, { "plane", Surface.FacingUp },
-        { "disc", Surface.FacingUp }, { "quad", Surface.FacingBack },
+        { "disc", Surface.FacingUp }, { "ring", Surface.FacingUp }, { "quad", Surface.FacingBack },
     };
 
     private static Mesh Make(string name) => name switch
@@ -28,6 +28,7 @@ public class PrimitivesTests
         "torus" => Primitives.Torus(1f, 0.25f),
         "plane" => Primitives.Plane(4, 2, null, 3),
         "disc" => Primitives.Disc(0.8f),
+        "ring" => new MeshBuilder().AddRing(0.4f, 1f, 12).ToMesh(),
         _ => Primitives.Quad(2, 1),
     };
 
@@ -73,6 +74,7 @@ public class PrimitivesTests
     [InlineData("cylinder", 1f, 1.2f, 1f)]
     [InlineData("cone", 1f, 1.5f, 1f)]
     [InlineData("frustum", 1.6f, 1f, 1.6f)]
+    [InlineData("ring", 2f, 0f, 2f)]
     public void Shapes_are_centred_and_of_the_asked_size(string name, float x, float y, float z)
     {
         var b = Make(name).Bounds;
