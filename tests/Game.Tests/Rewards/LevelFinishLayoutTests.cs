@@ -28,7 +28,7 @@ public sealed class LevelFinishLayoutTests
         main.Seconds(2f);
 
         var blocks = new List<GameObject>();
-        foreach (var part in screen.card.Transform.Children)
+        foreach (var part in screen.card!.Transform.Children)
         {
             if (!part.GameObject.ActiveSelf) continue;
             // A panel of the result is only a holder for its buttons.
