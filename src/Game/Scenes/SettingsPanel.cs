@@ -71,7 +71,8 @@ public static class SettingsPanel
             float rowY = y + 60 + i * 54;
             var (action, keys) = Controls[i];
             Ui.Text(card, "Control " + action, action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(220, 54), 44, Ink, TextAnchor.MiddleLeft, bold: false);
-            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(440, 54), 44, Ink, TextAnchor.MiddleRight);
+            // Wide enough for the longest keys on one line; the captions on the left are short.
+            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(520, 54), 44, Ink, TextAnchor.MiddleRight);
         }
     }
 

@@ -8,14 +8,14 @@ using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Scenes;
 
-/// <summary>No two texts of the main screen are written over each other, in the menu, in play and on the end card.</summary>
+/// <summary>No two texts of the main screen are written over each other: in the menu, in play, on the end card and in the settings.</summary>
 public sealed class TextOverlapTests
 {
     public static TheoryData<int, int, string> WindowsAndMoments()
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
-            foreach (var moment in new[] { "menu", "stop", "tap fast", "won", "lost" })
+            foreach (var moment in new[] { "menu", "stop", "tap fast", "won", "lost", "settings" })
                 data.Add(w, h, moment);
         return data;
     }
@@ -39,6 +39,10 @@ public sealed class TextOverlapTests
                 main.TapScreen();
                 main.Seconds(1f);
                 break;
+            case "settings":
+                main.Manager.settingsManager.Show(true);
+                main.Seconds(0.5f);
+                break;
             case "won" or "lost":
                 main.ToPlay();
                 main.TapScreen();
@@ -50,9 +54,20 @@ public sealed class TextOverlapTests
 
         var canvas = main.Manager.levelFinishManager.Transform;
         while (canvas.Parent is not null) canvas = canvas.Parent;
+        // A panel covers the screen under it: only its own texts are seen.
+        if (moment == "settings") canvas = main.Manager.settingsManager.uI.Transform;
         var texts = new List<(string Name, RectF Box)>();
         foreach (var label in canvas.GameObject.GetComponentsInChildren<Label>())
             if (Visible(label)) texts.Add((Path(label.Transform), TextBox(label)));
+
+        if (moment == "tap fast")
+        {
+            // The power mark's star slides the whole width of the bar, so the texts above it must stay above its top.
+            var star = canvas.Find("Power Bar")!.Find("Back/Mark Area/Mark/Star")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            foreach (var (name, box) in texts)
+                if (name.Contains("Hint Keep Tapping", StringComparison.Ordinal))
+                    Assert.True(box.YMax <= star.Y, $"{name} {box} reaches down to the power mark's star {star}");
+        }
 
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
