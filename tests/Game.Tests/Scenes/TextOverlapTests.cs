@@ -69,6 +69,19 @@ public sealed class TextOverlapTests
                     Assert.True(box.YMax <= star.Y, $"{name} {box} reaches down to the power mark's star {star}");
         }
 
+        // A slider's track and its handle, at either end, keep clear of the row's caption and percentage.
+        foreach (var slider in canvas.GameObject.GetComponentsInChildren<Slider>())
+        {
+            // The power bar's mark is no control: it runs through its caption on purpose.
+            if (!slider.IsActiveAndEnabled || !slider.Interactable || slider.HandleRect is null) continue;
+            var track = slider.GetComponent<RectTransform>()!.GetScreenRect();
+            var handle = slider.HandleRect.GetScreenRect();
+            var reach = RectF.FromMinMax(new Vector2(track.X - handle.Width / 2, MathF.Min(track.Y, handle.Y)),
+                new Vector2(track.XMax + handle.Width / 2, MathF.Max(track.YMax, handle.YMax)));
+            foreach (var (name, box) in texts)
+                Assert.False(Overlap(reach, box), $"{name} {box} is under the slider {slider.GameObject.Name} {reach}");
+        }
+
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
                 Assert.False(Overlap(texts[i].Box, texts[j].Box), $"{texts[i].Name} {texts[i].Box} and {texts[j].Name} {texts[j].Box}");
