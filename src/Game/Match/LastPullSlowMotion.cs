@@ -3,7 +3,7 @@ using Corvane.Platform.Core;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// The bout's last pull in slow motion: when a bout ends the toggler slows the game, and <see cref="restore"/> (whose
+/// The bout's last pull in slow motion: when a bout ends (also one of two players) the toggler slows the game, and <see cref="restore"/> (whose
 /// delayed actions switch it back and hide it) is shown; the fallen side flies at a quarter speed for a moment.
 /// </summary>
 public sealed class LastPullSlowMotion : Component
@@ -15,11 +15,17 @@ public sealed class LastPullSlowMotion : Component
 
     private Action<bool>? ended;
 
-    protected override void OnEnable() => GameManager.OnBoutEnded += ended ??= Ended;
+    protected override void OnEnable()
+    {
+        ended ??= Ended;
+        GameManager.OnBoutEnded += ended;
+        TwoPlayerMatch.OnBoutEnded += ended;
+    }
 
     protected override void OnDisable()
     {
         GameManager.OnBoutEnded -= ended;
+        TwoPlayerMatch.OnBoutEnded -= ended;
         // Never leaves the game slowed when the scene goes away mid-way.
         if (restore.ActiveSelf) toggler.Slowmo(false);
     }

@@ -25,6 +25,9 @@ public sealed class TwoPlayerMatch : Component
     public const string RightCaption = "RIGHT (UP)";
     public const string LeftKeyName = "W", LeftWithPadName = "W / A", RightKeyName = "UP", RightWithPadName = "UP / A";
 
+    /// <summary>Raised as a bout of a match ends, with true when the left side won; for what only shows the end.</summary>
+    public static event Action<bool>? OnBoutEnded;
+
     public GameManager game = null!;
     public DuelPlayerController left = null!, right = null!;
     public DuelPowerMeter3D meter = null!;
@@ -45,6 +48,9 @@ public sealed class TwoPlayerMatch : Component
     public GameObject endScreen = null!;
     public Label endTitle = null!, endScore = null!;
 
+    /// <summary>REMATCH and MENU: nothing presses them, not even the pause panel's back button, until the grace is over.</summary>
+    public List<Button> endButtons = new();
+
     /// <summary>The choice between one bout and the best of five, opened from the menu.</summary>
     public GameObject chooser = null!;
 
@@ -55,7 +61,7 @@ public sealed class TwoPlayerMatch : Component
     public int boutsToWin = 1;
     public int leftWins, rightWins;
 
-    /// <summary>Seconds the end screen ignores menu keys and pad buttons, so that a player still tapping presses nothing.</summary>
+    /// <summary>Seconds the end screen's buttons wait, so that a player still tapping presses nothing.</summary>
     public float endScreenGraceSeconds = 1f;
 
     private static readonly GamepadButton[] PadTapButtons =
@@ -92,13 +98,7 @@ public sealed class TwoPlayerMatch : Component
 
     protected override void Update()
     {
-        if (!Playing) return;
-        // The arrows, the D-pad and A move and press the UI's focus: in a bout they are the players' taps, so the
-        // focus waits for the pause panel, or for the end screen once its grace is over.
-        var navigation = UiSystem.For(Engine).Navigation;
-        bool paused = Engine.Clock.Paused;
-        navigation.Enabled = paused || (endScreen.ActiveSelf && Engine.Clock.GameTime - endShownAt >= endScreenGraceSeconds);
-        if (paused) return;
+        if (!Playing || Engine.Clock.Paused) return;
         var input = Engine.Backend.Input;
         // Every press counts, also two of one key inside one frame.
         for (int n = input.KeyPressCount(LeftKey); n > 0; n--) left.Tap();
@@ -157,6 +157,17 @@ public sealed class TwoPlayerMatch : Component
         }
     }
 
+    // After every other update: the arrows, the D-pad and A move and press the UI's focus, and in a match they are
+    // the players' taps until the pause panel or the end screen needs them; the end screen's buttons wait for its grace.
+    protected override void LateUpdate()
+    {
+        if (!Playing) return;
+        bool ready = endScreen.ActiveSelf && Engine.Clock.GameTime - endShownAt >= endScreenGraceSeconds;
+        UiSystem.For(Engine).Navigation.Enabled = Engine.Clock.Paused || ready;
+        if (!ready) return;
+        for (int i = 0; i < endButtons.Count; i++) endButtons[i].Interactable = true;
+    }
+
     /// <summary>The menu's "2 PLAYERS" control: opens the choice of the match's length.</summary>
     public void OpenChooser()
     {
@@ -212,6 +223,7 @@ public sealed class TwoPlayerMatch : Component
         if (leftWon) leftWins++;
         else rightWins++;
         scoreLabel.Text = Score();
+        OnBoutEnded?.Invoke(leftWon);
     }
 
     /// <summary>Run by the match controller when the bout's closing is over: the next bout, or the end screen.</summary>
@@ -225,6 +237,7 @@ public sealed class TwoPlayerMatch : Component
         endTitle.Text = Winner;
         endScore.Text = boutsToWin > 1 ? Score() : "";
         scoreHolder.SetActive(false);
+        for (int i = 0; i < endButtons.Count; i++) endButtons[i].Interactable = false;
         endScreen.SetActive(true);
         endShownAt = Engine.Clock.GameTime;
     }
@@ -267,6 +280,8 @@ public sealed class TwoPlayerMatch : Component
         for (int i = 0; i < singlePlayerOnly.Count; i++) singlePlayerOnly[i].SetActive(true);
         scoreHolder.SetActive(false);
         tapArea.SetActive(true);
+        // The menu's side columns, as the single-player game's own result hand-off shows them.
+        game.uiSideBars.SetActive(true);
         UiSystem.For(Engine).Navigation.Enabled = true;
     }
 

@@ -99,6 +99,27 @@ public sealed partial class MainScene
             labels.names.Add((rt, text));
             pill.GameObject.SetActive(false);
         }
+        BuildOverheadNumbers(layer.Transform);
+    }
+
+    // The overhead bars' numbers of the colour-blind-safe option, beside each bar's outer end.
+    private void BuildOverheadNumbers(Transform layer)
+    {
+        var ui = canvas.GameObject.GetComponent<global::Corvane.Platform.UI.Canvas>()!;
+        foreach (var (bar, side) in new[] { (overheadPlayer, -1f), (overheadOpponent, 1f) })
+        {
+            var pill = Ui.Panel(layer, bar.GameObject.Name + " Number", Ui.TopLeft, Vector2.Zero, new Vector2(80, 40), Ui.Cream, 12);
+            pill.RaycastTarget = false;
+            pill.RectTransform.Pivot = new Vector2(side < 0 ? 1f : 0f, 0.5f);
+            var text = Ui.Text(pill.Transform, "Text", "", Ui.Center, Vector2.Zero, Vector2.Zero, 30, Ui.Ink);
+            text.RectTransform.AnchorMin = Vector2.Zero;
+            text.RectTransform.AnchorMax = Vector2.One;
+            pill.GameObject.SetActive(false);
+            layer.GameObject.AddComponent(new OverheadHealthNumber
+            {
+                bar = bar, canvas = ui, pill = pill.RectTransform, label = text, localAnchor = new Vector3(side * 0.66f, 0, 0),
+            });
+        }
     }
 
     private static ObjectPooler Pool(Transform parent, string name, GameObject template, int count) =>

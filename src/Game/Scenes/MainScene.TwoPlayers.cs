@@ -12,9 +12,10 @@ public sealed partial class MainScene
     // Each side's meter is a smaller copy of the player's over its own half of the field, a little taller for its length.
     private static readonly Vector3 DuelMeterScale = new(0.86f, 1.1f, 0.86f);
     private const float DuelMeterX = 1.16f;
-    // The instructions stand under each side, in the band the player's hints use, so the play shot keeps them clear.
+    // The instructions stand under each side, in the lower part of the band the player's hints and power bar use, which
+    // the play shot keeps clear.
     private const float DuelHintX = 290f;
-    private const float DuelHintY = 445f;
+    private const float DuelHintY = 565f;
 
     private static readonly Color LeftColor = Color.FromHex("#3D8BFF");
     private static readonly Color RightColor = Color.FromHex("#FF5A4E");
@@ -70,9 +71,12 @@ public sealed partial class MainScene
             endTitle = endTitle,
             endScore = endScore,
             chooser = chooser,
+            endButtons = [rematch, back],
             leftKeyNames = leftCaps,
             rightKeyNames = rightCaps,
         });
+        // The keyboard's and pads' focus starts on each screen's main action.
+        rematch.FocusFirst = oneBout.FocusFirst = true;
         rematch.OnClick.AddListener(twoPlayers.Rematch);
         back.OnClick.AddListener(twoPlayers.BackToMenu);
         oneBout.OnClick.AddListener(() => twoPlayers.Begin(1));
@@ -103,7 +107,7 @@ public sealed partial class MainScene
         cursor.transHintStop = SideHint(prefix + "Hint Stop", x, key, "TO STOP!", Ink, color, 1.06f, 0.45f);
         cursor.transHintKeepTapping = SideHint(prefix + "Hint Keep Tapping", x, key, "TAP FAST!", Accent, color, 1.1f, 0.3f);
         // Beside the key cap, clear of the instruction under it.
-        var hand = Ui.Picture(canvas, prefix + "Tapping Hand", "hand", Ui.Center, new Vector2(x + 150, DuelHintY - 70), 120);
+        var hand = Ui.Picture(canvas, prefix + "Tapping Hand", "hand", Ui.Center, new Vector2(x + 150, DuelHintY - 50), 110);
         UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         hand.GameObject.SetActive(false);
         cursor.TappingHand = hand.GameObject;

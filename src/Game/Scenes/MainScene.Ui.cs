@@ -162,7 +162,8 @@ public sealed partial class MainScene
         var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 370), new Vector2(900, 110), 80, Accent);
         UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         KeyHintLine(stop.Transform, 92);
-        KeyHintLine(keep.Transform, 84);
+        // Above "TAP FAST!": the power bar's title sits right under it.
+        KeyHintLine(keep.Transform, -80);
         var hand = Ui.Picture(canvas, "Tapping Hand", "hand", Ui.Center, new Vector2(300, 520), 170);
         UiMotion.Pulse(hand.RectTransform, 0.85f, 0.25f, Ease.InOutSine);
         indicator.transHintStop = stop.GameObject;
@@ -171,10 +172,10 @@ public sealed partial class MainScene
         hand.GameObject.SetActive(false);
     }
 
-    // Under the instruction, in the same object, so that only one instruction is ever on screen.
-    private static void KeyHintLine(Transform hint, float below)
+    // With the instruction, in the same object, so that only one instruction is ever on screen.
+    private static void KeyHintLine(Transform hint, float offset)
     {
-        var line = Ui.Text(hint, "Key Hint", KeyHint.KeyboardText, Ui.Center, new Vector2(0, below), new Vector2(700, 60), 44, Ink);
+        var line = Ui.Text(hint, "Key Hint", KeyHint.KeyboardText, Ui.Center, new Vector2(0, offset), new Vector2(700, 60), 44, Ink);
         line.GameObject.AddComponent(new KeyHint { label = line });
     }
 

@@ -51,28 +51,30 @@ public static class SettingsPanel
     /// <summary>The diagnostics row of a panel made by <see cref="Build"/>: its controls are placed at the row's right end.</summary>
     public static Transform DiagnosticsRow(SettingsManager manager) => manager.uI.Transform.Find("Card/" + DiagnosticsRowName)!;
 
-    /// <summary>What each key and pad button does, keyboard first: a caption per action and its keys.</summary>
-    private static readonly (string Action, string Keys)[] Controls =
+    /// <summary>What each key and pad button does: an action, its keys, its gamepad buttons.</summary>
+    private static readonly (string Action, string Keys, string Pad)[] Controls =
     [
-        ("Tap", KeyHint.KeyboardText + "  ·  " + KeyHint.GamepadText),
-        ("Move", "ARROWS  ·  D-PAD / STICK"),
-        ("Press", "ENTER  ·  A"),
-        ("Back", "ESC  ·  B"),
-        ("Pause", "ESC / P  ·  START"),
-        ("Full screen", "F11 / ALT+ENTER"),
+        ("Tap", "SPACE/CLICK", KeyHint.GamepadText),
+        ("Move", "ARROWS", "D-PAD/STICK"),
+        ("Press", "ENTER", "A"),
+        ("Back", "ESC", "B"),
+        ("Pause", "ESC / P", "START"),
     ];
 
+    // Three columns; 44 keeps the smallest window (480x640) at 14 px or more.
     private static void AddControls(Transform card, float y)
     {
-        Ui.Text(card, "Controls Label", "Controls", Ui.TopLeft, new Vector2(90, y), new Vector2(300, 60), 42, Muted, TextAnchor.MiddleLeft);
-        for (int i = 0; i < Controls.Length; i++)
+        const float RowHeight = 56, Size = 44;
+        Row("Controls", ("", "KEYBOARD", "GAMEPAD"), y, Muted, bold: false);
+        for (int i = 0; i < Controls.Length; i++) Row(Controls[i].Action, Controls[i], y + RowHeight * (i + 1), Ink, bold: false);
+        Ui.Text(card, "Keys Full Screen", "F11 or ALT+ENTER: full screen", Ui.Top, new Vector2(0, y + RowHeight * (Controls.Length + 1) + 6),
+            new Vector2(640, RowHeight), Size, Muted, bold: false);
+
+        void Row(string name, (string Action, string Keys, string Pad) row, float rowY, Color color, bool bold)
         {
-            // 44 px keeps the smallest window (480x640) at 14 px or more.
-            float rowY = y + 60 + i * 54;
-            var (action, keys) = Controls[i];
-            Ui.Text(card, "Control " + action, action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(220, 54), 44, Ink, TextAnchor.MiddleLeft, bold: false);
-            // Wide enough for the longest keys on one line; the captions on the left are short.
-            Ui.Text(card, "Keys " + action, keys, Ui.TopRight, new Vector2(-90, rowY), new Vector2(520, 54), 44, Ink, TextAnchor.MiddleRight);
+            Ui.Text(card, "Control " + name, row.Action, Ui.TopLeft, new Vector2(90, rowY), new Vector2(130, RowHeight), Size, color, TextAnchor.MiddleLeft, bold);
+            Ui.Text(card, "Keys " + name, row.Keys, Ui.TopLeft, new Vector2(225, rowY), new Vector2(275, RowHeight), Size, color, TextAnchor.MiddleLeft, bold);
+            Ui.Text(card, "Pad " + name, row.Pad, Ui.TopLeft, new Vector2(500, rowY), new Vector2(235, RowHeight), Size, color, TextAnchor.MiddleLeft, bold);
         }
     }
 

@@ -50,20 +50,6 @@ public sealed class UiNavigation : IFrameSystem, IDrawLayer2D
     /// <summary>Window pixels between a control's edge and its ring.</summary>
     public float RingMargin { get; set; } = 6f;
 
-    /// <summary>Focuses <paramref name="control"/> and shows the ring when the control can be pressed now.</summary>
-    public bool Focus(Component control)
-    {
-        Collect();
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i].Control != control) continue;
-            focused = control;
-            IsShown = true;
-            return true;
-        }
-        return false;
-    }
-
     public void Tick(float deltaSeconds)
     {
         if (!Enabled)

@@ -80,6 +80,45 @@ public sealed class GamepadPlayTests
         Assert.False(pause.IsPaused);
     }
 
+    // Each menu button's panel and how many of its controls at least a walk reaches: the focus, pushed every way, stays
+    // on what that panel shows, and B closes it.
+    [Theory]
+    [InlineData("Button Shop", 2)]
+    [InlineData("Button Avatars", 2)]
+    [InlineData("Button Bosses", 2)]
+    [InlineData("Button Prizes", 2)]
+    [InlineData("Button Stats", 1)]
+    [InlineData("Button Daily", 2)]
+    [InlineData("Button Settings", 2)]
+    public void Every_menu_panel_keeps_the_focus_and_B_closes_it(string opener, int reached)
+    {
+        using var main = WithPad();
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
+        main.ToMenu();
+        var pause = Pause(main);
+        var nav = Navigation(main);
+        var canvas = main.Manager.uiMenu.Transform.Parent!;
+        canvas.FindDeep(opener)!.GameObject.GetComponent<Button>()!.Click();
+        main.Seconds(1f);
+        var top = pause.closablePanels.Last(p => p.ActiveInHierarchy);
+
+        var seen = new HashSet<Component>();
+        foreach (var direction in new[] { GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadRight, GamepadButton.DpadRight,
+                     GamepadButton.DpadUp, GamepadButton.DpadLeft, GamepadButton.DpadLeft, GamepadButton.DpadUp, GamepadButton.DpadUp, GamepadButton.DpadUp })
+        {
+            Press(main, direction);
+            Assert.NotNull(nav.Focused);
+            Assert.True(Under(nav.Focused!, top), $"{nav.Focused!.GameObject.Name} outside {top.Name}");
+            seen.Add(nav.Focused!);
+        }
+        Assert.True(seen.Count >= reached, string.Join(",", seen.Select(c => c.GameObject.Name)));
+
+        Press(main, GamepadButton.FaceRight);
+        main.Seconds(1f);
+        Assert.False(top.ActiveInHierarchy);
+        Assert.False(pause.quitPanel.ActiveSelf);
+    }
+
     [Fact]
     public void A_whole_bout_is_played_with_a_pad_alone_from_the_menu_back_to_the_menu()
     {

@@ -72,9 +72,21 @@ public sealed class ReadableMeterTests : IDisposable
         var layer = main.Manager.uiMenu.Transform.Parent!.Find("Meter Labels")!;
         var names = new List<string>();
         for (int i = 0; i < layer.ChildCount; i++)
-            if (layer.GetChild(i).GameObject.ActiveSelf) names.Add(layer.GetChild(i).GetChild(0).GameObject.GetComponent<Label>()!.Text);
+            if (layer.GetChild(i).GameObject is { ActiveSelf: true } pill && pill.Name.StartsWith("Name ", StringComparison.Ordinal)) names.Add(layer.GetChild(i).GetChild(0).GameObject.GetComponent<Label>()!.Text);
         return names;
     }
+
+    private string OverheadNumbers()
+    {
+        var layer = main.Manager.uiMenu.Transform.Parent!.Find("Meter Labels")!;
+        var shown = new List<string>();
+        foreach (var name in new[] { "Player Overhead Number", "Opponent Overhead Number" })
+            if (layer.Find(name) is { GameObject.ActiveSelf: true } pill) shown.Add(pill.GetChild(0).GameObject.GetComponent<Label>()!.Text);
+        return string.Join(" ", shown);
+    }
+
+    private string ScreenNumbers() =>
+        ((HealthBar2D)main.Manager.mainPlayer.healthBar).textHealth.Text + " " + ((HealthBar2D)main.Manager.botPlayer.healthBar).textHealth.Text;
 
     [Fact]
     public void The_colour_blind_switch_puts_square_tiled_patterns_and_names_on_the_regions_and_takes_them_off_again()
@@ -107,9 +119,14 @@ public sealed class ReadableMeterTests : IDisposable
         // The hand-made first layout: the widest region is the best, and it is named.
         Assert.Contains(MeterRegionLabels.BestText, NamesShown());
 
+        // The bars over the figures carry the points the bars on screen show.
+        main.Seconds(1.5f);
+        Assert.Equal(ScreenNumbers(), OverheadNumbers());
+
         // Off again: plain colours, no names.
         Prefs.SetInt(ColorBlindSwitch.PlayerPrefsKey, 0);
         main.Step();
+        Assert.Equal("", OverheadNumbers());
         Assert.All(Regions(), body => Assert.False(body.Find("Pattern")!.GameObject.GetComponent<MeshRenderer>()!.Visible));
         Assert.Empty(NamesShown());
 

@@ -16,12 +16,22 @@ public sealed class TwoPlayerMatchTests
     {
         main.ToMenu();
         var match = MatchOf(main);
-        ButtonIn(main.Manager.uiSideBars, "Button Two Players").Click();
+        main.Game.Host.Tap(ButtonIn(main.Manager.uiSideBars, "Button Two Players"));
         Assert.True(match.chooser.ActiveSelf);
-        ButtonIn(match.chooser, bestOfFive ? "Button Best Of Five" : "Button One Bout").Click();
+        main.Game.Host.Tap(ButtonIn(match.chooser, bestOfFive ? "Button Best Of Five" : "Button One Bout"));
         Assert.False(match.chooser.ActiveSelf);
         main.SecondsUntil(() => main.Manager.active, 15f);
         return match;
+    }
+
+    /// <summary>Taps an end screen button once its grace is over; a tap before that does nothing.</summary>
+    private static void PressWhenReady(GameManagerMainGame main, TwoPlayerMatch match, string name)
+    {
+        var button = ButtonIn(match.endScreen, name);
+        main.Game.Host.Tap(button);
+        Assert.True(match.endScreen.ActiveSelf);
+        main.Seconds(match.endScreenGraceSeconds);
+        main.Game.Host.Tap(button);
     }
 
     private static Button ButtonIn(GameObject panel, string name) => panel.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
@@ -208,10 +218,10 @@ public sealed class TwoPlayerMatchTests
         }
         main.SecondsUntil(() => match.endScreen.ActiveSelf, 20f);
         Assert.Equal(TwoPlayerMatch.LeftWinsText, match.endTitle.Text);
-        // Still tapping as the screen comes up presses nothing on it.
+        // Still tapping as the screen comes up presses nothing on it, B (the pause panel's back button) included.
         for (int frame = 0; frame < 50; frame++)
         {
-            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, GamepadButton.FaceDown);
+            if (frame % 3 == 0) input.QueueGamepadButtonTap(0, frame % 2 == 0 ? GamepadButton.FaceDown : GamepadButton.FaceRight);
             if (frame % 5 == 0) input.QueueKeyTap(TwoPlayerMatch.RightKey);
             main.Step();
         }
@@ -219,6 +229,21 @@ public sealed class TwoPlayerMatchTests
         Assert.False(main.Game.Engine.Clock.Paused);
         main.Seconds(0.5f);
         Assert.True(navigation.Enabled);
+    }
+
+    [Fact]
+    public void The_last_pull_of_a_two_player_bout_plays_in_slow_motion_as_the_players_own_does()
+    {
+        using var main = new GameManagerMainGame();
+        var match = Begin(main, bestOfFive: false);
+        var clock = main.Game.Engine.Clock;
+        Assert.Equal(1f, clock.TimeScale);
+        match.left.Pulled(1000f);
+        main.Step();
+        Assert.False(main.Manager.active);
+        Assert.Equal(SlowmoToggler.SlowTimeScale, clock.TimeScale);
+        main.Game.Host.RunSeconds(MainScene.LastPullSlowSeconds * 4 + 0.1f);
+        Assert.Equal(1f, clock.TimeScale);
     }
 
     [Fact]
@@ -247,6 +272,9 @@ public sealed class TwoPlayerMatchTests
         Assert.Equal((2, 0), (match.leftWins, match.rightWins));
         Assert.Equal(0, allocated);
     }
+
+    private static GameObject CanvasChild(GameManagerMainGame main, string name) =>
+        main.Manager.uiPlayersBar.Transform.Parent!.Find(name)!.GameObject;
 
     private static string RegionNames(SemiDynamicPowerMeter3D meter)
     {
@@ -278,7 +306,7 @@ public sealed class TwoPlayerMatchTests
             // Five bouts: more than a minute of play, long enough for played time to reach the store if it counted.
             foreach (char bout in "LRLRL") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
             Assert.True(match.endScreen.ActiveSelf);
-            ButtonIn(match.endScreen, "Button Back").Click();
+            PressWhenReady(main, match, "Button Back");
             main.ToMenu();
             main.Seconds(1f);
             main.Game.Engine.Preferences.Save();
@@ -300,7 +328,7 @@ public sealed class TwoPlayerMatchTests
         foreach (char bout in "LLL") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
         Assert.Equal("3 - 0", match.endScore.Text);
 
-        ButtonIn(match.endScreen, "Button Rematch").Click();
+        PressWhenReady(main, match, "Button Rematch");
         Assert.False(match.endScreen.ActiveSelf);
         main.SecondsUntil(() => main.Manager.active, 15f);
         Assert.Equal("0 - 0", match.scoreLabel.Text);
@@ -314,7 +342,8 @@ public sealed class TwoPlayerMatchTests
         foreach (char bout in "RR") PlayBout(main, match, bout == 'L' ? 3 : 5, bout == 'L' ? 5 : 3);
         Assert.Equal(TwoPlayerMatch.RightWinsText, match.endTitle.Text);
 
-        // Esc on the end screen is its MENU button.
+        // Esc on the end screen is its MENU button, once the screen takes presses.
+        main.Seconds(match.endScreenGraceSeconds);
         main.Game.Host.Input.QueueKeyTap(Key.Escape);
         main.Step(2);
         Assert.False(match.endScreen.ActiveSelf);
@@ -323,6 +352,8 @@ public sealed class TwoPlayerMatchTests
         Assert.IsType<MainPlayerController>(game.mainPlayer);
         Assert.IsType<BotPlayerController>(game.botPlayer);
         Assert.Equal("YOU", match.leftCaption.Text);
+        Assert.True(ButtonIn(game.uiSideBars, "Button Two Players").GameObject.ActiveInHierarchy);
+        Assert.True(CanvasChild(main, "Coins Counter").ActiveInHierarchy);
         Assert.False(match.scoreHolder.ActiveSelf);
         // Only the single-player sides hold figures now: the match's were cleared with its last bout.
         Assert.Empty(match.left.Animator);
