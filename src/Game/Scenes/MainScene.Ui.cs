@@ -158,8 +158,8 @@ public sealed partial class MainScene
     {
         var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
         UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
-        // High enough that its key line stays clear of the power bar: its caption and the star sliding along it.
-        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 370), new Vector2(900, 110), 80, Accent);
+        // High enough to stay clear of the star sliding along the power bar under it.
+        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 440), new Vector2(900, 110), 80, Accent);
         UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         KeyHintLine(stop.Transform, 92);
         // Above "TAP FAST!": the power bar's title sits right under it.
