@@ -298,7 +298,8 @@ public sealed class DailyRewardsManager : Component
         WriteTimers(Countdown(), null);
     }
 
-    private string Countdown() => string.Format(CultureInfo.InvariantCulture, "{0,2:00}:{1,2:00}:{2,2:00}", hour, min, sec);
+    // Once a second while the countdown shows: formatted straight into its text, without boxing the three numbers.
+    private string Countdown() => string.Create(CultureInfo.InvariantCulture, $"{hour,2:00}:{min,2:00}:{sec,2:00}");
 
     /// <summary>Writes every countdown label alike, and the caption over them unless <paramref name="caption"/> is null.</summary>
     private void WriteTimers(string text, string? caption)
