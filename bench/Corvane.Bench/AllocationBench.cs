@@ -44,6 +44,7 @@ internal static class AllocationBench
         while (bot.Played < WarmupBouts) host.Step();
         listener?.Reset();
         int gen0 = GC.CollectionCount(0);
+        long processBefore = GC.GetTotalAllocatedBytes(precise: true), threadBefore = GC.GetAllocatedBytesForCurrentThread();
         while (bot.Played < WarmupBouts + Bouts)
         {
             var game = GameManager.Instance!;
@@ -60,6 +61,9 @@ internal static class AllocationBench
             Count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         int collections = GC.CollectionCount(0) - gen0;
+        // The young generation is shared: what other threads allocate (the time service's retries, the writers) counts too.
+        double gameThreadMb = (GC.GetAllocatedBytesForCurrentThread() - threadBefore) / 1e6;
+        double processMb = (GC.GetTotalAllocatedBytes(precise: true) - processBefore) / 1e6;
         bot.GameObject.SetActive(false);
         LevelFinishManager.OnResult -= boutOver;
         host.Step(120);
@@ -70,9 +74,16 @@ internal static class AllocationBench
         var dailyPanel = GameManager.Instance!.levelFinishManager.dailyRewardsManager;
         Hold(host, Phase.DailyPanel, Count, () => dailyPanel?.Show(), () => dailyPanel?.CloseButton());
 
-        Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}");
+        Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}"
+            + $" ({gameThreadMb:F1} MB allocated by the game thread, {processMb:F1} MB by the whole process)");
         for (int p = 0; p < phases; p++)
-            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p]} frames; {allocating[p]} frames allocated, the largest {largest[p]} bytes");
+        {
+            // The bout's own phases happen once per bout: what they allocate per bout shows whether it is per frame or per event.
+            string perBout = p <= (int)Phase.CoinFlight
+                ? $"; per bout {bytes[p] / (double)Bouts,8:F0} bytes in {allocating[p] / (double)Bouts:F1} frames"
+                : "";
+            Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p],5} frames; {allocating[p],4} frames allocated, the largest {largest[p],6} bytes{perBout}");
+        }
         listener?.Print();
 
         void Count(int phase, long allocated)

@@ -2,20 +2,27 @@ using Corvane.Bench;
 
 // Figures of the engine, printed; run with -c Release. "--window" measures drawing in a window instead (under xvfb-run),
 // "--window --capped" at the window's 60 FPS cap, "--window --arena KEY" with every bout in one arena; "--window --pacing" times the cap alone in an empty window.
+if (args.Contains(WarmStartBench.WindowChild)) return WarmStartBench.RunWindowChild(int.Parse(args[^1], System.Globalization.CultureInfo.InvariantCulture));
+if (args.Contains(WarmStartBench.HeadlessChild)) return WarmStartBench.RunHeadlessChild();
+if (args.Contains("--warm-start"))
+{
+    WarmStartBench.Run(args);
+    return 0;
+}
 if (args.Contains("--prize-machine"))
 {
     PrizeMachineBench.Run();
-    return;
+    return 0;
 }
 if (args.Contains("--prize-window"))
 {
     PrizeRoomWindowBench.Run();
-    return;
+    return 0;
 }
 if (args.Contains("--analytics"))
 {
     AnalyticsBench.Run();
-    return;
+    return 0;
 }
 if (args.Contains("--window"))
 {
@@ -25,27 +32,28 @@ if (args.Contains("--window"))
         int at = Array.IndexOf(args, "--arena");
         WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
     }
-    return;
+    return 0;
 }
 #if DEBUG
 Console.WriteLine("Corvane benchmarks, Debug build: the figures are not the player's; run with -c Release");
 #else
 Console.WriteLine("Corvane benchmarks, Release build (optimised, as the README's play command runs)");
 #endif
+Console.WriteLine($"  runtime: {RuntimeSettings.Describe()}");
 if (args.Contains("--main"))
 {
     MainSceneBench.Run();
-    return;
+    return 0;
 }
 if (args.Contains("--rope"))
 {
     RopeIterationsBench.Run();
-    return;
+    return 0;
 }
 if (args.Contains("--allocations"))
 {
     AllocationBench.Run(args.Contains("--alloc-types"));
-    return;
+    return 0;
 }
 EngineFrameBench.Run();
 PreferencesSaveBench.Run();
@@ -53,4 +61,8 @@ MainSceneBench.Run();
 AllocationBench.Run(args.Contains("--alloc-types"));
 ImageCacheIdleBench.Run();
 PrizeMachineBench.Run();
+RopeIterationsBench.Run();
+// Fresh processes: the window parts run only under a display (xvfb-run).
+WarmStartBench.Run(args);
 if (args.Contains("--time-service")) TimeServiceBench.Run();
+return 0;

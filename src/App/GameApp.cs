@@ -18,8 +18,21 @@ public static class GameApp
             Console.Error.WriteLine($"corvane: data folder {options.DataDirectory} cannot be used: {problem}");
             return DataFolder.ExitCannotCreate;
         }
+        StartCodeWarmup();
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>
+    /// Compiles the game's, the engine's and the physics' code on a background thread: the splash's second is long
+    /// enough for most of what the first scenes and bouts run, which the main loop would otherwise compile in its frames.
+    /// The game's scene builders come first: the first build of "Main" is the longest frame.
+    /// </summary>
+    public static void StartCodeWarmup()
+    {
+        CodeWarmup.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
+        // The physics on a thread of their own: the splash warms them up before the game's code is through.
+        CodeWarmup.Start(typeof(Jitter2.World).Assembly);
     }
 
     /// <summary>Registers the scenes and opens the boot scene; both hosts start the game this way.</summary>

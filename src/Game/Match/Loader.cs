@@ -1,12 +1,40 @@
 using Corvane.Platform.Core;
+using Corvane.Platform.Imaging;
+using Corvane.Platform.Physics;
 using Vantorel.Games.Corvane;
 
-/// <summary>The boot scene's only component: hands over to "Main" a second after start.</summary>
+/// <summary>
+/// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
+/// what the first build of "Main" would otherwise do in that one long frame: the arenas' painted grounds, the icons and
+/// the physics' warm-up. The splash is on screen first.
+/// </summary>
 public sealed class Loader : Component
 {
     public const float DelaySeconds = 1f;
 
-    protected override void Start() => Invoke(GameLoader, DelaySeconds);
+    protected override void Start()
+    {
+        Invoke(GameLoader, DelaySeconds);
+        StartRoutine(PreparingMain());
+    }
 
     private void GameLoader() => Engine.Scenes.LoadScene(Consts.Scene_Main);
+
+    private IEnumerator<Wait> PreparingMain()
+    {
+        foreach (var arena in ArenaContent.All)
+        {
+            yield return Wait.Frame;
+            GroundTexture.For(arena, ArenaScenery.GroundDiscRadius(arena));
+        }
+        var icons = IconFactory.For(Engine);
+        foreach (string icon in IconFactory.Names)
+        {
+            yield return Wait.Frame;
+            icons.Get(icon);
+        }
+        // Last: by then the physics' code has been compiled on the warm-up thread.
+        yield return Wait.Frame;
+        Physics.Prepare();
+    }
 }

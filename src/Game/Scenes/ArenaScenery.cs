@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Rendering;
@@ -52,9 +53,25 @@ public static class ArenaScenery
         // A sequence of its own, so the props above keep their places.
         ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
 
-        field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
+        var mesh = b.ToMesh(arena.Key);
+        field.AddComponent<MeshRenderer>().Mesh = mesh;
         field.SetActive(false);
+        // One line per start, so two runs' logs show whether they built the same arenas.
+        Engine.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Arena {arena.Key}: {mesh.VertexCount} vertices, layout {LayoutFingerprint(mesh):X8}"));
         return field;
+    }
+
+    /// <summary>FNV-1a over the vertices' bits: equal for equal layouts, and different for nearly any moved prop.</summary>
+    internal static uint LayoutFingerprint(Mesh mesh)
+    {
+        uint hash = 2166136261;
+        foreach (var v in mesh.Vertices)
+        {
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.X)) * 16777619;
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.Y)) * 16777619;
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.Z)) * 16777619;
+        }
+        return hash;
     }
 
     /// <summary>
@@ -117,7 +134,7 @@ public static class ArenaScenery
         b.AddRing(GroundRadius - 0.05f, 16.2f, 48);
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
         b.AddRing(16.1f, 150f, 48);
-        GroundDisc(b, a, field, GroundRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         // The pulling strip between the two sides.
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -153,6 +170,14 @@ public static class ArenaScenery
     }
 
     private const float GroundRadius = 15.6f;
+
+    /// <summary>The radius of the painted ground disc that <see cref="Build"/> gives the arena.</summary>
+    public static float GroundDiscRadius(ArenaContent.Entry arena) => arena.Kind switch
+    {
+        ArenaContent.Scenery.FloatingIslands => IslandRadius,
+        ArenaContent.Scenery.Beach => BeachGroundRadius,
+        _ => GroundRadius,
+    };
 
     // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
     private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field, float radius)
@@ -282,7 +307,7 @@ public static class ArenaScenery
         // The lip's side only: its top would lie hidden under the painted ground.
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
         b.AddFrustum(IslandRadius, IslandRadius, 0.5f, 40);
-        GroundDisc(b, a, field, IslandRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius, 18);
         Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
@@ -357,7 +382,7 @@ public static class ArenaScenery
         // The painted ground holds the whole island; the sea is a ring round it, so nothing is shaded twice.
         Put(b, a.GroundEdge, new Vector3(0, -0.004f, 0));
         b.AddRing(BeachGroundRadius - 0.05f, 150f, 48);
-        GroundDisc(b, a, field, BeachGroundRadius);
+        GroundDisc(b, a, field, GroundDiscRadius(a));
         Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
         b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.

@@ -16,19 +16,39 @@ internal static class Cloner
     public static GameObject Clone(GameObject template, Transform? parent, bool worldPositionStays)
     {
         var engine = Engine.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var components = new List<(Component original, Component copy)>();
-        using (engine.Lifecycle.Batch())
+        // The tables of a copy are kept for the next one: a figure or a coin copied every bout grows none anew.
+        var scratch = spare is { Count: > 0 } ? spare.Pop() : new Scratch();
+        try
         {
-            var root = CopyTree(template, parent, map, components);
-            if (parent is not null && worldPositionStays)
+            var map = scratch.Map;
+            var components = scratch.Components;
+            using (engine.Lifecycle.Batch())
             {
-                root.Transform.Position = template.Transform.Position;
-                root.Transform.Rotation = template.Transform.Rotation;
+                var root = CopyTree(template, parent, map, components);
+                if (parent is not null && worldPositionStays)
+                {
+                    root.Transform.Position = template.Transform.Position;
+                    root.Transform.Rotation = template.Transform.Rotation;
+                }
+                foreach (var (_, copy) in components) Remap(copy, map);
+                return root;
             }
-            foreach (var (_, copy) in components) Remap(copy, map);
-            return root;
         }
+        finally
+        {
+            scratch.Map.Clear();
+            scratch.Components.Clear();
+            (spare ??= new Stack<Scratch>()).Push(scratch);
+        }
+    }
+
+    // A copy made by a hook of another copy's batch takes a table of its own.
+    [ThreadStatic] private static Stack<Scratch>? spare;
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Original, Component Copy)> Components = new();
     }
 
     public static T CloneComponent<T>(T component, Transform? parent) where T : Component

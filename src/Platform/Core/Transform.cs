@@ -14,6 +14,9 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // The world rotation is read for every body and bone each step; cached like the matrix, cleared with it.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationValid;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -98,7 +101,15 @@ public sealed class Transform
     public Quaternion Rotation
     {
         // System.Numerics multiplies like Hamilton: (a * b) turns by b first, so the parent's turn goes on the left.
-        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (!rotationValid)
+            {
+                worldRotation = Parent is null ? localRotation : Parent.Rotation * localRotation;
+                rotationValid = true;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -227,8 +238,9 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
-        if (worldDirty && children.Count == 0) return;
+        if (worldDirty && !rotationValid && children.Count == 0) return;
         worldDirty = true;
+        rotationValid = false;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -32,6 +32,9 @@ public sealed class IconFactory
         return sprite;
     }
 
+    /// <summary>Whether the icon has been drawn already, so that <see cref="Get"/> only looks it up.</summary>
+    public bool IsDrawn(string name) => sprites.ContainsKey(name);
+
     /// <summary>Draws every icon now (behind a loading cover) so that none is drawn mid-game.</summary>
     public void DrawAll()
     {

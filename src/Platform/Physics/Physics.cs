@@ -49,6 +49,12 @@ public static class Physics
         set => PhysicsWorld.For(Engine.Current).GroundHeight = value;
     }
 
+    /// <summary>
+    /// Makes the current engine's simulation now, with its one-time warm-up (tens of milliseconds), instead of when the
+    /// first body arrives; a loading screen calls it so that the first scene with bodies does not pay for it.
+    /// </summary>
+    public static void Prepare() => PhysicsWorld.For(Engine.Current).EnsureSimulation();
+
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>
     /// <param name="rotation">Normalized here; the zero quaternion counts as no turn.</param>

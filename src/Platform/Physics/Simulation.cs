@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Corvane.Platform.Physics;
@@ -45,8 +46,9 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>
-    /// Fills the simulation's pools of contacts and islands, and compiles its contact paths, with a heap of boxes far
-    /// away that is simulated briefly and removed: the first real contacts then allocate (almost) nothing.
+    /// Fills the simulation's pools of contacts and islands, and runs its contact and joint paths once, with heaps of
+    /// bodies far away that are simulated briefly and removed: the first real contacts then allocate (almost) nothing,
+    /// and the first ragdoll that falls runs code that has run before.
     /// </summary>
     private void Prewarm()
     {
@@ -61,8 +63,53 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             body.Position = new JVector(pile * 50f + k % 3 * 0.9f, 10000f + k / 9 * 0.9f, k / 3 % 3 * 0.9f);
             heap[i] = body;
         }
-        for (int i = 0; i < 3; i++) world.Step(Engine.FixedStepSeconds, false);
+        var chain = PrewarmChain(new JVector(0f, 10020f, 0f));
+        for (int i = 0; i < 5; i++) world.Step(Engine.FixedStepSeconds, false);
         for (int i = 0; i < count; i++) world.Remove(heap[i]);
+        foreach (var body in chain) world.Remove(body);
+    }
+
+    /// <summary>
+    /// A falling chain of the shapes colliders make (offset and turned ones too), held together by the constraints a
+    /// ragdoll's joints use, over a box it lands on.
+    /// </summary>
+    private List<RigidBody> PrewarmChain(JVector at)
+    {
+        var bodies = new List<RigidBody>();
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(6f, 0.5f, 6f));
+        floor.Position = at;
+        floor.MotionType = MotionType.Static;
+        bodies.Add(floor);
+        var turned = JMatrix.CreateFromQuaternion(JQuaternion.CreateRotationZ(MathF.PI / 2f));
+        RigidBodyShape[] shapes =
+        [
+            new CapsuleShape(0.2f, 0.6f), new SphereShape(0.25f), new BoxShape(0.4f, 0.6f, 0.3f),
+            new TransformedShape(new CapsuleShape(0.15f, 0.5f), new JVector(0f, 0.1f, 0f), turned),
+            new TransformedShape(new BoxShape(0.3f), new JVector(0.05f, 0f, 0f), turned),
+        ];
+        RigidBody? previous = null;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(shapes[i]);
+            body.Position = at + new JVector(0.1f * i, 1f + 0.7f * i, 0f);
+            body.SetMassInertia(2f);
+            bodies.Add(body);
+            if (previous is not null)
+            {
+                var pivot = at + new JVector(0.1f * i, 0.65f + 0.7f * i, 0f);
+                world.CreateConstraint<BallSocket>(previous, body).Initialize(pivot);
+                world.CreateConstraint<ConeLimit>(previous, body).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 45f));
+                world.CreateConstraint<TwistAngle>(previous, body).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 20f));
+                if (i == 1) world.CreateConstraint<LinearServo>(previous, body).Initialize(pivot);
+                if (i == 2) world.CreateConstraint<AngularServo>(previous, body).Initialize(JQuaternion.Identity);
+            }
+            body.Velocity = new JVector(0f, -8f, 0f);
+            body.AngularVelocity = new JVector(3f, 0f, 2f);
+            previous = body;
+        }
+        return bodies;
     }
 
     public World World => world;

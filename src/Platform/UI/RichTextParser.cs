@@ -16,11 +16,13 @@ internal sealed class RichTextParser
     private readonly List<(float Size, bool Relative)> sizes = new();
     private readonly List<Color> colors = new();
     private List<TextPiece> output = null!;
+    private string source = "";
     private int bold;
 
     public void Parse(string text, bool rich, List<TextPiece> pieces)
     {
         output = pieces;
+        source = text;
         pieces.Clear();
         sizes.Clear();
         colors.Clear();
@@ -112,7 +114,8 @@ internal sealed class RichTextParser
     private void FlushWord()
     {
         if (word.Length == 0) return;
-        Add(TextPieceKind.Word, word.ToString(), -1);
+        // A word as long as the whole text is the whole text (a number, a count): no copy is made of it.
+        Add(TextPieceKind.Word, word.Length == source.Length ? source : word.ToString(), -1);
         word.Clear();
     }
 

@@ -11,7 +11,7 @@ namespace Corvane.Game.Tests.Match;
 public sealed class FrameAllocationTests
 {
     [Fact]
-    public void A_bout_with_taps_coins_and_centre_crossings_allocates_nothing_after_the_first()
+    public void A_bout_with_taps_coins_and_centre_crossings_and_the_menu_after_it_allocate_nothing_after_the_first_bout()
     {
         // The game's own haptics (a camera shake), and a time service that answers at once.
         using var main = new GameManagerMainGame(seed: 3, gameHaptics: true);
@@ -26,6 +26,15 @@ public sealed class FrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.True(main.Data.GetCoins() > coins, "no tap coin was paid during the bout");
+
+        // The menu after the coin flight, once its panels have come up.
+        main.TakeReward();
+        main.ToMenu();
+        main.Seconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        main.Step(180);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(main.Manager.uiMenu.ActiveInHierarchy);
     }
 
     /// <summary>

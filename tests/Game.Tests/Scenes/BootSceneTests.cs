@@ -1,4 +1,5 @@
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Imaging;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Scenes;
@@ -17,5 +18,20 @@ public sealed class BootSceneTests
         host.Step(2);
         Assert.Equal("Main", host.Engine.Scenes.ActiveScene!.Name);
         Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_Boot));
+    }
+
+    [Fact]
+    public void The_boot_second_draws_the_icons_of_main_before_it_hands_over()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Engine.Scenes, GameHost.SceneOptions);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
+        var icons = IconFactory.For(host.Engine);
+        Assert.DoesNotContain(IconFactory.Names, icons.IsDrawn);
+
+        host.Step(50);
+
+        Assert.Equal(Consts.Scene_Boot, host.Engine.Scenes.ActiveScene!.Name);
+        Assert.All(IconFactory.Names, name => Assert.True(icons.IsDrawn(name), name));
     }
 }

@@ -134,6 +134,45 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_made_while_another_copy_wakes_up_points_into_its_own_tree_and_so_does_the_next_copy()
+    {
+        var inner = new GameObject("inner");
+        var innerHand = new GameObject("hand", inner.Transform);
+        inner.AddComponent(new Holder { Target = innerHand });
+        var outer = new GameObject("outer");
+        var outerHand = new GameObject("hand", outer.Transform);
+        outer.AddComponent(new Holder { Target = outerHand });
+        outer.AddComponent(new Spawner { Template = inner, Outside = innerHand });
+        host.Step();
+
+        var first = GameObject.Instantiate(outer);
+        var spawned = first.GetComponent<Spawner>()!.Spawned!;
+        var second = GameObject.Instantiate(outer);
+
+        Assert.Same(first.Transform.Find("hand")!.GameObject, first.GetComponent<Holder>()!.Target);
+        Assert.Same(spawned.Transform.Find("hand")!.GameObject, spawned.GetComponent<Holder>()!.Target);
+        Assert.Same(second.Transform.Find("hand")!.GameObject, second.GetComponent<Holder>()!.Target);
+        Assert.NotSame(spawned, second.GetComponent<Spawner>()!.Spawned);
+        // Outside the copied tree: left as it is, whatever earlier copies mapped.
+        Assert.Same(innerHand, first.GetComponent<Spawner>()!.Outside);
+        Assert.Same(innerHand, second.GetComponent<Spawner>()!.Outside);
+        Assert.Same(outerHand, outer.GetComponent<Holder>()!.Target);
+    }
+
+    /// <summary>Copies its template when it wakes up, as a figure builds its parts.</summary>
+    private sealed class Spawner : Component
+    {
+        public GameObject? Template;
+        public GameObject? Outside;
+        public GameObject? Spawned;
+
+        protected override void Awake()
+        {
+            if (Template is not null) Spawned = GameObject.Instantiate(Template);
+        }
+    }
+
+    [Fact]
     public void An_exception_in_one_update_is_logged_and_the_other_components_keep_running()
     {
         using var lenient = new HeadlessHost(rethrowExceptions: false);

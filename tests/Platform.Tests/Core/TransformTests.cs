@@ -113,4 +113,33 @@ public sealed class TransformTests : IDisposable
         Near(expected, hat.Transform.Position);
         Assert.Equal(changes, Vector3.Distance(before, hat.Transform.Position) > 1e-4f);
     }
+
+    [Theory]
+    [InlineData("grandparent")]
+    [InlineData("parent")]
+    [InlineData("reparent")]
+    [InlineData("own")]
+    public void World_rotation_read_once_follows_a_later_turn_anywhere_above(string change)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent", grandparent.Transform);
+        var other = new GameObject("other");
+        other.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
+        var leaf = new GameObject("leaf", parent.Transform);
+        leaf.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        _ = leaf.Transform.Rotation;
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        switch (change)
+        {
+            case "grandparent": grandparent.Transform.LocalRotation = turn; break;
+            case "parent": parent.Transform.LocalRotation = turn; break;
+            case "reparent": leaf.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            default: leaf.Transform.SetLocalPose(turn, Vector3.Zero); break;
+        }
+
+        var expected = Quaternion.Identity;
+        for (var t = leaf.Transform; t is not null; t = t.Parent) expected = t.LocalRotation * expected;
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, leaf.Transform.Rotation)) > 0.99999f, $"expected {expected}, got {leaf.Transform.Rotation}");
+    }
 }

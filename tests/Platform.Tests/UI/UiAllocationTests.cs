@@ -70,6 +70,36 @@ public sealed class UiAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("x{0}")]
+    [InlineData("00:{0:00}:59")]
+    public void A_one_word_label_laid_out_again_after_each_change_allocates_nothing_and_draws_its_text(string format)
+    {
+        using var ui = new UiFixture(540, 960);
+        var label = ui.Add<Label>("Counter", 10, 10, 300, 80);
+        label.FontSize = 40;
+        var texts = new string[200];
+        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+        var list = new DrawList2D();
+        var layer = ui.Host.Engine.DrawLayers[0];
+        void Frame(int i)
+        {
+            label.Text = texts[i];
+            list.Clear();
+            layer.Draw(list, ui.Host.Backend.ScreenSize);
+        }
+        for (int i = 0; i < 20; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < texts.Length; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var drawn = Assert.Single(UiFixture.Commands(list), c => c.Kind == DrawKind.Text);
+        Assert.Equal(texts[^1], drawn.Text);
+    }
+
     [Fact]
     public void Moving_the_focus_and_drawing_its_ring_allocate_nothing_after_warm_up()
     {
