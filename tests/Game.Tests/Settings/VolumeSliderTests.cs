@@ -60,4 +60,21 @@ public sealed class VolumeSliderTests : IDisposable
         VolumeSlider.ApplyStored(main.Game.Engine);
         Assert.Equal(level, AudioMixer.For(main.Game.Engine).Level(AudioChannel.Music));
     }
+
+    [Theory]
+    [InlineData("Music", 0f)]
+    [InlineData("Effects", 60f)]
+    [InlineData("Music", 100f)]
+    public void The_knob_is_round_wherever_it_sits(string caption, float value)
+    {
+        using var main = new GameManagerMainGame(dataDirectory: dir);
+        main.ToMenu();
+        main.Manager.settingsManager.Show(true);
+        var slider = SliderOf(main, caption);
+        slider.Value = value;
+        main.Step();
+        var knob = slider.HandleRect!.GetScreenRect();
+        Assert.True(knob.Width > 0);
+        Assert.Equal(knob.Width, knob.Height, 0.5f);
+    }
 }
