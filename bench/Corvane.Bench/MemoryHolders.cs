@@ -42,8 +42,11 @@ internal static class MemoryHolders
         top.Sort(static (a, b) => b.Value.CompareTo(a.Value));
         var parts = new List<string>();
         for (int i = 0; i < Math.Min(Shown, top.Count); i++) parts.Add($"{top[i].Key} {top[i].Value / 1024.0:F0}");
-        return $"now {ResidentMegabytes():F0} MB resident, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB of it; largest holders (MB): {string.Join(", ", parts)}";
+        return $"now {ResidentMegabytes():F0} MB resident, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB of it ({LargeObjectMegabytes(gc):F0} MB in large objects: pictures' pixels, big meshes); largest holders (MB): {string.Join(", ", parts)}";
     }
+
+    /// <summary>The large-object heap after the last collection (generation 3 of the collector's info).</summary>
+    private static double LargeObjectMegabytes(GCMemoryInfo gc) => gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes / 1048576.0 : 0;
 
     private static long StatusKilobytes(string key)
     {

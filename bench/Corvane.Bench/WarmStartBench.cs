@@ -73,6 +73,8 @@ internal static class WarmStartBench
         {
             probe.ResidentAfterBout.Add(MemoryHolders.ResidentMegabytes());
             probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
+            if (probe.Backend is { } backend) probe.GpuAfterBout.Add(backend.GpuCopies());
+            probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
         };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
@@ -80,6 +82,7 @@ internal static class WarmStartBench
         int exit = host.Run(engine =>
         {
             probe.WindowOpenedAt = SinceProcessStart();
+            probe.Backend = engine.Backend as RaylibBackend;
             GameApp.Start(engine, options);
             new GameObject("Warm Start Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
         });
@@ -93,6 +96,8 @@ internal static class WarmStartBench
         {
             Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
+            Console.WriteLine($"    the collection under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
             return 0;
         }
@@ -157,6 +162,9 @@ internal static class WarmStartBench
     {
         public readonly List<double> AfterLift = new(2000);
         public readonly List<double> ResidentAfterBout = new(), ManagedAfterBout = new();
+        public readonly List<(int Meshes, int Textures, int Targets, long Bytes)> GpuAfterBout = new();
+        public RaylibBackend? Backend;
+        public readonly List<double> CollectionPauses = new();
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;

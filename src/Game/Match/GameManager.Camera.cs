@@ -33,6 +33,7 @@ public sealed partial class GameManager
 
         PrepareBout();
         twoPlayerMatch?.BoutPrepared();
+        CoverCollection.Run();
 
         var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
         transCamera.DOMove(start.Position, 0f);

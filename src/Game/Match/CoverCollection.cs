@@ -1,0 +1,22 @@
+using System.Diagnostics;
+using System.Runtime;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// A full, compacting collection while the loading cover hides the screen: the last bout's figures, arena and crowd are
+/// garbage by then, and collecting them here keeps the heap flat from bout to bout instead of pausing a bout later.
+/// </summary>
+public static class CoverCollection
+{
+    /// <summary>How long the last one took, in milliseconds.</summary>
+    public static double LastPauseMilliseconds { get; private set; }
+
+    public static void Run()
+    {
+        long start = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}
