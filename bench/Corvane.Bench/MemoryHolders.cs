@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Bench;
 
@@ -13,6 +14,18 @@ internal static class MemoryHolders
     public static double ResidentMegabytes() => StatusKilobytes("VmRSS:") / 1024.0;
 
     public static double PeakResidentMegabytes() => StatusKilobytes("VmHWM:") / 1024.0;
+
+    /// <summary>Resident memory once the C heap has handed its free pages back (glibc only; else the figure as it is).</summary>
+    public static double ResidentAfterMallocTrimMegabytes()
+    {
+        if (!OperatingSystem.IsLinux()) return ResidentMegabytes();
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return ResidentMegabytes();
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public static string Describe()
     {

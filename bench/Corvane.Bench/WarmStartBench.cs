@@ -75,6 +75,7 @@ internal static class WarmStartBench
             probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
             if (probe.Backend is { } backend) probe.GpuAfterBout.Add(backend.GpuCopies());
             probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
+            if (probe.ResidentAfterBout.Count == bouts) probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
         };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
@@ -99,6 +100,7 @@ internal static class WarmStartBench
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    after the last bout, the C heap's free pages handed back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
         // The window is open once the host's set-up runs (just after the engine is made); opening it is the driver's.
@@ -144,7 +146,7 @@ internal static class WarmStartBench
                 }
             }
             watch.Stop();
-            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
+            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -165,6 +167,7 @@ internal static class WarmStartBench
         public readonly List<(int Meshes, int Textures, int Targets, long Bytes)> GpuAfterBout = new();
         public RaylibBackend? Backend;
         public readonly List<double> CollectionPauses = new();
+        public double TrimmedAfterLast;
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;
