@@ -29,20 +29,21 @@ public static class FigureClips
         ElbowL: new(-6f, 0f), ElbowR: new(-12f, 0f), KneeL: 6f, KneeR: 10f);
     private static readonly Pose Set = new(Lean: -20f, Lift: -0.03f, Bend: -4f, Head: 16f,
         ArmL: new(-75f, 0f, 9f), ArmR: new(-75f, 18f, 0f), LegL: -45f, LegR: 10f, Stance: 5f,
-        ElbowL: new(-16f, 0f), ElbowR: new(-20f, 0f), KneeL: 10f, KneeR: 28f);
+        ElbowL: new(-16f, 0f), ElbowR: new(-20f, 0f), KneeL: 36f, KneeR: 6f);
     private static readonly Pose Heave = Set with
     {
         Lean = -33f, Lift = -0.06f, Back = -0.05f, Bend = -10f, Head = 24f,
         ArmL = new(-66f, 0f, 9f), ArmR = new(-66f, 22f, 0f), LegL = -58f, LegR = 14f,
-        // The heave drives from the back leg; the arms keep their bend, so the rope moves with the body alone.
-        KneeL = 6f, KneeR = 42f,
+        // The front knee folds to keep that foot down as the body leans; the arms keep their bend, so the rope moves
+        // with the body alone.
+        KneeL = 56f, KneeR = 11f,
     };
     private static readonly Pose Lying = new(Lean: -84f, Lift: 0.07f, Head: -12f,
         ArmL: new(-155f, 0f, 40f), ArmR: new(-155f, 0f, 40f), LegL: -40f, LegR: -28f, Stance: 10f,
         ElbowL: new(-20f, 0f), ElbowR: new(-28f, 0f), KneeL: 22f, KneeR: 12f);
     // Overhead, a bent elbow would drop the hands behind the head: the arms stay almost straight and open out.
-    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-165f, 0f, 25f), ArmR: new(-165f, 0f, 25f),
-        ElbowL: new(8f, 18f), ElbowR: new(8f, 18f));
+    private static readonly Pose ArmsUp = new(Head: -10f, ArmL: new(-160f, 0f, 42f), ArmR: new(-160f, 0f, 42f),
+        ElbowL: new(8f, 22f), ElbowR: new(8f, 22f));
 
     private static readonly Lazy<(AnimatorController Controller, FigureState[] Kinds)> built = new(Build);
 
@@ -175,8 +176,8 @@ public static class FigureClips
 
     private static PoseClip CelebrateClip() => Clip(TriggerCelebrate, 0.7f, true,
         new(0f, ArmsUp),
-        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-170f, 0f, 40f), ArmR = new(-170f, 0f, 40f), LegL = -25f, LegR = -25f, Stance = 8f, KneeL = 55f, KneeR = 55f }, Ease.OutQuad),
-        new(0.6f, ArmsUp with { ArmL = new(-160f, 0f, 20f), ArmR = new(-160f, 0f, 20f) }, Ease.InQuad));
+        new(0.3f, ArmsUp with { Lift = 0.22f, ArmL = new(-165f, 0f, 58f), ArmR = new(-165f, 0f, 58f), LegL = -25f, LegR = -25f, Stance = 8f, KneeL = 55f, KneeR = 55f }, Ease.OutQuad),
+        new(0.6f, ArmsUp with { ArmL = new(-160f, 0f, 36f), ArmR = new(-160f, 0f, 36f) }, Ease.InQuad));
 
     private static PoseClip CheerClip() => Clip(TriggerCheer, 1f, true,
         new(0f, Stand with { Lift = 0.03f, Head = -8f, ArmL = new(-170f, 0f, 15f), ArmR = new(-110f, 0f, 35f), ElbowL = new(-10f, 0f), ElbowR = new(-75f, 0f) }),
@@ -190,20 +191,21 @@ public static class FigureClips
 
     private static PoseClip MusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 115f), ArmR: new(-20f, 0f, 115f), Stance: 8f,
-            ElbowL: new(0f, 70f), ElbowR: new(0f, 70f));
+        // Upper arms out level, forearms up: the fists stand beside the head.
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 92f), ArmR: new(-20f, 0f, 92f), Stance: 8f,
+            ElbowL: new(0f, 75f), ElbowR: new(0f, 75f));
         return Clip(TriggerShowingMuscles, 1f, true,
-            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 135f), ArmR = new(-10f, 0f, 135f), ElbowL = new(0f, 95f), ElbowR = new(0f, 95f) }, Ease.OutBack));
+            new(0f, flex), new(0.5f, flex with { Lift = 0.02f, Bend = -12f, ArmL = new(-10f, 0f, 100f), ArmR = new(-10f, 0f, 100f), ElbowL = new(0f, 92f), ElbowR = new(0f, 92f) }, Ease.OutBack));
     }
 
     private static PoseClip StageMusclesClip()
     {
-        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 125f), ArmR: new(-4f, 0f, 10f), Stance: 8f, ElbowL: new(0f, 80f));
-        var other = flex with { ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 125f), ElbowL = default, ElbowR = new(0f, 80f) };
+        var flex = new Pose(Bend: -8f, Head: -6f, ArmL: new(-20f, 0f, 95f), ArmR: new(-4f, 0f, 10f), Stance: 8f, ElbowL: new(0f, 80f));
+        var other = flex with { ArmL = new(-4f, 0f, 10f), ArmR = new(-20f, 0f, 95f), ElbowL = default, ElbowR = new(0f, 80f) };
         return Clip(TriggerStageShowingMuscles, 2.4f, true,
-            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 140f), ElbowL = new(0f, 100f) }, Ease.OutBack),
+            new(0f, flex with { Twist = 18f }), new(0.6f, flex with { Twist = 22f, Lift = 0.02f, ArmL = new(-10f, 0f, 105f), ElbowL = new(0f, 95f) }, Ease.OutBack),
             new(1.2f, other with { Twist = -18f }),
-            new(1.8f, other with { Twist = -22f, Lift = 0.02f, ArmR = new(-10f, 0f, 140f), ElbowR = new(0f, 100f) }, Ease.OutBack));
+            new(1.8f, other with { Twist = -22f, Lift = 0.02f, ArmR = new(-10f, 0f, 105f), ElbowR = new(0f, 95f) }, Ease.OutBack));
     }
 
     /// <summary>Hands at the hips, shifting the weight from foot to foot.</summary>
@@ -216,7 +218,7 @@ public static class FigureClips
 
     private static PoseClip StageSelectedClip() => Clip(TriggerStageSelected, 1.4f, false,
         new(0f, Stand), new(0.25f, Stand with { Lift = -0.05f, Bend = 10f, ArmL = new(-20f, 0f, 20f), ArmR = new(-20f, 0f, 20f), KneeL = 25f, KneeR = 25f }, Ease.InQuad),
-        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-175f, 0f, 30f), ArmR = new(-175f, 0f, 30f), LegL = -30f, LegR = -30f, KneeL = 60f, KneeR = 60f }, Ease.OutQuad),
+        new(0.55f, ArmsUp with { Lift = 0.3f, ArmL = new(-168f, 0f, 50f), ArmR = new(-168f, 0f, 50f), LegL = -30f, LegR = -30f, KneeL = 60f, KneeR = 60f }, Ease.OutQuad),
         new(0.85f, ArmsUp, Ease.InQuad), new(1.4f, Stand with { ArmL = new(-10f, 0f, 15f), ArmR = new(-10f, 0f, 15f) }));
 
     private static PoseClip SwayClip()

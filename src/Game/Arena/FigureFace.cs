@@ -34,7 +34,8 @@ public sealed class FigureFace : Component
         _ => FigureExpression.Calm,
     };
 
-    protected override void Awake() => blinkClock = animator.CycleOffset * BlinkEverySeconds;
+    // After every Awake, so the animator has drawn its offset: neighbours blink out of step, as they move.
+    protected override void Start() => blinkClock = animator.CycleOffset * BlinkEverySeconds;
 
     protected override void Update()
     {

@@ -316,7 +316,8 @@ internal static class FigureHeadMeshes
             case FigureHeadwear.Cowboy:
                 At(builder, tone, c + new Vector3(0f, r * 0.68f, 0f), new Vector3(1.75f, 0.09f, 1.6f)).AddSphere(r, 18, 6);
                 for (int side = -1; side <= 1; side += 2)
-                    At(builder, tone, c + new Vector3(side * r * 1.5f, r * 0.8f, 0f), new Vector3(0.3f, 0.22f, 1f)).AddSphere(r * 0.85f, 10, 6);
+                    At(builder, tone, c + new Vector3(side * r * 1.42f, r * 0.76f, 0f), new Vector3(0.28f, 0.14f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.5f))
+                        .AddSphere(r * 0.75f, 10, 6);
                 At(builder, tone, c + new Vector3(0f, r * 1.08f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.7f, r * 0.72f, 16);
                 At(builder, tone, c + new Vector3(0f, r * 1.42f, -r * 0.02f), new Vector3(1f, 0.35f, 0.9f)).AddSphere(r * 0.7f, 16, 6);
                 At(builder, palette.Shirt, c + new Vector3(0f, r * 0.82f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.72f, r * 0.14f, 16);

@@ -123,6 +123,9 @@ public sealed partial class GameManager : Component
     /// <summary>True while the loading cover hides the whole screen.</summary>
     public bool IsCovered => canvasGroupLoading.Alpha >= 1f;
 
+    /// <summary>From the last pull of a one-player bout until its end-of-bout screen shows: the close-up, with nothing to press.</summary>
+    public bool IsClosingBout { get; private set; }
+
     /// <summary>Starts the next bout's opening; the end-of-bout screen calls it with false.</summary>
     public void Setup(bool first) => StartRoutine(MovingCameraStart(first));
 
@@ -171,6 +174,7 @@ public sealed partial class GameManager : Component
             match.BoutEnded(winner);
             return;
         }
+        IsClosingBout = true;
         CheckRateUsCounter();
         TapPowerMeter.Instance?.SetupPowerBar(false, 0, PowerMeterRegion.DeadlyRed);
         OnBoutEnded?.Invoke(winner);
@@ -194,6 +198,7 @@ public sealed partial class GameManager : Component
         string avatar = data.GetAvatar();
 
         newBossFight = false;
+        IsClosingBout = false;
         winEffectPlayer.SetActive(false);
         winEffectOpponent.SetActive(false);
         for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(false);
@@ -224,6 +229,7 @@ public sealed partial class GameManager : Component
         int level = data.GetGameLevel();
         int per = winner ? coinsPerWin : coinsPerLose;
         int reward = Engine.Random.Range(level * per, level * per + per);
+        IsClosingBout = false;
         levelFinishManager.Show(winner, reward, newBossFight, opponentAvatar);
         bossFightProgressManager.SetWinState(winner);
         if (winner) data.IncreaseGameLevel(1);

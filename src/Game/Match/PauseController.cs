@@ -46,9 +46,10 @@ public sealed class PauseController : Component
     {
         var input = Engine.Backend.Input;
         bool playing = game.active || game.IsFlyingToPlay;
-        // The keys and pad buttons tap during play; the menus and the pause panel are theirs otherwise.
+        // The keys and pad buttons tap during play; the menus and the pause panel are theirs otherwise. Taps that run
+        // on past the last pull must not land on the banner, the one control left in the close-up.
         // A two-player match holds the focus back itself, through its end screen's grace too.
-        if (game.twoPlayerMatch is null) UiSystem.For(Engine).Navigation.Enabled = !playing || IsPaused;
+        if (game.twoPlayerMatch is null) UiSystem.For(Engine).Navigation.Enabled = !(playing || game.IsClosingBout) || IsPaused;
         bool escape = input.WasKeyPressed(Key.Escape);
         bool back = escape || (!playing || IsPaused) && input.WasAnyGamepadButtonPressed(GamepadButton.FaceRight);
         bool pauseKey = back || input.WasKeyPressed(Key.P) || input.WasAnyGamepadButtonPressed(GamepadButton.Start);

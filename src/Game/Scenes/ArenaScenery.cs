@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Rendering;
@@ -52,9 +53,25 @@ public static class ArenaScenery
         // A sequence of its own, so the props above keep their places.
         ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
 
-        field.AddComponent<MeshRenderer>().Mesh = b.ToMesh(arena.Key);
+        var mesh = b.ToMesh(arena.Key);
+        field.AddComponent<MeshRenderer>().Mesh = mesh;
         field.SetActive(false);
+        // One line per start, so two runs' logs show whether they built the same arenas.
+        Engine.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Arena {arena.Key}: {mesh.VertexCount} vertices, layout {LayoutFingerprint(mesh):X8}"));
         return field;
+    }
+
+    /// <summary>FNV-1a over the vertices' bits: equal for equal layouts, and different for nearly any moved prop.</summary>
+    internal static uint LayoutFingerprint(Mesh mesh)
+    {
+        uint hash = 2166136261;
+        foreach (var v in mesh.Vertices)
+        {
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.X)) * 16777619;
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.Y)) * 16777619;
+            hash = (hash ^ BitConverter.SingleToUInt32Bits(v.Z)) * 16777619;
+        }
+        return hash;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Vantorel.Games.Corvane;
 /// <summary>
 /// A low-poly figure for the stands: the contestants' proportions and rig, so <see cref="FigureAnimator"/> poses it the
 /// same way, at about a third of their vertices. Seen from afar and copied into the stands' meshes every frame, where
-/// each vertex counts.
+/// each vertex counts. A <see cref="SpectatorLook"/> dresses each copy in one of several heads and right hands.
 /// </summary>
 public static class CrowdMemberTemplate
 {

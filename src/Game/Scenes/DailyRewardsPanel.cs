@@ -50,7 +50,8 @@ public static class DailyRewardsPanel
 
         var caption = Ui.Text(card, "Next Caption", "NEXT REWARD IN", Ui.Top, new Vector2(0, 880), new Vector2(700, 60), 44, Ui.Shade(Ink, 1.4f));
         var timer = Ui.Text(card, "Timer", "--:--:--", Ui.Top, new Vector2(0, 940), new Vector2(500, 90), 72, Ink);
-        var claim = Ui.Button(card, "Button Claim", Ui.Bottom, new Vector2(0, -70), new Vector2(520, 150), Claim, "COLLECT", fontSize: 64);
+        // Low in the card, clear of the timer above it.
+        var claim = Ui.Button(card, "Button Claim", Ui.Bottom, new Vector2(0, -40), new Vector2(520, 150), Claim, "COLLECT", fontSize: 64);
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 
         var manager = root.AddComponent(new DailyRewardsManager

@@ -158,7 +158,8 @@ public sealed partial class MainScene
     {
         var stop = Ui.Text(canvas, "Hint Stop", "TAP TO STOP!", Ui.Center, new Vector2(0, 390), new Vector2(900, 120), 92, Ink);
         UiMotion.Pulse(stop.RectTransform, 1.08f, 0.45f, Ease.InOutQuad);
-        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 500), new Vector2(900, 110), 80, Accent);
+        // High enough to stay clear of the star sliding along the power bar under it.
+        var keep = Ui.Text(canvas, "Hint Keep Tapping", "TAP FAST!", Ui.Center, new Vector2(0, 440), new Vector2(900, 110), 80, Accent);
         UiMotion.Pulse(keep.RectTransform, 1.12f, 0.3f, Ease.InOutQuad);
         KeyHintLine(stop.Transform, 92);
         // Above "TAP FAST!": the power bar's title sits right under it.
@@ -360,17 +361,18 @@ public sealed partial class MainScene
             ResultProgressBar(card, "Gift Box Progress", Ui.TopLeft, new Vector2(220, 518), 640, Color.FromHex("#FF8FB1"));
     }
 
-    // The multiplied reward for an ad, then continue after a win, or claim and no thanks after a loss.
+    // The multiplied reward for an ad, then continue after a win, or claim and no thanks after a loss. Controls keep
+    // apart by more than a button's lip and a focus ring.
     private static void BuildResultChoices(Transform card, LevelFinishManager screen)
     {
-        var extra = Ui.Button(card, "Button Claim Extra", Ui.Top, new Vector2(0, 690), new Vector2(720, 180), Play, "CLAIM x5", "play", 80);
+        var extra = Ui.Button(card, "Button Claim Extra", Ui.Top, new Vector2(0, 640), new Vector2(720, 180), Play, "CLAIM x5", "play", 80);
         screen.textExtra = extra.Transform.GetChild(0).Find("Caption")!.GameObject.GetComponent<Label>()!;
 
-        var win = Ui.Element(card, "Win Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
+        var win = Ui.Element(card, "Win Panel", Ui.Top, new Vector2(0, 870), new Vector2(860, 170));
         var next = Ui.Button(win.Transform, "Button Continue", Ui.Center, Vector2.Zero, new Vector2(560, 150), Accent, "CONTINUE", fontSize: 64);
-        var lose = Ui.Element(card, "Lose Panel", Ui.Top, new Vector2(0, 950), new Vector2(860, 170));
-        var skip = Ui.Button(lose.Transform, "Button Continue", Ui.Center, new Vector2(-210, 0), new Vector2(400, 150), Accent, "CLAIM", fontSize: 64);
-        var skipLose = Ui.Button(lose.Transform, "Button No Thanks", Ui.Center, new Vector2(210, 0), new Vector2(400, 150), Color.FromHex("#9A93B5"), "NO THANKS", fontSize: 52);
+        var lose = Ui.Element(card, "Lose Panel", Ui.Top, new Vector2(0, 870), new Vector2(860, 170));
+        var skip = Ui.Button(lose.Transform, "Button Continue", Ui.Center, new Vector2(-210, 0), new Vector2(380, 150), Accent, "CLAIM", fontSize: 64);
+        var skipLose = Ui.Button(lose.Transform, "Button No Thanks", Ui.Center, new Vector2(210, 0), new Vector2(380, 150), Color.FromHex("#9A93B5"), "NO THANKS", fontSize: 52);
         screen.WinPanel = win;
         screen.LosePanel = lose;
 
@@ -383,7 +385,7 @@ public sealed partial class MainScene
     // Below both panels, where the card has room; the unlock panel covers it. The promoted games also fill the banner.
     private static void BuildResultPromotion(Transform card, LevelFinishManager screen, string? timeServiceUrl)
     {
-        var promotion = Ui.Button(card, "Button Promotion", Ui.Top, new Vector2(0, 1122), new Vector2(620, 96), Color.White);
+        var promotion = Ui.Button(card, "Button Promotion", Ui.Top, new Vector2(0, 1090), new Vector2(620, 96), Color.White);
         var promoVisual = promotion.Transform.GetChild(0);
         var promoImage = Ui.Element(promoVisual, "Picture", Ui.Left, new Vector2(12, 0), new Vector2(80)).AddComponent<Image>();
         promoImage.PreserveAspect = true;

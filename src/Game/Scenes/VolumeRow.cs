@@ -13,8 +13,9 @@ public static class VolumeRow
 
     public static VolumeSlider Build(Transform card, string caption, AudioChannel channel, float y, Color ink)
     {
-        Ui.Text(card, caption + " Label", caption, Ui.TopLeft, new Vector2(90, y), new Vector2(300, 120), 60, ink, TextAnchor.MiddleLeft);
-        var track = Ui.Panel(card, caption + " Slider", Ui.TopRight, new Vector2(-220, y + 40), new Vector2(340, 40), Track, 20);
+        Ui.Text(card, caption + " Label", caption, Ui.TopLeft, new Vector2(90, y), new Vector2(300, 120), 56, ink, TextAnchor.MiddleLeft);
+        // Short enough that the handle, at either end, stays clear of the caption and the percentage.
+        var track = Ui.Panel(card, caption + " Slider", Ui.TopRight, new Vector2(-244, y + 40), new Vector2(220, 40), Track, 20);
         var fillArea = Ui.Stretched(track.Transform, "Fill Area").Transform;
         var fill = Ui.Panel(fillArea, "Fill", Ui.TopLeft, Vector2.Zero, Vector2.Zero, Fill, 20);
         var handleArea = Ui.Stretched(track.Transform, "Handle Area").Transform;

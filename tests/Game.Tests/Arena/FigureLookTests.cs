@@ -26,8 +26,8 @@ public sealed class FigureLookTests : IDisposable
 
     public static TheoryData<string, string, float> Bends => new()
     {
-        // The back leg drives the heave; the arms hold the rope with a bend.
-        { FigureAnimator.TriggerPulling, FigureFactory.ShinR, 25f },
+        // The braced front knee folds as the body leans back; the arms hold the rope with a bend.
+        { FigureAnimator.TriggerPulling, FigureFactory.ShinL, 45f },
         { FigureAnimator.TriggerPulling, FigureFactory.ForearmL, 15f },
         { FigureAnimator.TriggerCelebrate, FigureFactory.ShinL, 40f },
         { FigureAnimator.TriggerCheer, FigureFactory.ForearmR, 60f },
@@ -70,13 +70,15 @@ public sealed class FigureLookTests : IDisposable
     }
 
     [Fact]
-    public void A_resting_figure_blinks_now_and_then()
+    public void A_resting_figure_blinks_now_and_then_out_of_step_with_its_neighbour()
     {
         var face = Spawn(Plain).GetComponent<FigureFace>()!;
-        float blinking = 0f, longest = 0f, run = 0f;
+        var neighbour = Spawn(Plain).GetComponent<FigureFace>()!;
+        float blinking = 0f, longest = 0f, run = 0f, together = 0f;
         for (int frame = 0; frame < 60 * 8; frame++)
         {
             host.Step();
+            if (face.Expression == FigureExpression.Blink && neighbour.Expression == FigureExpression.Blink) together += 1f / 60f;
             Assert.Contains(face.Expression, new[] { FigureExpression.Calm, FigureExpression.Blink });
             Assert.Same(face.faces[(int)face.Expression], face.head.Mesh);
             run = face.Expression == FigureExpression.Blink ? run + 1f / 60f : 0f;
@@ -85,6 +87,7 @@ public sealed class FigureLookTests : IDisposable
         }
         Assert.InRange(longest, 0.05f, 0.2f);
         Assert.InRange(blinking, 0.1f, 1f);
+        Assert.True(together < blinking * 0.5f, "the two figures blink as one");
     }
 
     public static TheoryData<bool> Results => new() { true, false };

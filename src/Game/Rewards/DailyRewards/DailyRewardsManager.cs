@@ -259,8 +259,18 @@ public sealed class DailyRewardsManager : Component
         if (showOnReady) ShowWhenMenuShown();
     }
 
-    private static bool TryParse(string? text, out DateTime time) =>
-        DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out time);
+    /// <summary>
+    /// Reads the time service's form ("2026-12-23 05:14:05") and other invariant forms the same on every machine: the
+    /// player's culture may count years in another calendar (Thai, Umm al-Qura, Persian) or order the fields otherwise.
+    /// </summary>
+    internal static bool TryParse(string? text, out DateTime time)
+    {
+        const DateTimeStyles styles = DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+        return DateTime.TryParseExact(text, ServiceTimeFormat, CultureInfo.InvariantCulture, styles, out time)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, styles, out time);
+    }
+
+    private const string ServiceTimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     private void Timer(int hours, int minutes, int seconds)
     {
