@@ -19,7 +19,7 @@ internal static class MemoryHolders
     public static double ResidentAfterMallocTrimMegabytes()
     {
         if (!OperatingSystem.IsLinux()) return ResidentMegabytes();
-        try { MallocTrim(0); }
+        try { _ = MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return ResidentMegabytes();
     }
