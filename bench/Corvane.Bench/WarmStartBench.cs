@@ -100,7 +100,7 @@ internal static class WarmStartBench
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
-            Console.WriteLine($"    after the last bout, the C heap's free pages handed back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
+            Console.WriteLine($"    the longest trim of the C heap after the window released meshes or textures: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
         // The window is open once the host's set-up runs (just after the engine is made); opening it is the driver's.

@@ -113,6 +113,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         return (meshCount, textureCount, targetCount, meshBytes + textureBytes);
     }
 
+    /// <summary>The longest the C heap's trim after a release took so far, in milliseconds.</summary>
+    public static double LongestHeapTrimMilliseconds => CHeapTrim.LongestMilliseconds;
+
     /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
     public int TrianglesLastFrame { get; private set; }
 
@@ -233,8 +236,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
         TrianglesLastFrame = sceneDrawer.Triangles;
 
-        meshes.Evict(frame);
-        textures.Evict(frame);
+        // Only after a release: the trim walks the C heap, and there is nothing new to hand back otherwise.
+        if (meshes.Evict(frame) | textures.Evict(frame)) CHeapTrim.Run();
         UpdateFocus(engine.Application);
     }
 

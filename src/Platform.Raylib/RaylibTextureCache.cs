@@ -84,9 +84,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public void Evict(long frame)
+    /// <summary>Releases textures unused for a while; call once per frame. True when it released any.</summary>
+    public bool Evict(long frame)
     {
-        if (frame % 120 != 60) return;
+        if (frame % 120 != 60) return false;
         foreach (var (texture, entry) in textures)
             if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(texture);
         foreach (var texture in stale)
@@ -94,7 +95,9 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             Raylib.UnloadTexture(textures[texture].Gpu);
             textures.Remove(texture);
         }
+        bool released = stale.Count > 0;
         stale.Clear();
+        return released;
     }
 
     private static Texture2D Upload(EngineTexture texture)
