@@ -12,8 +12,12 @@ public static class CoverCollection
     /// <summary>How long the last one took, in milliseconds.</summary>
     public static double LastPauseMilliseconds { get; private set; }
 
+    /// <summary>How many have run in this process: the collections the game asked for, not the collector's own.</summary>
+    public static int Count { get; private set; }
+
     public static void Run()
     {
+        Count++;
         long start = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
