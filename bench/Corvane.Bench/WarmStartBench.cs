@@ -98,9 +98,9 @@ internal static class WarmStartBench
             Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
-            Console.WriteLine($"    the collection under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
-            Console.WriteLine($"    the longest trim of the C heap after the window released meshes or textures: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
+            Console.WriteLine($"    the longest trim of the C heap under the cover: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
         // The window is open once the host's set-up runs (just after the engine is made); opening it is the driver's.

@@ -6,7 +6,7 @@ namespace Corvane.Platform.Backend;
 /// <summary>
 /// Hands the C heap's free pages back to the system. glibc keeps what the graphics driver and Raylib free (a released
 /// mesh's or texture's buffers) for reuse, so a window that has let go of a bout's meshes would otherwise hold their
-/// memory for good. Does nothing where the C library has no malloc_trim.
+/// memory for good. It walks the whole heap (up to about 15 ms here), so it runs only behind the loading cover. Does nothing where the C library has no malloc_trim.
 /// </summary>
 internal static unsafe class CHeapTrim
 {

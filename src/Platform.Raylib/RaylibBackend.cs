@@ -113,7 +113,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         return (meshCount, textureCount, targetCount, meshBytes + textureBytes);
     }
 
-    /// <summary>The longest the C heap's trim after a release took so far, in milliseconds.</summary>
+    /// <summary>The C heap keeps what the driver and Raylib free (released meshes' and textures' buffers) unless told.</summary>
+    public void TrimFreeMemory() => CHeapTrim.Run();
+
+    /// <summary>The longest the C heap's trim took so far, in milliseconds.</summary>
     public static double LongestHeapTrimMilliseconds => CHeapTrim.LongestMilliseconds;
 
     /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
@@ -236,8 +239,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
         TrianglesLastFrame = sceneDrawer.Triangles;
 
-        // Only after a release: the trim walks the C heap, and there is nothing new to hand back otherwise.
-        if (meshes.Evict(frame) | textures.Evict(frame)) CHeapTrim.Run();
+        meshes.Evict(frame);
+        textures.Evict(frame);
         UpdateFocus(engine.Application);
     }
 

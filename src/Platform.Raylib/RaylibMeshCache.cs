@@ -52,10 +52,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return entry.Parts.AsSpan(0, entry.PartCount);
     }
 
-    /// <summary>Releases meshes unused for a while; call once per frame. True when it released any.</summary>
-    public bool Evict(long frame)
+    /// <summary>Releases meshes unused for a while; call once per frame.</summary>
+    public void Evict(long frame)
     {
-        if (frame % 120 != 0) return false;
+        if (frame % 120 != 0) return;
         foreach (var (mesh, entry) in entries)
             if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(mesh);
         foreach (var mesh in stale)
@@ -63,9 +63,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             entries[mesh].Release();
             entries.Remove(mesh);
         }
-        bool released = stale.Count > 0;
         stale.Clear();
-        return released;
     }
 
     private static void Upload(EngineMesh mesh, Entry entry, bool dynamic)

@@ -84,10 +84,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Releases textures unused for a while; call once per frame. True when it released any.</summary>
-    public bool Evict(long frame)
+    /// <summary>Releases textures unused for a while; call once per frame.</summary>
+    public void Evict(long frame)
     {
-        if (frame % 120 != 60) return false;
+        if (frame % 120 != 60) return;
         foreach (var (texture, entry) in textures)
             if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(texture);
         foreach (var texture in stale)
@@ -95,9 +95,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             Raylib.UnloadTexture(textures[texture].Gpu);
             textures.Remove(texture);
         }
-        bool released = stale.Count > 0;
         stale.Clear();
-        return released;
     }
 
     private static Texture2D Upload(EngineTexture texture)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using Corvane.Platform.Backend;
 
 namespace Vantorel.Games.Corvane;
 
@@ -15,12 +16,14 @@ public static class CoverCollection
     /// <summary>How many have run in this process: the collections the game asked for, not the collector's own.</summary>
     public static int Count { get; private set; }
 
-    public static void Run()
+    public static void Run(IBackend backend)
     {
         Count++;
         long start = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // The window's C heap too: the buffers of the meshes and textures it has released since the last bout.
+        backend.TrimFreeMemory();
         LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }
