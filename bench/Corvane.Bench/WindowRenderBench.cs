@@ -3,6 +3,7 @@ using Corvane.App;
 using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Rendering;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Bench;
@@ -41,11 +42,63 @@ internal static class WindowRenderBench
             return;
         }
         Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts{(arena is null ? "" : " in " + arena)}, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
+        Console.WriteLine($"  quality {probe.Quality} (measured under the loading cover on this machine), edge smoothing {probe.Aa}, outlines {(probe.Outlines ? "on" : "off")}");
         Print("showcase shop open", probe.Shop);
         Print("bout", probe.Bout);
         Print("end close-up", probe.CloseUp);
         Directory.Delete(data, recursive: true);
+        if (probe.Bout.Frames > 0 && targetFps == 0) Budget(probe.Bout, probe.Aa);
     }
+
+    /// <summary>
+    /// The bout against an empty frame and a plain scene of its own calls and triangles under the same smoothing, then
+    /// the smoothing methods against each other on the plain scene.
+    /// </summary>
+    private static void Budget(Phase bout, Antialiasing aa)
+    {
+        var (mean, _, p99, _) = Stats.Summarize(bout.FrameMicros.ToArray());
+        int calls = (int)Math.Round(bout.DrawCalls / (double)bout.Frames), triangles = (int)Math.Round(bout.Triangles / (double)bout.Frames);
+        var empty = WindowBudgetBench.Run(0, 0, aa);
+        var plain = WindowBudgetBench.Run(calls, triangles, aa);
+        if (empty is not { } e || plain is not { } p)
+        {
+            Console.WriteLine("budget: the yardstick windows did not run");
+            return;
+        }
+        double fps = 1e6 / mean;
+        Console.WriteLine($"budget at {aa} (the same run, same window size and smoothing):");
+        Console.WriteLine($"  empty frame {e.Fps:F0} FPS; plain scene of {p.DrawCalls} calls and {p.Triangles / 1000.0:F0}k triangles {p.Fps:F1} FPS (99th percentile {1e6 / p.P99Micros:F1})");
+        Console.WriteLine($"  bout {fps:F1} FPS mean (goal >= 60: {Mark(fps >= 60)}), p99 frame {p99 / mean:F2}x the mean (goal <= 1.5: {Mark(p99 <= 1.5 * mean)})");
+        Console.WriteLine($"  bout/plain {fps / p.Fps:F2} (goal >= 0.9: {Mark(fps >= 0.9 * p.Fps)}), bout/empty {fps / e.Fps:F2} (aim 0.4)");
+
+        Console.WriteLine("edge smoothing on the plain scene (and the empty frame):");
+        var costs = new Dictionary<Antialiasing, WindowBudgetBench.Result>();
+        foreach (var method in new[] { Antialiasing.None, Antialiasing.Fxaa, Antialiasing.Msaa4x })
+        {
+            var r = method == aa ? p : WindowBudgetBench.Run(calls, triangles, method);
+            var er = method == aa ? e : WindowBudgetBench.Run(0, 0, method);
+            if (r is not { } result || er is not { } emptyResult) continue;
+            costs[method] = result;
+            Console.WriteLine($"  {method,-7} {result.Fps,6:F1} FPS, {result.MeanMicros / 1000:F2} ms a frame; empty {emptyResult.Fps:F0} FPS, {emptyResult.MeanMicros / 1000:F2} ms");
+        }
+        if (costs.Count == 3) Console.WriteLine("  choice: " + ChooseSmoothing(costs[Antialiasing.None].MeanMicros, costs[Antialiasing.Fxaa].MeanMicros, costs[Antialiasing.Msaa4x].MeanMicros));
+    }
+
+    /// <summary>
+    /// Multisampling smooths every edge best, the post pass nearly as well on the game's flat, outlined shapes: take
+    /// the best picture whose extra cost over the plain frame is small (a tenth) or clearly cheaper than the next.
+    /// </summary>
+    private static string ChooseSmoothing(double none, double fxaa, double msaa)
+    {
+        double fxaaCost = (fxaa - none) / none, msaaCost = (msaa - none) / none;
+        if (msaaCost <= 0.1 || msaa <= fxaa * 1.02)
+            return $"MSAA 4x: it adds {msaaCost:P0} to the plain frame, no more than the post pass ({fxaaCost:P0}), and gives the cleanest edges";
+        if (fxaaCost <= 0.15)
+            return $"the post pass (FXAA): it adds {fxaaCost:P0} to the plain frame against {msaaCost:P0} for MSAA 4x, and smooths the silhouettes and outlines nearly as well";
+        return $"none: even the post pass adds {fxaaCost:P0} here (MSAA 4x {msaaCost:P0})";
+    }
+
+    private static string Mark(bool met) => met ? "met" : "NOT met";
 
     private static void Print(string phase, Phase p)
     {
@@ -80,6 +133,9 @@ internal static class WindowRenderBench
     private sealed class Probe : Component
     {
         public readonly Phase Bout = new(), CloseUp = new(), Shop = new();
+        public string Quality = "?";
+        public Antialiasing Aa;
+        public bool Outlines;
         private double shopOpenedAt = double.NaN, nextSwipe;
         private bool shopDone;
         private long last;
@@ -100,11 +156,18 @@ internal static class WindowRenderBench
             if (skipFrames-- > 0) return;
             if (!shopDone)
             {
-                MeasureShop(game, t, micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
+                MeasureShop(game, t, micros, backend.DrawCallsLastFrame, RenderStats.For(Engine).Triangles);
                 return;
             }
-            if (game.active) Bout.Add(micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
-            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame, backend.TrianglesLastFrame);
+            int triangles = RenderStats.For(Engine).Triangles;
+            if (game.active)
+            {
+                Bout.Add(micros, backend.DrawCallsLastFrame, triangles);
+                var settings = RenderSettings.For(Engine);
+                (Aa, Outlines) = (settings.Antialiasing, settings.Outlines);
+                if (Engine.Preferences.HasKey(RenderQualityManager.Key)) Quality = ((RenderQuality)Engine.Preferences.GetInt(RenderQualityManager.Key, 2)).ToString();
+            }
+            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame, triangles);
         }
 
         private void MeasureShop(GameManager game, double t, double micros, int drawCalls, int triangles)

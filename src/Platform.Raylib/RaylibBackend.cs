@@ -61,6 +61,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
+    private readonly Shader fxaa;
+    private readonly int locFxaaTexel;
+    private RenderTexture2D sceneTarget;
+    private readonly bool multisampled;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="WindowHost.IsDisplayAvailable"/> first).</summary>
@@ -69,7 +73,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     {
         if (!WindowHost.IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        multisampled = OpenMultisampled;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(180, 240);
@@ -84,7 +89,16 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         sceneDrawer = new RaylibSceneDrawer(meshes, textures);
         drawListRenderer = new RaylibDrawList(fonts, textures);
         audio = new RaylibAudioDevice();
+        fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
+        locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
     }
+
+    /// <summary>
+    /// Whether the next window opens with four samples per pixel. On a software renderer that costs about three
+    /// times an empty frame, and the post-process pass gives most of its picture for far less (the window bench
+    /// measures both), so windows open without.
+    /// </summary>
+    public static bool OpenMultisampled { get; set; }
 
     /// <summary>What the window host is given to open the game's window.</summary>
     public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
@@ -220,14 +234,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     public void Render(Engine engine)
     {
         frame++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         sceneDrawer.ResetCounters();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (engine.FindService<SceneRenderer>() is { } scene)
-        {
-            var cameras = scene.Cameras;
-            for (int i = 0; i < cameras.Count; i++) DrawCamera(engine, scene, cameras[i]);
-        }
+        if (engine.FindService<SceneRenderer>() is { } scene) DrawCameras(engine, scene);
 
         drawList.Clear();
         var layers = engine.DrawLayers;
@@ -238,10 +249,64 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         ReadEdges();
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
         TrianglesLastFrame = sceneDrawer.Triangles;
+        var stats = RenderStats.For(engine);
+        stats.DrawCalls = sceneDrawer.DrawCalls;
+        stats.Triangles = sceneDrawer.Triangles;
+        stats.DrawSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        stats.Frames++;
+        stats.WindowMultisampled = multisampled;
 
         meshes.Evict(frame);
         textures.Evict(frame);
         UpdateFocus(engine.Application);
+    }
+
+    /// <summary>
+    /// Cameras into textures first, then those onto the screen: straight, or through one shared picture that the
+    /// post-process pass smooths onto the screen before the UI.
+    /// </summary>
+    private void DrawCameras(Engine engine, SceneRenderer scene)
+    {
+        var cameras = scene.Cameras;
+        bool anyOnScreen = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is null) anyOnScreen |= !cameras[i].DrawingSuspended;
+            else DrawCamera(engine, scene, cameras[i]);
+        }
+        if (!anyOnScreen) return;
+        var aa = RenderSettings.For(engine).Antialiasing;
+        bool post = aa == Antialiasing.Fxaa || (aa == Antialiasing.Msaa4x && !multisampled);
+        if (post) BeginSceneTarget();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture is null) DrawCamera(engine, scene, cameras[i]);
+        if (post) EndSceneTarget();
+    }
+
+    private void BeginSceneTarget()
+    {
+        int w = Math.Max(1, (int)ScreenSize.X), h = Math.Max(1, (int)ScreenSize.Y);
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(sceneTarget);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+    }
+
+    private void EndSceneTarget()
+    {
+        Raylib.EndTextureMode();
+        var texture = sceneTarget.Texture;
+        var texel = new Vector2(1f / texture.Width, 1f / texture.Height);
+        Raylib.SetShaderValue(fxaa, locFxaaTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(fxaa);
+        // Render textures come out upside down.
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
     }
 
     private void DrawCamera(Engine engine, SceneRenderer scene, Camera camera)
@@ -323,6 +388,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         audio.Dispose();
         rawButtons?.Dispose();
         sceneDrawer.Dispose();
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        Raylib.UnloadShader(fxaa);
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

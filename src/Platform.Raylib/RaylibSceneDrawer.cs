@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private RlMaterial outlineMaterial;
     private readonly int locOutlineScale;
     private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
-    private readonly Texture2D blobTexture;
+    private readonly Texture2D blobTexture, starTexture, dropTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
@@ -39,10 +39,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Mesh triangles submitted since the last <see cref="ResetCounters"/> (outlines included; shadows and particles not).</summary>
+    /// <summary>Triangles of the meshes (outlines included) and particle and shadow quads since the last reset.</summary>
     public int Triangles { get; private set; }
 
-    public void ResetCounters() => (DrawCalls, Triangles) = (0, 0);
+    public void ResetCounters() => DrawCalls = Triangles = 0;
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -69,6 +69,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         outlineMaterial.Shader = outlineShader;
         locOutlineScale = Raylib.GetShaderLocation(outlineShader, "outlineScale");
         blobTexture = MakeBlobTexture();
+        starTexture = MakeMaskTexture(StarCoverage);
+        dropTexture = MakeMaskTexture(DropCoverage);
     }
 
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
@@ -101,7 +103,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, frame);
 
         Rlgl.DisableDepthMask();
-        DrawShadows(scene.VisibleShadows, scene.MainLight);
+        DrawShadows(scene.VisibleShadows, scene.MainLight, settings.ContactShadows);
         for (int i = 0; i < scene.Transparent.Count; i++) DrawItem(scene.Transparent[i], frame);
         DrawParticles(scene.VisibleParticles, camera);
         Rlgl.EnableDepthMask();
@@ -241,7 +243,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
     }
 
-    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, DirectionalLight? light)
+    private void DrawShadows(IReadOnlyList<BlobShadow> shadows, DirectionalLight? light, bool contactSpots)
     {
         if (shadows.Count == 0) return;
         var lightDirection = light?.Direction ?? -Vector3.UnitY;
@@ -254,8 +256,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             s.Footprint(lightDirection, out var c, out var along, out var across);
             c.Y += 0.015f;
             ShadowQuad(c, along, across, s.EffectiveOpacity);
+            Triangles += 2;
             float contact = s.ContactSpotOpacity;
-            if (contact <= 0.001f) continue;
+            if (!contactSpots || contact <= 0.001f) continue;
+            Triangles += 2;
             var p = s.Transform.Position;
             float r = s.ContactSpotRadius;
             ShadowQuad(new Vector3(p.X, s.GroundHeight + 0.02f, p.Z), Vector3.UnitZ * r, Vector3.UnitX * r, contact);
@@ -287,17 +291,28 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         {
             var system = systems[s];
             if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.SetTexture(system.SoftParticles ? blobTexture.Id : Rlgl.GetTextureIdDefault());
+            var sprite = system.Sprite;
+            Rlgl.SetTexture(sprite switch
+            {
+                ParticleSprite.Soft => blobTexture.Id,
+                ParticleSprite.Star => starTexture.Id,
+                ParticleSprite.Drop => dropTexture.Id,
+                _ => Rlgl.GetTextureIdDefault(),
+            });
+            // A ribbon is a third as wide as long, and narrows to a sliver as it turns edge-on.
+            bool ribbon = sprite == ParticleSprite.Ribbon;
             Rlgl.Begin(DrawMode.Quads);
             var particles = system.Particles;
+            Triangles += 2 * particles.Length;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
                 float half = p.Size * 0.5f;
                 float a = p.Rotation * MathUtil.Deg2Rad;
-                float cos = MathF.Cos(a) * half, sin = MathF.Sin(a) * half;
-                var r = right * cos + up * sin;
-                var u = up * cos - right * sin;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                float across = ribbon ? half * MathF.Max(0.34f * MathF.Abs(p.Facing), 0.04f) : half;
+                var r = (right * cos + up * sin) * across;
+                var u = (up * cos - right * sin) * half;
                 var c = p.Color;
                 Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
                 Corner(p.Position - r - u, 0, 1);
@@ -339,6 +354,53 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         return texture;
     }
 
+    /// <summary>A white picture whose alpha is <paramref name="coverage"/> at each point of [-1, 1]², y up, with mipmaps.</summary>
+    private static Texture2D MakeMaskTexture(Func<float, float, float> coverage)
+    {
+        const int size = 64, samples = 4;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // A few samples per pixel keep the points smooth.
+                float sum = 0;
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
+                    {
+                        float px = (x + (sx + 0.5f) / samples) / size * 2f - 1f;
+                        float py = 1f - (y + (sy + 0.5f) / samples) / size * 2f;
+                        sum += coverage(px, py);
+                    }
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(sum / (samples * samples) * 255)));
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A five-pointed star with rounded-off tips, filling most of the square.</summary>
+    private static float StarCoverage(float x, float y)
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        float angle = MathF.Atan2(x, y);
+        // Distance to the star's edge in this direction: between the inner and outer radius, five times around.
+        float sector = MathF.Abs(((angle / (2f * MathF.PI) * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+        float edge = MathUtil.Lerp(0.42f, 0.95f, sector);
+        return r <= edge ? 1f : 0f;
+    }
+
+    /// <summary>A drop: a round bottom rising to a point at the top.</summary>
+    private static float DropCoverage(float x, float y)
+    {
+        const float radius = 0.55f, centre = -0.35f;
+        if (y <= centre) return x * x + (y - centre) * (y - centre) <= radius * radius ? 1f : 0f;
+        float t = (y - centre) / (0.95f - centre);
+        float halfWidth = radius * MathF.Sqrt(MathF.Max(0f, 1f - t)) * (1f - 0.15f * t);
+        return MathF.Abs(x) <= halfWidth && t <= 1f ? 1f : 0f;
+    }
+
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
@@ -347,6 +409,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(blobTexture);
+        Raylib.UnloadTexture(starTexture);
+        Raylib.UnloadTexture(dropTexture);
         // The material's maps belong to Raylib; the shader is ours.
         Raylib.UnloadShader(shader);
         Raylib.MemFree(material.Maps);

@@ -117,6 +117,43 @@ internal static class RaylibShaders
         }
         """;
 
+    /// <summary>
+    /// A fast approximate anti-aliasing pass over the finished 3D picture: finds edges by the contrast of luma between a
+    /// pixel and its four diagonal neighbours, then blends along the edge (two and four taps) and keeps the wider blend
+    /// unless it strays out of the local luma range.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
+            float lumaNW = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texelSize).rgb);
+            float lumaNE = luma(texture(texture0, fragTexCoord + vec2( 1.0, -1.0) * texelSize).rgb);
+            float lumaSW = luma(texture(texture0, fragTexCoord + vec2(-1.0,  1.0) * texelSize).rgb);
+            float lumaSE = luma(texture(texture0, fragTexCoord + vec2( 1.0,  1.0) * texelSize).rgb);
+            float lumaM = luma(rgbM);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
+            vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float dirReduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.03125, 1.0 / 128.0);
+            float rcpDirMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + dirReduce);
+            dir = clamp(dir * rcpDirMin, vec2(-8.0), vec2(8.0)) * texelSize;
+            vec3 rgbA = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb
+                             + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                                           + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lumaB = luma(rgbB);
+            finalColor = vec4((lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB, 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -106,7 +106,12 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (texture.Repeats && !texture.PointFiltering)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }

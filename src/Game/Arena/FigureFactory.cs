@@ -81,6 +81,7 @@ public static class FigureFactory
         var ragdoll = root.AddComponent<RagdollDeath>();
         ragdoll._animator = animator;
         ragdoll._playerLeftHand = handL;
+        ImpactStars.AttachTo(root.Transform, torso, head);
         root.AddComponent(new FigureFace
         {
             animator = animator, ragdoll = ragdoll, head = head.GameObject.GetComponent<MeshRenderer>()!, faces = faces,

@@ -32,6 +32,7 @@ public static class AvatarsShopPanel
         panel.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
 
         var card = Ui.Panel(panel.Transform, "Card", Ui.Center, new Vector2(0, -30), new Vector2(1000, 1560), Card, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "SKINS", Ui.Top, new Vector2(0, 40), new Vector2(420, 110), 84, Ink);
         Balance(card);
 

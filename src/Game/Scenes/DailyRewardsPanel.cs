@@ -31,6 +31,7 @@ public static class DailyRewardsPanel
         var group = holder.AddComponent<CanvasGroup>();
 
         var card = Ui.Panel(holder.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(1000, 1240), Card, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Picture(card, "Gift", "gift", Ui.Top, new Vector2(0, -70), 170);
         Ui.Text(card, "Title", "DAILY REWARDS", Ui.Top, new Vector2(0, 110), new Vector2(860, 110), 84, Ink);
 

@@ -13,6 +13,7 @@ public static class LinkPanelView
         var root = Ui.Stretched(holder.Transform, "Panel");
         root.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(900, 620), Ui.Cream, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "RATE CORVANE", Ui.Top, new Vector2(0, 50), new Vector2(700, 110), 76, Ui.Violet);
         Ui.Text(card, "Hint", "Open this link in your browser:", Ui.Top, new Vector2(0, 170), new Vector2(800, 70), 42, Ui.Ink);
         var field = Ui.Panel(card, "Link Field", Ui.Top, new Vector2(0, 250), new Vector2(800, 140), Color.White, 24);

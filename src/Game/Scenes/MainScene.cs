@@ -129,7 +129,7 @@ public sealed partial class MainScene
         ropeCutterEnd.LocalPosition = new Vector3(0f, 0.85f, 0f);
         game.ropeController = rope.AddComponent(new RopeController
         {
-            material = new Material("Rope") { Color = Color.FromHex("#D9B77A") },
+            material = new Material("Rope") { Color = Color.FromHex("#E6C488"), Texture = RopeTexture.Shared },
             section = RopeSection.Strands(3, 3, 0.3f),
             ropeThickness = 0.3f,
             middlePoint = ropeMiddle,
@@ -145,6 +145,8 @@ public sealed partial class MainScene
         game.botPlayer = botController;
         game.mainPlayer.hitEffects = HitEffects(players, "Player Hits", new Vector3(-0.9f, 1.0f, 0f));
         botController.hitEffects = HitEffects(players, "Opponent Hits", new Vector3(0.9f, 1.0f, 0f));
+        SweatDrops.Attach(players, "Player Sweat", game.mainPlayer, botController);
+        SweatDrops.Attach(players, "Opponent Sweat", botController, game.mainPlayer);
         botController.winEmojis = Emojis(players, "Win Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#FFD23F"));
         botController.loseEmojis = Emojis(players, "Lose Emojis", new Vector3(1.3f, 1.7f, 0f), Color.FromHex("#7FB2E5"));
 
@@ -248,16 +250,27 @@ public sealed partial class MainScene
         var fx = obj.AddComponent<ParticleSystem>();
         fx.PlayOnAwake = true;
         fx.EmissionRate = 40f;
-        fx.Lifetime = new FloatRange(1.4f, 2.2f);
-        fx.StartSpeed = new FloatRange(1.5f, 3f);
-        fx.StartSize = new FloatRange(0.06f, 0.12f);
-        fx.StartColor = new ColorRange(Color.FromHex("#FF6B6B"), Color.FromHex("#4DABF7"));
-        fx.Gravity = new Vector3(0, -2.5f, 0);
+        fx.Lifetime = new FloatRange(1.8f, 2.6f);
+        fx.StartSpeed = new FloatRange(2f, 3.6f);
+        fx.StartSize = new FloatRange(0.14f, 0.22f);
+        fx.StartColor = ColorRange.Constant(Color.White);
+        fx.Palette = ConfettiColors;
+        fx.AngularVelocity = new FloatRange(-240f, 240f);
+        // Paper flutters: strong air drag against a light pull down.
+        fx.Gravity = new Vector3(0, -4f, 0);
+        fx.Drag = 1.6f;
         fx.ConeAngle = 50f;
-        fx.SoftParticles = false;
+        fx.Capacity = 160;
+        fx.Sprite = ParticleSprite.Ribbon;
         obj.SetActive(false);
         return obj;
     }
+
+    private static readonly Color[] ConfettiColors =
+    [
+        Color.FromHex("#FF5D73"), Color.FromHex("#FFD23F"), Color.FromHex("#3DDC71"), Color.FromHex("#4DABF7"),
+        Color.FromHex("#B980FF"), Color.FromHex("#FF9F1C"),
+    ];
 
     private static void Burst(ParticleSystem fx, Color color, int count, float size, float speed, float life)
     {

@@ -18,6 +18,7 @@ public static class PausePanel
         var pause = Ui.Stretched(canvas, "Pause Panel");
         pause.AddComponent<Image>().Color = Shade;
         var card = Ui.Panel(pause.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(760, 900), Ui.Cream, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "PAUSED", Ui.Top, new Vector2(0, 70), new Vector2(680, 130), 96, Ui.Ink);
         var resume = Ui.Button(card, "Button Resume", Ui.Top, new Vector2(0, 270), new Vector2(560, 160), Ui.Green, "RESUME", fontSize: 72);
         var openSettings = Ui.Button(card, "Button Settings", Ui.Top, new Vector2(0, 470), new Vector2(560, 160), Ui.Violet, "SETTINGS", fontSize: 72);
@@ -26,6 +27,7 @@ public static class PausePanel
         var question = Ui.Stretched(canvas, "Quit Panel");
         question.AddComponent<Image>().Color = Shade;
         var box = Ui.Panel(question.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(760, 560), Ui.Cream, 56).Transform;
+        box.GameObject.AddComponent<PopIn>();
         Ui.Text(box, "Title", "QUIT THE GAME?", Ui.Top, new Vector2(0, 70), new Vector2(680, 130), 80, Ui.Ink);
         var yes = Ui.Button(box, "Button Quit", Ui.Top, new Vector2(-150, 300), new Vector2(270, 150), Red, "QUIT", fontSize: 64);
         var no = Ui.Button(box, "Button Stay", Ui.Top, new Vector2(150, 300), new Vector2(270, 150), Ui.Green, "STAY", fontSize: 64);

@@ -27,7 +27,8 @@ public static class SettingsPanel
         var root = Ui.Stretched(canvas, "Settings Panel");
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
-        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1540), Card, 56).Transform;
+        var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1660), Card, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "SETTINGS", Ui.Top, new Vector2(0, 50), new Vector2(700, 110), 84, Ink);
         AddRow<SfxSwitch>(card, "Sound", "sound_on", "sound_off", 190);
         AddRow<VibrationSwitch>(card, "Vibration", "vibration_on", "vibration_off", 350);
@@ -35,11 +36,12 @@ public static class SettingsPanel
         VolumeSlider.ApplyStored(Engine.Current);
         VolumeRow.Build(card, "Music", AudioChannel.Music, 680, Ink);
         VolumeRow.Build(card, "Effects", AudioChannel.Effects, 820, Ink);
-        AddControls(card, 970);
+        AddQualityRow(card, canvas, 950);
+        AddControls(card, 1100);
         // Below a rule and in a smaller hand than the player's settings: tools for whoever looks into a problem.
-        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 1370), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
-        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 1395), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
-        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 1395), new Vector2(340, 110));
+        Ui.Panel(card, "Rule", Ui.Top, new Vector2(0, 1490), new Vector2(640, 4), Ink.WithAlpha(0.12f), 2).RaycastTarget = false;
+        Ui.Text(card, "Diagnostics Label", "Diagnostics", Ui.TopLeft, new Vector2(90, 1515), new Vector2(300, 110), 42, Muted, TextAnchor.MiddleLeft);
+        Ui.Element(card, DiagnosticsRowName, Ui.TopRight, new Vector2(-90, 1515), new Vector2(340, 110));
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 
         var manager = root.AddComponent(new SettingsManager { uI = root });
@@ -93,6 +95,29 @@ public static class SettingsPanel
             case ColorBlindSwitch colorBlind: colorBlind.extraOn = extraOn; colorBlind.extraOff = extraOff; break;
         }
         button.GameObject.AddComponent(sw);
+    }
+
+    /// <summary>"Quality" and three buttons, the chosen one filled.</summary>
+    /// <remarks>The setting lives beside the panel, on <paramref name="canvas"/>: it applies and measures while the panel is hidden.</remarks>
+    private static void AddQualityRow(Transform card, Transform canvas, float y)
+    {
+        Ui.Text(card, "Quality Label", "Quality", Ui.TopLeft, new Vector2(70, y), new Vector2(190, 140), 48, Ink, TextAnchor.MiddleLeft);
+        string[] names = ["LOW", "MEDIUM", "HIGH"];
+        float[] widths = [130, 200, 150];
+        var buttons = new Button[names.Length];
+        var faces = new Image[names.Length];
+        var captions = new Label[names.Length];
+        float right = -50;
+        for (int i = names.Length - 1; i >= 0; i--)
+        {
+            var size = new Vector2(widths[i], 110);
+            var button = Ui.Button(card, "Quality " + names[i], Ui.TopRight, new Vector2(right, y + 15), size, Color.White, names[i], fontSize: 44);
+            right -= widths[i] + 10;
+            buttons[i] = button;
+            faces[i] = (Image)button.TargetGraphic!;
+            captions[i] = button.GetComponentInChildren<Label>()!;
+        }
+        new GameObject("Render Quality", canvas).AddComponent(new RenderQualityManager { buttons = buttons, faces = faces, captions = captions });
     }
 
     private static GameObject Decoration(Transform parent, string name, string icon, string text, Color color)

@@ -25,6 +25,7 @@ public static class StatsPanel
         var root = Ui.Stretched(canvas, "Stats Panel");
         root.AddComponent<Image>().Color = new Color(0.1f, 0.08f, 0.2f, 0.6f);
         var card = Ui.Panel(root.Transform, "Card", Ui.Center, Vector2.Zero, new Vector2(820, 1300), Ui.Cream, 56).Transform;
+        card.GameObject.AddComponent<PopIn>();
         Ui.Text(card, "Title", "STATS", Ui.Top, new Vector2(0, 60), new Vector2(700, 110), 84, Ink);
         var close = Ui.Button(card, "Button Close", Ui.TopRight, new Vector2(40, -40), new Vector2(130, 130), Color.FromHex("#FF6B6B"), icon: "close");
 

@@ -95,7 +95,7 @@ public static class Ui
         var face = Panel(visual, "Face", Center, Vector2.Zero, size, color, radius);
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.PressedScale = 0.94f;
+        button.PressedScale = 0.9f;
         if (icon is not null)
         {
             float iconSize = size.Y * 0.62f;

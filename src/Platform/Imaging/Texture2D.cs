@@ -28,7 +28,8 @@ public sealed class Texture2D
 
     public bool PointFiltering { get; set; }
 
-    /// <summary>Texture coordinates past 0..1 repeat the picture (a pattern tiled along a stretched surface) instead of holding its edge.</summary>
+    /// <summary>Texture coordinates past 0..1 repeat the picture (a pattern tiled along a stretched surface) instead of holding its edge; such textures
+    /// are drawn with mipmaps, so fine patterns stay calm when small on screen.</summary>
     public bool Repeats { get; set; }
 
     /// <summary>RGBA bytes, row-major from the top; call <see cref="Apply"/> after writing into it.</summary>

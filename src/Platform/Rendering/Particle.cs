@@ -18,4 +18,11 @@ public struct Particle
     /// <summary>Billboard spin in degrees.</summary>
     public float Rotation;
     public float AngularVelocity;
+
+    /// <summary>Turn about the particle's own length in radians, and its rate: ribbons tumble as they fall.</summary>
+    public float Tumble;
+    public float TumbleVelocity;
+
+    /// <summary>How square the particle faces the eye, in [-1, 1] (cosine of <see cref="Tumble"/>); 1 for flat sprites.</summary>
+    public float Facing;
 }

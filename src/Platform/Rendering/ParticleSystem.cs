@@ -13,6 +13,7 @@ public sealed class ParticleSystem : Component
     internal int RegistrySlot = -1;
     private Particle[] particles = new Particle[128];
     private float emitDebt;
+    private uint lookState = 0x9E3779B9u;
 
     /// <summary>Most particles alive at once; changing it clears the system.</summary>
     public int Capacity
@@ -34,6 +35,12 @@ public sealed class ParticleSystem : Component
     public FloatRange StartSpeed { get; set; } = new(1f, 2f);
     public FloatRange StartSize { get; set; } = new(0.1f, 0.2f);
     public ColorRange StartColor { get; set; } = ColorRange.Constant(Color.White);
+
+    /// <summary>
+    /// When set, each particle is born one of these colours (times its <see cref="StartColor"/>), picked from the
+    /// system's own sequence so that the engine's draws stay as they were.
+    /// </summary>
+    public Color[]? Palette { get; set; }
     public FloatRange StartRotation { get; set; } = new(0f, 360f);
     public FloatRange AngularVelocity { get; set; } = FloatRange.Constant(0f);
 
@@ -64,10 +71,27 @@ public sealed class ParticleSystem : Component
     /// <summary>Blends additively (sparks, glows) instead of by alpha.</summary>
     public bool Additive { get; set; }
 
-    /// <summary>Round soft dots when true, hard squares (confetti) when false.</summary>
-    public bool SoftParticles { get; set; } = true;
+    public ParticleSprite Sprite { get; set; } = ParticleSprite.Soft;
+
+    /// <summary>Turns per second about each ribbon's length, drawn per particle; ribbons only.</summary>
+    public FloatRange TumbleSpeed { get; set; } = new(0.8f, 2.2f);
+
+    /// <summary>Brightest share of white a ribbon glints toward as it turns square to the eye.</summary>
+    public float Glint { get; set; } = 0.55f;
 
     public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>
+    /// Draws births from a sequence of the system's own (the same in every run) instead of the engine's random source:
+    /// for effects added to a scene whose seeded runs must keep the draws they had.
+    /// </summary>
+    public bool OwnRandom
+    {
+        get => ownRandom is not null;
+        set => ownRandom = value ? ownRandom ?? new RandomSource(0x51A7) : null;
+    }
+
+    private RandomSource? ownRandom;
 
     /// <summary>True while emitting continuously.</summary>
     public bool IsPlaying { get; private set; }
@@ -102,7 +126,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles at once (as many as fit in the pool).</summary>
     public void Burst(int count)
     {
-        var random = Engine.Random;
+        var random = ownRandom ?? Engine.Random;
         var world = Transform.LocalToWorld;
         var rotation = Transform.Rotation;
         for (int i = 0; i < count && AliveCount < particles.Length; i++) Spawn(random, world, rotation);
@@ -136,6 +160,7 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + gravityStep) * damping;
             p.Position += p.Velocity * deltaSeconds;
             p.Rotation += p.AngularVelocity * deltaSeconds;
+            p.Tumble += p.TumbleVelocity * deltaSeconds;
             Refresh(ref p);
         }
         if (!IsPlaying || EmissionRate <= 0) return;
@@ -150,6 +175,23 @@ public sealed class ParticleSystem : Component
         float t = p.Lifetime > 0 ? p.Age / p.Lifetime : 1f;
         p.Color = p.StartColor * Color.Lerp(BeginColor, EndColor, t);
         p.Size = p.StartSize * MathUtil.Lerp(BeginSize, EndSize, t);
+        if (Sprite != ParticleSprite.Ribbon)
+        {
+            p.Facing = 1f;
+            return;
+        }
+        // Edge-on the strip is dim and narrow; face-on it catches the light, with a sharp glint at the turn.
+        p.Facing = MathF.Cos(p.Tumble);
+        float face = MathF.Abs(p.Facing);
+        float lit = 0.55f + 0.45f * face;
+        float f2 = face * face, f4 = f2 * f2, f8 = f4 * f4;
+        float glint = Glint * f8 * f8;
+        var c = p.Color;
+        p.Color = new Color(
+            MathUtil.Lerp(c.R * lit, 1f, glint),
+            MathUtil.Lerp(c.G * lit, 1f, glint),
+            MathUtil.Lerp(c.B * lit, 1f, glint),
+            c.A);
     }
 
     private void Spawn(RandomSource random, in Matrix4x4 world, Quaternion rotation)
@@ -181,12 +223,32 @@ public sealed class ParticleSystem : Component
         p.Position = Vector3.Transform(local, world);
         p.Velocity = Vector3.Transform(dir, rotation) * StartSpeed.Sample(random);
         p.StartColor = StartColor.Sample(random);
+        if (Palette is { Length: > 0 } palette) p.StartColor *= palette[Math.Min((int)(NextLook() * palette.Length), palette.Length - 1)];
         p.StartSize = StartSize.Sample(random);
         p.Lifetime = MathF.Max(Lifetime.Sample(random), 1e-3f);
         p.Age = 0;
         p.Rotation = StartRotation.Sample(random);
         p.AngularVelocity = AngularVelocity.Sample(random);
+        if (Sprite == ParticleSprite.Ribbon)
+        {
+            // From the system's own sequence: the look never shifts the engine's draws that the game's rules use.
+            p.Tumble = NextLook() * MathF.PI * 2f;
+            float turns = MathUtil.Lerp(TumbleSpeed.Min, TumbleSpeed.Max, NextLook());
+            p.TumbleVelocity = (NextLook() < 0.5f ? -turns : turns) * MathF.PI * 2f;
+        }
+        else p.Tumble = p.TumbleVelocity = 0f;
         Refresh(ref p);
+    }
+
+    /// <summary>The next of the system's own draws in [0, 1): a xorshift that starts the same in every run.</summary>
+    private float NextLook()
+    {
+        uint x = lookState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        lookState = x;
+        return (x >> 8) * (1f / (1 << 24));
     }
 
     private static Vector3 RandomDirection(RandomSource random)

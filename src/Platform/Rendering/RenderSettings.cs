@@ -20,6 +20,12 @@ public sealed class RenderSettings
     /// costs about a quarter of a bout's frame rate: a quality setting can turn them off.
     /// </summary>
     public bool Outlines { get; set; } = true;
+    /// <summary>How the 3D picture's edges are smoothed; a quality setting chooses.</summary>
+    public Antialiasing Antialiasing { get; set; } = Antialiasing.Fxaa;
+
+    /// <summary>Draws the darker contact spot under each blob shadow (a second quad per shadow).</summary>
+    public bool ContactShadows { get; set; } = true;
+
     public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
 
     /// <summary>Distance from the camera where linear fog begins.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Corvane.Platform.Core;
+using Corvane.Platform.Tweening;
 
 namespace Corvane.Platform.UI;
 
@@ -13,6 +15,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private Graphic? tinted;
     private RectTransform? scaled;
     private bool pointerDown, pointerInside;
+    // The squash: 0 at rest, 1 fully pressed. It eases in on a press and springs back past rest on the release.
+    private float squashFrom, squashTo;
+    private double squashStart = double.NegativeInfinity;
+    private float squashAge;
 
     public UiEvent OnClick => UiEvent.Of(ref onClick, this);
 
@@ -36,8 +42,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>Scale of the button's rectangle while pressed (1 keeps it).</summary>
+    /// <summary>
+    /// Height of the button's rectangle while pressed, as a share of its own (1 keeps it). The button squashes: it
+    /// grows half as much wider as it shrinks in height, and stretches briefly past its size on the release.
+    /// </summary>
     public float PressedScale { get; set; } = 1f;
+
+    /// <summary>Seconds the squash takes to set in on a press.</summary>
+    public const float SquashInSeconds = 0.06f;
+
+    /// <summary>Seconds the spring back takes after a release.</summary>
+    public const float SquashOutSeconds = 0.28f;
 
     /// <summary>True while the pointer that pressed it is held over it.</summary>
     public bool IsPressed => pointerDown && pointerInside;
@@ -84,7 +99,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         pointerDown = pointerInside = false;
         if (tinted is not null) tinted.StateTint = Color.White;
-        if (scaled is not null) scaled.PressScale = 1f;
+        if (scaled is not null) scaled.PressScale = Vector2.One;
+        squashFrom = squashTo = 0f;
+        squashStart = double.NegativeInfinity;
         tinted = null;
         scaled = null;
     }
@@ -99,6 +116,46 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         var tint = !enabled ? DisabledColor : IsPressed ? PressedColor : pointerInside ? HighlightedColor : NormalColor;
         if (target is not null) target.StateTint = tint;
         scaled ??= GetComponent<RectTransform>();
-        if (scaled is not null) scaled.PressScale = enabled && IsPressed ? PressedScale : 1f;
+        if (!enabled)
+        {
+            // A button switched off under the finger drops its squash at once rather than springing.
+            squashFrom = squashTo = 0f;
+            squashStart = double.NegativeInfinity;
+        }
+        if (scaled is not null) scaled.PressScale = Squash(enabled && IsPressed);
+    }
+
+    /// <summary>
+    /// This frame's press scale. Runs on real time, so that the buttons of a pause screen squash while game time
+    /// stands still.
+    /// </summary>
+    private Vector2 Squash(bool pressed)
+    {
+        double now = Engine.Clock.RealTime;
+        squashAge = (float)(now - squashStart);
+        float target = pressed ? 1f : 0f;
+        if (target != squashTo)
+        {
+            squashFrom = SquashAmount();
+            squashTo = target;
+            squashStart = now;
+            squashAge = 0f;
+        }
+        float depth = 1f - PressedScale;
+        if (depth == 0f) return Vector2.One;
+        float s = SquashAmount();
+        return new Vector2(1f + 0.5f * depth * s, 1f - depth * s);
+    }
+
+    private float SquashAmount()
+    {
+        if (squashTo > 0f)
+        {
+            float t = MathUtil.Clamp01(squashAge / SquashInSeconds);
+            return MathUtil.Lerp(squashFrom, 1f, Easing.Evaluate(Ease.OutQuad, t));
+        }
+        if (squashAge >= SquashOutSeconds) return 0f;
+        // Past rest and back: the amount dips below zero, which stretches the button for a moment.
+        return MathUtil.Lerp(squashFrom, 0f, Easing.Evaluate(Ease.OutBack, squashAge / SquashOutSeconds, 3f, 0f));
     }
 }

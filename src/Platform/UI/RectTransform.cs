@@ -18,7 +18,7 @@ public sealed class RectTransform : Component
     private Vector2 sizeDelta = new(100, 100);
     private float rotation;
     private Vector2 scale = Vector2.One;
-    private float pressScale = 1f;
+    private Vector2 pressScale = Vector2.One;
     private int version = 1;
 
     private bool resolved;
@@ -80,8 +80,8 @@ public sealed class RectTransform : Component
         else SizeDelta = new Vector2(sizeDelta.X, size - parentSize.Y * (anchorMax.Y - anchorMin.Y));
     }
 
-    /// <summary>Extra scale a pressed button applies on top of <see cref="Scale"/>.</summary>
-    internal float PressScale { get => pressScale; set { if (pressScale != value) { pressScale = value; version++; } } }
+    /// <summary>Extra scale a pressed button applies on top of <see cref="Scale"/>, per axis so that it can squash.</summary>
+    internal Vector2 PressScale { get => pressScale; set { if (pressScale != value) { pressScale = value; version++; } } }
 
     /// <summary>The resolved rectangle in the parent's frame (the frame <see cref="LocalToCanvas"/> maps).</summary>
     internal RectF LocalRect => rect;

@@ -168,4 +168,110 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(particles.AliveCount > 0);
     }
+
+    /// <summary>The look (sprite, palette) never changes what the engine's random source gives the game next.</summary>
+    [Theory]
+    [InlineData(ParticleSprite.Soft, false)]
+    [InlineData(ParticleSprite.Ribbon, false)]
+    [InlineData(ParticleSprite.Ribbon, true)]
+    [InlineData(ParticleSprite.Star, true)]
+    public void The_look_leaves_the_engine_draws_alone(ParticleSprite sprite, bool palette)
+    {
+        float Next(ParticleSprite s, Color[]? colors)
+        {
+            using var run = new HeadlessHost(seed: 5);
+            run.Engine.Scenes.CreateScene("Test");
+            var fx = new GameObject("Effect").AddComponent<ParticleSystem>();
+            fx.Sprite = s;
+            fx.Palette = colors;
+            fx.Burst(30);
+            fx.Simulate(0.1f);
+            return run.Engine.Random.Value();
+        }
+
+        Assert.Equal(Next(ParticleSprite.Soft, null), Next(sprite, palette ? [Color.White, Color.Black] : null));
+    }
+
+    [Fact]
+    public void A_system_with_its_own_random_leaves_the_engine_draws_as_if_it_were_not_there()
+    {
+        float Next(bool burst)
+        {
+            using var run = new HeadlessHost(seed: 5);
+            run.Engine.Scenes.CreateScene("Test");
+            var fx = new GameObject("Effect").AddComponent<ParticleSystem>();
+            fx.OwnRandom = true;
+            fx.Shape = ParticleShape.Sphere;
+            if (burst) fx.Burst(30);
+            fx.Simulate(0.1f);
+            return run.Engine.Random.Value();
+        }
+
+        Assert.Equal(Next(false), Next(true));
+    }
+
+    [Fact]
+    public void Palette_particles_are_born_in_its_colours()
+    {
+        Color[] palette = [new(1f, 0f, 0f), new(0f, 0f, 1f), new(0f, 1f, 0f)];
+        particles.Palette = palette;
+        particles.Burst(60);
+
+        var seen = new HashSet<Color>();
+        foreach (var p in particles.Particles)
+        {
+            Assert.Contains(p.StartColor, palette);
+            seen.Add(p.StartColor);
+        }
+        Assert.Equal(palette.Length, seen.Count);
+    }
+
+    /// <summary>
+    /// A ribbon turns about its length: edge-on (facing near 0) it is dim, face-on it glints toward white; a flat
+    /// sprite keeps its colour and faces the eye.
+    /// </summary>
+    [Theory]
+    [InlineData(ParticleSprite.Ribbon, true)]
+    [InlineData(ParticleSprite.Square, false)]
+    [InlineData(ParticleSprite.Soft, false)]
+    public void Ribbons_tumble_and_catch_the_light(ParticleSprite sprite, bool tumbles)
+    {
+        var red = new Color(0.8f, 0.1f, 0.1f);
+        particles.Sprite = sprite;
+        particles.StartColor = ColorRange.Constant(red);
+        particles.EndColor = Color.White;
+        particles.Lifetime = FloatRange.Constant(10f);
+        particles.Burst(1);
+        float lowFacing = 1f, highFacing = 0f, dimmest = 1f, brightestGreen = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            particles.Simulate(1f / 60f);
+            var p = particles.Particles[0];
+            float face = MathF.Abs(p.Facing);
+            lowFacing = MathF.Min(lowFacing, face);
+            highFacing = MathF.Max(highFacing, face);
+            dimmest = MathF.Min(dimmest, p.Color.R);
+            brightestGreen = MathF.Max(brightestGreen, p.Color.G);
+            if (tumbles) Assert.Equal(MathF.Cos(p.Tumble), p.Facing, 5);
+        }
+
+        if (tumbles)
+        {
+            Assert.InRange(lowFacing, 0f, 0.2f);
+            Assert.InRange(highFacing, 0.98f, 1f);
+            Assert.InRange(dimmest, 0f, 0.8f * 0.65f);
+            Assert.InRange(brightestGreen, 0.4f, 1f);
+        }
+        else
+        {
+            Assert.Equal((1f, 1f), (lowFacing, highFacing));
+            Assert.Equal((0.8f, 0.1f), (dimmest, brightestGreen), new ToleranceComparer());
+        }
+    }
+
+    private sealed class ToleranceComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
 }

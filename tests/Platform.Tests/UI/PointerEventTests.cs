@@ -257,14 +257,69 @@ public sealed class PointerEventTests
         Assert.Equal(button.HighlightedColor, UiFixture.Commands(ui.Draw())[0].Color);
         ui.Host.Input.QueuePointerDown(OnA);
         ui.Host.Step();
+        ui.Draw();
+        // The squash has set in after its few frames: half as much wider as it is shorter.
+        for (int i = 0; i < 5; i++) ui.Host.Step();
         var pressed = UiFixture.Commands(ui.Draw())[0];
         button.Interactable = false;
         var disabled = UiFixture.Commands(ui.Draw())[0];
 
         Assert.Equal(button.PressedColor, pressed.Color);
-        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 100, 50), pressed.Rect);
+        Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 250, 50), pressed.Rect);
         Assert.Equal(button.DisabledColor, disabled.Color);
         Assert.Equal(new Corvane.Platform.Core.RectF(100, 100, 200, 100), disabled.Rect);
+    }
+
+    /// <summary>Frames after the press (negative: before its release at frame 0) and the height share drawn then.</summary>
+    [Theory]
+    [InlineData(false, 1, 0.9f, 0.92f)]   // setting in
+    [InlineData(false, 4, 0.8f, 0.8f)]    // fully squashed while held
+    [InlineData(false, 30, 0.8f, 0.8f)]
+    [InlineData(true, 4, 0.8f, 0.8f)]     // the pause screen's buttons squash too
+    public void Button_squashes_while_held_on_real_time(bool paused, int heldFrames, float minHeight, float maxHeight)
+    {
+        using var ui = new UiFixture();
+        var (button, _) = MakeButton(ui, "A", 100, 100);
+        button.PressedScale = 0.8f;
+        ui.Host.Engine.Clock.Paused = paused;
+
+        ui.Host.Input.QueuePointerDown(OnA);
+        ui.Host.Step();
+        ui.Draw();
+        for (int i = 0; i < heldFrames; i++)
+        {
+            ui.Host.Step();
+            ui.Draw();
+        }
+        var rect = UiFixture.Commands(ui.Draw())[0].Rect;
+
+        Assert.InRange(rect.Height / 100f, minHeight - 1e-4f, maxHeight + 1e-4f);
+        Assert.Equal(1f + 0.5f * (1f - rect.Height / 100f), rect.Width / 200f, 4);
+    }
+
+    [Fact]
+    public void Released_button_stretches_past_its_size_then_rests_exactly()
+    {
+        using var ui = new UiFixture();
+        var (button, _) = MakeButton(ui, "A", 100, 100);
+        button.PressedScale = 0.8f;
+        ui.Host.Input.QueuePointerDown(OnA);
+        for (int i = 0; i < 6; i++)
+        {
+            ui.Host.Step();
+            ui.Draw();
+        }
+        ui.Host.Input.QueuePointerUp(OnA);
+        float tallest = 0f;
+        int frames = (int)MathF.Ceiling(Button.SquashOutSeconds * 60f) + 2;
+        for (int i = 0; i < frames; i++)
+        {
+            ui.Host.Step();
+            tallest = MathF.Max(tallest, UiFixture.Commands(ui.Draw())[0].Rect.Height);
+        }
+
+        Assert.InRange(tallest, 101f, 110f);
+        Assert.Equal(new RectF(100, 100, 200, 100), UiFixture.Commands(ui.Draw())[0].Rect);
     }
 
     [Fact]
