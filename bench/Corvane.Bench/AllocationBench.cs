@@ -43,7 +43,7 @@ internal static class AllocationBench
         host.Engine.Scenes.SceneUnloaded += scene => inFlight &= scene.Name != Consts.Scene_CoinsReward;
         while (bot.Played < WarmupBouts) host.Step();
         listener?.Reset();
-        int gen0 = GC.CollectionCount(0);
+        int gen0 = GC.CollectionCount(0), asked = CoverCollection.Count;
         long processBefore = GC.GetTotalAllocatedBytes(precise: true), threadBefore = GC.GetAllocatedBytesForCurrentThread();
         while (bot.Played < WarmupBouts + Bouts)
         {
@@ -60,7 +60,9 @@ internal static class AllocationBench
             host.Engine.Step(host.FrameSeconds);
             Count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        int collections = GC.CollectionCount(0) - gen0;
+        // The game's own full collection under the loading cover before each bout is not the allocations' doing.
+        int underCover = CoverCollection.Count - asked;
+        int collections = GC.CollectionCount(0) - gen0 - underCover;
         // The young generation is shared: what other threads allocate (the time service's retries, the writers) counts too.
         double gameThreadMb = (GC.GetAllocatedBytesForCurrentThread() - threadBefore) / 1e6;
         double processMb = (GC.GetTotalAllocatedBytes(precise: true) - processBefore) / 1e6;
@@ -74,7 +76,7 @@ internal static class AllocationBench
         var dailyPanel = GameManager.Instance!.levelFinishManager.dailyRewardsManager;
         Hold(host, Phase.DailyPanel, Count, () => dailyPanel?.Show(), () => dailyPanel?.CloseButton());
 
-        Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections}"
+        Console.WriteLine($"allocation per frame, headless \"Main\" after {WarmupBouts} warm-up bouts: {Bouts} autoplayed bouts, gen0 collections {collections} (besides the {underCover} the game runs under the loading cover)"
             + $" ({gameThreadMb:F1} MB allocated by the game thread, {processMb:F1} MB by the whole process)");
         for (int p = 0; p < phases; p++)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Corvane.Bench;
 
@@ -13,6 +14,18 @@ internal static class MemoryHolders
     public static double ResidentMegabytes() => StatusKilobytes("VmRSS:") / 1024.0;
 
     public static double PeakResidentMegabytes() => StatusKilobytes("VmHWM:") / 1024.0;
+
+    /// <summary>Resident memory once the C heap has handed its free pages back (glibc only; else the figure as it is).</summary>
+    public static double ResidentAfterMallocTrimMegabytes()
+    {
+        if (!OperatingSystem.IsLinux()) return ResidentMegabytes();
+        try { _ = MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return ResidentMegabytes();
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     public static string Describe()
     {
@@ -42,8 +55,11 @@ internal static class MemoryHolders
         top.Sort(static (a, b) => b.Value.CompareTo(a.Value));
         var parts = new List<string>();
         for (int i = 0; i < Math.Min(Shown, top.Count); i++) parts.Add($"{top[i].Key} {top[i].Value / 1024.0:F0}");
-        return $"now {ResidentMegabytes():F0} MB resident, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB of it; largest holders (MB): {string.Join(", ", parts)}";
+        return $"now {ResidentMegabytes():F0} MB resident, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB of it ({LargeObjectMegabytes(gc):F0} MB in large objects: pictures' pixels, big meshes); largest holders (MB): {string.Join(", ", parts)}";
     }
+
+    /// <summary>The large-object heap after the last collection (generation 3 of the collector's info).</summary>
+    private static double LargeObjectMegabytes(GCMemoryInfo gc) => gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes / 1048576.0 : 0;
 
     private static long StatusKilobytes(string key)
     {

@@ -73,6 +73,9 @@ internal static class WarmStartBench
         {
             probe.ResidentAfterBout.Add(MemoryHolders.ResidentMegabytes());
             probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
+            if (probe.Backend is { } backend) probe.GpuAfterBout.Add(backend.GpuCopies());
+            probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
+            if (probe.ResidentAfterBout.Count == bouts) probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
         };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
@@ -80,6 +83,7 @@ internal static class WarmStartBench
         int exit = host.Run(engine =>
         {
             probe.WindowOpenedAt = SinceProcessStart();
+            probe.Backend = engine.Backend as RaylibBackend;
             GameApp.Start(engine, options);
             new GameObject("Warm Start Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
         });
@@ -93,7 +97,10 @@ internal static class WarmStartBench
         {
             Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
+            Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    the longest trim of the C heap under the cover: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
         // The window is open once the host's set-up runs (just after the engine is made); opening it is the driver's.
@@ -139,7 +146,7 @@ internal static class WarmStartBench
                 }
             }
             watch.Stop();
-            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
+            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -157,6 +164,10 @@ internal static class WarmStartBench
     {
         public readonly List<double> AfterLift = new(2000);
         public readonly List<double> ResidentAfterBout = new(), ManagedAfterBout = new();
+        public readonly List<(int Meshes, int Textures, int Targets, long Bytes)> GpuAfterBout = new();
+        public RaylibBackend? Backend;
+        public readonly List<double> CollectionPauses = new();
+        public double TrimmedAfterLast;
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;

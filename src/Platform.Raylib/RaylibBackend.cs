@@ -119,6 +119,20 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>What the GPU holds for the engine now: meshes, textures, render targets and their bytes.</summary>
+    public (int Meshes, int Textures, int Targets, long Bytes) GpuCopies()
+    {
+        var (meshCount, meshBytes) = meshes.Held();
+        var (textureCount, targetCount, textureBytes) = textures.Held();
+        return (meshCount, textureCount, targetCount, meshBytes + textureBytes);
+    }
+
+    /// <summary>The C heap keeps what the driver and Raylib free (released meshes' and textures' buffers) unless told.</summary>
+    public void TrimFreeMemory() => CHeapTrim.Run();
+
+    /// <summary>The longest the C heap's trim took so far, in milliseconds.</summary>
+    public static double LongestHeapTrimMilliseconds => CHeapTrim.LongestMilliseconds;
+
     /// <summary>Mesh triangles of the last frame's 3D drawing.</summary>
     public int TrianglesLastFrame { get; private set; }
 

@@ -17,6 +17,19 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> stale = new();
 
+    /// <summary>The meshes held and the bytes of their GPU buffers (a changing mesh keeps a CPU copy of as many).</summary>
+    public (int Count, long Bytes) Held()
+    {
+        long bytes = 0;
+        foreach (var entry in entries.Values)
+            for (int i = 0; i < entry.PartCount; i++)
+            {
+                ref var part = ref entry.Parts[i];
+                bytes += (long)part.VertexCount * (part.TexCoords != null ? 36 : 28) + part.TriangleCount * 6L;
+            }
+        return (entries.Count, bytes);
+    }
+
     /// <summary>The uploaded parts of <paramref name="mesh"/>, current as of its version.</summary>
     public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame)
     {
@@ -65,6 +78,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount, mesh.HasUVs);
             Fill(ref entry.Parts[0], mesh);
             Raylib.UploadMesh(ref entry.Parts[0], dynamic);
+            if (!dynamic) DropCpuCopy(ref entry.Parts[0]);
             entry.PartCount = 1;
             return;
         }
@@ -75,6 +89,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     {
         if (entry.PartCount != 1 || entry.VertexCount != mesh.VertexCount || entry.IndexCount != mesh.IndexCount) return false;
         ref var part = ref entry.Parts[0];
+        // A static upload kept no CPU copy to refresh: it is sent again, as a mesh that changes.
+        if (part.Vertices == null) return false;
         int n = mesh.VertexCount;
         if (mesh.HasUVs != (part.TexCoords != null)) return false;
         if (entry.TopologyVersion == mesh.TopologyVersion)
@@ -99,6 +115,19 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         Raylib.UpdateMeshBuffer(part, 6, part.Indices, mesh.IndexCount * sizeof(ushort), 0);
         entry.TopologyVersion = mesh.TopologyVersion;
         return true;
+    }
+
+    /// <summary>
+    /// Frees the CPU copy Raylib keeps beside a mesh that never changes: drawing needs only the GPU buffers, and the
+    /// copy would double every static mesh's memory for nothing. The indices stay: Raylib draws indexed only while
+    /// the mesh still points at them.
+    /// </summary>
+    private static void DropCpuCopy(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
     }
 
     private static RlMesh Allocate(int vertexCount, int indexCount, bool uvs = false)
@@ -165,6 +194,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 for (int i = 0; i < used.Count; i++) { part.TexCoords[i * 2] = uv[used[i]].X; part.TexCoords[i * 2 + 1] = uv[used[i]].Y; }
             for (int i = 0; i < local.Count; i++) part.Indices[i] = (ushort)local[i];
             Raylib.UploadMesh(ref part, false);
+            DropCpuCopy(ref part);
             entry.EnsureParts(entry.PartCount + 1);
             entry.Parts[entry.PartCount++] = part;
             foreach (int g in used) map[g] = -1;

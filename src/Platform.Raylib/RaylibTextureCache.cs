@@ -16,6 +16,15 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
 
+    /// <summary>The textures and render targets held and the bytes of their pixels (a target's with its depth buffer).</summary>
+    public (int Textures, int Targets, long Bytes) Held()
+    {
+        long bytes = 0;
+        foreach (var entry in textures.Values) bytes += (long)entry.Gpu.Width * entry.Gpu.Height * 4;
+        foreach (var rt in targets.Values) bytes += (long)rt.Texture.Width * rt.Texture.Height * 8;
+        return (textures.Count, targets.Count, bytes);
+    }
+
     public Texture2D Get(EngineTexture texture, long frame)
     {
         if (!textures.TryGetValue(texture, out var entry))
@@ -75,6 +84,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Releases textures unused for a while; call once per frame.</summary>
     public void Evict(long frame)
     {
         if (frame % 120 != 60) return;

@@ -33,6 +33,7 @@ public sealed partial class GameManager
 
         PrepareBout();
         twoPlayerMatch?.BoutPrepared();
+        CoverCollection.Run(Engine.Backend);
 
         var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
         transCamera.DOMove(start.Position, 0f);

@@ -32,4 +32,10 @@ public interface IBackend : IDisposable
 
     /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// Hands the native memory freed so far back to the system. It can take several milliseconds: call it only where a
+    /// pause is not seen, such as behind a loading cover.
+    /// </summary>
+    void TrimFreeMemory() { }
 }

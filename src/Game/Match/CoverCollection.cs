@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using System.Runtime;
+using Corvane.Platform.Backend;
+
+namespace Vantorel.Games.Corvane;
+
+/// <summary>
+/// A full, compacting collection while the loading cover hides the screen: the last bout's figures, arena and crowd are
+/// garbage by then, and collecting them here keeps the heap flat from bout to bout instead of pausing a bout later.
+/// </summary>
+public static class CoverCollection
+{
+    /// <summary>How long the last one took, in milliseconds.</summary>
+    public static double LastPauseMilliseconds { get; private set; }
+
+    /// <summary>How many have run in this process: the collections the game asked for, not the collector's own.</summary>
+    public static int Count { get; private set; }
+
+    public static void Run(IBackend backend)
+    {
+        Count++;
+        long start = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // The window's C heap too: the buffers of the meshes and textures it has released since the last bout.
+        backend.TrimFreeMemory();
+        LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,34 @@
+using Vantorel.Games.Corvane;
+
+namespace Corvane.Game.Tests.Match;
+
+/// <summary>The last bout's garbage is collected behind the opaque loading cover, not later in play.</summary>
+public sealed class CoverCollectionTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_frame_that_prepares_a_bout_runs_a_full_collection_under_the_opaque_cover(bool first)
+    {
+        using var main = new GameManagerMainGame();
+        var game = main.Manager;
+        if (!first)
+        {
+            main.ToMenu();
+            game.uiMenu.SetActive(false);
+            game.Setup(false);
+        }
+        var figures = game.mainPlayer.Animator;
+
+        int before = 0;
+        for (int frame = 0; frame < 120 && ReferenceEquals(game.mainPlayer.Animator, figures); frame++)
+        {
+            before = GC.CollectionCount(GC.MaxGeneration);
+            main.Step();
+        }
+
+        Assert.NotSame(figures, game.mainPlayer.Animator);
+        Assert.True(game.IsCovered);
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > before, "no full collection in the frame that prepared the bout");
+    }
+}
