@@ -79,7 +79,9 @@ public sealed class TimeServiceLauncher : IDisposable
         if (running is null) return;
         try
         {
-            if (!running.HasExited) running.Kill(entireProcessTree: true);
+            // One process, so no tree walk: that stops every process first, and a game exiting between the stop and
+            // the kill would leave the service stopped for good, beyond its own parent watch.
+            if (!running.HasExited) running.Kill();
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
