@@ -182,7 +182,7 @@ public sealed partial class MainScene
     private void BuildPowerBar()
     {
         var bar = Ui.Element(canvas, "Power Bar", Ui.Bottom, new Vector2(0, -260), new Vector2(860, 150));
-        Ui.Text(bar.Transform, "Caption", "POWER", Ui.Top, new Vector2(0, -10), new Vector2(600, 60), 46, Color.White);
+        Ui.Text(bar.Transform, "Caption", "POWER", Ui.Top, new Vector2(0, -10), new Vector2(600, 60), 46, Ink);
         var back = Ui.Panel(bar.Transform, "Back", Ui.Bottom, Vector2.Zero, new Vector2(860, 80), Ink.WithAlpha(0.7f), 40);
         var fill = Ui.Panel(back.Transform, "Fill", Ui.Center, Vector2.Zero, new Vector2(840, 62), Color.FromHex("#FFB020"), 31);
         fill.FillMethod = FillMethod.Horizontal;
