@@ -227,10 +227,11 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>Puts the collider's shape on the body that should carry it now (or none, for a trigger or a disabled one).</summary>
-    public void Rehome(Collider collider)
+    /// <param name="reshaped">The collider's size changed: the shape it had is not kept for later.</param>
+    public void Rehome(Collider collider, bool reshaped = false)
     {
         var entry = collider.Entry;
-        DetachShape(entry);
+        DetachShape(entry, keep: !reshaped);
         // Left over from a simulation that was dropped.
         if (entry.StaticHost is { } old && old.World != world) entry.StaticHost = null;
         if (!entry.IsRegistered || collider.IsTrigger) return;
@@ -255,15 +256,21 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             host.Orientation = ToJitter(t.Rotation);
             entry.StaticVersion = t.Version;
         }
-        var shape = Shapes.Create(collider, ToNumerics(host.Position), ToNumerics(host.Orientation));
+        var placement = Shapes.Placement(collider, ToNumerics(host.Position), ToNumerics(host.Orientation));
+        // A kept shape serves when it is, to rounding, the one a new one would be.
+        bool reuse = entry.SpareShape is not null && entry.SparePlacement.Matches(placement);
+        var shape = reuse ? entry.SpareShape! : Shapes.Create(placement);
+        if (reuse) placement = entry.SparePlacement;
+        entry.SpareShape = null;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.SimShape = shape;
+        entry.SimPlacement = placement;
         entry.Host = host;
         shapeOwners[shape.ShapeId] = collider;
         if (host.Tag is BodyEntry owner) UpdateMass(owner.Owner);
     }
 
-    private void DetachShape(ColliderEntry entry)
+    private void DetachShape(ColliderEntry entry, bool keep = true)
     {
         if (entry.SimShape is not { } shape || entry.Host is not { } host) return;
         if (host.World != world)
@@ -272,7 +279,15 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             entry.Host = null;
             return;
         }
-        if (host.IsValid) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (host.IsValid)
+        {
+            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (keep)
+            {
+                entry.SpareShape = shape;
+                entry.SparePlacement = entry.SimPlacement;
+            }
+        }
         shapeOwners.Remove(shape.ShapeId);
         entry.SimShape = null;
         entry.Host = null;

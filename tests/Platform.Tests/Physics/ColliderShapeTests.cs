@@ -1,0 +1,66 @@
+using System.Numerics;
+using Corvane.Platform.Physics;
+using Jitter2.Collision.Shapes;
+
+namespace Corvane.Platform.Tests.Physics;
+
+using Physics = Corvane.Platform.Physics.Physics;
+
+/// <summary>The simulated shape behind a collider: kept across a switch off and on, made anew for a new size.</summary>
+public sealed class ColliderShapeTests : IDisposable
+{
+    private readonly PhysicsFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>A limb on a kinematic body, as a ragdoll's are while the figure is animated.</summary>
+    private (BoxCollider Limb, Rigidbody Body) Limb()
+    {
+        Physics.GroundHeight = null;
+        f.Box("floor", new Vector3(0, -0.5f, 0), size: new Vector3(10, 1, 10), record: false);
+        var limb = f.Box("limb", new Vector3(0.5f, 2f, -0.3f), body: true, size: new Vector3(0.3f, 0.6f, 0.2f), record: false);
+        limb.Center = new Vector3(0f, -0.1f, 0f);
+        f.PhysicsSteps(2);
+        return (limb, limb.GameObject.GetComponent<Rigidbody>()!);
+    }
+
+    [Fact]
+    public void A_limb_switched_off_posed_elsewhere_and_on_again_keeps_its_shape_and_lands_on_it()
+    {
+        var (limb, body) = Limb();
+        var shape = limb.Entry.SimShape;
+        Assert.NotNull(shape);
+
+        // Animated to another pose while its collider is off, then dropped as a ragdoll drops its limbs.
+        limb.Enabled = false;
+        limb.Transform.Position = new Vector3(-1.7f, 3.1f, 2.4f);
+        limb.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.9f, 0f, 0f);
+        f.PhysicsSteps(2);
+        limb.Enabled = true;
+        body.IsKinematic = false;
+
+        Assert.Same(shape, limb.Entry.SimShape);
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        // Upright and turned about y only, the 0.6-high box rests with its centre 0.3 above the floor: 0.4 for the object.
+        Assert.InRange(limb.Transform.Position.Y, 0.35f, 0.45f);
+    }
+
+    [Theory]
+    [InlineData(0.00002f)] // far below what could be seen, still a new size
+    [InlineData(0.4f)]
+    public void A_collider_resized_while_off_gets_a_shape_of_its_new_size(float growth)
+    {
+        var (limb, _) = Limb();
+        var shape = limb.Entry.SimShape;
+
+        limb.Enabled = false;
+        limb.Size += new Vector3(0f, growth, 0f);
+        limb.Enabled = true;
+
+        Assert.NotSame(shape, limb.Entry.SimShape);
+        var box = Assert.IsType<BoxShape>(Unwrapped(limb.Entry.SimShape!));
+        Assert.Equal(0.6f + growth, box.Size.Y, 6);
+    }
+
+    private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
+}
