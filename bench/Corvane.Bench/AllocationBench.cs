@@ -3,6 +3,7 @@ using Corvane.App;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
+using Corvane.Platform.Sdk.Analytics;
 using DailyRewards.Vantorel;
 using Vantorel.Games.Corvane;
 
@@ -37,6 +38,8 @@ internal static class AllocationBench
         using var host = new HeadlessHost(seed: 7);
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
+        // The game's own analytics, as the game installs them: the in-memory recorder of the tests keeps every event as text.
+        Analytics.Install(host.Engine, new DesktopAnalytics(host.Engine, AnalyticsSettings.Load(host.DataDirectory, host.Engine.Log)));
         GameScenes.Register(host.Engine.Scenes);
         host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
         var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = WarmupBouts + Bouts + 1, output = TextWriter.Null });
