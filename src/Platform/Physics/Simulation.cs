@@ -158,12 +158,7 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     {
         var entry = rb.Entry;
         if (entry.Body is not null) return;
-        var body = world.CreateRigidBody();
-        body.Tag = entry;
-        // Bodies keep their speed in flight; turning dies down slowly.
-        body.Damping = (0f, 0.01f);
-        body.BeginCollide += a => OnCollide(body, a, true);
-        body.EndCollide += a => OnCollide(body, a, false);
+        var body = Unpark(entry) ?? NewBody(entry);
         entry.Body = body;
         entry.Depth = 0;
         for (var t = rb.Transform.Parent; t is not null; t = t.Parent) entry.Depth++;
@@ -179,19 +174,57 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         MarkJointsOf(rb);
     }
 
+    private RigidBody NewBody(BodyEntry entry)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = entry;
+        // Bodies keep their speed in flight; turning dies down slowly.
+        body.Damping = (0f, 0.01f);
+        body.BeginCollide += a => OnCollide(body, a, true);
+        body.EndCollide += a => OnCollide(body, a, false);
+        return body;
+    }
+
+    private RigidBody? Unpark(BodyEntry entry)
+    {
+        var body = entry.Parked;
+        entry.Parked = null;
+        // One left in a simulation that was dropped since is gone with it.
+        return body is not null && body.IsValid && body.World == world ? body : null;
+    }
+
+    /// <summary>Takes the disabled component's body out of the simulation; a body that touches nothing is kept for its return.</summary>
     public void RemoveBody(Rigidbody rb, IReadOnlyList<Collider> colliders)
     {
         var entry = rb.Entry;
         if (entry.Body is not { } body) return;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Entry.Host == body) DetachShape(colliders[i].Entry);
-        world.Remove(body);
+        if (body.Shapes.Count == 0 && body.Constraints.Count == 0 && body.Contacts.Count == 0 && body.Connections.Count == 0)
+        {
+            // Static, shapeless and asleep it is left out of every step; AddBody sets it up again from the component.
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+            }
+            body.SetActivationState(false);
+            entry.Parked = body;
+        }
+        else world.Remove(body);
         entry.Body = null;
         bodies.Remove(entry);
         // Their shapes go to the parent body or become scenery.
         for (int i = 0; i < colliders.Count; i++)
             if (!colliders[i].IsTrigger && colliders[i].Entry.Host is null) Rehome(colliders[i]);
         MarkJointsOf(rb);
+    }
+
+    /// <summary>A destroyed component's kept body goes for good.</summary>
+    public void ForgetBody(Rigidbody rb)
+    {
+        if (Unpark(rb.Entry) is { } body) world.Remove(body);
     }
 
     /// <summary>Kinematic or dynamic, gravity, group: read again from the component.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Core;
 using Corvane.Platform.Physics;
 using Jitter2.Collision.Shapes;
 
@@ -6,7 +7,10 @@ namespace Corvane.Platform.Tests.Physics;
 
 using Physics = Corvane.Platform.Physics.Physics;
 
-/// <summary>The simulated shape behind a collider: kept across a switch off and on, made anew for a new size.</summary>
+/// <summary>
+/// The simulated shape and body behind a collider and its body: kept across a switch off and on, made anew for a new
+/// size, gone with their component.
+/// </summary>
 public sealed class ColliderShapeTests : IDisposable
 {
     private readonly PhysicsFixture f = new();
@@ -63,4 +67,32 @@ public sealed class ColliderShapeTests : IDisposable
     }
 
     private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_keeps_its_simulated_body_and_a_destroyed_one_leaves_the_world()
+    {
+        var (limb, body) = Limb();
+        // Another body keeps the simulation going while the limb's is off.
+        f.Sphere("ball", new Vector3(3f, 0.5f, 0f), 0.5f, body: true, record: false);
+        f.PhysicsSteps(2);
+        var simulated = body.Entry.Body!;
+        var world = PhysicsWorld.For(f.Host.Engine).Simulation!.World;
+
+        body.Enabled = false;
+        limb.Transform.Position = new Vector3(-2f, 1.5f, 1f);
+        f.PhysicsSteps(2);
+        body.Enabled = true;
+        body.IsKinematic = false;
+
+        Assert.Same(simulated, body.Entry.Body);
+        // Taken up where its object now is, and falling onto the floor with its shape.
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        Assert.Equal(-2f, limb.Transform.Position.X, 2);
+        Assert.InRange(limb.Transform.Position.Y, 0.35f, 0.45f);
+
+        body.Enabled = false;
+        Assert.Contains(simulated, world.RigidBodies);
+        GameObject.DestroyImmediate(limb.GameObject);
+        Assert.DoesNotContain(simulated, world.RigidBodies);
+    }
 }
