@@ -174,6 +174,16 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         MarkJointsOf(rb);
     }
 
+    // Apart from Rehome: the callbacks' captured body would otherwise be allocated at every call of it.
+    private RigidBody NewStaticHost()
+    {
+        var host = world.CreateRigidBody();
+        host.MotionType = MotionType.Static;
+        host.BeginCollide += a => OnCollide(host, a, true);
+        host.EndCollide += a => OnCollide(host, a, false);
+        return host;
+    }
+
     private RigidBody NewBody(BodyEntry entry)
     {
         var body = world.CreateRigidBody();
@@ -276,14 +286,7 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         }
         else
         {
-            if (entry.StaticHost is null)
-            {
-                entry.StaticHost = world.CreateRigidBody();
-                entry.StaticHost.MotionType = MotionType.Static;
-                entry.StaticHost.BeginCollide += a => OnCollide(entry.StaticHost, a, true);
-                entry.StaticHost.EndCollide += a => OnCollide(entry.StaticHost, a, false);
-            }
-            host = entry.StaticHost;
+            host = entry.StaticHost ??= NewStaticHost();
             var t = collider.Transform;
             host.Position = ToJitter(t.Position);
             host.Orientation = ToJitter(t.Rotation);
