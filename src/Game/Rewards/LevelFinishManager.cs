@@ -167,9 +167,10 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         int multiplier = winner ? adMultiplierWin : adMultiplierLose;
         rewardNormal = reward;
         rewardExtra = reward * multiplier;
-        textReward.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=1> {0}", reward);
+        // Formatted without boxing the numbers: each bout's reward and level are new texts, but nothing more.
+        textReward.Text = string.Create(CultureInfo.InvariantCulture, $"<sprite=1> {reward}");
         textState.Text = winner
-            ? string.Format(CultureInfo.InvariantCulture, "<size=75%>Level {0}\n<size=100%>Completed!", level)
+            ? string.Create(CultureInfo.InvariantCulture, $"<size=75%>Level {level}\n<size=100%>Completed!")
             : "You Lose!";
         textExtra.Text = ClaimText(multiplier);
         if (CrossPromotionManager.Instance is { } promotion)
