@@ -30,6 +30,10 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     private readonly List<BodyEntry> bodies = new(); // by depth
     private readonly List<ConfigurableJoint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    // Bodies of destroyed components, parked for the next ones: a new figure's limbs then take bodies whose contact
+    // bookkeeping has grown already, instead of growing it in play at their first fall.
+    private readonly Stack<RigidBody> spareBodies = new();
+    private const int MaxSpareBodies = 256;
     private readonly List<(Arbiter Arbiter, ulong Key1, ulong Key2, bool Began)> events = new(256);
     private readonly List<Contact> contacts = new(256);
     private RigidBody? ground;
@@ -158,7 +162,7 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     {
         var entry = rb.Entry;
         if (entry.Body is not null) return;
-        var body = Unpark(entry) ?? NewBody(entry);
+        var body = Unpark(entry) ?? SpareBody(entry) ?? NewBody(entry);
         entry.Body = body;
         entry.Depth = 0;
         for (var t = rb.Transform.Parent; t is not null; t = t.Parent) entry.Depth++;
@@ -193,6 +197,18 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         body.BeginCollide += a => OnCollide(body, a, true);
         body.EndCollide += a => OnCollide(body, a, false);
         return body;
+    }
+
+    private RigidBody? SpareBody(BodyEntry entry)
+    {
+        while (spareBodies.Count > 0)
+        {
+            var body = spareBodies.Pop();
+            if (!body.IsValid) continue;
+            body.Tag = entry;
+            return body;
+        }
+        return null;
     }
 
     private RigidBody? Unpark(BodyEntry entry)
@@ -234,7 +250,13 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     /// <summary>A destroyed component's kept body goes for good.</summary>
     public void ForgetBody(Rigidbody rb)
     {
-        if (Unpark(rb.Entry) is { } body) world.Remove(body);
+        if (Unpark(rb.Entry) is not { } body) return;
+        if (spareBodies.Count < MaxSpareBodies)
+        {
+            body.Tag = null;
+            spareBodies.Push(body);
+        }
+        else world.Remove(body);
     }
 
     /// <summary>Kinematic or dynamic, gravity, group: read again from the component.</summary>

@@ -9,7 +9,7 @@ using Physics = Corvane.Platform.Physics.Physics;
 
 /// <summary>
 /// The simulated shape and body behind a collider and its body: kept across a switch off and on, made anew for a new
-/// size, gone with their component.
+/// size; a destroyed body's simulated body serves the next one.
 /// </summary>
 public sealed class ColliderShapeTests : IDisposable
 {
@@ -69,7 +69,7 @@ public sealed class ColliderShapeTests : IDisposable
     private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
 
     [Fact]
-    public void A_body_switched_off_and_on_again_keeps_its_simulated_body_and_a_destroyed_one_leaves_the_world()
+    public void A_body_switched_off_and_on_again_keeps_its_simulated_body_and_a_destroyed_ones_serves_the_next_body()
     {
         var (limb, body) = Limb();
         // Another body keeps the simulation going while the limb's is off.
@@ -90,9 +90,14 @@ public sealed class ColliderShapeTests : IDisposable
         Assert.Equal(-2f, limb.Transform.Position.X, 2);
         Assert.InRange(limb.Transform.Position.Y, 0.35f, 0.45f);
 
-        body.Enabled = false;
-        Assert.Contains(simulated, world.RigidBodies);
+        // Destroyed, it waits for the next body, which starts from its own placement and settings.
         GameObject.DestroyImmediate(limb.GameObject);
-        Assert.DoesNotContain(simulated, world.RigidBodies);
+        Assert.Null(simulated.Tag);
+        Assert.Equal(0, simulated.Shapes.Count);
+        var next = f.Sphere("next", new Vector3(1f, 3f, 0f), 0.25f, record: false).GameObject.AddComponent<Rigidbody>();
+        Assert.Same(simulated, next.Entry.Body);
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        Assert.Equal(1f, next.Transform.Position.X, 2);
+        Assert.InRange(next.Transform.Position.Y, 0.2f, 0.3f);
     }
 }
