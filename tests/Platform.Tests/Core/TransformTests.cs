@@ -155,8 +155,8 @@ public sealed class TransformTests : IDisposable
     {
         var root = new GameObject("Canvas").Transform;
         var panel = new GameObject("Panel", root).Transform;
-        new GameObject("Button Playground", panel); // a longer name with the same start is another name
-        new GameObject("Caption", new GameObject("Button Play", panel).Transform);
+        _ = new GameObject("Button Playground", panel); // a longer name with the same start is another name
+        _ = new GameObject("Caption", new GameObject("Button Play", panel).Transform);
 
         Assert.Equal(found, root.Find(path)?.GameObject.Name);
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -93,7 +93,7 @@ public sealed class ColliderShapeTests : IDisposable
         // Destroyed, it waits for the next body, which starts from its own placement and settings.
         GameObject.DestroyImmediate(limb.GameObject);
         Assert.Null(simulated.Tag);
-        Assert.Equal(0, simulated.Shapes.Count);
+        Assert.Empty(simulated.Shapes);
         var next = f.Sphere("next", new Vector3(1f, 3f, 0f), 0.25f, record: false).GameObject.AddComponent<Rigidbody>();
         Assert.Same(simulated, next.Entry.Body);
         for (int i = 0; i < 150; i++) f.PhysicsSteps();
