@@ -125,5 +125,6 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => PhysicsWorld.For(Engine).RemoveBody(this);
 
-    protected override void OnDestroy() => PhysicsWorld.For(Engine).ForgetBody(this);
+    // Found, not made: a body that was never enabled leaves no world behind to make at teardown.
+    protected override void OnDestroy() => Engine.FindService<PhysicsWorld>()?.ForgetBody(this);
 }
