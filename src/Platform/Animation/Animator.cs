@@ -1,4 +1,5 @@
 using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Tweening;
 
 namespace Corvane.Platform.Animation;
@@ -10,7 +11,7 @@ namespace Corvane.Platform.Animation;
 /// crossfades from the pose shown at the moment it was entered. A receiver component on the same object gets the
 /// states' animation events.
 /// </summary>
-public class Animator : Component
+public class Animator : Component, IDrawPreparer
 {
     private const int MaxChainedTransitions = 8;
 
@@ -29,7 +30,15 @@ public class Animator : Component
     private float stateTime;
     private float fadeDuration, fadeElapsed;
     private bool fading, evaluating, bound;
+    private bool posePending, waitsForDraw;
     private IAnimationEventReceiver? receiver;
+
+    /// <summary>
+    /// For figures that only the screen looks at (a crowd): while enabled, the bones take the pose of a frame only when
+    /// the frame is drawn (or a batch over them reads them), so a headless run never poses them. The state machine, its
+    /// events and what the bones show on screen are the same as without it.
+    /// </summary>
+    public bool PosesOnlyWhenDrawn { get; set; }
 
     public bool IsInTransition => fading;
 
@@ -43,7 +52,32 @@ public class Animator : Component
 
     protected override void Awake() => Bind();
 
+    protected override void OnEnable()
+    {
+        if (!PosesOnlyWhenDrawn) return;
+        waitsForDraw = true;
+        SceneRenderer.For(Engine).AddPoser(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!waitsForDraw) return;
+        waitsForDraw = false;
+        SceneRenderer.For(Engine).RemovePoser(this);
+        // Left as it would have been posed: the figure may still be seen.
+        CatchUpPose();
+    }
+
     protected override void Update() => Advance(Engine.Clock.DeltaTime);
+
+    void IDrawPreparer.PrepareDraw() => CatchUpPose();
+
+    private void CatchUpPose()
+    {
+        if (!posePending) return;
+        posePending = false;
+        Pose();
+    }
 
     /// <summary>Sets a trigger; names the controller lacks are ignored.</summary>
     public void SetTrigger(string name) => SetParameter(name, true);
@@ -96,7 +130,8 @@ public class Animator : Component
             fadeElapsed += deltaSeconds;
             if (fadeElapsed >= fadeDuration) fading = false;
         }
-        Pose();
+        if (waitsForDraw) posePending = true;
+        else Pose();
     }
 
     private void Bind()
@@ -209,6 +244,8 @@ public class Animator : Component
 
     private void Enter(AnimatorState state, float fadeSeconds)
     {
+        // The crossfade starts from the pose shown now.
+        CatchUpPose();
         if (current is not null)
         {
             var left = GetCurrentStateInfo();

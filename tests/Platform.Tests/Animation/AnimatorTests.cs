@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Platform.Animation;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Tweening;
 
 namespace Corvane.Platform.Tests.Animation;
@@ -216,6 +217,64 @@ public sealed class AnimatorTests : IDisposable
         host.Step(16);
         Assert.False(animator.IsInTransition);
         Assert.Equal(1f, arm.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_figure_posed_only_when_drawn_shows_at_every_draw_what_an_animator_posing_every_frame_shows()
+    {
+        var c = new AnimatorController("Fade");
+        c.AddParameter("Go", AnimatorParameterType.Trigger);
+        c.AddParameter("Back", AnimatorParameterType.Trigger);
+        var a = c.AddState("A", new PoseClip("A", 1f, true).Move("Arm", 0f, Vector3.Zero).Move("Arm", 0.5f, new Vector3(0f, 1f, 0f)).Move("Arm", 1f, Vector3.Zero));
+        var b = c.AddState("B", Marker("B", 2f));
+        c.AddAnyStateTransition(b).When("Go").Fading(0.5f).CanTransitionToSelf = false;
+        c.AddAnyStateTransition(a).When("Back").Fading(0.5f).CanTransitionToSelf = false;
+        var (everyFrame, shown) = Spawn(c);
+        Animator whenDrawn = null!;
+        Transform drawn = null!;
+        MeshBatch batch = null!;
+        host.Engine.Scenes.CreateScene("Drawn", _ =>
+        {
+            var root = new GameObject("Figure");
+            drawn = new GameObject("Arm", new GameObject("Body", root.Transform).Transform).Transform;
+            drawn.GameObject.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.One).ToMesh("Arm");
+            batch = root.AddComponent(new MeshBatch());
+            whenDrawn = root.AddComponent(new Animator { Controller = c, PosesOnlyWhenDrawn = true });
+        });
+        var renderer = SceneRenderer.For(host.Engine);
+        void Both(Action<Animator> act)
+        {
+            act(everyFrame);
+            act(whenDrawn);
+        }
+        host.Step(20);
+        var before = drawn.LocalPosition;
+        host.Step(5);
+
+        // Undrawn frames leave its bones alone; a draw shows the frame's pose.
+        Assert.Equal(before, drawn.LocalPosition);
+        Assert.NotEqual(before, shown.LocalPosition);
+        renderer.PrepareDraw();
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
+
+        // A crossfade starts from the pose the undrawn frames reached, also when a second one cuts into the first.
+        host.Step(7);
+        Both(x => x.SetTrigger("Go"));
+        host.Step(10);
+        Both(x => x.SetTrigger("Back"));
+        host.Step(9);
+        Assert.True(whenDrawn.IsInTransition);
+        renderer.PrepareDraw();
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
+
+        // A batch over the figure copies the current pose without a draw.
+        host.Step(13);
+        Assert.Equal(shown.Position.Y + 0.5f, batch.Mesh.Bounds.Max.Y, 5);
+
+        // Switched off undrawn, it keeps the pose it had reached: the figure may still be seen.
+        host.Step(6);
+        Both(x => x.Enabled = false);
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
     }
 
     public static TheoryData<bool, float, float> Samples => new()
