@@ -126,12 +126,12 @@ public sealed class SceneRenderer
     internal void Remove(MeshRenderer r) => RemoveSwap(renderers, r, ref r.RegistrySlot, static (x, i) => x.RegistrySlot = i);
     internal void Add(ParticleSystem p) => Add(particleSystems, p, ref p.RegistrySlot);
     internal void Remove(ParticleSystem p) => RemoveSwap(particleSystems, p, ref p.RegistrySlot, static (x, i) => x.RegistrySlot = i);
-    internal void Add(IDrawPreparer p)
+    public void Add(IDrawPreparer p)
     {
         if (!preparers.Contains(p)) preparers.Add(p);
     }
 
-    internal void Remove(IDrawPreparer p) => preparers.Remove(p);
+    public void Remove(IDrawPreparer p) => preparers.Remove(p);
 
     internal void AddPoser(IDrawPreparer p) => posers.Add(p);
 
