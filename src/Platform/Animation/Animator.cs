@@ -208,23 +208,24 @@ public class Animator : Component, IDrawPreparer
         {
             var transition = FindTransition();
             if (transition is null) return;
-            var conditions = transition.Conditions;
+            var conditions = transition.ConditionList;
+            var types = Controller!.ParameterTypeList;
             for (int i = 0; i < conditions.Count; i++)
-                if (Controller!.ParameterTypes[conditions[i].Parameter] == AnimatorParameterType.Trigger) parameters[conditions[i].Parameter] = false;
+                if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) parameters[conditions[i].Parameter] = false;
             Enter(transition.Destination, transition.Duration);
         }
     }
 
     private AnimatorTransition? FindTransition()
     {
-        var any = Controller!.AnyStateTransitions;
+        var any = Controller!.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == current) continue;
             if (Passes(t)) return t;
         }
-        var own = current!.Transitions;
+        var own = current!.TransitionList;
         for (int i = 0; i < own.Count; i++)
             if (Passes(own[i])) return own[i];
         return null;
@@ -233,11 +234,12 @@ public class Animator : Component, IDrawPreparer
     private bool Passes(AnimatorTransition transition)
     {
         if (transition.HasExitTime && NormalizedTime < transition.ExitTime) return false;
-        var conditions = transition.Conditions;
+        var conditions = transition.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
-            bool set = parameters[conditions[i].Parameter];
-            if (set != (conditions[i].Mode == AnimatorConditionMode.If)) return false;
+            var condition = conditions[i];
+            bool set = parameters[condition.Parameter];
+            if (set != (condition.Mode == AnimatorConditionMode.If)) return false;
         }
         return true;
     }
@@ -249,7 +251,7 @@ public class Animator : Component, IDrawPreparer
         if (current is not null)
         {
             var left = GetCurrentStateInfo();
-            var exits = current.Behaviours;
+            var exits = current.BehaviourList;
             for (int i = 0; i < exits.Count; i++) exits[i].OnStateExit(this, left);
         }
         output.AsSpan().CopyTo(from);
@@ -259,16 +261,16 @@ public class Animator : Component, IDrawPreparer
         fadeDuration = fadeSeconds;
         fadeElapsed = 0f;
         // An event at the very start of a state fires on its first step.
-        if (state.Events.Count > 0) FireEvents(state, NormalizedTime - 1e-5f, NormalizedTime);
+        if (state.EventList.Count > 0) FireEvents(state, NormalizedTime - 1e-5f, NormalizedTime);
         var entered = GetCurrentStateInfo();
-        var enters = state.Behaviours;
+        var enters = state.BehaviourList;
         for (int i = 0; i < enters.Count; i++) enters[i].OnStateEnter(this, entered);
     }
 
     private void FireEvents(AnimatorState state, float before, float after)
     {
         if (receiver is null || after <= before) return;
-        var events = state.Events;
+        var events = state.EventList;
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].NormalizedTime;
