@@ -31,6 +31,10 @@ public class Animator : Component, IDrawPreparer
     private float fadeDuration, fadeElapsed;
     private bool fading, evaluating, bound;
     private bool posePending, waitsForDraw;
+    // After a search found no way out of quietState: until the state's normalized time reaches quietUntil, only a
+    // parameter change could open one, and that searches at once.
+    private AnimatorState? quietState;
+    private float quietUntil;
     private IAnimationEventReceiver? receiver;
 
     /// <summary>
@@ -124,7 +128,7 @@ public class Animator : Component, IDrawPreparer
         float before = NormalizedTime;
         stateTime += deltaSeconds * Speed * current.Speed;
         FireEvents(current, before, NormalizedTime);
-        Evaluate();
+        if (current != quietState || !(NormalizedTime < quietUntil)) Evaluate();
         if (fading)
         {
             fadeElapsed += deltaSeconds;
@@ -185,6 +189,7 @@ public class Animator : Component, IDrawPreparer
         if (i < 0) return;
         EnsureParameters();
         parameters[i] = value;
+        quietState = null;
         Evaluate();
     }
 
@@ -207,7 +212,11 @@ public class Animator : Component, IDrawPreparer
         for (int step = 0; step < MaxChainedTransitions; step++)
         {
             var transition = FindTransition();
-            if (transition is null) return;
+            if (transition is null)
+            {
+                NoteQuiet();
+                return;
+            }
             var conditions = transition.ConditionList;
             var types = Controller!.ParameterTypeList;
             for (int i = 0; i < conditions.Count; i++)
@@ -231,9 +240,29 @@ public class Animator : Component, IDrawPreparer
         return null;
     }
 
-    private bool Passes(AnimatorTransition transition)
+    /// <summary>After a search found nothing: the earliest exit time of a way out that waits for nothing else.</summary>
+    private void NoteQuiet()
     {
-        if (transition.HasExitTime && NormalizedTime < transition.ExitTime) return false;
+        float until = float.PositiveInfinity;
+        var any = Controller!.AnyStateList;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (!t.CanTransitionToSelf && t.Destination == current) continue;
+            if (t.HasExitTime && ConditionsHold(t)) until = MathF.Min(until, t.ExitTime);
+        }
+        var own = current!.TransitionList;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i].HasExitTime && ConditionsHold(own[i])) until = MathF.Min(until, own[i].ExitTime);
+        quietState = current;
+        quietUntil = until;
+    }
+
+    private bool Passes(AnimatorTransition transition) =>
+        !(transition.HasExitTime && NormalizedTime < transition.ExitTime) && ConditionsHold(transition);
+
+    private bool ConditionsHold(AnimatorTransition transition)
+    {
         var conditions = transition.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
@@ -248,6 +277,7 @@ public class Animator : Component, IDrawPreparer
     {
         // The crossfade starts from the pose shown now.
         CatchUpPose();
+        quietState = null;
         if (current is not null)
         {
             var left = GetCurrentStateInfo();

@@ -119,6 +119,35 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expected, Current(animator));
     }
 
+    [Theory]
+    [InlineData(0, 46, 137)]
+    [InlineData(10, 46, 137)]
+    [InlineData(45, 46, 137)]
+    [InlineData(80, 81, 171)]
+    public void A_way_out_waiting_for_its_exit_time_and_a_bool_is_taken_in_the_first_frame_both_hold(int setAt, int taken, int back)
+    {
+        // B loops 1 s; its way to C needs 0.75 cycles and "Fast". A second way from C back to B waits 1.5 cycles alone.
+        var c = new AnimatorController("Exit");
+        c.AddParameter("Fast", AnimatorParameterType.Bool);
+        var b = c.AddState("B", Marker("B", 1f, 1f));
+        var cState = c.AddState("C", Marker("C", 2f, 1f));
+        b.AddTransition(cState).After(0.75f).When("Fast").Fading(0f);
+        cState.AddTransition(b).After(1.5f).Fading(0f);
+        var (animator, _) = Spawn(c);
+        int tookAt = -1, backAt = -1;
+        for (int frame = 1; frame <= 200 && backAt < 0; frame++)
+        {
+            if (frame == setAt + 1) animator.SetBool("Fast", true);
+            if (tookAt > 0 && frame == tookAt + 10) animator.SetBool("Fast", false);
+            host.Step();
+            if (tookAt < 0 && Current(animator) == "C") tookAt = frame;
+            else if (tookAt > 0 && Current(animator) == "B") backAt = frame;
+        }
+
+        // Frames at 1/60 s: 0.75 s of play is reached in frame 46, and 1.5 s in C 91 frames later, as summed.
+        Assert.Equal((taken, back), (tookAt, backAt));
+    }
+
     [Fact]
     public void A_bool_holds_a_state_while_set_and_works_while_the_animator_is_disabled()
     {
