@@ -42,6 +42,8 @@ Console.WriteLine("Corvane benchmarks, Release build (optimised, as the README's
 Console.WriteLine($"  runtime: {RuntimeSettings.Describe()}");
 if (args.Contains("--main"))
 {
+    // Beside the window-free engine frame, so that the game's frame reads against it under the same load.
+    EngineFrameBench.Run();
     MainSceneBench.Run();
     return 0;
 }

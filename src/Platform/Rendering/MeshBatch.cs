@@ -98,6 +98,7 @@ public sealed class MeshBatch : Component, IDrawPreparer
     public void Rebuild()
     {
         stale = false;
+        SceneRenderer.For(Engine).PreparePoses();
         output.Material = Material;
         sources.Clear();
         sourceGroups.Clear();
