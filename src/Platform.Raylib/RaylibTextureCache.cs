@@ -6,7 +6,8 @@ namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// GPU copies of engine textures (re-sent when their version changes) and the GPU targets of engine render textures.
-/// Textures not drawn for a while are released.
+/// Textures not drawn for a while are released. A texture that can paint its picture again gives up its CPU pixels once
+/// they are on the GPU; it paints them anew only if it is drawn again after its copy was released.
 /// </summary>
 internal sealed unsafe class RaylibTextureCache : IDisposable
 {
@@ -44,6 +45,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
                 entry.Gpu = Upload(texture);
             }
             entry.Version = texture.Version;
+            texture.ReleasePixels();
         }
         if (entry.Point != texture.PointFiltering)
         {
@@ -113,6 +115,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         else Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
+        texture.ReleasePixels();
         return gpu;
     }
 

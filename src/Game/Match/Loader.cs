@@ -5,8 +5,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what the first build of "Main" would otherwise do in that one long frame: the arenas' painted grounds, the icons and
-/// the physics' warm-up. The splash is on screen first.
+/// what the first build of "Main" would otherwise do in that one long frame: the icons and the physics' warm-up. The
+/// splash is on screen first. (The arenas' grounds are painted only as a window first draws them.)
 /// </summary>
 public sealed class Loader : Component
 {
@@ -22,11 +22,6 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
-        foreach (var arena in ArenaContent.All)
-        {
-            yield return Wait.Frame;
-            GroundTexture.For(arena, ArenaScenery.GroundDiscRadius(arena));
-        }
         var icons = IconFactory.For(Engine);
         foreach (string icon in IconFactory.Names)
         {
