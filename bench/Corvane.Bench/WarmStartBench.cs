@@ -27,6 +27,7 @@ internal static class WarmStartBench
     /// <summary>After the cover lifts: the menu and the first bout.</summary>
     private const double AfterLiftSeconds = 12;
     private const int EndFrames = 90;
+    private const int WindowGoalMegabytes = 200, HeadlessGoalMegabytes = 120;
     /// <summary>An address that never answers: no time service is started and the daily panel only waits.</summary>
     private const string UnansweredTimeUrl = "http://192.0.2.1:9/MobileGames/time.php";
 
@@ -95,7 +96,9 @@ internal static class WarmStartBench
         foreach (double f in probe.AfterLift) if (f > 2 * median) slow++;
         if (bouts > 0)
         {
-            Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
+            var later = probe.ResidentAfterBout.Skip(1).DefaultIfEmpty(probe.ResidentAfterBout[0]);
+            Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}; "
+                + $"after the first bout {later.Min():F0}-{later.Max():F0} (goal: under {WindowGoalMegabytes}, flat)");
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
@@ -146,7 +149,8 @@ internal static class WarmStartBench
                 }
             }
             watch.Stop();
-            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
+            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB (goal: under {HeadlessGoalMegabytes})");
+            Console.WriteLine($"    {MemoryHolders.Describe()}");
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
