@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
 
 namespace Corvane.Bench;
 
@@ -62,6 +64,50 @@ internal static class MemoryHolders
             + $"the managed heap {managed:F0} committed ({gc.HeapSizeBytes / 1048576.0:F0} in use, {LargeObjectMegabytes(gc):F0} of it large objects: pictures' pixels, big meshes), "
             + $"the runtime's compiled code {Mb(Compiled):F0}, other anonymous memory {Math.Max(0, Mb(Anonymous) - managed):F0} (thread stacks, the runtime's tables), "
             + $"the .NET libraries {Mb(Runtime):F0}, other libraries {Mb(Other):F0}";
+    }
+
+    /// <summary>
+    /// The meshes the scenes keep on the CPU (each counted once, with its outline hull), by the top two levels of the
+    /// first object found drawing it: the largest groups and their megabytes.
+    /// </summary>
+    public static string Meshes(Engine engine)
+    {
+        var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        var groups = new Dictionary<string, long>();
+        var scenes = new List<Scene>(engine.Scenes.LoadedScenes) { engine.Scenes.PersistentScene };
+        foreach (var scene in scenes)
+            foreach (var root in scene.RootObjects)
+            {
+                foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                {
+                    Add(renderer.Mesh, renderer.Transform);
+                    Add(renderer.OutlineMesh, renderer.Transform);
+                }
+                foreach (var batch in root.GetComponentsInChildren<MeshBatch>(includeInactive: true)) Add(batch.Mesh, batch.Transform);
+            }
+        var top = new List<KeyValuePair<string, long>>(groups);
+        top.Sort(static (a, b) => b.Value.CompareTo(a.Value));
+        long total = 0;
+        foreach (var g in top) total += g.Value;
+        var parts = new List<string>();
+        for (int i = 0; i < Math.Min(Shown, top.Count); i++) parts.Add($"{top[i].Key} {top[i].Value / 1048576.0:F1}");
+        return $"meshes on the CPU: {seen.Count}, {total / 1048576.0:F1} MB; largest (MB): {string.Join(", ", parts)}";
+
+        void Add(Mesh? mesh, Transform where)
+        {
+            if (mesh is null || !seen.Add(mesh)) return;
+            long bytes = (long)mesh.VertexCount * (12 + 12 + 16 + (mesh.HasUVs ? 8 : 0)) + mesh.IndexCount * 4L;
+            string key = Group(where);
+            groups[key] = groups.GetValueOrDefault(key) + bytes;
+        }
+    }
+
+    private static string Group(Transform t)
+    {
+        var path = new List<string>();
+        for (var at = t; at is not null; at = at.Parent) path.Add(at.GameObject.Name);
+        path.Reverse();
+        return path.Count > 2 ? path[0] + "/" + path[1] + "/" + path[2] : string.Join("/", path);
     }
 
     private const string CHeap = "C heap", Renderer = "renderer", Compiled = "compiled", Anonymous = "anonymous", Runtime = "runtime", Other = "other";

@@ -76,7 +76,11 @@ internal static class WarmStartBench
             probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
             if (probe.Backend is { } backend) probe.GpuAfterBout.Add(backend.GpuCopies());
             probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
-            if (probe.ResidentAfterBout.Count == bouts) probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
+            if (probe.ResidentAfterBout.Count == bouts)
+            {
+                probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
+                if (probe.Running is { } engine) probe.MeshesAtEnd = MemoryHolders.Meshes(engine);
+            }
         };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
@@ -85,6 +89,7 @@ internal static class WarmStartBench
         {
             probe.WindowOpenedAt = SinceProcessStart();
             probe.Backend = engine.Backend as RaylibBackend;
+            probe.Running = engine;
             GameApp.Start(engine, options);
             new GameObject("Warm Start Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
         });
@@ -103,6 +108,7 @@ internal static class WarmStartBench
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    {probe.MeshesAtEnd}");
             Console.WriteLine($"    the longest trim of the C heap under the cover: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
@@ -151,6 +157,7 @@ internal static class WarmStartBench
             watch.Stop();
             Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB (goal: under {HeadlessGoalMegabytes})");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    {MemoryHolders.Meshes(host.Engine)}");
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -170,8 +177,10 @@ internal static class WarmStartBench
         public readonly List<double> ResidentAfterBout = new(), ManagedAfterBout = new();
         public readonly List<(int Meshes, int Textures, int Targets, long Bytes)> GpuAfterBout = new();
         public RaylibBackend? Backend;
+        public Engine? Running;
         public readonly List<double> CollectionPauses = new();
         public double TrimmedAfterLast;
+        public string MeshesAtEnd = "";
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;

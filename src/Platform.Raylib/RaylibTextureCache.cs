@@ -105,7 +105,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         staleTargets.Clear();
         foreach (var (texture, entry) in textures)
-            if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(texture);
+            if (frame - entry.LastUsedFrame > EvictAfterFrames && !texture.KeepUploaded) stale.Add(texture);
         foreach (var texture in stale)
         {
             Raylib.UnloadTexture(textures[texture].Gpu);

@@ -6,8 +6,8 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// Paints an avatar's picture for the grid shop from its figure's colours: head and headwear over the shirt's
-/// shoulders, on a soft round background. Painted when a window first shows it (a headless run never does), and
-/// again only if it is shown after its GPU copy was let go.
+/// shoulders, on a soft round background. Painted when a window first shows it (a headless run never does); the
+/// window then keeps only its GPU copy, so opening the shop again paints nothing.
 /// </summary>
 public static class AvatarPortrait
 {
@@ -19,7 +19,7 @@ public static class AvatarPortrait
     private static readonly Color Blush = Color.FromHex("#FF7A8A").WithAlpha(0.35f);
 
     public static Sprite Create(string key, FigurePalette palette) =>
-        Sprite.FromTexture(new Texture2D(Size, Size, texture => PaintInto(texture, palette)) { Name = "avatar_" + key });
+        Sprite.FromTexture(new Texture2D(Size, Size, texture => PaintInto(texture, palette)) { Name = "avatar_" + key, KeepUploaded = true });
 
     private static void PaintInto(Texture2D texture, FigurePalette palette)
     {

@@ -57,6 +57,12 @@ public sealed class Texture2D
     /// are drawn with mipmaps, so fine patterns stay calm when small on screen.</summary>
     public bool Repeats { get; set; }
 
+    /// <summary>
+    /// A window keeps the GPU copy once made even while the picture is not drawn, instead of letting it go after a
+    /// while: for a painted picture that is slow to paint again and comes back often (a shop's portraits, a panel's art).
+    /// </summary>
+    public bool KeepUploaded { get; set; }
+
     /// <summary>RGBA bytes, row-major from the top; call <see cref="Apply"/> after writing into it. Paints a painted
     /// texture that has no pixels now.</summary>
     public byte[] Pixels => pixels ?? PaintPixels();

@@ -8,8 +8,8 @@ using Vantorel.Games.Corvane;
 namespace Corvane.Game.Tests.Scenes;
 
 /// <summary>
-/// Without a window nothing paints what only a window shows: the arenas' grounds, the avatars' portraits and the shop
-/// stages' pictures hold no pixels through a bout and both shops.
+/// Without a window nothing paints what only a window shows: the arenas' grounds, the avatars' portraits, the prize
+/// room's and the gift box's art and the shop stages' pictures hold no pixels through a bout and both shops.
 /// </summary>
 public sealed class HeadlessPicturesTests
 {
@@ -46,6 +46,8 @@ public sealed class HeadlessPicturesTests
         var painted = textures.Where(t => t.Repaintable).ToList();
         Assert.Equal(ArenaContent.All.Length, painted.Count(t => t.Name.EndsWith(" ground", StringComparison.Ordinal)));
         Assert.Equal(main.Manager.avatarsMap.Count, painted.Count(t => t.Name.StartsWith("avatar_", StringComparison.Ordinal)));
+        Assert.Contains(painted, t => t.Name == "prize_wheel");
+        Assert.Contains(painted, t => t.Name == "gift_rays");
         Assert.All(painted, t => Assert.False(t.HasPixels, t.Name + " was painted"));
         Assert.NotEmpty(targets);
         Assert.All(targets, t => Assert.False(t.HasColorBuffer, $"a {t.Width}x{t.Height} stage picture holds CPU pixels"));
