@@ -9,7 +9,7 @@ namespace Corvane.Game.Tests.Scenes;
 
 /// <summary>
 /// Without a window nothing paints what only a window shows: the arenas' grounds, the avatars' portraits, the prize
-/// room's and the gift box's art and the shop stages' pictures hold no pixels through a bout and both shops.
+/// room's and the gift box's art, the icons and the shop stages' pictures hold no pixels through a bout and both shops.
 /// </summary>
 public sealed class HeadlessPicturesTests
 {
@@ -48,6 +48,7 @@ public sealed class HeadlessPicturesTests
         Assert.Equal(main.Manager.avatarsMap.Count, painted.Count(t => t.Name.StartsWith("avatar_", StringComparison.Ordinal)));
         Assert.Contains(painted, t => t.Name == "prize_wheel");
         Assert.Contains(painted, t => t.Name == "gift_rays");
+        Assert.Contains(painted, t => t.Name == "coin");
         Assert.All(painted, t => Assert.False(t.HasPixels, t.Name + " was painted"));
         Assert.NotEmpty(targets);
         Assert.All(targets, t => Assert.False(t.HasColorBuffer, $"a {t.Width}x{t.Height} stage picture holds CPU pixels"));
