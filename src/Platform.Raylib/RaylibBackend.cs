@@ -314,7 +314,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (camera.DrawingSuspended) return;
         if (camera.TargetTexture is { } target)
         {
-            var rt = textures.GetTarget(target);
+            var rt = textures.GetTarget(target, frame);
             Raylib.BeginTextureMode(rt);
             sceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
             Raylib.EndTextureMode();
