@@ -32,6 +32,7 @@ public sealed partial class SimulatedAdNetwork
     private GameObject fullscreen = null!, closeButton = null!, banner = null!, mrec = null!, debugger = null!;
     private Label countdown = null!, cardTitle = null!, bannerLabel = null!, mrecLabel = null!, debuggerList = null!, houseTitle = null!;
     private Image bannerImage = null!, housePicture = null!;
+    private Sprite? placeholderPicture;
     private GameObject houseAd = null!;
     private IReadOnlyList<HouseAd> houseAds = [];
     private int houseAdIndex = -1;
@@ -128,7 +129,8 @@ public sealed partial class SimulatedAdNetwork
     }
 
     /// <summary>
-    /// The adverts the banner fills with, each for <see cref="HouseAdSeconds"/> of real time in turn; an empty list
+    /// The adverts the banner fills with, each for <see cref="HouseAdSeconds"/> of real time in turn, from the moment
+    /// the banner is shown: also while its unit loads or waits to retry, so the strip is never blank. An empty list
     /// brings back the plain "Ad" strip. The list is copied.
     /// </summary>
     public void SetHouseAds(IReadOnlyList<HouseAd> ads)
@@ -287,14 +289,14 @@ public sealed partial class SimulatedAdNetwork
         banner.SetActive(shown is not null);
         if (shown is null) return;
         bannerImage.Color = shown.Background;
-        bool ready = shown.State == AdUnitState.Ready;
-        bool house = ready && houseAdIndex >= 0;
-        bannerLabel.Text = ready && !house ? "Ad" : "";
+        // A house ad fills the strip whatever the unit's state: a network with nothing to show leaves no blank bar.
+        bool house = houseAdIndex >= 0;
+        bannerLabel.Text = shown.State == AdUnitState.Ready && !house ? "Ad" : "";
         houseAd.SetActive(house);
         if (house)
         {
             var ad = houseAds[houseAdIndex];
-            housePicture.Sprite = ad.Picture();
+            housePicture.Sprite = ad.Picture() ?? (placeholderPicture ??= DrawPicture());
             houseTitle.Text = ad.Title;
         }
         var anchor = shown.Position == AdBannerPosition.BottomCenter ? Bottom : Top;
