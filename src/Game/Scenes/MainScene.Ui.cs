@@ -111,6 +111,9 @@ public sealed partial class MainScene
     {
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
+        // A dark plate under the names, the bars and "VS": they read on every sky, and a flag or an island of the
+        // scenery behind them stays in the background.
+        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.5f), 40).RaycastTarget = false;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
@@ -312,7 +315,9 @@ public sealed partial class MainScene
         text.SpriteSheet = Ui.Sprites;
         text.RaycastTarget = false;
 
-        var start = Ui.Element(layer, "Coin Waypoint", Ui.TopLeft, new Vector2(540, 760), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        // In the clear band under the players' plate, above the rows: a coin rises past the rows at once and waits
+        // over the sky, never over the figures, which keeps a fall at the bout's end in sight.
+        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 465), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
         {

@@ -114,6 +114,12 @@ public sealed partial class SimulatedAdNetwork
         {
             foreach (var u in units) if (u.Format == AdFormat.Banner && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
         });
+        // A thin rim, so a white strip still stands apart from a white screen (snow, a pale panel) behind it.
+        var rim = Element(banner.Transform, "Ad Banner Rim", Centre, Vector2.Zero, BannerSize).Transform;
+        Edge(rim, "Top", Top, new Vector2(BannerSize.X, RimWidth));
+        Edge(rim, "Bottom", Bottom, new Vector2(BannerSize.X, RimWidth));
+        Edge(rim, "Left", new Vector2(0, 0.5f), new Vector2(RimWidth, BannerSize.Y));
+        Edge(rim, "Right", new Vector2(1, 0.5f), new Vector2(RimWidth, BannerSize.Y));
         bannerLabel = Text(banner.Transform, "Ad Banner Label", "Ad", Centre, Vector2.Zero, new Vector2(900, 130), 64, Ink);
         houseAd = Element(banner.Transform, "Ad House", Centre, Vector2.Zero, BannerSize);
         housePicture = Element(houseAd.Transform, "Ad House Picture", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(220, 126)).AddComponent<Image>();
@@ -126,6 +132,16 @@ public sealed partial class SimulatedAdNetwork
         tag.RaycastTarget = false;
         Text(tag.Transform, "Ad House Tag Label", "AD", Centre, Vector2.Zero, new Vector2(96, 58), 44, Ink);
         houseAd.SetActive(false);
+    }
+
+    private const float RimWidth = 5;
+    private static readonly Color RimColor = new(0.12f, 0.12f, 0.16f, 0.3f);
+
+    private static void Edge(Transform rim, string name, Vector2 anchor, Vector2 size)
+    {
+        var line = Element(rim, name, anchor, Vector2.Zero, size).AddComponent<Image>();
+        line.Color = RimColor;
+        line.RaycastTarget = false;
     }
 
     /// <summary>
