@@ -104,6 +104,7 @@ public sealed partial class MainScene
         coinsIcon = pill.Transform.Find("Coin Icon")!.GameObject.GetComponent<RectTransform>()!;
 
         var level = Ui.Text(canvas, "Level", "LEVEL 1", Ui.Top, new Vector2(0, 60), new Vector2(420, 110), 72, Color.White);
+        level.ShadowColor = Ui.TextShadow;
         level.GameObject.AddComponent(new LevelSubscriber { textInitial = "LEVEL ", textLevel = level });
     }
 
@@ -120,7 +121,7 @@ public sealed partial class MainScene
         botHealth.mirrors.Add(overheadOpponent);
         game.botPlayer.healthBar = botHealth;
         game.textOpponentName = bars.Transform.Find("Opponent Health/Name")!.GameObject.GetComponent<Label>()!;
-        Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D"));
+        Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D")).ShadowColor = Ui.TextShadow;
         // Left active: the bars take their full size when they are created; the opening routine shows them.
     }
 
@@ -131,7 +132,7 @@ public sealed partial class MainScene
         var anchor = left ? Ui.TopLeft : Ui.TopRight;
         var root = Ui.Element(parent, name, anchor, new Vector2(left ? 40 : -40, 0), new Vector2(440, 180)).Transform;
         var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-        Ui.Text(root, "Name", caption, anchor, Vector2.Zero, new Vector2(440, 70), 52, Color.White, align);
+        Ui.Text(root, "Name", caption, anchor, Vector2.Zero, new Vector2(440, 70), 52, Color.White, align).ShadowColor = Ui.TextShadow;
         var side = left ? Ui.Left : Ui.Right;
         var back = Ui.Panel(root, "Base", Ui.BottomLeft, new Vector2(0, -20), new Vector2(440, 70), Ink.WithAlpha(0.75f), 22);
         back.RectTransform.AnchorMin = back.RectTransform.AnchorMax = left ? Ui.BottomLeft : Ui.BottomRight;
@@ -139,6 +140,8 @@ public sealed partial class MainScene
         var trail = Bar(back.Transform, "Trail", side, Color.FromHex("#FFFFFF").WithAlpha(0.85f));
         var green = Bar(back.Transform, "Fill", side, fill);
         var number = Ui.Text(back.Transform, "Health", "25", Ui.Center, Vector2.Zero, new Vector2(400, 66), 46, Color.White);
+        // The bar's pale trail may run under the number.
+        number.ShadowColor = Ui.TextShadow;
         var bar = root.GameObject.AddComponent(new HealthBar2D
         {
             animateBars = true,
@@ -317,7 +320,7 @@ public sealed partial class MainScene
 
         // In the clear band under the players' plate, above the rows: a coin rises past the rows at once and waits
         // over the sky, never over the figures, which keeps a fall at the bout's end in sight.
-        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 465), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 480), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
         {
