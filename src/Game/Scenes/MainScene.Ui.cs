@@ -103,7 +103,11 @@ public sealed partial class MainScene
         var pill = Ui.CoinsPill(canvas, "Coins Counter", new Vector2(36, 56), Ink.WithAlpha(0.55f));
         coinsIcon = pill.Transform.Find("Coin Icon")!.GameObject.GetComponent<RectTransform>()!;
 
-        var level = Ui.Text(canvas, "Level", "LEVEL 1", Ui.Top, new Vector2(0, 60), new Vector2(420, 110), 72, Color.White);
+        // On a pill like the coins' one, so it reads on the palest sky; sized for "LEVEL 10" and clear of the coins'
+        // pill in the narrowest window.
+        var holder = Ui.Element(canvas, "Level", Ui.Top, new Vector2(0, 60), new Vector2(420, 110)).Transform;
+        Ui.Panel(holder, "Pill", Ui.Center, Vector2.Zero, new Vector2(300, 100), Ink.WithAlpha(0.55f), 50).RaycastTarget = false;
+        var level = Ui.Text(holder, "Text", "LEVEL 1", Ui.Center, Vector2.Zero, new Vector2(420, 110), 64, Color.White);
         level.ShadowColor = Ui.TextShadow;
         level.GameObject.AddComponent(new LevelSubscriber { textInitial = "LEVEL ", textLevel = level });
     }
@@ -114,7 +118,7 @@ public sealed partial class MainScene
         game.uiPlayersBar = bars;
         // A dark plate under the names, the bars and "VS": they read on every sky, and a flag or an island of the
         // scenery behind them stays in the background.
-        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.5f), 40).RaycastTarget = false;
+        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.6f), 40).RaycastTarget = false;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
@@ -320,7 +324,7 @@ public sealed partial class MainScene
 
         // In the clear band under the players' plate, above the rows: a coin rises past the rows at once and waits
         // over the sky, never over the figures, which keeps a fall at the bout's end in sight.
-        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 480), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 520), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
         {
