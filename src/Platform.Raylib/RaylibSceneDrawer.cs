@@ -42,7 +42,17 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Triangles of the meshes (outlines included) and particle and shadow quads since the last reset.</summary>
     public int Triangles { get; private set; }
 
-    public void ResetCounters() => DrawCalls = Triangles = 0;
+    /// <summary>Stopwatch ticks spent collecting what the cameras see since the last reset.</summary>
+    public long CollectTicks { get; private set; }
+
+    /// <summary>Hands the solid meshes to the driver before the sky, shadows and transparent meshes are sent.</summary>
+    public bool FlushMidFrame { get; set; } = true;
+
+    public void ResetCounters()
+    {
+        DrawCalls = Triangles = 0;
+        CollectTicks = 0;
+    }
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -78,7 +88,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var settings = RenderSettings.For(engine);
         Clear(camera, settings);
+        long collecting = System.Diagnostics.Stopwatch.GetTimestamp();
         scene.Collect(camera, size);
+        CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collecting;
 
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(size.Y > 0 ? size.X / size.Y : 1f);
@@ -100,6 +112,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
         if (settings.Outlines) DrawOutlines(scene.Opaque, size, frame);
+        // The solid meshes are most of the frame: their pixels can be filled while the rest is sent.
+        if (FlushMidFrame) GlFlush.Run();
         if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, frame);
 
         Rlgl.DisableDepthMask();
