@@ -257,6 +257,20 @@ internal static class WindowRenderBench
             Count(scene.Opaque, false);
             Count(scene.Transparent, false);
             if (RenderSettings.For(Engine).Outlines) Count(scene.Opaque, true);
+            // The 2D layers drawn over it: how much of the window they cover, by kind (screens of pixels blended).
+            var list = new DrawList2D();
+            var screen = Engine.Backend.ScreenSize;
+            foreach (var layer in Engine.DrawLayers) layer.Draw(list, screen);
+            var area = new Dictionary<DrawKind, (int Count, double Screens)>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var c = ref list[i];
+                if (c.Kind is DrawKind.PushClip or DrawKind.PopClip) continue;
+                area.TryGetValue(c.Kind, out var a);
+                double covered = c.Kind == DrawKind.Text ? c.Text!.Length * c.FontSize * c.FontSize * 0.6 : c.Rect.Width * c.Rect.Height;
+                area[c.Kind] = (a.Count + 1, a.Screens + covered / (screen.X * screen.Y));
+            }
+            Console.WriteLine("  a bout's UI 5 s in: " + string.Join(", ", area.Select(p => $"{p.Key} {p.Value.Count} covering {p.Value.Screens:F2} screens")));
             Console.WriteLine("  a bout's meshes 5 s in, heaviest first (draws, triangles):");
             foreach (var (name, c) in byName.OrderByDescending(p => p.Value.Triangles).Take(12))
                 Console.WriteLine($"    {name,-40} {c.Count,3} {c.Triangles,7}");

@@ -75,6 +75,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!WindowHost.IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         multisampled = OpenMultisampled;
+        overlap = OverlapPresent;
+        if (overlap) SoftwareRendererThreads.LeaveOneProcessor();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
@@ -88,8 +90,6 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
         sceneDrawer = new RaylibSceneDrawer(meshes, textures);
-        overlap = OverlapPresent;
-        sceneDrawer.FlushMidFrame = overlap;
         drawListRenderer = new RaylibDrawList(fonts, textures);
         audio = new RaylibAudioDevice();
         fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);

@@ -45,9 +45,6 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Stopwatch ticks spent collecting what the cameras see since the last reset.</summary>
     public long CollectTicks { get; private set; }
 
-    /// <summary>Hands the solid meshes to the driver before the sky, shadows and transparent meshes are sent.</summary>
-    public bool FlushMidFrame { get; set; } = true;
-
     public void ResetCounters()
     {
         DrawCalls = Triangles = 0;
@@ -112,8 +109,6 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < scene.Opaque.Count; i++) DrawItem(scene.Opaque[i], frame);
         if (settings.Outlines) DrawOutlines(scene.Opaque, size, frame);
-        // The solid meshes are most of the frame: their pixels can be filled while the rest is sent.
-        if (FlushMidFrame) GlFlush.Run();
         if (camera.ClearFlags == CameraClearFlags.Sky && settings.Sky is { } sky) DrawSky(sky, camera, eye, frame);
 
         Rlgl.DisableDepthMask();
