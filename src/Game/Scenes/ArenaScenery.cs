@@ -135,9 +135,7 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
         b.AddRing(16.1f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        // The pulling strip between the two sides.
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
+        // The centre line; the trodden pitch round it is painted into the ground.
         Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
         b.AddPlane(0.08f, 1.6f);
 
@@ -179,13 +177,21 @@ public static class ArenaScenery
         _ => GroundRadius,
     };
 
+    /// <summary>
+    /// Where the painted ground disc's centre lies from the field's centre, over the ground (x, z): the floating island
+    /// reaches back behind the stands, so its front edge comes close enough for the camera to see it and the void.
+    /// </summary>
+    public static Vector2 GroundDiscCentre(ArenaContent.Entry arena) =>
+        arena.Kind == ArenaContent.Scenery.FloatingIslands ? new Vector2(0, IslandCentreZ) : Vector2.Zero;
+
     // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
     private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field, float radius)
     {
         var texture = GroundTexture.For(a, radius);
         var disc = new MeshBuilder();
         disc.Color = Color.White;
-        disc.Transform = Matrix4x4.CreateTranslation(0, 0.001f, 0);
+        var centre = GroundDiscCentre(a);
+        disc.Transform = Matrix4x4.CreateTranslation(centre.X, 0.001f, centre.Y);
         disc.AddDisc(radius, 48);
         var renderer = new GameObject("Ground", field).AddComponent<MeshRenderer>();
         renderer.Mesh = disc.ToMesh(a.Key + " ground");
@@ -299,23 +305,31 @@ public static class ArenaScenery
     }
 
     /// <summary>Radius of the main floating island's top.</summary>
-    public const float IslandRadius = 7.5f;
+    public const float IslandRadius = 8.5f;
+
+    /// <summary>How far behind the field's centre the main island's centre lies; its front edge is this less its radius.</summary>
+    public const float IslandCentreZ = 6.3f;
 
     private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
         // The lip's side only: its top would lie hidden under the painted ground.
-        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
-        b.AddFrustum(IslandRadius, IslandRadius, 0.5f, 40);
+        var centre = new Vector3(0, 0, IslandCentreZ);
+        // Turf hanging a little over the earth below it, so the edge reads as a cliff top from the camera.
+        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.2f), centre + new Vector3(0, -0.06f, 0));
+        b.AddFrustum(IslandRadius, IslandRadius - 0.06f, 0.12f, 40);
+        Put(b, Color.Lerp(a.GroundEdge, a.Ground, 0.15f), centre + new Vector3(0, -0.31f, 0));
+        b.AddFrustum(IslandRadius - 0.06f, IslandRadius, 0.38f, 40);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius, 18);
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
+        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18);
+        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
+        b.AddPlane(0.08f, 1.6f);
         for (int i = 0; i < 7; i++)
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
-            var p = new Vector3(MathF.Cos(angle) * 5.6f, 0, MathF.Sin(angle) * 5.6f);
-            if (p.Z < -3f || InStands(p)) continue;
+            var p = centre + new Vector3(MathF.Cos(angle) * 6.6f, 0, MathF.Sin(angle) * 6.6f);
+            // Clear of the teams and of the camera's view over the front edge.
+            if (p.Z < 1.2f || InStands(p)) continue;
             if (i % 2 == 0) BlossomTree(b, p, 0.75f);
             else RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
         }
@@ -383,8 +397,6 @@ public static class ArenaScenery
         Put(b, a.GroundEdge, new Vector3(0, -0.004f, 0));
         b.AddRing(BeachGroundRadius - 0.05f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
         Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.9f));
         b.AddPlane(WaterChannelWidth + 0.16f, 4.2f);

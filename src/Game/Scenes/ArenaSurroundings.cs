@@ -133,27 +133,33 @@ internal static class ArenaSurroundings
         }
     }
 
-    // A low railing round the island's edge, open where the stands stand.
+    // A low railing round the island's sides, open where the stands stand and along the front edge, so the edge and
+    // the void below it stay in view.
     private static void IslandRailing(MeshBuilder b, ArenaContent.Entry a)
     {
-        const float radius = 7.05f;
-        const int posts = 56;
+        float radius = ArenaScenery.IslandRadius - 0.45f;
+        var centre = new Vector3(0, 0, ArenaScenery.IslandCentreZ);
+        const int posts = 64;
+        static bool Open(Vector3 p) => p.Z > FenceFrontZ - 0.4f && MathF.Abs(p.X) < 5.6f || p.Z < FrontEdgeOpenZ;
         for (int i = 0; i < posts; i++)
         {
             float angle = i / (float)posts * MathF.Tau;
-            var p = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
-            if (p.Z > FenceFrontZ - 0.4f && MathF.Abs(p.X) < 5.6f) continue;
+            var p = centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+            if (Open(p)) continue;
             Put(b, Stone, p + new Vector3(0, 0.2f, 0));
             b.AddCylinder(0.06f, 0.4f, 6);
             float next = (i + 1) / (float)posts * MathF.Tau;
-            var q = new Vector3(MathF.Cos(next) * radius, 0, MathF.Sin(next) * radius);
-            if (q.Z > FenceFrontZ - 0.4f && MathF.Abs(q.X) < 5.6f) continue;
+            var q = centre + new Vector3(MathF.Cos(next) * radius, 0, MathF.Sin(next) * radius);
+            if (Open(q)) continue;
             var mid = (p + q) * 0.5f;
             var d = Vector3.Normalize(q - p);
             Put(b, Color.Lerp(a.StandsTrim, a.Stands, 0.25f), mid + new Vector3(0, 0.42f, 0), MathF.Atan2(-d.Z, d.X));
             b.AddBox(new Vector3(Vector3.Distance(p, q) + 0.04f, 0.06f, 0.09f));
         }
     }
+
+    /// <summary>The railing stops short of the island's front edge, in front of this z.</summary>
+    private const float FrontEdgeOpenZ = -0.6f;
 
     /// <summary>The height of the stands' back wall, where the flag poles stand, and its z.</summary>
     private const float StandBackTop = 2.25f, StandBackZ = 5.05f, PoleHeight = 0.95f;
@@ -337,6 +343,20 @@ internal static class ArenaSurroundings
                 Put(b, k % 2 == 0 ? top : Color.Lerp(top, under, 0.3f), p + offset, 0, new Vector3(r, r * 0.62f, r));
                 // Coarse puffs: soft shapes far off need few triangles.
                 b.AddSphere(1f, 8, 5);
+            }
+        }
+        // A sea of cloud under the floating island, seen in the void past its front edge.
+        for (int i = 0; islands && i < 12; i++)
+        {
+            var p = OnRing(rng, i, 12, 11f, 17f);
+            p.Y = Next(rng, -7f, -4.5f);
+            float s = Next(rng, 1.2f, 2f);
+            for (int k = 0; k < 3; k++)
+            {
+                var offset = new Vector3((k - 1) * 1.7f * s, Next(rng, -0.2f, 0.3f) * s, Next(rng, -0.8f, 0.8f) * s);
+                float r = Next(rng, 1.2f, 1.8f) * s;
+                Put(b, k == 1 ? top : Color.Lerp(top, under, 0.35f), p + offset, 0, new Vector3(r, r * 0.5f, r));
+                b.AddSphere(1f, 7, 4);
             }
         }
         var obj = new GameObject("Clouds", field);

@@ -78,7 +78,7 @@ public sealed class GroundTextureTests
     public void The_floating_island_darkens_into_a_lip_at_its_edge()
     {
         var island = Arena(ArenaContent.Scenery.FloatingIslands);
-        const float radius = 7.5f;
+        const float radius = ArenaScenery.IslandRadius;
         var inside = Mean(island, radius, 1f, radius - 1.5f);
         var lip = Mean(island, radius, radius - 0.12f, radius - 0.02f);
         Assert.True(Luma(inside) - Luma(lip) > 0.1f, $"inside {inside} / lip {lip}");
