@@ -305,10 +305,10 @@ public static class ArenaScenery
     }
 
     /// <summary>Radius of the main floating island's top.</summary>
-    public const float IslandRadius = 8.5f;
+    public const float IslandRadius = 9.5f;
 
     /// <summary>How far behind the field's centre the main island's centre lies; its front edge is this less its radius.</summary>
-    public const float IslandCentreZ = 6.3f;
+    public const float IslandCentreZ = 7.7f;
 
     private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
@@ -327,7 +327,7 @@ public static class ArenaScenery
         for (int i = 0; i < 7; i++)
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
-            var p = centre + new Vector3(MathF.Cos(angle) * 6.6f, 0, MathF.Sin(angle) * 6.6f);
+            var p = centre + new Vector3(MathF.Cos(angle) * 7.4f, 0, MathF.Sin(angle) * 7.4f);
             // Clear of the teams and of the camera's view over the front edge.
             if (p.Z < 1.2f || InStands(p)) continue;
             if (i % 2 == 0) BlossomTree(b, p, 0.75f);

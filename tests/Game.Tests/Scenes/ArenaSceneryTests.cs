@@ -19,7 +19,7 @@ public sealed class ArenaSceneryTests
     // The painted grounds, the flags and the clouds are meshes of their own, outside the merged props.
     [Theory]
     [InlineData(0, 9538, 48240720L)]
-    [InlineData(1, 11061, 66146984L)]
+    [InlineData(1, 11269, 71323708L)]
     [InlineData(2, 7332, 38950475L)]
     [InlineData(3, 12312, 49705552L)]
     [InlineData(4, 4600, 26084343L)]
