@@ -98,4 +98,49 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.Equal(version, mesh.Version);
         Assert.Equal(0f, Child(field, "Clouds").GetComponent<DriftingClouds>()!.Yaw);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void Trees_lean_gently_in_the_wind_out_of_step_but_cacti_stand_firm(int arena, bool sways)
+    {
+        GameObject field = null!;
+        host.Build(_ =>
+        {
+            field = ArenaScenery.Build(ArenaContent.All[arena], null!);
+            ArenaProps.Build(ArenaContent.All[arena], field);
+        });
+        field.SetActive(true);
+        var trees = Child(field, "Trees").GetComponentsInChildren<Tree>().ToArray();
+        Assert.True(trees.Length >= 2);
+        var most = new float[trees.Length];
+        float apart = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < trees.Length; i++)
+            {
+                var lean = Lean(trees[i].Transform);
+                most[i] = MathF.Max(most[i], lean);
+                if (i > 0) apart = MathF.Max(apart, MathF.Abs(lean - Lean(trees[0].Transform)));
+            }
+        }
+        if (!sways)
+        {
+            Assert.All(most, m => Assert.Equal(0f, m, 3));
+            return;
+        }
+        float limit = trees[0].GetComponent<SwayingTree>()!.degrees;
+        Assert.All(most, m => Assert.InRange(m, 0.5f, limit + 0.01f));
+        Assert.True(apart > 0.3f, $"the trees lean in step ({apart} degrees apart at most)");
+    }
+
+    private static float Lean(Transform tree)
+    {
+        // How far the trunk's axis tips from upright.
+        var up = Vector3.Transform(Vector3.UnitY, tree.LocalRotation);
+        return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+    }
 }
