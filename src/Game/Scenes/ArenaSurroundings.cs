@@ -218,12 +218,55 @@ internal static class ArenaSurroundings
                     Flag(new Vector3(sx * 5f, 0, sz * 2.6f), 0.9f, 0.3f, 0.22f);
         }
 
+        var rate = new List<float>();
+        for (int i = rate.Count; i < reach.Count; i++) rate.Add(1f);
+        if (a.Kind == ArenaContent.Scenery.Beach) Foam(cloth, reach, phase, swing, along, rate);
+
         var obj = new GameObject("Flags", field);
         var mesh = cloth.ToMesh(a.Key + " flags");
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(a.Key + " flags") { DoubleSided = true, Rim = 0.2f };
-        obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray());
+        obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray(), rate.ToArray());
+    }
+
+    /// <summary>Lapping foam along the beach's shore: its edge runs up the sand and back, stretching thin as it goes.</summary>
+    private const float FoamReachUp = 5f, FoamReachBack = 2f, FoamRate = 0.3f;
+
+    // A band of foam on the water round the island, riding on the flags' mesh so the beach still draws in four calls.
+    private static void Foam(MeshBuilder cloth, List<float> reach, List<float> phase, List<Vector3> swing, List<Vector3> along, List<float> rate)
+    {
+        const int segments = 72;
+        const float waves = 4.5f;
+        cloth.Color = Color.FromHex("#EEF6F4");
+        cloth.Transform = Matrix4x4.Identity;
+        int first = cloth.VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            float angle = j / (float)segments * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float shore = GroundTexture.Shore(dir * GroundTexture.BeachShore);
+            for (int edge = 0; edge < 2; edge++)
+            {
+                // The sand side runs further up the beach than the sea side.
+                float r = shore + (edge == 0 ? -0.02f : 0.3f);
+                float u = edge == 0 ? FoamReachUp : FoamReachBack;
+                cloth.AddVertex(new Vector3(dir.X * r, 0.012f, dir.Y * r), Vector3.UnitY, new Vector2(u, 0));
+                reach.Add(u);
+                // The waves come in round the shore one after another; the reach's own phase term is taken back out.
+                phase.Add(angle * 4f + u * waves);
+                swing.Add(new Vector3(-dir.X, 0, -dir.Y));
+                along.Add(Vector3.Zero);
+                rate.Add(FoamRate);
+            }
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int inner = first + 2 * j, outer = inner + 1;
+            int nextInner = first + 2 * ((j + 1) % segments), nextOuter = nextInner + 1;
+            cloth.AddTriangle(inner, nextOuter, outer);
+            cloth.AddTriangle(inner, nextInner, nextOuter);
+        }
     }
 
     private static float Next(RandomSequence rng, float min, float max) => min + (float)rng.NextDouble() * (max - min);

@@ -81,7 +81,6 @@ public static class GroundTexture
             case ArenaContent.Scenery.Beach:
                 Trails(canvas, rng, Color.Lerp(arena.Ground, WetSand, 0.6f), BeachWetFrom, trails: 3, pitch);
                 PitchPrints(canvas, rng, Color.Lerp(arena.Ground, WetSand, 0.5f), pitch, 90);
-                Pebbles(canvas, rng, Color.FromHex("#D9C3B0"), BeachWetFrom + 0.8f, 60);
                 break;
         }
         texture.Apply();

@@ -48,6 +48,8 @@ public sealed class SceneryMotionTests : IDisposable
             var now = mesh.Vertices;
             for (int i = 0; i < now.Length; i++)
             {
+                // The beach's foam rides on the same mesh, on the water; it has a test of its own.
+                if (start[i].Y < 0.1f) continue;
                 // Only the cloth's sideways swing changes; the pole edge does not move at all.
                 Assert.Equal(start[i].X, now[i].X, 5);
                 Assert.Equal(start[i].Y, now[i].Y, 5);
@@ -59,11 +61,50 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.True(mesh.Version > version);
         for (int i = 0; i < uvs.Length; i++)
         {
+            if (start[i].Y < 0.1f) continue;
             float swing = high[i] - low[i];
             Assert.True(swing <= 2 * waving.amplitude * uvs[i].X + 1e-4f, $"vertex {i} swings {swing}");
             if (uvs[i].X == 1) Assert.True(swing > waving.amplitude, $"free end {i} swings only {swing}");
         }
         foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void The_beachs_foam_laps_up_the_sand_and_back_round_the_shore()
+    {
+        var flags = Child(ShownArena(4), "Flags");
+        var mesh = flags.GetComponent<MeshRenderer>()!.Mesh!;
+        var start = mesh.Vertices.ToArray();
+        var foam = Enumerable.Range(0, start.Length).Where(i => start[i].Y < 0.1f).ToArray();
+        Assert.NotEmpty(foam);
+        var nearest = foam.ToDictionary(i => i, i => float.MaxValue);
+        var farthest = foam.ToDictionary(i => i, i => 0f);
+        // Five seconds: more than one wave.
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Step();
+            foreach (int i in foam)
+            {
+                var v = mesh.Vertices[i];
+                // On the water, moving only toward the centre and away from it.
+                Assert.Equal(start[i].Y, v.Y, 5);
+                Assert.Equal(MathF.Atan2(start[i].Z, start[i].X), MathF.Atan2(v.Z, v.X), 3);
+                float r = new Vector2(v.X, v.Z).Length();
+                nearest[i] = MathF.Min(nearest[i], r);
+                farthest[i] = MathF.Max(farthest[i], r);
+            }
+        }
+        foreach (int i in foam)
+        {
+            // Never up onto the dry sand, and always on the move.
+            Assert.True(nearest[i] > GroundTexture.BeachWetFrom, $"foam vertex {i} reaches {nearest[i]}");
+            Assert.True(farthest[i] - nearest[i] > 0.2f, $"foam vertex {i} moves only {farthest[i] - nearest[i]}");
+        }
+        // Its edge runs up over the wet sand, inside the shore.
+        Assert.True(nearest.Values.Min() < GroundTexture.BeachShore - 0.3f, $"the foam comes no nearer than {nearest.Values.Min()}");
+        // The waves come in at different moments round the shore, not as one ring breathing.
+        float First(int i) => new Vector2(mesh.Vertices[i].X, mesh.Vertices[i].Z).Length() - new Vector2(start[i].X, start[i].Z).Length();
+        Assert.True(foam.Select(First).Max() - foam.Select(First).Min() > 0.3f);
     }
 
     [Theory]
