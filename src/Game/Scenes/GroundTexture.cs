@@ -60,9 +60,22 @@ public static class GroundTexture
     {
         var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };
         var canvas = new Canvas(texture.Pixels, radius);
+        float mpp = canvas.MetresPerPixel;
+        // The relief's heights once per pixel (and one row and column past the edge): each pixel's slope comes from its
+        // neighbours, as Sample works it out one point at a time.
+        const int n = Size + 1;
+        var heights = new float[n * n];
+        if (HasRelief(arena.Kind))
+            for (int py = 0; py < n; py++)
+                for (int px = 0; px < n; px++)
+                    heights[py * n + px] = Height(arena.Kind, canvas.At(px, py));
         for (int py = 0; py < Size; py++)
             for (int px = 0; px < Size; px++)
-                canvas.Set(px, py, Sample(arena, canvas.At(px, py), canvas.MetresPerPixel, radius));
+            {
+                float h = heights[py * n + px];
+                float light = Relief((heights[py * n + px + 1] - h) / mpp, (heights[(py + 1) * n + px] - h) / mpp);
+                canvas.Set(px, py, Colour(arena, canvas.At(px, py), mpp, radius, h, light));
+            }
         // Marks laid over the ground, placed by the arena's own sequence, so the same arena gets the same prints.
         var rng = new RandomSequence(ArenaScenery.LayoutSeed(arena.Key) ^ 0x6A0D);
         var pitch = -ArenaScenery.GroundDiscCentre(arena);
@@ -93,6 +106,26 @@ public static class GroundTexture
     /// </summary>
     public static Color Sample(ArenaContent.Entry a, Vector2 p, float metresPerPixel, float radius)
     {
+        float h = Height(a.Kind, p), e = metresPerPixel;
+        float light = Relief((Height(a.Kind, p + new Vector2(e, 0)) - h) / e, (Height(a.Kind, p + new Vector2(0, e)) - h) / e);
+        return Colour(a, p, metresPerPixel, radius, h, light);
+    }
+
+    private static bool HasRelief(ArenaContent.Scenery kind) =>
+        kind is ArenaContent.Scenery.Snow or ArenaContent.Scenery.Desert or ArenaContent.Scenery.Beach;
+
+    /// <summary>The relief's height at <paramref name="p"/>, in metres; flat (0) for the lawns.</summary>
+    private static float Height(ArenaContent.Scenery kind, Vector2 p) => kind switch
+    {
+        ArenaContent.Scenery.Snow => SnowHeight(p),
+        ArenaContent.Scenery.Desert => DesertHeight(p),
+        ArenaContent.Scenery.Beach => SandHeight(p),
+        _ => 0f,
+    };
+
+    // The colour at p, given the relief's height there and how its slope takes the sun (see Relief).
+    private static Color Colour(ArenaContent.Entry a, Vector2 p, float metresPerPixel, float radius, float h, float light)
+    {
         float grain = Noise(p * 3.1f) - 0.5f;
         // Where the pulling line runs, relative to this disc.
         var q = p + ArenaScenery.GroundDiscCentre(a);
@@ -108,10 +141,10 @@ public static class GroundTexture
                     Chalk(MathF.Abs(MathF.Abs(p.X) - 5f), MathF.Abs(p.Y) - 2.6f, metresPerPixel));
                 return Color.Lerp(c, Color.Lerp(a.Ground, Color.White, 0.8f), line);
             }
-            case ArenaContent.Scenery.Desert: return Desert(a, p, q, grain, metresPerPixel);
-            case ArenaContent.Scenery.Beach: return Beach(a, p, q, grain, metresPerPixel);
+            case ArenaContent.Scenery.Desert: return Desert(a, p, q, grain, metresPerPixel, light);
+            case ArenaContent.Scenery.Beach: return Beach(a, p, q, grain, metresPerPixel, light);
             case ArenaContent.Scenery.FloatingIslands: return Island(a, p, q, grain, radius, metresPerPixel);
-            default: return Snow(a, p, q, grain, metresPerPixel);
+            default: return Snow(a, p, q, grain, metresPerPixel, h, light);
         }
     }
 
@@ -145,11 +178,8 @@ public static class GroundTexture
         return drift * 0.55f + crest * crest * 0.12f;
     }
 
-    private static Color Snow(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel)
+    private static Color Snow(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel, float h, float light)
     {
-        const float e = 0.05f;
-        float h = SnowHeight(p);
-        float light = Relief((SnowHeight(p + new Vector2(e, 0)) - h) / e, (SnowHeight(p + new Vector2(0, e)) - h) / e);
         // Hollows hold the blue; crests facing the sun stay white.
         float shade = Math.Clamp(0.35f - light * 2.2f + (0.45f - h) * 0.6f + grain * 0.08f, 0f, 1f);
         var c = Color.Lerp(a.Ground, SnowShade, shade * 0.85f);
@@ -172,11 +202,8 @@ public static class GroundTexture
         return c;
     }
 
-    private static Color Desert(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel)
+    private static Color Desert(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel, float light)
     {
-        const float e = 0.05f;
-        float h = DesertHeight(p);
-        float light = Relief((DesertHeight(p + new Vector2(e, 0)) - h) / e, (DesertHeight(p + new Vector2(0, e)) - h) / e);
         float patch = Noise(p * 0.22f + new Vector2(3f, 9f)) - 0.5f;
         var c = Color.Lerp(a.Ground, a.GroundEdge, Math.Clamp(0.3f - light * 2.6f + patch * 0.5f + grain * 0.14f, 0f, 1f));
         // Scuffed flat where the teams dig in: the ripples are gone and the sand is turned up darker.
@@ -205,14 +232,11 @@ public static class GroundTexture
         return (MathF.Sin(phase) + 0.25f * MathF.Sin(2f * phase)) * 0.011f * strength;
     }
 
-    private static Color Beach(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel)
+    private static Color Beach(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel, float light)
     {
         float r = p.Length();
         // The shore wanders a little, so the island does not look turned on a lathe.
         float shore = Shore(p);
-        const float e = 0.04f;
-        float h = SandHeight(p);
-        float light = Relief((SandHeight(p + new Vector2(e, 0)) - h) / e, (SandHeight(p + new Vector2(0, e)) - h) / e);
         var sand = Color.Lerp(a.Ground, WetSand, Math.Clamp(0.1f - light * 2.4f + grain * 0.12f + (Noise(p * 0.3f) - 0.5f) * 0.2f, 0f, 1f));
         sand = Color.Lerp(sand, Color.Lerp(a.Ground, WetSand, 0.35f), Trodden(q, metresPerPixel) * (0.7f + grain * 0.4f));
         float wet = Math.Clamp((r - BeachWetFrom) / (shore - BeachWetFrom), 0f, 1f);
