@@ -134,7 +134,9 @@ public static class GroundTexture
             case ArenaContent.Scenery.Meadow:
             {
                 bool dark = (int)MathF.Floor(p.X / StripeWidth + 0.5f) % 2 != 0;
-                var c = Color.Lerp(a.Ground, a.GroundEdge, (dark ? 0.75f : 0f) + grain * 0.12f + (Noise(p * 0.35f) - 0.5f) * 0.2f);
+                // Blades: a fine grain over the coarse one, so the lawn near the camera is not a flat sheet.
+                float blades = Noise(p * 11f + new Vector2(3f, 17f)) - 0.5f;
+                var c = Color.Lerp(a.Ground, a.GroundEdge, (dark ? 0.75f : 0f) + grain * 0.16f + blades * 0.22f + (Noise(p * 0.35f) - 0.5f) * 0.2f);
                 c = Color.Lerp(c, WornGrass, Trodden(q, metresPerPixel) * (0.55f + grain * 0.3f));
                 // Touch lines and goal lines of the pitch, soft-edged so they do not crawl at a distance.
                 float line = MathF.Max(Chalk(MathF.Abs(MathF.Abs(p.Y) - 2.6f), MathF.Abs(p.X) - 5f, metresPerPixel),
@@ -218,7 +220,7 @@ public static class GroundTexture
         float phase = p.Y * 7.5f + 1.4f * MathF.Sin(p.X * 0.42f) + 2.4f * Noise(p * 0.35f);
         float ripple = MathF.Sin(phase) + 0.3f * MathF.Sin(2f * phase + 0.9f);
         float strength = 0.35f + 0.65f * Noise(p * 0.16f + new Vector2(17f, 2f));
-        return ripple * 0.012f * strength + Noise(p * 0.12f) * 0.5f;
+        return ripple * 0.02f * strength + Noise(p * 0.12f) * 0.5f;
     }
 
     private static readonly Color WetSand = Color.FromHex("#A88A5A"), Shallows = Color.FromHex("#6FC6C8"), Foam = Color.FromHex("#C9D2D0");
