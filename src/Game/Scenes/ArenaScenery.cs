@@ -41,17 +41,19 @@ public static class ArenaScenery
         var b = new MeshBuilder();
         // A fixed sequence per arena: the same arena always looks the same, and the game's random draws stay untouched.
         var rng = new RandomSequence(LayoutSeed(arena.Key));
+        // Palm crowns wave with the flags, so their fronds go to the flags' mesh.
+        var palms = new List<PalmCrown>();
 
         switch (arena.Kind)
         {
             case ArenaContent.Scenery.FloatingIslands: FloatingIslands(b, arena, rng, field.Transform); break;
-            case ArenaContent.Scenery.Beach: Beach(b, arena, rng, field.Transform); break;
+            case ArenaContent.Scenery.Beach: Beach(b, arena, rng, field.Transform, palms); break;
             default: Ground(b, arena, rng, field.Transform); break;
         }
         Stands(b, arena, right: false);
         Stands(b, arena, right: true);
         // A sequence of its own, so the props above keep their places.
-        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
+        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform, palms);
 
         var mesh = b.ToMesh(arena.Key);
         field.AddComponent<MeshRenderer>().Mesh = mesh;
@@ -390,7 +392,7 @@ public static class ArenaScenery
         b.AddSphere(0.42f, 8, 5);
     }
 
-    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, List<PalmCrown> palms)
     {
         // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
         // The painted ground holds the whole island; the sea is a ring round it, so nothing is shaded twice.
@@ -407,7 +409,7 @@ public static class ArenaScenery
             float angle = i / 9f * MathF.Tau + 0.3f;
             var p = new Vector3(MathF.Cos(angle) * 7.8f, 0, MathF.Sin(angle) * 7.8f);
             if (p.Z < -3f || InStands(p)) continue;
-            Palm(b, a, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle);
+            palms.Add(Palm(b, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle));
         }
         Umbrella(b, new Vector3(-7.2f, 0, -1.4f), Color.FromHex("#FF5A5F"));
         Umbrella(b, new Vector3(7.4f, 0, -0.6f), Color.FromHex("#3A8FD6"));
@@ -433,7 +435,11 @@ public static class ArenaScenery
         b.AddBox(new Vector3(0.9f, 0.04f, 0.5f));
     }
 
-    private static void Palm(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, float yaw)
+    /// <summary>Where a palm's fronds spring from, which way its first frond points, and its size.</summary>
+    internal readonly record struct PalmCrown(Vector3 Top, float Yaw, float Scale);
+
+    // The trunk only: the fronds are built with the flags, which wave.
+    private static PalmCrown Palm(MeshBuilder b, Vector3 p, float s, float yaw)
     {
         Color trunk = Color.FromHex("#B07A48");
         for (int k = 0; k < 5; k++)
@@ -441,14 +447,8 @@ public static class ArenaScenery
             Put(b, k % 2 == 0 ? trunk : Color.Lerp(trunk, Color.Black, 0.12f), p + new Vector3(0.06f * k * s, (0.3f + k * 0.55f) * s, 0), 0, s);
             b.AddCylinder(0.17f - k * 0.015f, 0.58f, 8);
         }
-        var top = p + new Vector3(0.3f * s, 2.9f * s, 0);
-        for (int leaf = 0; leaf < 6; leaf++)
-        {
-            float ya = yaw + leaf * MathF.Tau / 6;
-            b.Color = a.Accent;
-            b.Transform = Matrix4x4.CreateScale(new Vector3(1.6f, 0.08f, 0.45f) * s) * Matrix4x4.CreateRotationZ(-0.35f)
-                * Matrix4x4.CreateTranslation(0.75f * s, 0, 0) * Matrix4x4.CreateRotationY(ya) * Matrix4x4.CreateTranslation(top);
-            b.AddSphere(1f, 8, 4);
-        }
+        Put(b, Color.Lerp(trunk, Color.Black, 0.3f), p + new Vector3(0.3f * s, 2.88f * s, 0), 0, s);
+        b.AddSphere(0.16f, 8, 5);
+        return new PalmCrown(p + new Vector3(0.3f * s, 2.9f * s, 0), yaw, s);
     }
 }

@@ -21,7 +21,7 @@ internal static class ArenaSurroundings
     // Seen from the field the distant land sits mostly ahead; nothing is built well behind the camera.
     private const float BehindCameraZ = -12f;
 
-    public static void Build(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    public static void Build(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, IReadOnlyList<ArenaScenery.PalmCrown> palms)
     {
         var style = Style(a.Kind);
         if (a.Kind == ArenaContent.Scenery.FloatingIslands) IslandRailing(b, a);
@@ -33,7 +33,7 @@ internal static class ArenaSurroundings
                 FenceLine(b, style, new Vector3(side * FenceSideX, 0, FenceFrontZ - 0.6f), new Vector3(side * FenceSideX, 0, FenceNearZ));
             }
         }
-        Flags(b, a, rng, field);
+        Flags(b, a, rng, field, palms);
         switch (a.Kind)
         {
             case ArenaContent.Scenery.Meadow: Hills(b, rng, Color.FromHex("#5C9E4A"), Color.FromHex("#78B060")); break;
@@ -166,7 +166,7 @@ internal static class ArenaSurroundings
 
     private static readonly float[] PoleX = [0.95f, 2.95f, 4.95f];
 
-    private static void Flags(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    private static void Flags(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, IReadOnlyList<ArenaScenery.PalmCrown> palms)
     {
         var cloth = new MeshBuilder();
         var reach = new List<float>();
@@ -220,6 +220,7 @@ internal static class ArenaSurroundings
 
         var rate = new List<float>();
         for (int i = rate.Count; i < reach.Count; i++) rate.Add(1f);
+        foreach (var palm in palms) Fronds(cloth, a.Accent, palm, reach, phase, swing, along, rate);
         if (a.Kind == ArenaContent.Scenery.Beach) Foam(cloth, reach, phase, swing, along, rate);
 
         var obj = new GameObject("Flags", field);
@@ -228,6 +229,57 @@ internal static class ArenaSurroundings
         renderer.Mesh = mesh;
         renderer.Material = new Material(a.Key + " flags") { DoubleSided = true, Rim = 0.2f };
         obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray(), rate.ToArray());
+    }
+
+    /// <summary>How far a frond's tip swings, against a flag's free end, and how fast.</summary>
+    private const float FrondReach = 2f, FrondRate = 0.4f;
+
+    // A palm's crown: six drooping leaves, each a strip folded along its midrib, that sway in the wind like the flags.
+    private static void Fronds(MeshBuilder cloth, Color leaf, ArenaScenery.PalmCrown palm, List<float> reach, List<float> phase,
+        List<Vector3> swing, List<Vector3> along, List<float> rate)
+    {
+        const int rows = 5;
+        const float waves = 4.5f;
+        // Out of step with the other palms, from where it stands.
+        float start = palm.Top.X * 0.9f + palm.Top.Z * 0.6f;
+        cloth.Transform = Matrix4x4.Identity;
+        for (int k = 0; k < 6; k++)
+        {
+            float yaw = palm.Yaw + k * MathF.Tau / 6;
+            var dir = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
+            var side = new Vector3(-dir.Z, 0, dir.X);
+            float length = 2.1f * palm.Scale;
+            cloth.Color = k % 2 == 0 ? leaf : Color.Lerp(leaf, Color.FromHex("#B8D84A"), 0.25f);
+            int first = cloth.VertexCount;
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = r / (float)rows;
+                // Rising a little from the crown, then drooping toward the tip.
+                var mid = palm.Top + dir * (t * length) + new Vector3(0, length * (0.15f * t - 0.5f * t * t), 0);
+                float width = 0.42f * palm.Scale * MathF.Sin(MathF.PI * MathF.Min(1f, 0.15f + t * 0.95f));
+                float u = t * FrondReach;
+                for (int c = -1; c <= 1; c++)
+                {
+                    // The two halves fall away from the raised midrib.
+                    var at = mid + side * (c * width) + new Vector3(0, c == 0 ? 0.05f * palm.Scale : 0, 0);
+                    var normal = Vector3.Normalize(Vector3.UnitY - side * (c * 0.35f));
+                    cloth.AddVertex(at, normal, new Vector2(u, t));
+                    reach.Add(u);
+                    // Most of the wave's travel along the leaf is taken back out: a frond bends as a whole.
+                    phase.Add(start + k * 0.4f + u * waves * 0.85f);
+                    swing.Add(Vector3.UnitZ);
+                    along.Add(Vector3.Zero);
+                    rate.Add(FrondRate);
+                }
+            }
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < 2; c++)
+                {
+                    int i0 = first + r * 3 + c, i1 = i0 + 1, i2 = i0 + 3, i3 = i2 + 1;
+                    cloth.AddTriangle(i0, i3, i1);
+                    cloth.AddTriangle(i0, i2, i3);
+                }
+        }
     }
 
     /// <summary>Lapping foam along the beach's shore: its edge runs up the sand and back, stretching thin as it goes.</summary>

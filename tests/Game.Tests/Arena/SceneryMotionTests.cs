@@ -70,6 +70,31 @@ public sealed class SceneryMotionTests : IDisposable
     }
 
     [Fact]
+    public void Palm_fronds_sway_at_their_tips_from_a_still_crown()
+    {
+        var flags = Child(ShownArena(4), "Flags");
+        var waving = flags.GetComponent<WavingFlags>()!;
+        var mesh = flags.GetComponent<MeshRenderer>()!.Mesh!;
+        var uvs = mesh.UVs.ToArray();
+        // The fronds are the strips high over the sand whose reach runs past a flag's free end.
+        var tips = Enumerable.Range(0, uvs.Length).Where(i => mesh.Vertices[i].Y > 1.5f && uvs[i].X > 1.5f).ToArray();
+        Assert.NotEmpty(tips);
+        var low = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
+        var high = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
+        // Three seconds: past one slow sway.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            foreach (int i in tips)
+            {
+                low[i] = MathF.Min(low[i], mesh.Vertices[i].Z);
+                high[i] = MathF.Max(high[i], mesh.Vertices[i].Z);
+            }
+        }
+        foreach (int i in tips) Assert.True(high[i] - low[i] > 2f * waving.amplitude, $"frond tip {i} sways only {high[i] - low[i]}");
+    }
+
+    [Fact]
     public void The_beachs_foam_laps_up_the_sand_and_back_round_the_shore()
     {
         var flags = Child(ShownArena(4), "Flags");

@@ -22,7 +22,7 @@ public sealed class ArenaSceneryTests
     [InlineData(1, 11269, 71323708L)]
     [InlineData(2, 7332, 38950475L)]
     [InlineData(3, 12312, 49705552L)]
-    [InlineData(4, 4600, 26084343L)]
+    [InlineData(4, 3952, 23520397L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {
         using var host = new HeadlessHost(seed: 1);
