@@ -83,7 +83,7 @@ public static class GroundTexture
         {
             case ArenaContent.Scenery.Snow:
                 SledTracks(canvas, rng, Color.FromHex("#8A99AF"), radius);
-                Trails(canvas, rng, Color.FromHex("#93A2B8"), radius, trails: 4, pitch);
+                Trails(canvas, rng, Color.FromHex("#8293AE"), radius, trails: 4, pitch);
                 PitchPrints(canvas, rng, Color.FromHex("#97A3B5"), pitch, 70);
                 break;
             case ArenaContent.Scenery.Desert:
