@@ -64,16 +64,18 @@ public static class GroundTexture
         // The relief's heights once per pixel (and one row and column past the edge): each pixel's slope comes from its
         // neighbours, as Sample works it out one point at a time.
         const int n = Size + 1;
-        var heights = new float[n * n];
-        if (HasRelief(arena.Kind))
+        bool relief = HasRelief(arena.Kind);
+        // A megabyte while painting, for grounds with relief only; garbage once the picture is done.
+        var heights = relief ? new float[n * n] : [];
+        if (relief)
             for (int py = 0; py < n; py++)
                 for (int px = 0; px < n; px++)
                     heights[py * n + px] = Height(arena.Kind, canvas.At(px, py));
         for (int py = 0; py < Size; py++)
             for (int px = 0; px < Size; px++)
             {
-                float h = heights[py * n + px];
-                float light = Relief((heights[py * n + px + 1] - h) / mpp, (heights[(py + 1) * n + px] - h) / mpp);
+                float h = relief ? heights[py * n + px] : 0f;
+                float light = relief ? Relief((heights[py * n + px + 1] - h) / mpp, (heights[(py + 1) * n + px] - h) / mpp) : 0f;
                 canvas.Set(px, py, Colour(arena, canvas.At(px, py), mpp, radius, h, light));
             }
         // Marks laid over the ground, placed by the arena's own sequence, so the same arena gets the same prints.
