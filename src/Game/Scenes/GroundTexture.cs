@@ -232,8 +232,8 @@ public static class GroundTexture
     private static float SandHeight(Vector2 p)
     {
         float phase = p.Y * 10.5f + 0.9f * MathF.Sin(p.X * 0.55f) + 2.6f * Noise(p * 0.42f);
-        float strength = Math.Clamp(Noise(p * 0.2f + new Vector2(7f, 4f)) * 1.5f - 0.3f, 0f, 1f);
-        return (MathF.Sin(phase) + 0.25f * MathF.Sin(2f * phase)) * 0.011f * strength;
+        float strength = 0.25f + 0.75f * Math.Clamp(Noise(p * 0.2f + new Vector2(7f, 4f)) * 1.5f - 0.3f, 0f, 1f);
+        return (MathF.Sin(phase) + 0.25f * MathF.Sin(2f * phase)) * 0.015f * strength;
     }
 
     private static Color Beach(ArenaContent.Entry a, Vector2 p, Vector2 q, float grain, float metresPerPixel, float light)
