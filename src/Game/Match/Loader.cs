@@ -5,8 +5,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what the first build of "Main" would otherwise do in that one long frame: the arenas' painted grounds, the icons and
-/// the physics' warm-up. The splash is on screen first.
+/// what the first build of "Main" would otherwise do in that one long frame: the icons (painted only for a window) and
+/// the physics' warm-up. The splash is on screen first. (The arenas' grounds are painted only as a window first draws them.)
 /// </summary>
 public sealed class Loader : Component
 {
@@ -22,16 +22,13 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
-        foreach (var arena in ArenaContent.All)
-        {
-            yield return Wait.Frame;
-            GroundTexture.For(arena, ArenaScenery.GroundDiscRadius(arena));
-        }
         var icons = IconFactory.For(Engine);
         foreach (string icon in IconFactory.Names)
         {
             yield return Wait.Frame;
-            icons.Get(icon);
+            var sprite = icons.Get(icon);
+            // Only a window shows them: it finds them painted, headless they never are.
+            if (Engine.Backend.HasWindow) _ = sprite.Texture.Pixels;
         }
         // Last: by then the physics' code has been compiled on the warm-up thread.
         yield return Wait.Frame;

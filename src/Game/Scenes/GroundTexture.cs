@@ -37,12 +37,14 @@ public static class GroundTexture
     // Toward the sun, over the ground (x, z as the picture's x, y): the light comes from the right and the front.
     private static readonly Vector3 ToSun = Vector3.Normalize(new Vector3(0.45f, 1f, -0.55f));
 
-    // Painting takes tens of milliseconds and every build of "Main" asks again; the pictures never change after.
+    // One picture per arena and radius for the process: every build of "Main" asks again. Each is painted only when
+    // a window first draws it (behind the loading cover, as its arena comes up), and once on the GPU its CPU pixels
+    // go; an arena shown again after its copy was released is painted anew.
     private static readonly Dictionary<(string, float), Texture2D> Painted = new();
 
     /// <summary>
-    /// The picture for a ground disc of <paramref name="radius"/>, painted once per arena and shared (do not change its
-    /// pixels).
+    /// The picture for a ground disc of <paramref name="radius"/>, shared by every build of the arena (do not change
+    /// its pixels).
     /// </summary>
     public static Texture2D For(ArenaContent.Entry arena, float radius)
     {
@@ -55,11 +57,13 @@ public static class GroundTexture
         }
     }
 
-    /// <summary>Paints a new picture for a ground disc of <paramref name="radius"/>.</summary>
-    public static Texture2D Paint(ArenaContent.Entry arena, float radius)
+    /// <summary>A new picture for a ground disc of <paramref name="radius"/>, painted when its pixels are first read.</summary>
+    public static Texture2D Paint(ArenaContent.Entry arena, float radius) =>
+        new(Size, Size, texture => PaintInto(texture.Pixels, arena, radius)) { Name = arena.Key + " ground" };
+
+    private static void PaintInto(byte[] pixels, ArenaContent.Entry arena, float radius)
     {
-        var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };
-        var canvas = new Canvas(texture.Pixels, radius);
+        var canvas = new Canvas(pixels, radius);
         float mpp = canvas.MetresPerPixel;
         // The relief's heights once per pixel (and one row and column past the edge): each pixel's slope comes from its
         // neighbours, as Sample works it out one point at a time.
@@ -98,8 +102,6 @@ public static class GroundTexture
                 PitchPrints(canvas, rng, Color.Lerp(arena.Ground, WetSand, 0.5f), pitch, 90);
                 break;
         }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>

@@ -99,6 +99,8 @@ internal sealed class PhysicsWorld : IFrameSystem
         DropIfIdle();
     }
 
+    public void ForgetBody(Rigidbody body) => Simulation?.ForgetBody(body);
+
     public void AddJoint(ConfigurableJoint joint) => EnsureSimulation().AddJoint(joint);
 
     public void RemoveJoint(ConfigurableJoint joint)

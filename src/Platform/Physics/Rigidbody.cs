@@ -124,4 +124,6 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(Engine).AddBody(this);
 
     protected override void OnDisable() => PhysicsWorld.For(Engine).RemoveBody(this);
+
+    protected override void OnDestroy() => PhysicsWorld.For(Engine).ForgetBody(this);
 }

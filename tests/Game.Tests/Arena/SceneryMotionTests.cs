@@ -42,9 +42,14 @@ public sealed class SceneryMotionTests : IDisposable
         var low = (float[])Array.ConvertAll(start, v => v.Z);
         var high = (float[])low.Clone();
         int version = mesh.Version;
+        // Rippled for drawn frames only.
+        host.Step(5);
+        Assert.Equal(version, mesh.Version);
+        var renderer = SceneRenderer.For(host.Engine);
         for (int frame = 0; frame < 90; frame++)
         {
             host.Step();
+            renderer.PrepareDraw();
             var now = mesh.Vertices;
             for (int i = 0; i < now.Length; i++)
             {
@@ -81,10 +86,12 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.NotEmpty(tips);
         var low = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
         var high = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
+        var renderer = SceneRenderer.For(host.Engine);
         // Three seconds: past one slow sway.
         for (int frame = 0; frame < 180; frame++)
         {
             host.Step();
+            renderer.PrepareDraw();
             foreach (int i in tips)
             {
                 low[i] = MathF.Min(low[i], mesh.Vertices[i].Z);
@@ -104,10 +111,12 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.NotEmpty(foam);
         var nearest = foam.ToDictionary(i => i, i => float.MaxValue);
         var farthest = foam.ToDictionary(i => i, i => 0f);
+        var renderer = SceneRenderer.For(host.Engine);
         // Five seconds: more than one wave.
         for (int frame = 0; frame < 300; frame++)
         {
             host.Step();
+            renderer.PrepareDraw();
             foreach (int i in foam)
             {
                 var v = mesh.Vertices[i];
@@ -183,9 +192,14 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.True(trees.Length >= 2);
         var most = new float[trees.Length];
         float apart = 0;
+        // Turned for drawn frames only.
+        host.Step(5);
+        Assert.All(trees, t => Assert.Equal(Quaternion.Identity, t.Transform.LocalRotation));
+        var renderer = SceneRenderer.For(host.Engine);
         for (int frame = 0; frame < 240; frame++)
         {
             host.Step();
+            renderer.PrepareDraw();
             for (int i = 0; i < trees.Length; i++)
             {
                 var lean = Lean(trees[i].Transform);
