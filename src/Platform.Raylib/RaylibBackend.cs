@@ -242,21 +242,20 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     /// <summary>
     /// Draws a frame and hands it to the driver without waiting for its pixels: it is presented at the start of the
-    /// next call, so the game's next update runs while a software renderer still fills this one. Work that never
-    /// touches the GPU (batches, rope tubes, the 2D layers' commands) also comes before that wait.
+    /// next call, so the game's next update runs while a software renderer still fills this one.
     /// </summary>
     public void Render(Engine engine)
     {
         frame++;
         long started = Stopwatch.GetTimestamp();
+        long waited = PresentPending();
+        long presenting = Stopwatch.GetTimestamp();
         var scene = engine.FindService<SceneRenderer>();
         scene?.PrepareDraw();
         long prepared = Stopwatch.GetTimestamp();
         drawList.Clear();
         var layers = engine.DrawLayers;
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
-        long uiBuilt = Stopwatch.GetTimestamp();
-        long waited = PresentPending();
         long presented = Stopwatch.GetTimestamp();
 
         sceneDrawer.ResetCounters();
@@ -278,9 +277,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         stats.DrawCalls = sceneDrawer.DrawCalls;
         stats.Triangles = sceneDrawer.Triangles;
         stats.DrawSeconds = Seconds(submitted - started);
-        stats.CollectSeconds = Seconds(prepared - started + sceneDrawer.CollectTicks);
+        stats.CollectSeconds = Seconds(prepared - presenting + sceneDrawer.CollectTicks);
         stats.SceneSeconds = Seconds(sceneDone - presented - sceneDrawer.CollectTicks);
-        stats.UiSeconds = Seconds(uiBuilt - prepared + uiDone - sceneDone);
+        stats.UiSeconds = Seconds(presented - prepared + uiDone - sceneDone);
         stats.PresentSeconds = Seconds(waited);
         stats.Frames++;
         stats.WindowMultisampled = multisampled;
