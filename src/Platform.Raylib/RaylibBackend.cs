@@ -104,10 +104,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     public static bool OpenMultisampled { get; set; }
 
     /// <summary>
-    /// Whether windows hand each frame to the driver and present it at the start of the next one (see
-    /// <see cref="Render"/>), rather than waiting for its pixels at the end of the frame. The window bench compares both.
+    /// Whether the next window hands each frame to the driver and presents it at the start of the next one, so that
+    /// the game's update runs while a software renderer fills the pixels, rather than waiting for them at the end of
+    /// the frame. Off: in paired runs on this shared machine the bout's 3D submission grew more than the update it hid
+    /// (the window bench's "--overlap" and its plain-scene line compare the two).
     /// </summary>
-    public static bool OverlapPresent { get; set; } = true;
+    public static bool OverlapPresent { get; set; }
 
     /// <summary>What the window host is given to open the game's window.</summary>
     public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
@@ -241,8 +243,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private Vector2 PointerNow() => PointerNow(wasTouching);
 
     /// <summary>
-    /// Draws a frame and hands it to the driver without waiting for its pixels: it is presented at the start of the
-    /// next call, so the game's next update runs while a software renderer still fills this one.
+    /// Draws a frame and presents it; with <see cref="OverlapPresent"/> it is only handed to the driver, and presented
+    /// at the start of the next call.
     /// </summary>
     public void Render(Engine engine)
     {
@@ -265,10 +267,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         long sceneDone = Stopwatch.GetTimestamp();
         drawListRenderer.Execute(drawList, frame);
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
         framePending = true;
         long uiDone = Stopwatch.GetTimestamp();
-        if (!overlap) waited += PresentPending();
+        if (overlap) GlFlush.Run();
+        else waited += PresentPending();
         long submitted = Stopwatch.GetTimestamp();
 
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
