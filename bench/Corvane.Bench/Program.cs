@@ -37,8 +37,8 @@ if (args.Contains("--window"))
     else
     {
         int at = Array.IndexOf(args, "--arena");
-        // "--serial": every window waits for its frame's pixels before the next update, as before the overlap.
-        if (args.Contains("--serial")) Corvane.Platform.Backend.RaylibBackend.OverlapPresent = false;
+        // "--overlap": every window presents each frame during the next one's update.
+        if (args.Contains("--overlap")) Corvane.Platform.Backend.RaylibBackend.OverlapPresent = true;
         WindowRenderBench.Run(args.Contains("--capped") ? 60 : 0, at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
     }
     return 0;

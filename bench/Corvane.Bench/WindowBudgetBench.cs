@@ -23,13 +23,14 @@ internal static class WindowBudgetBench
 
     /// <summary>An empty frame when <paramref name="drawCalls"/> is 0.</summary>
     /// <param name="screenshot">Where to save the picture one second in (the scene stands still), or null.</param>
-    public static Result? Run(int drawCalls, int triangles, Antialiasing aa, bool overlapPresent = true, string? screenshot = null)
+    /// <param name="overlapPresent">Whether the window presents each frame during the next; null keeps the current choice.</param>
+    public static Result? Run(int drawCalls, int triangles, Antialiasing aa, bool? overlapPresent = null, string? screenshot = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-budget-bench-" + Environment.ProcessId);
         var probe = new Probe();
         RaylibBackend.OpenMultisampled = aa == Antialiasing.Msaa4x;
         bool overlapBefore = RaylibBackend.OverlapPresent;
-        RaylibBackend.OverlapPresent = overlapPresent && overlapBefore;
+        RaylibBackend.OverlapPresent = overlapPresent ?? overlapBefore;
         var host = new WindowHost(RaylibBackend.Open, data, 1, new WindowHostOptions
         {
             TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false,

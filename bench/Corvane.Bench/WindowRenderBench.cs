@@ -72,8 +72,11 @@ internal static class WindowRenderBench
         Console.WriteLine($"  bout {fps:F1} FPS mean (goal >= 60: {Mark(fps >= 60)}), p99 frame {p99 / mean:F2}x the mean (goal <= 1.5: {Mark(p99 <= 1.5 * mean)})");
         Console.WriteLine($"  bout/plain {fps / p.Fps:F2} (goal >= 0.9: {Mark(fps >= 0.9 * p.Fps)}), bout/empty {fps / e.Fps:F2} (aim 0.4)");
 
-        if (WindowBudgetBench.Run(calls, triangles, aa, overlapPresent: false) is { } serial)
-            Console.WriteLine($"  plain scene presented at the end of its own frame instead of during the next one: {serial.Fps:F1} FPS (overlapped {p.Fps:F1})");
+        bool overlapped = RaylibBackend.OverlapPresent;
+        if (WindowBudgetBench.Run(calls, triangles, aa, overlapPresent: !overlapped) is { } other)
+            Console.WriteLine(overlapped
+                ? $"  plain scene presented at the end of its own frame instead of during the next one: {other.Fps:F1} FPS (during the next {p.Fps:F1})"
+                : $"  plain scene presented during the next frame instead of at the end of its own: {other.Fps:F1} FPS (at the end {p.Fps:F1})");
 
         Console.WriteLine("edge smoothing on the plain scene (and the empty frame):");
         var costs = new Dictionary<Antialiasing, WindowBudgetBench.Result>();

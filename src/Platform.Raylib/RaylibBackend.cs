@@ -104,10 +104,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     public static bool OpenMultisampled { get; set; }
 
     /// <summary>
-    /// Whether windows hand each frame to the driver and present it at the start of the next one (see
-    /// <see cref="Render"/>), rather than waiting for its pixels at the end of the frame. The window bench compares both.
+    /// Whether the next window hands each frame to the driver and presents it at the start of the next one, so that
+    /// the game's update runs while a software renderer fills the pixels, rather than waiting for them at the end of
+    /// the frame. Off: in paired runs on this shared machine the bout's 3D submission grew more than the update it hid
+    /// (the window bench's "--overlap" and its plain-scene line compare the two).
     /// </summary>
-    public static bool OverlapPresent { get; set; } = true;
+    public static bool OverlapPresent { get; set; }
 
     /// <summary>What the window host is given to open the game's window.</summary>
     public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
@@ -241,22 +243,21 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private Vector2 PointerNow() => PointerNow(wasTouching);
 
     /// <summary>
-    /// Draws a frame and hands it to the driver without waiting for its pixels: it is presented at the start of the
-    /// next call, so the game's next update runs while a software renderer still fills this one. Work that never
-    /// touches the GPU (batches, rope tubes, the 2D layers' commands) also comes before that wait.
+    /// Draws a frame and presents it; with <see cref="OverlapPresent"/> it is only handed to the driver, and presented
+    /// at the start of the next call.
     /// </summary>
     public void Render(Engine engine)
     {
         frame++;
         long started = Stopwatch.GetTimestamp();
+        long waited = PresentPending();
+        long presenting = Stopwatch.GetTimestamp();
         var scene = engine.FindService<SceneRenderer>();
         scene?.PrepareDraw();
         long prepared = Stopwatch.GetTimestamp();
         drawList.Clear();
         var layers = engine.DrawLayers;
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
-        long uiBuilt = Stopwatch.GetTimestamp();
-        long waited = PresentPending();
         long presented = Stopwatch.GetTimestamp();
 
         sceneDrawer.ResetCounters();
@@ -266,10 +267,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         long sceneDone = Stopwatch.GetTimestamp();
         drawListRenderer.Execute(drawList, frame);
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
         framePending = true;
         long uiDone = Stopwatch.GetTimestamp();
-        if (!overlap) waited += PresentPending();
+        if (overlap) GlFlush.Run();
+        else waited += PresentPending();
         long submitted = Stopwatch.GetTimestamp();
 
         DrawCallsLastFrame = sceneDrawer.DrawCalls;
@@ -278,9 +279,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         stats.DrawCalls = sceneDrawer.DrawCalls;
         stats.Triangles = sceneDrawer.Triangles;
         stats.DrawSeconds = Seconds(submitted - started);
-        stats.CollectSeconds = Seconds(prepared - started + sceneDrawer.CollectTicks);
+        stats.CollectSeconds = Seconds(prepared - presenting + sceneDrawer.CollectTicks);
         stats.SceneSeconds = Seconds(sceneDone - presented - sceneDrawer.CollectTicks);
-        stats.UiSeconds = Seconds(uiBuilt - prepared + uiDone - sceneDone);
+        stats.UiSeconds = Seconds(presented - prepared + uiDone - sceneDone);
         stats.PresentSeconds = Seconds(waited);
         stats.Frames++;
         stats.WindowMultisampled = multisampled;

@@ -22,16 +22,18 @@ public sealed class WavingFlags : Component, IDrawPreparer
 
     private Mesh mesh = null!;
     private Vector3[] rest = [], restNormals = [], sideways = [], along = [];
-    private float[] reach = [], phase = [];
+    private float[] reach = [], phase = [], rate = [];
     private float time;
     private bool moved;
     private Bounds bounds;
 
     /// <summary>
     /// Takes <paramref name="flags"/> as built, at rest. Per vertex: how far it is from its pole (0 at the pole, 1 at the
-    /// free end), the flag's start phase, the way it swings (its normal) and the way it runs from the pole (unit).
+    /// free end; the swing grows with it), the flag's start phase, the way it swings (its normal), the way it runs from
+    /// the pole (unit; zero keeps the normal as built) and, optionally, how fast its wave runs against
+    /// <see cref="speed"/> (1 for cloth; foam on the water laps slower).
     /// </summary>
-    public void Set(Mesh flags, float[] reachFromPole, float[] startPhase, Vector3[] swingDirection, Vector3[] poleToEnd)
+    public void Set(Mesh flags, float[] reachFromPole, float[] startPhase, Vector3[] swingDirection, Vector3[] poleToEnd, float[]? speedScale = null)
     {
         mesh = flags;
         rest = flags.Vertices.ToArray();
@@ -40,7 +42,10 @@ public sealed class WavingFlags : Component, IDrawPreparer
         phase = startPhase;
         sideways = swingDirection;
         along = poleToEnd;
-        var grow = new Vector3(amplitude);
+        rate = speedScale ?? Enumerable.Repeat(1f, rest.Length).ToArray();
+        float most = 0;
+        foreach (float u in reach) most = MathF.Max(most, u);
+        var grow = new Vector3(amplitude * MathF.Max(1f, most));
         bounds = new Bounds(flags.Bounds.Min - grow, flags.Bounds.Max + grow);
         Ripple();
     }
@@ -70,7 +75,7 @@ public sealed class WavingFlags : Component, IDrawPreparer
         for (int i = 0; i < rest.Length; i++)
         {
             float u = reach[i];
-            float angle = time * speed - u * waves + phase[i];
+            float angle = time * speed * rate[i] - u * waves + phase[i];
             float offset = amplitude * u * MathF.Sin(angle);
             vertices[i] = rest[i] + sideways[i] * offset;
             // The cloth's slope along its length tilts the normal, so the folds catch the light.

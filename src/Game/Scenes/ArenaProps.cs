@@ -168,6 +168,8 @@ public static class ArenaProps
                 alternatives[m].AddComponent<MeshRenderer>().Mesh = models[m];
             }
             trees[i] = tree.AddComponent(new Tree { minScale = 0.8f, maxScale = 1.3f, models = alternatives });
+            // Cacti and rocks stand firm in the wind.
+            if (arena.Kind != ArenaContent.Scenery.Desert) tree.AddComponent<SwayingTree>();
         }
         var manager = root.AddComponent(new TreesManager { trees = trees });
         shown.onShown.AddListener(manager.Setup);

@@ -41,17 +41,19 @@ public static class ArenaScenery
         var b = new MeshBuilder();
         // A fixed sequence per arena: the same arena always looks the same, and the game's random draws stay untouched.
         var rng = new RandomSequence(LayoutSeed(arena.Key));
+        // Palm crowns wave with the flags, so their fronds go to the flags' mesh.
+        var palms = new List<PalmCrown>();
 
         switch (arena.Kind)
         {
             case ArenaContent.Scenery.FloatingIslands: FloatingIslands(b, arena, rng, field.Transform); break;
-            case ArenaContent.Scenery.Beach: Beach(b, arena, rng, field.Transform); break;
+            case ArenaContent.Scenery.Beach: Beach(b, arena, rng, field.Transform, palms); break;
             default: Ground(b, arena, rng, field.Transform); break;
         }
         Stands(b, arena, right: false);
         Stands(b, arena, right: true);
         // A sequence of its own, so the props above keep their places.
-        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform);
+        ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform, palms);
 
         var mesh = b.ToMesh(arena.Key);
         field.AddComponent<MeshRenderer>().Mesh = mesh;
@@ -135,9 +137,7 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
         b.AddRing(16.1f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        // The pulling strip between the two sides.
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
+        // The centre line; the trodden pitch round it is painted into the ground.
         Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
         b.AddPlane(0.08f, 1.6f);
 
@@ -179,13 +179,21 @@ public static class ArenaScenery
         _ => GroundRadius,
     };
 
+    /// <summary>
+    /// Where the painted ground disc's centre lies from the field's centre, over the ground (x, z): the floating island
+    /// reaches back behind the stands, so its front edge comes close enough for the camera to see it and the void.
+    /// </summary>
+    public static Vector2 GroundDiscCentre(ArenaContent.Entry arena) =>
+        arena.Kind == ArenaContent.Scenery.FloatingIslands ? new Vector2(0, IslandCentreZ) : Vector2.Zero;
+
     // The painted ground is its own draw: its picture would otherwise have to cover the stands and props too.
     private static void GroundDisc(MeshBuilder b, ArenaContent.Entry a, Transform field, float radius)
     {
         var texture = GroundTexture.For(a, radius);
         var disc = new MeshBuilder();
         disc.Color = Color.White;
-        disc.Transform = Matrix4x4.CreateTranslation(0, 0.001f, 0);
+        var centre = GroundDiscCentre(a);
+        disc.Transform = Matrix4x4.CreateTranslation(centre.X, 0.001f, centre.Y);
         disc.AddDisc(radius, 48);
         var renderer = new GameObject("Ground", field).AddComponent<MeshRenderer>();
         renderer.Mesh = disc.ToMesh(a.Key + " ground");
@@ -299,23 +307,31 @@ public static class ArenaScenery
     }
 
     /// <summary>Radius of the main floating island's top.</summary>
-    public const float IslandRadius = 7.5f;
+    public const float IslandRadius = 9.5f;
+
+    /// <summary>How far behind the field's centre the main island's centre lies; its front edge is this less its radius.</summary>
+    public const float IslandCentreZ = 7.7f;
 
     private static void FloatingIslands(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
     {
         // The main island: a turf lip round the painted top, strata of rock beneath, hanging over the void.
         // The lip's side only: its top would lie hidden under the painted ground.
-        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.45f), new Vector3(0, -0.25f, 0));
-        b.AddFrustum(IslandRadius, IslandRadius, 0.5f, 40);
+        var centre = new Vector3(0, 0, IslandCentreZ);
+        // Turf hanging a little over the earth below it, so the edge reads as a cliff top from the camera.
+        Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.2f), centre + new Vector3(0, -0.06f, 0));
+        b.AddFrustum(IslandRadius, IslandRadius - 0.06f, 0.12f, 40);
+        Put(b, Color.Lerp(a.GroundEdge, a.Ground, 0.15f), centre + new Vector3(0, -0.31f, 0));
+        b.AddFrustum(IslandRadius - 0.06f, IslandRadius, 0.38f, 40);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        IslandUnderside(b, a, rng, new Vector3(0, -0.5f, 0), IslandRadius, 18);
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.25f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
+        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18);
+        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
+        b.AddPlane(0.08f, 1.6f);
         for (int i = 0; i < 7; i++)
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
-            var p = new Vector3(MathF.Cos(angle) * 5.6f, 0, MathF.Sin(angle) * 5.6f);
-            if (p.Z < -3f || InStands(p)) continue;
+            var p = centre + new Vector3(MathF.Cos(angle) * 7.4f, 0, MathF.Sin(angle) * 7.4f);
+            // Clear of the teams and of the camera's view over the front edge.
+            if (p.Z < 1.2f || InStands(p)) continue;
             if (i % 2 == 0) BlossomTree(b, p, 0.75f);
             else RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
         }
@@ -376,15 +392,13 @@ public static class ArenaScenery
         b.AddSphere(0.42f, 8, 5);
     }
 
-    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    private static void Beach(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, List<PalmCrown> palms)
     {
         // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
         // The painted ground holds the whole island; the sea is a ring round it, so nothing is shaded twice.
         Put(b, a.GroundEdge, new Vector3(0, -0.004f, 0));
         b.AddRing(BeachGroundRadius - 0.05f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        Put(b, Color.Lerp(a.Ground, Color.White, 0.3f), new Vector3(0, 0.01f, 0));
-        b.AddPlane(6.4f, 1.4f);
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
         Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.9f));
         b.AddPlane(WaterChannelWidth + 0.16f, 4.2f);
@@ -395,7 +409,7 @@ public static class ArenaScenery
             float angle = i / 9f * MathF.Tau + 0.3f;
             var p = new Vector3(MathF.Cos(angle) * 7.8f, 0, MathF.Sin(angle) * 7.8f);
             if (p.Z < -3f || InStands(p)) continue;
-            Palm(b, a, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle);
+            palms.Add(Palm(b, p, 0.9f + (float)rng.NextDouble() * 0.3f, angle));
         }
         Umbrella(b, new Vector3(-7.2f, 0, -1.4f), Color.FromHex("#FF5A5F"));
         Umbrella(b, new Vector3(7.4f, 0, -0.6f), Color.FromHex("#3A8FD6"));
@@ -421,7 +435,11 @@ public static class ArenaScenery
         b.AddBox(new Vector3(0.9f, 0.04f, 0.5f));
     }
 
-    private static void Palm(MeshBuilder b, ArenaContent.Entry a, Vector3 p, float s, float yaw)
+    /// <summary>Where a palm's fronds spring from, which way its first frond points, and its size.</summary>
+    internal readonly record struct PalmCrown(Vector3 Top, float Yaw, float Scale);
+
+    // The trunk only: the fronds are built with the flags, which wave.
+    private static PalmCrown Palm(MeshBuilder b, Vector3 p, float s, float yaw)
     {
         Color trunk = Color.FromHex("#B07A48");
         for (int k = 0; k < 5; k++)
@@ -429,14 +447,8 @@ public static class ArenaScenery
             Put(b, k % 2 == 0 ? trunk : Color.Lerp(trunk, Color.Black, 0.12f), p + new Vector3(0.06f * k * s, (0.3f + k * 0.55f) * s, 0), 0, s);
             b.AddCylinder(0.17f - k * 0.015f, 0.58f, 8);
         }
-        var top = p + new Vector3(0.3f * s, 2.9f * s, 0);
-        for (int leaf = 0; leaf < 6; leaf++)
-        {
-            float ya = yaw + leaf * MathF.Tau / 6;
-            b.Color = a.Accent;
-            b.Transform = Matrix4x4.CreateScale(new Vector3(1.6f, 0.08f, 0.45f) * s) * Matrix4x4.CreateRotationZ(-0.35f)
-                * Matrix4x4.CreateTranslation(0.75f * s, 0, 0) * Matrix4x4.CreateRotationY(ya) * Matrix4x4.CreateTranslation(top);
-            b.AddSphere(1f, 8, 4);
-        }
+        Put(b, Color.Lerp(trunk, Color.Black, 0.3f), p + new Vector3(0.3f * s, 2.88f * s, 0), 0, s);
+        b.AddSphere(0.16f, 8, 5);
+        return new PalmCrown(p + new Vector3(0.3f * s, 2.9f * s, 0), yaw, s);
     }
 }

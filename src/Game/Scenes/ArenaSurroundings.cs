@@ -21,7 +21,7 @@ internal static class ArenaSurroundings
     // Seen from the field the distant land sits mostly ahead; nothing is built well behind the camera.
     private const float BehindCameraZ = -12f;
 
-    public static void Build(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    public static void Build(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, IReadOnlyList<ArenaScenery.PalmCrown> palms)
     {
         var style = Style(a.Kind);
         if (a.Kind == ArenaContent.Scenery.FloatingIslands) IslandRailing(b, a);
@@ -33,7 +33,7 @@ internal static class ArenaSurroundings
                 FenceLine(b, style, new Vector3(side * FenceSideX, 0, FenceFrontZ - 0.6f), new Vector3(side * FenceSideX, 0, FenceNearZ));
             }
         }
-        Flags(b, a, rng, field);
+        Flags(b, a, rng, field, palms);
         switch (a.Kind)
         {
             case ArenaContent.Scenery.Meadow: Hills(b, rng, Color.FromHex("#5C9E4A"), Color.FromHex("#78B060")); break;
@@ -133,21 +133,24 @@ internal static class ArenaSurroundings
         }
     }
 
-    // A low railing round the island's edge, open where the stands stand.
+    // A low railing round the island's sides, open where the stands stand and along the front edge, so the edge and
+    // the void below it stay in view.
     private static void IslandRailing(MeshBuilder b, ArenaContent.Entry a)
     {
-        const float radius = 7.05f;
-        const int posts = 56;
+        float radius = ArenaScenery.IslandRadius - 0.45f;
+        var centre = new Vector3(0, 0, ArenaScenery.IslandCentreZ);
+        const int posts = 64;
+        static bool Open(Vector3 p) => p.Z > FenceFrontZ - 0.4f && MathF.Abs(p.X) < 5.6f || p.Z < FrontEdgeOpenZ;
         for (int i = 0; i < posts; i++)
         {
             float angle = i / (float)posts * MathF.Tau;
-            var p = new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
-            if (p.Z > FenceFrontZ - 0.4f && MathF.Abs(p.X) < 5.6f) continue;
+            var p = centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+            if (Open(p)) continue;
             Put(b, Stone, p + new Vector3(0, 0.2f, 0));
             b.AddCylinder(0.06f, 0.4f, 6);
             float next = (i + 1) / (float)posts * MathF.Tau;
-            var q = new Vector3(MathF.Cos(next) * radius, 0, MathF.Sin(next) * radius);
-            if (q.Z > FenceFrontZ - 0.4f && MathF.Abs(q.X) < 5.6f) continue;
+            var q = centre + new Vector3(MathF.Cos(next) * radius, 0, MathF.Sin(next) * radius);
+            if (Open(q)) continue;
             var mid = (p + q) * 0.5f;
             var d = Vector3.Normalize(q - p);
             Put(b, Color.Lerp(a.StandsTrim, a.Stands, 0.25f), mid + new Vector3(0, 0.42f, 0), MathF.Atan2(-d.Z, d.X));
@@ -155,12 +158,15 @@ internal static class ArenaSurroundings
         }
     }
 
+    /// <summary>The railing stops short of the island's front edge, in front of this z.</summary>
+    private const float FrontEdgeOpenZ = -0.6f;
+
     /// <summary>The height of the stands' back wall, where the flag poles stand, and its z.</summary>
     private const float StandBackTop = 2.25f, StandBackZ = 5.05f, PoleHeight = 0.95f;
 
     private static readonly float[] PoleX = [0.95f, 2.95f, 4.95f];
 
-    private static void Flags(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field)
+    private static void Flags(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Transform field, IReadOnlyList<ArenaScenery.PalmCrown> palms)
     {
         var cloth = new MeshBuilder();
         var reach = new List<float>();
@@ -212,12 +218,107 @@ internal static class ArenaSurroundings
                     Flag(new Vector3(sx * 5f, 0, sz * 2.6f), 0.9f, 0.3f, 0.22f);
         }
 
+        var rate = new List<float>();
+        for (int i = rate.Count; i < reach.Count; i++) rate.Add(1f);
+        foreach (var palm in palms) Fronds(cloth, a.Accent, palm, reach, phase, swing, along, rate);
+        if (a.Kind == ArenaContent.Scenery.Beach) Foam(cloth, reach, phase, swing, along, rate);
+
         var obj = new GameObject("Flags", field);
         var mesh = cloth.ToMesh(a.Key + " flags");
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(a.Key + " flags") { DoubleSided = true, Rim = 0.2f };
-        obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray());
+        obj.AddComponent<WavingFlags>().Set(mesh, reach.ToArray(), phase.ToArray(), swing.ToArray(), along.ToArray(), rate.ToArray());
+    }
+
+    /// <summary>How far a frond's tip swings, against a flag's free end, and how fast.</summary>
+    private const float FrondReach = 2f, FrondRate = 0.4f;
+
+    // A palm's crown: six drooping leaves, each a strip folded along its midrib, that sway in the wind like the flags.
+    private static void Fronds(MeshBuilder cloth, Color leaf, ArenaScenery.PalmCrown palm, List<float> reach, List<float> phase,
+        List<Vector3> swing, List<Vector3> along, List<float> rate)
+    {
+        const int rows = 5;
+        const float waves = 4.5f;
+        // Out of step with the other palms, from where it stands.
+        float start = palm.Top.X * 0.9f + palm.Top.Z * 0.6f;
+        cloth.Transform = Matrix4x4.Identity;
+        for (int k = 0; k < 6; k++)
+        {
+            float yaw = palm.Yaw + k * MathF.Tau / 6;
+            var dir = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
+            var side = new Vector3(-dir.Z, 0, dir.X);
+            float length = 2.1f * palm.Scale;
+            cloth.Color = k % 2 == 0 ? leaf : Color.Lerp(leaf, Color.FromHex("#B8D84A"), 0.25f);
+            int first = cloth.VertexCount;
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = r / (float)rows;
+                // Rising a little from the crown, then drooping toward the tip.
+                var mid = palm.Top + dir * (t * length) + new Vector3(0, length * (0.15f * t - 0.5f * t * t), 0);
+                float width = 0.42f * palm.Scale * MathF.Sin(MathF.PI * MathF.Min(1f, 0.15f + t * 0.95f));
+                float u = t * FrondReach;
+                for (int c = -1; c <= 1; c++)
+                {
+                    // The two halves fall away from the raised midrib.
+                    var at = mid + side * (c * width) + new Vector3(0, c == 0 ? 0.05f * palm.Scale : 0, 0);
+                    var normal = Vector3.Normalize(Vector3.UnitY - side * (c * 0.35f));
+                    cloth.AddVertex(at, normal, new Vector2(u, t));
+                    reach.Add(u);
+                    // Most of the wave's travel along the leaf is taken back out: a frond bends as a whole.
+                    phase.Add(start + k * 0.4f + u * waves * 0.85f);
+                    swing.Add(Vector3.UnitZ);
+                    along.Add(Vector3.Zero);
+                    rate.Add(FrondRate);
+                }
+            }
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < 2; c++)
+                {
+                    int i0 = first + r * 3 + c, i1 = i0 + 1, i2 = i0 + 3, i3 = i2 + 1;
+                    cloth.AddTriangle(i0, i3, i1);
+                    cloth.AddTriangle(i0, i2, i3);
+                }
+        }
+    }
+
+    /// <summary>Lapping foam along the beach's shore: its edge runs up the sand and back, stretching thin as it goes.</summary>
+    private const float FoamReachUp = 5f, FoamReachBack = 2f, FoamRate = 0.3f;
+
+    // A band of foam on the water round the island, riding on the flags' mesh so the beach still draws in four calls.
+    private static void Foam(MeshBuilder cloth, List<float> reach, List<float> phase, List<Vector3> swing, List<Vector3> along, List<float> rate)
+    {
+        const int segments = 72;
+        const float waves = 4.5f;
+        cloth.Color = Color.FromHex("#EEF6F4");
+        cloth.Transform = Matrix4x4.Identity;
+        int first = cloth.VertexCount;
+        for (int j = 0; j < segments; j++)
+        {
+            float angle = j / (float)segments * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            float shore = GroundTexture.Shore(dir * GroundTexture.BeachShore);
+            for (int edge = 0; edge < 2; edge++)
+            {
+                // The sand side runs further up the beach than the sea side.
+                float r = shore + (edge == 0 ? -0.02f : 0.3f);
+                float u = edge == 0 ? FoamReachUp : FoamReachBack;
+                cloth.AddVertex(new Vector3(dir.X * r, 0.012f, dir.Y * r), Vector3.UnitY, new Vector2(u, 0));
+                reach.Add(u);
+                // The waves come in round the shore one after another; the reach's own phase term is taken back out.
+                phase.Add(angle * 4f + u * waves);
+                swing.Add(new Vector3(-dir.X, 0, -dir.Y));
+                along.Add(Vector3.Zero);
+                rate.Add(FoamRate);
+            }
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            int inner = first + 2 * j, outer = inner + 1;
+            int nextInner = first + 2 * ((j + 1) % segments), nextOuter = nextInner + 1;
+            cloth.AddTriangle(inner, nextOuter, outer);
+            cloth.AddTriangle(inner, nextInner, nextOuter);
+        }
     }
 
     private static float Next(RandomSequence rng, float min, float max) => min + (float)rng.NextDouble() * (max - min);
@@ -337,6 +438,20 @@ internal static class ArenaSurroundings
                 Put(b, k % 2 == 0 ? top : Color.Lerp(top, under, 0.3f), p + offset, 0, new Vector3(r, r * 0.62f, r));
                 // Coarse puffs: soft shapes far off need few triangles.
                 b.AddSphere(1f, 8, 5);
+            }
+        }
+        // A sea of cloud under the floating island, seen in the void past its front edge.
+        for (int i = 0; islands && i < 12; i++)
+        {
+            var p = OnRing(rng, i, 12, 11f, 17f);
+            p.Y = Next(rng, -7f, -4.5f);
+            float s = Next(rng, 1.2f, 2f);
+            for (int k = 0; k < 3; k++)
+            {
+                var offset = new Vector3((k - 1) * 1.7f * s, Next(rng, -0.2f, 0.3f) * s, Next(rng, -0.8f, 0.8f) * s);
+                float r = Next(rng, 1.2f, 1.8f) * s;
+                Put(b, k == 1 ? top : Color.Lerp(top, under, 0.35f), p + offset, 0, new Vector3(r, r * 0.5f, r));
+                b.AddSphere(1f, 7, 4);
             }
         }
         var obj = new GameObject("Clouds", field);

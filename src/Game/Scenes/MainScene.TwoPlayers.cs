@@ -139,10 +139,20 @@ public sealed partial class MainScene
     private (GameObject Holder, Label Score) BuildScore()
     {
         var holder = Ui.Element(canvas, "Two Player Score", Ui.Top, new Vector2(0, 55), new Vector2(800, 120));
-        Ui.Text(holder.Transform, "Left", "LEFT", Ui.Left, Vector2.Zero, new Vector2(260, 110), 64, LeftColor, TextAnchor.MiddleLeft);
+        // A scoreboard that reads on every sky: the sides' names in white on their own colours, the score on a dark plate.
+        Ui.Panel(holder.Transform, "Plate", Ui.Center, Vector2.Zero, new Vector2(800, 120), Ink.WithAlpha(0.6f), 60).RaycastTarget = false;
+        SideTag(holder.Transform, "Left", "LEFT", Ui.Left, 12, LeftColor);
         var score = Ui.Text(holder.Transform, "Score", "0 - 0", Ui.Center, Vector2.Zero, new Vector2(280, 120), 88, Color.White);
-        Ui.Text(holder.Transform, "Right", "RIGHT", Ui.Right, Vector2.Zero, new Vector2(260, 110), 64, RightColor, TextAnchor.MiddleRight);
+        score.ShadowColor = Ui.TextShadow;
+        SideTag(holder.Transform, "Right", "RIGHT", Ui.Right, -12, RightColor);
         return (holder, score);
+    }
+
+    private static void SideTag(Transform holder, string name, string text, Vector2 anchor, float x, Color color)
+    {
+        var tag = Ui.Panel(holder, name + " Tag", anchor, new Vector2(x, 0), new Vector2(240, 96), color, 48);
+        tag.RaycastTarget = false;
+        Ui.Text(tag.Transform, name, text, Ui.Center, Vector2.Zero, new Vector2(240, 96), 60, Color.White).ShadowColor = Ui.TextShadow;
     }
 
     private (GameObject Screen, Label Title, Label Score, Button Rematch, Button Back) BuildDuelEnd()

@@ -118,7 +118,7 @@ public sealed partial class MainScene
         game.uiPlayersBar = bars;
         // A dark plate under the names, the bars and "VS": they read on every sky, and a flag or an island of the
         // scenery behind them stays in the background.
-        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.6f), 40).RaycastTarget = false;
+        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.72f), 40).RaycastTarget = false;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));

@@ -6,8 +6,8 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// The render-quality setting: three buttons in the settings panel and what each level turns on. High smooths the
-/// edges (the post pass); Medium keeps the outlines, contact shadows and the full crowd; Low drops those too and
-/// seats half the crowd. Stored under <see cref="Key"/>. Until the player or a measurement has
+/// edges (the post pass); Medium keeps the contact shadows and the full crowd; Low drops the contact spots and
+/// seats half the crowd. Every level outlines the figures. Stored under <see cref="Key"/>. Until the player or a measurement has
 /// stored a level, it measures the window's drawing while the loading cover is up, from the best level down, and
 /// stores the best one that holds the frame budget. Headless hosts draw nothing, so they measure nothing.
 /// </summary>
@@ -106,10 +106,11 @@ public sealed class RenderQualityManager : Component
 
     private void Apply()
     {
-        // Edge smoothing costs the most on a software renderer, so it goes first; outlines and the contact spots next.
+        // Edge smoothing costs the most on a software renderer, so it goes first; the contact spots and half the crowd
+        // next. The figures' outlines are a few small draws and part of their look, so every level keeps them.
         var settings = RenderSettings.For(Engine);
         settings.Antialiasing = quality == RenderQuality.High ? Antialiasing.Fxaa : Antialiasing.None;
-        settings.Outlines = quality != RenderQuality.Low;
+        settings.Outlines = true;
         settings.ContactShadows = quality != RenderQuality.Low;
         for (int i = 0; i < faces.Length; i++)
         {

@@ -53,6 +53,8 @@ public sealed class SceneryMotionTests : IDisposable
             var now = mesh.Vertices;
             for (int i = 0; i < now.Length; i++)
             {
+                // The beach's foam rides on the same mesh, on the water; it has a test of its own.
+                if (start[i].Y < 0.1f) continue;
                 // Only the cloth's sideways swing changes; the pole edge does not move at all.
                 Assert.Equal(start[i].X, now[i].X, 5);
                 Assert.Equal(start[i].Y, now[i].Y, 5);
@@ -64,11 +66,79 @@ public sealed class SceneryMotionTests : IDisposable
         Assert.True(mesh.Version > version);
         for (int i = 0; i < uvs.Length; i++)
         {
+            if (start[i].Y < 0.1f) continue;
             float swing = high[i] - low[i];
             Assert.True(swing <= 2 * waving.amplitude * uvs[i].X + 1e-4f, $"vertex {i} swings {swing}");
             if (uvs[i].X == 1) Assert.True(swing > waving.amplitude, $"free end {i} swings only {swing}");
         }
         foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void Palm_fronds_sway_at_their_tips_from_a_still_crown()
+    {
+        var flags = Child(ShownArena(4), "Flags");
+        var waving = flags.GetComponent<WavingFlags>()!;
+        var mesh = flags.GetComponent<MeshRenderer>()!.Mesh!;
+        var uvs = mesh.UVs.ToArray();
+        // The fronds are the strips high over the sand whose reach runs past a flag's free end.
+        var tips = Enumerable.Range(0, uvs.Length).Where(i => mesh.Vertices[i].Y > 1.5f && uvs[i].X > 1.5f).ToArray();
+        Assert.NotEmpty(tips);
+        var low = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
+        var high = tips.ToDictionary(i => i, i => mesh.Vertices[i].Z);
+        var renderer = SceneRenderer.For(host.Engine);
+        // Three seconds: past one slow sway.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            renderer.PrepareDraw();
+            foreach (int i in tips)
+            {
+                low[i] = MathF.Min(low[i], mesh.Vertices[i].Z);
+                high[i] = MathF.Max(high[i], mesh.Vertices[i].Z);
+            }
+        }
+        foreach (int i in tips) Assert.True(high[i] - low[i] > 2f * waving.amplitude, $"frond tip {i} sways only {high[i] - low[i]}");
+    }
+
+    [Fact]
+    public void The_beachs_foam_laps_up_the_sand_and_back_round_the_shore()
+    {
+        var flags = Child(ShownArena(4), "Flags");
+        var mesh = flags.GetComponent<MeshRenderer>()!.Mesh!;
+        var start = mesh.Vertices.ToArray();
+        var foam = Enumerable.Range(0, start.Length).Where(i => start[i].Y < 0.1f).ToArray();
+        Assert.NotEmpty(foam);
+        var nearest = foam.ToDictionary(i => i, i => float.MaxValue);
+        var farthest = foam.ToDictionary(i => i, i => 0f);
+        var renderer = SceneRenderer.For(host.Engine);
+        // Five seconds: more than one wave.
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Step();
+            renderer.PrepareDraw();
+            foreach (int i in foam)
+            {
+                var v = mesh.Vertices[i];
+                // On the water, moving only toward the centre and away from it.
+                Assert.Equal(start[i].Y, v.Y, 5);
+                Assert.Equal(MathF.Atan2(start[i].Z, start[i].X), MathF.Atan2(v.Z, v.X), 3);
+                float r = new Vector2(v.X, v.Z).Length();
+                nearest[i] = MathF.Min(nearest[i], r);
+                farthest[i] = MathF.Max(farthest[i], r);
+            }
+        }
+        foreach (int i in foam)
+        {
+            // Never up onto the dry sand, and always on the move.
+            Assert.True(nearest[i] > GroundTexture.BeachWetFrom, $"foam vertex {i} reaches {nearest[i]}");
+            Assert.True(farthest[i] - nearest[i] > 0.2f, $"foam vertex {i} moves only {farthest[i] - nearest[i]}");
+        }
+        // Its edge runs up over the wet sand, inside the shore.
+        Assert.True(nearest.Values.Min() < GroundTexture.BeachShore - 0.3f, $"the foam comes no nearer than {nearest.Values.Min()}");
+        // The waves come in at different moments round the shore, not as one ring breathing.
+        float First(int i) => new Vector2(mesh.Vertices[i].X, mesh.Vertices[i].Z).Length() - new Vector2(start[i].X, start[i].Z).Length();
+        Assert.True(foam.Select(First).Max() - foam.Select(First).Min() > 0.3f);
     }
 
     [Theory]
@@ -102,5 +172,55 @@ public sealed class SceneryMotionTests : IDisposable
         host.Step(30);
         Assert.Equal(version, mesh.Version);
         Assert.Equal(0f, Child(field, "Clouds").GetComponent<DriftingClouds>()!.Yaw);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(2, false)]
+    public void Trees_lean_gently_in_the_wind_out_of_step_but_cacti_stand_firm(int arena, bool sways)
+    {
+        GameObject field = null!;
+        host.Build(_ =>
+        {
+            field = ArenaScenery.Build(ArenaContent.All[arena], null!);
+            ArenaProps.Build(ArenaContent.All[arena], field);
+        });
+        field.SetActive(true);
+        var trees = Child(field, "Trees").GetComponentsInChildren<Tree>().ToArray();
+        Assert.True(trees.Length >= 2);
+        var most = new float[trees.Length];
+        float apart = 0;
+        // Turned for drawn frames only.
+        host.Step(5);
+        Assert.All(trees, t => Assert.Equal(Quaternion.Identity, t.Transform.LocalRotation));
+        var renderer = SceneRenderer.For(host.Engine);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Step();
+            renderer.PrepareDraw();
+            for (int i = 0; i < trees.Length; i++)
+            {
+                var lean = Lean(trees[i].Transform);
+                most[i] = MathF.Max(most[i], lean);
+                if (i > 0) apart = MathF.Max(apart, MathF.Abs(lean - Lean(trees[0].Transform)));
+            }
+        }
+        if (!sways)
+        {
+            Assert.All(most, m => Assert.Equal(0f, m, 3));
+            return;
+        }
+        float limit = trees[0].GetComponent<SwayingTree>()!.degrees;
+        Assert.All(most, m => Assert.InRange(m, 0.5f, limit + 0.01f));
+        Assert.True(apart > 0.3f, $"the trees lean in step ({apart} degrees apart at most)");
+    }
+
+    private static float Lean(Transform tree)
+    {
+        // How far the trunk's axis tips from upright.
+        var up = Vector3.Transform(Vector3.UnitY, tree.LocalRotation);
+        return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * MathUtil.Rad2Deg;
     }
 }

@@ -18,11 +18,11 @@ public sealed class ArenaSceneryTests
 
     // The painted grounds, the flags and the clouds are meshes of their own, outside the merged props.
     [Theory]
-    [InlineData(0, 9542, 48240740L)]
-    [InlineData(1, 10528, 46611145L)]
-    [InlineData(2, 7336, 38950495L)]
-    [InlineData(3, 12316, 49705572L)]
-    [InlineData(4, 4604, 26084363L)]
+    [InlineData(0, 9538, 48240720L)]
+    [InlineData(1, 11269, 71323708L)]
+    [InlineData(2, 7332, 38950475L)]
+    [InlineData(3, 12312, 49705552L)]
+    [InlineData(4, 3952, 23520397L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {
         using var host = new HeadlessHost(seed: 1);

@@ -78,10 +78,62 @@ public sealed class GroundTextureTests
     public void The_floating_island_darkens_into_a_lip_at_its_edge()
     {
         var island = Arena(ArenaContent.Scenery.FloatingIslands);
-        const float radius = 7.5f;
+        const float radius = ArenaScenery.IslandRadius;
         var inside = Mean(island, radius, 1f, radius - 1.5f);
         var lip = Mean(island, radius, radius - 0.12f, radius - 0.02f);
         Assert.True(Luma(inside) - Luma(lip) > 0.1f, $"inside {inside} / lip {lip}");
         Assert.True(inside.G > inside.R && inside.G > inside.B, $"grass {inside}");
+    }
+
+    [Fact]
+    public void Snow_shows_shaded_drifts_and_a_marked_pitch_rather_than_a_blank()
+    {
+        var snow = Arena(ArenaContent.Scenery.Snow);
+        var picture = GroundTexture.Paint(snow, 15.6f);
+        // Over the ground in front of the camera: lit, it must stay below white and vary like drifted snow.
+        var lumas = new List<float>();
+        for (int y = 40; y < 200; y += 3)
+            for (int x = 60; x < 450; x += 3)
+                lumas.Add(Luma(picture.GetPixel(x, y)));
+        float mean = lumas.Average();
+        float spread = MathF.Sqrt(lumas.Average(l => (l - mean) * (l - mean)));
+        // The sun adds about a third: a mean over 0.74 would show as a white sheet.
+        Assert.InRange(mean, 0.5f, 0.74f);
+        Assert.True(spread > 0.025f, $"spread {spread}");
+        // The hollows are cold, not grey.
+        var hollow = picture.GetPixel(0, 0);
+        for (int y = 0; y < Size; y += 4)
+            for (int x = 0; x < Size; x += 4)
+                if (Luma(picture.GetPixel(x, y)) < Luma(hollow)) hollow = picture.GetPixel(x, y);
+        Assert.True(hollow.B - hollow.R > 0.08f, $"darkest {hollow}");
+
+        var mark = GroundTexture.Sample(snow, new Vector2(GroundTexture.SnowMarkX, 0.3f), 0.06f, 15.6f);
+        var edge = GroundTexture.Sample(snow, new Vector2(0.5f, GroundTexture.PitchHalfWidth * 0.85f), 0.06f, 15.6f);
+        Assert.True(mark.R - mark.B > 0.2f, $"mark {mark}");
+        Assert.True(edge.B - edge.R > 0.2f, $"edge {edge}");
+    }
+
+    private const int Size = GroundTexture.Size;
+
+    /// <summary>
+    /// Seen from the camera, crests running toward it converge on the pitch like rays; the sand's ripples must run across
+    /// the view, so the ground changes far more along the view (z) than across it (x).
+    /// </summary>
+    [Theory]
+    [InlineData(ArenaContent.Scenery.Beach, 13.6f)]
+    [InlineData(ArenaContent.Scenery.Desert, 15.6f)]
+    public void Sand_ripples_run_across_the_view_in_front_of_the_camera(ArenaContent.Scenery kind, float radius)
+    {
+        var arena = Arena(kind);
+        float along = 0, across = 0;
+        for (float x = -3f; x <= 3f; x += 0.5f)
+            for (float z = -6f; z <= -2f; z += 0.5f)
+            {
+                const float step = 0.05f;
+                float here = Luma(GroundTexture.Sample(arena, new Vector2(x, z), 0.03f, radius));
+                along += MathF.Abs(Luma(GroundTexture.Sample(arena, new Vector2(x, z + step), 0.03f, radius)) - here);
+                across += MathF.Abs(Luma(GroundTexture.Sample(arena, new Vector2(x + step, z), 0.03f, radius)) - here);
+            }
+        Assert.True(along > 2.5f * across, $"change along the view {along}, across it {across}");
     }
 }

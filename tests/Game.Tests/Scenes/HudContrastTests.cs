@@ -14,26 +14,33 @@ public sealed class HudContrastTests
     // The contrast the web's accessibility guide asks of large or bold text.
     private const double LeastContrast = 3.0;
 
-    private static readonly string[] Hud = ["Coins Counter", "Level", "Players Bar"];
+    private static readonly string[] Hud = ["Coins Counter", "Level", "Players Bar", "Two Player Score"];
 
-    public static TheoryData<string, int, int> ArenasAndWindows()
+    public static TheoryData<string, int, int, bool> ArenasWindowsAndModes()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, bool>();
         foreach (var arena in ArenaContent.All)
-        {
-            data.Add(arena.Key, 540, 960);
-            data.Add(arena.Key, 1280, 720);
-        }
+            foreach (bool twoPlayers in new[] { false, true })
+            {
+                data.Add(arena.Key, 540, 960, twoPlayers);
+                data.Add(arena.Key, 1280, 720, twoPlayers);
+            }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(ArenasAndWindows))]
-    public void Hud_texts_over_the_sky_keep_their_contrast_on_every_colour_of_it(string arena, int width, int height)
+    [MemberData(nameof(ArenasWindowsAndModes))]
+    public void Hud_texts_over_the_sky_keep_their_contrast_on_every_colour_of_it(string arena, int width, int height, bool twoPlayers)
     {
         using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
         WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
-        main.ToPlay();
+        if (twoPlayers)
+        {
+            main.ToMenu();
+            TwoPlayerMatchTests.MatchOf(main).Begin(5);
+            main.SecondsUntil(() => main.Manager.active, 15f);
+        }
+        else main.ToPlay();
         main.Seconds(1f);
         var sky = ArenaContent.All.Single(a => a.Key == arena).Sky;
 
@@ -46,6 +53,7 @@ public sealed class HudContrastTests
         foreach (var name in Hud)
         {
             var holder = canvas.Find(name)!;
+            if (!holder.GameObject.ActiveInHierarchy) continue;
             foreach (var label in holder.GameObject.GetComponentsInChildren<Label>())
             {
                 if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
@@ -66,8 +74,8 @@ public sealed class HudContrastTests
                 }
             }
         }
-        // The names, "VS", the level and the coins were among them.
-        Assert.Superset(new HashSet<string> { "Name", "Versus", "Text", "Coins" }, seen);
+        // The names and "VS", and the level and the coins or the match's score, were among them.
+        Assert.Superset(twoPlayers ? ["Name", "Versus", "Score"] : new HashSet<string> { "Name", "Versus", "Text", "Coins" }, seen);
     }
 
     private static void Walk(Transform t, List<Graphic> order)

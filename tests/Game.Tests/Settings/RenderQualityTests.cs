@@ -71,7 +71,8 @@ public sealed class RenderQualityTests : IDisposable
             Assert.Equal(kept, quality.Quality);
             Assert.Equal((int)kept, main.Game.Engine.Preferences.GetInt(RenderQualityManager.Key, -1));
             var settings = RenderSettings.For(main.Game.Engine);
-            Assert.Equal(kept != RenderQuality.Low, settings.Outlines);
+            // The figures' outlines are cheap and part of their look: no level drops them.
+            Assert.True(settings.Outlines);
             Assert.Equal(kept == RenderQuality.High ? Antialiasing.Fxaa : Antialiasing.None, settings.Antialiasing);
             Assert.Equal(kept != RenderQuality.Low, settings.ContactShadows);
             Assert.Equal(kept != RenderQuality.Low, main.Manager.crowdManager.allSeatsTaken);
