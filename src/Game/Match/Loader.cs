@@ -5,8 +5,8 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what the first build of "Main" would otherwise do in that one long frame: the arenas' painted grounds, the icons and
-/// the physics' warm-up. The splash is on screen first.
+/// what loading "Main" would otherwise do in one long frame: the arenas' painted grounds, "Main" itself built ahead
+/// (its objects wait for the load to wake), the icons and the physics' warm-up. The splash is on screen first.
 /// </summary>
 public sealed class Loader : Component
 {
@@ -27,13 +27,20 @@ public sealed class Loader : Component
             yield return Wait.Frame;
             GroundTexture.For(arena, ArenaScenery.GroundDiscRadius(arena));
         }
+        // Whatever is not built when the second is up, the load builds.
+        if (Engine.Scenes.Prepare(Consts.Scene_Main) is { } main)
+        {
+            do yield return Wait.Frame;
+            while (main.BuildNext());
+        }
         var icons = IconFactory.For(Engine);
         foreach (string icon in IconFactory.Names)
         {
+            if (icons.IsDrawn(icon)) continue;
             yield return Wait.Frame;
             icons.Get(icon);
         }
-        // Last: by then the physics' code has been compiled on the warm-up thread.
+        // Last: by then the physics' code has been compiled on the warm-up threads.
         yield return Wait.Frame;
         Physics.Prepare();
     }

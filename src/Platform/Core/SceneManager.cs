@@ -45,7 +45,7 @@ public sealed class SceneManager
     /// Registers a builder that yields after each piece it builds, naming the piece; a load builds every piece at once
     /// unless the scene was prepared.
     /// </summary>
-    public void Register(string name, Func<Scene, IEnumerable<string>> builder)
+    public void RegisterInPieces(string name, Func<Scene, IEnumerable<string>> builder)
     {
         pieceBuilders[name] = builder;
         builders[name] = scene =>
@@ -59,12 +59,11 @@ public sealed class SceneManager
     /// <see cref="ScenePreparation.BuildNext"/>, and its next load (single or additive) takes it as built so far.
     /// Asking again before that load returns the same preparation.
     /// </summary>
-    /// <exception cref="ArgumentException">No scene of that name is registered in pieces.</exception>
-    public ScenePreparation Prepare(string name)
+    /// <returns>Null when no scene of that name is registered in pieces: its load builds it whole.</returns>
+    public ScenePreparation? Prepare(string name)
     {
         if (prepared.TryGetValue(name, out var existing)) return existing;
-        if (!pieceBuilders.TryGetValue(name, out var builder))
-            throw new ArgumentException($"No scene named '{name}' is registered in pieces.", nameof(name));
+        if (!pieceBuilders.TryGetValue(name, out var builder)) return null;
         var scene = new Scene(engine, name) { IsLoaded = true, HeldActivations = new List<Component>() };
         var preparation = new ScenePreparation(this, scene, builder(scene));
         prepared[name] = preparation;

@@ -1,3 +1,4 @@
+using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Imaging;
 using Vantorel.Games.Corvane;
@@ -33,5 +34,27 @@ public sealed class BootSceneTests
 
         Assert.Equal(Consts.Scene_Boot, host.Engine.Scenes.ActiveScene!.Name);
         Assert.All(IconFactory.Names, name => Assert.True(icons.IsDrawn(name), name));
+    }
+
+    [Fact]
+    public void The_boot_second_builds_main_ahead_and_nothing_of_it_runs_before_the_hand_over()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Engine.Scenes, GameHost.SceneOptions);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
+
+        host.Step(50);
+
+        var main = host.Engine.Scenes.Prepare(Consts.Scene_Main)!;
+        Assert.True(main.IsBuilt);
+        Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_Main));
+        var manager = main.Scene.Find("Game Manager")!.GetComponent<GameManager>()!;
+        Assert.False(manager.IsActiveAndEnabled);
+
+        host.Step(11);
+
+        Assert.Same(main.Scene, host.Engine.Scenes.ActiveScene);
+        Assert.True(manager.IsActiveAndEnabled);
+        Assert.True(host.Engine.Log.Contains(LogLevel.Info, "Scene \"Main\" loaded."));
     }
 }

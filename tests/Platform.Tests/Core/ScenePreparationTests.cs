@@ -38,7 +38,7 @@ public sealed class ScenePreparationTests
         var host = new HeadlessHost();
         var journal = new List<string>();
         host.Engine.Scenes.Register("Boot", _ => { new GameObject("boot"); });
-        host.Engine.Scenes.Register("Staged", _ => Pieces(journal));
+        host.Engine.Scenes.RegisterInPieces("Staged", _ => Pieces(journal));
         host.Engine.Scenes.LoadNow("Boot");
         return (host, journal);
     }
@@ -66,7 +66,7 @@ public sealed class ScenePreparationTests
         var (host, journal) = Host();
         using (host)
         {
-            var preparation = host.Engine.Scenes.Prepare("Staged");
+            var preparation = host.Engine.Scenes.Prepare("Staged")!;
             for (int i = 0; i < piecesAhead; i++)
             {
                 preparation.BuildNext();
@@ -91,19 +91,19 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void Pieces_are_built_one_at_a_time_and_preparing_twice_gives_the_same_preparation()
+    public void Pieces_are_built_one_at_a_time_preparing_twice_gives_the_same_preparation_and_a_whole_builder_none()
     {
         var (host, _) = Host();
         using (host)
         {
-            var preparation = host.Engine.Scenes.Prepare("Staged");
+            var preparation = host.Engine.Scenes.Prepare("Staged")!;
             Assert.Same(preparation, host.Engine.Scenes.Prepare("Staged"));
             var built = new List<string?>();
             while (preparation.BuildNext()) built.Add(preparation.LastPiece);
 
             Assert.Equal(["parent", "switches", "copy"], built);
             Assert.False(preparation.BuildNext());
-            Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Prepare("Boot"));
+            Assert.Null(host.Engine.Scenes.Prepare("Boot"));
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class ScenePreparationTests
     public void Closing_the_engine_with_a_prepared_scene_destroys_its_objects_without_waking_them()
     {
         var (host, journal) = Host();
-        var preparation = host.Engine.Scenes.Prepare("Staged");
+        var preparation = host.Engine.Scenes.Prepare("Staged")!;
         preparation.BuildNext();
         var parent = preparation.Scene.RootObjects[0];
 
