@@ -18,7 +18,7 @@ public static class GameApp
             Console.Error.WriteLine($"corvane: data folder {options.DataDirectory} cannot be used: {problem}");
             return DataFolder.ExitCannotCreate;
         }
-        foreach (var t in StartCodeWarmup().Threads) { var th = t; new Thread(() => { th.Join(); Console.Error.WriteLine($"TRACE warmup thread done at {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:F3}"); }) { IsBackground = true }.Start(); }
+        StartCodeWarmup();
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
