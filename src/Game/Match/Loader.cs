@@ -1,12 +1,13 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
 using Corvane.Platform.Physics;
+using Corvane.Platform.Physics2D;
 using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
 /// what loading "Main" would otherwise do in one long frame: the arenas' painted grounds, "Main" itself built ahead
-/// (its objects wait for the load to wake), the icons and the physics' warm-up. The splash is on screen first.
+/// (its objects wait for the load to wake), the icons and the 3D and 2D physics' warm-ups. The splash is on screen first.
 /// </summary>
 public sealed class Loader : Component
 {
@@ -43,5 +44,7 @@ public sealed class Loader : Component
         // Last: by then the physics' code has been compiled on the warm-up threads.
         yield return Wait.Frame;
         Physics.Prepare();
+        yield return Wait.Frame;
+        Physics2D.Prepare();
     }
 }
