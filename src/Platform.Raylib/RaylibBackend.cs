@@ -75,6 +75,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         multisampled = OpenMultisampled;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        RaylibFonts.BeginLoading();
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(180, 240);

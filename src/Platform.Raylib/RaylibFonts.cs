@@ -24,22 +24,97 @@ internal sealed unsafe class RaylibFonts : IDisposable
         (@"C:\Windows\Fonts\arial.ttf", @"C:\Windows\Fonts\arialbd.ttf"),
     ];
 
+    /// <summary>Raylib's padding around each glyph in the atlas, as its own TrueType loader uses.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly bool ownsRegular, ownsBold;
+    private static Task<(Rasterized? Regular, Rasterized? Bold)>? rasterizing;
+
+    /// <summary>
+    /// Starts drawing both faces' glyphs on a worker while the window opens: that half needs no window and takes
+    /// about as long as opening one. The constructor uploads the result.
+    /// </summary>
+    public static void BeginLoading() => rasterizing ??= Task.Run(RasterizeFaces);
 
     public RaylibFonts()
     {
-        var codepoints = Codepoints();
+        var pending = rasterizing;
+        rasterizing = null;
+        var (regularPixels, boldPixels) = Finished(pending);
         foreach (var (regular, bold) in Candidates)
         {
             if (!File.Exists(regular)) continue;
-            Regular = Load(regular, codepoints);
+            var codepoints = Codepoints();
+            Regular = regularPixels is { } r && r.Path == regular ? Upload(r) : Load(regular, codepoints);
             ownsRegular = true;
-            if (File.Exists(bold)) { Bold = Load(bold, codepoints); ownsBold = true; }
+            if (File.Exists(bold)) { Bold = boldPixels is { } b && b.Path == bold ? Upload(b) : Load(bold, codepoints); ownsBold = true; }
             else Bold = Regular;
             IsTrueType = true;
             return;
         }
         Regular = Bold = Raylib.GetFontDefault();
+    }
+
+    private static (Rasterized?, Rasterized?) Finished(Task<(Rasterized?, Rasterized?)>? pending)
+    {
+        if (pending is null) return (null, null);
+        try { return pending.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A face that cannot be read now is read again below, the usual way.
+            return (null, null);
+        }
+    }
+
+    /// <summary>A face's glyphs and atlas in CPU memory, owned by whoever uploads them.</summary>
+    private sealed record Rasterized(string Path, nint Glyphs, nint Recs, Image Atlas, int Count);
+
+    private static (Rasterized?, Rasterized?) RasterizeFaces()
+    {
+        foreach (var (regular, bold) in Candidates)
+        {
+            if (!File.Exists(regular)) continue;
+            var codepoints = Codepoints();
+            return (Rasterize(regular, codepoints), File.Exists(bold) ? Rasterize(bold, codepoints) : null);
+        }
+        return (null, null);
+    }
+
+    private static Rasterized? Rasterize(string path, int[] codepoints)
+    {
+        byte[] data = File.ReadAllBytes(path);
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, GlyphSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, GlyphSize, GlyphPadding, 0);
+            // Each glyph keeps its piece of the atlas, as Raylib's own loader leaves them.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Rasterized(path, (nint)glyphs, (nint)recs, atlas, codepoints.Length);
+        }
+    }
+
+    private static Font Upload(Rasterized face)
+    {
+        var font = new Font
+        {
+            BaseSize = GlyphSize,
+            GlyphCount = face.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)face.Glyphs,
+            Recs = (Rectangle*)face.Recs,
+            Texture = Raylib.LoadTextureFromImage(face.Atlas),
+        };
+        Raylib.UnloadImage(face.Atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
 
     public Font Regular { get; }
