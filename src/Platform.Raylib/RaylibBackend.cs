@@ -50,7 +50,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly RaylibFonts fonts;
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures = new();
-    private readonly RaylibSceneDrawer sceneDrawer;
+    // Made by PrepareDrawing or the first 3D frame: compiling its shaders would hold the window's first frame back.
+    private RaylibSceneDrawer? sceneDrawer;
     private readonly RaylibDrawList drawListRenderer;
     private readonly RaylibAudioDevice audio;
     private readonly DrawList2D drawList = new();
@@ -61,8 +62,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed;
     private long frame;
-    private readonly Shader fxaa;
-    private readonly int locFxaaTexel;
+    private Shader fxaa;
+    private int locFxaaTexel;
     private RenderTexture2D sceneTarget;
     private readonly bool multisampled;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
@@ -87,11 +88,21 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         NoteWindowedBounds();
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
-        sceneDrawer = new RaylibSceneDrawer(meshes, textures);
         drawListRenderer = new RaylibDrawList(fonts, textures);
         audio = new RaylibAudioDevice();
-        fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
-        locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+    }
+
+    public void PrepareDrawing() => _ = SceneDrawer;
+
+    private RaylibSceneDrawer SceneDrawer
+    {
+        get
+        {
+            if (sceneDrawer is { } drawer) return drawer;
+            fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
+            locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+            return sceneDrawer = new RaylibSceneDrawer(meshes, textures);
+        }
     }
 
     /// <summary>
@@ -236,7 +247,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     {
         frame++;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        sceneDrawer.ResetCounters();
+        sceneDrawer?.ResetCounters();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (engine.FindService<SceneRenderer>() is { } scene) DrawCameras(engine, scene);
@@ -248,11 +259,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         Raylib.EndDrawing();
         // Presenting pumped the events once.
         ReadEdges();
-        DrawCallsLastFrame = sceneDrawer.DrawCalls;
-        TrianglesLastFrame = sceneDrawer.Triangles;
+        DrawCallsLastFrame = sceneDrawer?.DrawCalls ?? 0;
+        TrianglesLastFrame = sceneDrawer?.Triangles ?? 0;
         var stats = RenderStats.For(engine);
-        stats.DrawCalls = sceneDrawer.DrawCalls;
-        stats.Triangles = sceneDrawer.Triangles;
+        stats.DrawCalls = DrawCallsLastFrame;
+        stats.Triangles = TrianglesLastFrame;
         stats.DrawSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         stats.Frames++;
         stats.WindowMultisampled = multisampled;
@@ -286,6 +297,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private void BeginSceneTarget()
     {
+        // The pass after it needs its shader even when no camera ends up drawing.
+        PrepareDrawing();
         int w = Math.Max(1, (int)ScreenSize.X), h = Math.Max(1, (int)ScreenSize.Y);
         if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
@@ -317,12 +330,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         {
             var rt = textures.GetTarget(target);
             Raylib.BeginTextureMode(rt);
-            sceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
+            SceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
             Raylib.EndTextureMode();
             if (target.CpuReadback) textures.ReadBack(target);
             return;
         }
-        sceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
+        SceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
     }
 
     private void UpdateFocus(ApplicationServices app)
@@ -388,9 +401,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         disposed = true;
         audio.Dispose();
         rawButtons?.Dispose();
-        sceneDrawer.Dispose();
+        if (sceneDrawer is not null)
+        {
+            sceneDrawer.Dispose();
+            Raylib.UnloadShader(fxaa);
+        }
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        Raylib.UnloadShader(fxaa);
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -6,7 +6,7 @@ using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what loading "Main" would otherwise do in one long frame: the arenas' painted grounds, "Main" itself built ahead
+/// what loading "Main" would otherwise do in one long frame: the 3D shaders, the arenas' painted grounds, "Main" itself built ahead
 /// (its objects wait for the load to wake), the icons and the 3D and 2D physics' warm-ups. The splash is on screen first.
 /// </summary>
 public sealed class Loader : Component
@@ -23,6 +23,9 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
+        // The window opened without its 3D shaders, so that the first frame came sooner.
+        yield return Wait.Frame;
+        Engine.Backend.PrepareDrawing();
         foreach (var arena in ArenaContent.All)
         {
             yield return Wait.Frame;

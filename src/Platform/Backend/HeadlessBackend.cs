@@ -24,5 +24,10 @@ public sealed class HeadlessBackend : IBackend
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>True once something asked for drawing to be prepared; nothing is drawn here.</summary>
+    public bool DrawingPrepared { get; private set; }
+
+    public void PrepareDrawing() => DrawingPrepared = true;
+
     public void Dispose() { }
 }

@@ -38,4 +38,11 @@ public interface IBackend : IDisposable
     /// pause is not seen, such as behind a loading cover.
     /// </summary>
     void TrimFreeMemory() { }
+
+    /// <summary>
+    /// Makes what drawing the 3D world needs (shaders, their materials, the built-in pictures) now rather than in the
+    /// first frame that draws it: tens of milliseconds on a software renderer, so a loading screen calls it. Calling it
+    /// again does nothing.
+    /// </summary>
+    void PrepareDrawing() { }
 }

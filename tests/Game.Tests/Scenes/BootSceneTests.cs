@@ -37,7 +37,7 @@ public sealed class BootSceneTests
     }
 
     [Fact]
-    public void The_boot_second_builds_main_ahead_and_nothing_of_it_runs_before_the_hand_over()
+    public void The_boot_second_prepares_drawing_and_builds_main_ahead_and_nothing_of_main_runs_before_the_hand_over()
     {
         using var host = new HeadlessHost();
         GameScenes.Register(host.Engine.Scenes, GameHost.SceneOptions);
@@ -45,6 +45,7 @@ public sealed class BootSceneTests
 
         host.Step(50);
 
+        Assert.True(host.Backend.DrawingPrepared);
         var main = host.Engine.Scenes.Prepare(Consts.Scene_Main)!;
         Assert.True(main.IsBuilt);
         Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_Main));
