@@ -92,7 +92,49 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         audio = new RaylibAudioDevice();
     }
 
-    public void PrepareDrawing() => _ = SceneDrawer;
+    /// <remarks>
+    /// Three steps, one a call: the shaders and pictures; a draw of the 3D states off screen; the text and the
+    /// post-process pass. A software renderer compiles each shader and state at its first draw.
+    /// </remarks>
+    public bool PrepareDrawing()
+    {
+        const int side = 16;
+        switch (prepareStep++)
+        {
+            case 0:
+                _ = SceneDrawer;
+                return true;
+            case 1:
+                warmTarget = Raylib.LoadRenderTexture(side, side);
+                Raylib.BeginTextureMode(warmTarget);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                SceneDrawer.WarmUp(new Vector2(side));
+                Raylib.EndTextureMode();
+                return true;
+            case 2:
+                var post = Raylib.LoadRenderTexture(side, side);
+                Raylib.BeginTextureMode(warmTarget);
+                fonts.Draw("Aa", Vector2.Zero, 12f, bold: false, Raylib_cs.Color.White);
+                fonts.Draw("Aa", Vector2.Zero, 12f, bold: true, Raylib_cs.Color.White);
+                Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(post);
+                Raylib.SetShaderValue(fxaa, locFxaaTexel, new Vector2(1f / side), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(fxaa);
+                Raylib.DrawTextureRec(warmTarget.Texture, new Rectangle(0, 0, side, -side), Vector2.Zero, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(post);
+                Raylib.UnloadRenderTexture(warmTarget);
+                warmTarget = default;
+                return false;
+            default:
+                prepareStep = 3;
+                return false;
+        }
+    }
+
+    private int prepareStep;
+    private RenderTexture2D warmTarget;
 
     private RaylibSceneDrawer SceneDrawer
     {
@@ -298,7 +340,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private void BeginSceneTarget()
     {
         // The pass after it needs its shader even when no camera ends up drawing.
-        PrepareDrawing();
+        _ = SceneDrawer;
         int w = Math.Max(1, (int)ScreenSize.X), h = Math.Max(1, (int)ScreenSize.Y);
         if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
@@ -407,6 +449,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             Raylib.UnloadShader(fxaa);
         }
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -23,9 +23,9 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
-        // The window opened without its 3D shaders, so that the first frame came sooner.
-        yield return Wait.Frame;
-        Engine.Backend.PrepareDrawing();
+        // The window opened without its shaders, so that the first frame came sooner.
+        do yield return Wait.Frame;
+        while (Engine.Backend.PrepareDrawing());
         foreach (var arena in ArenaContent.All)
         {
             yield return Wait.Frame;

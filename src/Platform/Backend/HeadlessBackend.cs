@@ -27,7 +27,11 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>True once something asked for drawing to be prepared; nothing is drawn here.</summary>
     public bool DrawingPrepared { get; private set; }
 
-    public void PrepareDrawing() => DrawingPrepared = true;
+    public bool PrepareDrawing()
+    {
+        DrawingPrepared = true;
+        return false;
+    }
 
     public void Dispose() { }
 }

@@ -40,9 +40,9 @@ public interface IBackend : IDisposable
     void TrimFreeMemory() { }
 
     /// <summary>
-    /// Makes what drawing the 3D world needs (shaders, their materials, the built-in pictures) now rather than in the
-    /// first frame that draws it: tens of milliseconds on a software renderer, so a loading screen calls it. Calling it
-    /// again does nothing.
+    /// Makes what drawing needs (shaders, their materials, the built-in pictures, a first draw with each) now rather
+    /// than in the first frame of play: tens of milliseconds a step on a software renderer, so a loading screen calls
+    /// it once a frame while it returns true. Nothing to do headless.
     /// </summary>
-    void PrepareDrawing() { }
+    bool PrepareDrawing() => false;
 }
