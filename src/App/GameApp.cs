@@ -24,12 +24,13 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Compiles the game's, the engine's and the 3D and 2D physics' code on background threads, so that it is through before the
+    /// Compiles the game's, the engine's and the 3D physics' code on background threads, so that it is through before the
     /// boot scene's second ends; the main loop would otherwise compile it in the frames that build "Main" and the first
-    /// bout. The game's code comes first: the first build of "Main" is the longest frame.
+    /// bout. The game's code comes first: the first build of "Main" is the longest frame. The 2D physics are left to
+    /// the boot scene's own 2D warm-up, which compiles only the paths used: all of Aether kept 7 MB more resident.
     /// </summary>
     public static CodeWarmup.Workers StartCodeWarmup() =>
-        CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount / 2, 1, WarmupThreads), typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount / 2, 1, WarmupThreads), typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
 
     /// <summary>About half a second's work each for the three assemblies on this many threads.</summary>
     private const int WarmupThreads = 4;
