@@ -107,6 +107,7 @@ internal static class WarmStartBench
         var data = Path.Combine(Path.GetTempPath(), "corvane-warm-start-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--time-url", UnansweredTimeUrl, "--autoplay", Math.Max(bouts, 1).ToString(CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
+        RaylibBackend.BeginLoadingFonts();
         GameApp.StartCodeWarmup();
         var probe = new WindowProbe { QuitAfterLift = bouts == 0 };
         Action<bool, int, int> boutOver = (_, _, _) =>

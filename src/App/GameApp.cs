@@ -18,6 +18,8 @@ public static class GameApp
             Console.Error.WriteLine($"corvane: data folder {options.DataDirectory} cannot be used: {problem}");
             return DataFolder.ExitCannotCreate;
         }
+        // Before the code warm-up takes the spare cores: the window waits for the fonts.
+        if (!options.Headless) RaylibBackend.BeginLoadingFonts();
         StartCodeWarmup();
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);

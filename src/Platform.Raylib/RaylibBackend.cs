@@ -93,8 +93,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     }
 
     /// <remarks>
-    /// Three steps, one a call: the shaders and pictures; a draw of the 3D states off screen; the text and the
-    /// post-process pass. A software renderer compiles each shader and state at its first draw.
+    /// Four steps, one a call: the fonts' atlases; the shaders and pictures; a draw of the 3D states off screen; the
+    /// text and the post-process pass. A software renderer compiles each shader and state at its first draw.
     /// </remarks>
     public bool PrepareDrawing()
     {
@@ -102,16 +102,19 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         switch (prepareStep++)
         {
             case 0:
-                _ = SceneDrawer;
+                fonts.UploadPending();
                 return true;
             case 1:
+                _ = SceneDrawer;
+                return true;
+            case 2:
                 warmTarget = Raylib.LoadRenderTexture(side, side);
                 Raylib.BeginTextureMode(warmTarget);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 SceneDrawer.WarmUp(new Vector2(side));
                 Raylib.EndTextureMode();
                 return true;
-            case 2:
+            case 3:
                 var post = Raylib.LoadRenderTexture(side, side);
                 Raylib.BeginTextureMode(warmTarget);
                 fonts.Draw("Aa", Vector2.Zero, 12f, bold: false, Raylib_cs.Color.White);
@@ -128,7 +131,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 warmTarget = default;
                 return false;
             default:
-                prepareStep = 3;
+                prepareStep = 4;
                 return false;
         }
     }
@@ -153,6 +156,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// measures both), so windows open without.
     /// </summary>
     public static bool OpenMultisampled { get; set; }
+
+    /// <summary>
+    /// Starts preparing the fonts on workers; the window's constructor does it if nobody did. Call it as early as the
+    /// process knows it will open a window.
+    /// </summary>
+    public static void BeginLoadingFonts() => RaylibFonts.BeginLoading();
 
     /// <summary>What the window host is given to open the game's window.</summary>
     public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);

@@ -28,56 +28,68 @@ internal sealed unsafe class RaylibFonts : IDisposable
     private const int GlyphPadding = 4;
 
     private readonly bool ownsRegular, ownsBold;
-    private static Task<(Rasterized? Regular, Rasterized? Bold)>? rasterizing;
+    private static Task<Rasterized?>? rasterizingRegular, rasterizingBold;
 
     /// <summary>
-    /// Starts drawing both faces' glyphs on a worker while the window opens: that half needs no window and takes
-    /// about as long as opening one. The constructor uploads the result.
+    /// Starts drawing each face's glyphs on a worker of its own while the window opens: that half needs no window and
+    /// takes about as long as opening one. The constructor uploads the result.
     /// </summary>
-    public static void BeginLoading() => rasterizing ??= Task.Run(RasterizeFaces);
+    public static void BeginLoading()
+    {
+        if (rasterizingRegular is not null) return;
+        rasterizingRegular = Task.Run(() => RasterizeFace(bold: false));
+        rasterizingBold = Task.Run(() => RasterizeFace(bold: true));
+    }
 
     public RaylibFonts()
     {
-        var pending = rasterizing;
-        rasterizing = null;
-        var (regularPixels, boldPixels) = Finished(pending);
-        foreach (var (regular, bold) in Candidates)
+        var regularPixels = Finished(rasterizingRegular);
+        var boldPixels = Finished(rasterizingBold);
+        rasterizingRegular = rasterizingBold = null;
+        foreach (var (regularPath, boldPath) in Candidates)
         {
-            if (!File.Exists(regular)) continue;
+            if (!File.Exists(regularPath)) continue;
             var codepoints = Codepoints();
-            Regular = regularPixels is { } r && r.Path == regular ? Upload(r) : Load(regular, codepoints);
+            (regular, regularAtlas) = regularPixels is { } r && r.Path == regularPath ? WithoutTexture(r) : (Load(regularPath, codepoints), null);
             ownsRegular = true;
-            if (File.Exists(bold)) { Bold = boldPixels is { } b && b.Path == bold ? Upload(b) : Load(bold, codepoints); ownsBold = true; }
-            else Bold = Regular;
+            if (File.Exists(boldPath))
+            {
+                (bold, boldAtlas) = boldPixels is { } b && b.Path == boldPath ? WithoutTexture(b) : (Load(boldPath, codepoints), null);
+                ownsBold = true;
+            }
             IsTrueType = true;
             return;
         }
-        Regular = Bold = Raylib.GetFontDefault();
+        regular = bold = Raylib.GetFontDefault();
     }
 
-    private static (Rasterized?, Rasterized?) Finished(Task<(Rasterized?, Rasterized?)>? pending)
+    // A face whose atlas is not uploaded yet measures text already: measuring reads the glyphs alone.
+    private Font regular, bold;
+    private Rasterized? regularAtlas, boldAtlas;
+
+    private static Rasterized? Finished(Task<Rasterized?>? pending)
     {
-        if (pending is null) return (null, null);
+        if (pending is null) return null;
         try { return pending.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A face that cannot be read now is read again below, the usual way.
-            return (null, null);
+            return null;
         }
     }
 
     /// <summary>A face's glyphs and atlas in CPU memory, owned by whoever uploads them.</summary>
     private sealed record Rasterized(string Path, nint Glyphs, nint Recs, Image Atlas, int Count);
 
-    private static (Rasterized?, Rasterized?) RasterizeFaces()
+    private static Rasterized? RasterizeFace(bool bold)
     {
-        foreach (var (regular, bold) in Candidates)
+        foreach (var (regularPath, boldPath) in Candidates)
         {
-            if (!File.Exists(regular)) continue;
-            var codepoints = Codepoints();
-            return (Rasterize(regular, codepoints), File.Exists(bold) ? Rasterize(bold, codepoints) : null);
+            if (!File.Exists(regularPath)) continue;
+            string path = bold ? boldPath : regularPath;
+            return File.Exists(path) ? Rasterize(path, Codepoints()) : null;
         }
-        return (null, null);
+        return null;
     }
 
     private static Rasterized? Rasterize(string path, int[] codepoints)
@@ -96,29 +108,66 @@ internal sealed unsafe class RaylibFonts : IDisposable
                 Raylib.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
             }
+            // Made here rather than by the driver, which on a software renderer draws them on the window's thread.
+            Raylib.ImageMipmaps(&atlas);
             return new Rasterized(path, (nint)glyphs, (nint)recs, atlas, codepoints.Length);
         }
     }
 
-    private static Font Upload(Rasterized face)
+    private static (Font, Rasterized) WithoutTexture(Rasterized face) => (new Font
     {
-        var font = new Font
-        {
-            BaseSize = GlyphSize,
-            GlyphCount = face.Count,
-            GlyphPadding = GlyphPadding,
-            Glyphs = (GlyphInfo*)face.Glyphs,
-            Recs = (Rectangle*)face.Recs,
-            Texture = Raylib.LoadTextureFromImage(face.Atlas),
-        };
+        BaseSize = GlyphSize,
+        GlyphCount = face.Count,
+        GlyphPadding = GlyphPadding,
+        Glyphs = (GlyphInfo*)face.Glyphs,
+        Recs = (Rectangle*)face.Recs,
+    }, face);
+
+    private static Texture2D Upload(Rasterized face)
+    {
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
         Raylib.UnloadImage(face.Atlas);
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    public Font Regular
+    {
+        get
+        {
+            if (regularAtlas is { } atlas)
+            {
+                regularAtlas = null;
+                regular.Texture = Upload(atlas);
+            }
+            return regular;
+        }
+    }
+
+    /// <summary>The regular face where no bold one was found.</summary>
+    public Font Bold
+    {
+        get
+        {
+            if (!ownsBold) return Regular;
+            if (boldAtlas is { } atlas)
+            {
+                boldAtlas = null;
+                bold.Texture = Upload(atlas);
+            }
+            return bold;
+        }
+    }
+
+    /// <summary>
+    /// Uploads the faces' atlases now (tens of milliseconds on a software renderer) rather than in the first frame that
+    /// draws text; the window opens without them.
+    /// </summary>
+    public void UploadPending()
+    {
+        _ = Regular;
+        _ = Bold;
+    }
 
     /// <summary>False when only Raylib's bitmap font was found.</summary>
     public bool IsTrueType { get; }
@@ -128,11 +177,14 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public Font Face(bool bold) => bold ? Bold : Regular;
 
+    // Measuring needs no texture: the atlas stays where it is until something draws.
+    private Font Metrics(bool bold) => bold && ownsBold ? this.bold : regular;
+
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (text.Length == 0) return new Vector2(0, fontSize);
         var bytes = RaylibConvert.Utf8(text);
-        fixed (byte* p = bytes) return Raylib.MeasureTextEx(Face(bold), (sbyte*)p, fontSize, Spacing(fontSize));
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(Metrics(bold), (sbyte*)p, fontSize, Spacing(fontSize));
     }
 
     public void Draw(string text, Vector2 position, float fontSize, bool bold, Color color)
@@ -163,7 +215,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        if (ownsRegular) Raylib.UnloadFont(Regular);
-        if (ownsBold) Raylib.UnloadFont(Bold);
+        if (regularAtlas is { } r) Raylib.UnloadImage(r.Atlas);
+        if (boldAtlas is { } b) Raylib.UnloadImage(b.Atlas);
+        regularAtlas = boldAtlas = null;
+        // A face whose atlas never went up has texture 0, which unloading skips.
+        if (ownsRegular) Raylib.UnloadFont(regular);
+        if (ownsBold) Raylib.UnloadFont(bold);
     }
 }
