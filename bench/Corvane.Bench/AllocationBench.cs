@@ -3,6 +3,7 @@ using Corvane.App;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Sdk;
+using Corvane.Platform.Sdk.Analytics;
 using DailyRewards.Vantorel;
 using Vantorel.Games.Corvane;
 
@@ -10,7 +11,9 @@ namespace Corvane.Bench;
 
 /// <summary>
 /// Bytes allocated per frame in each phase that repeats, over a 20-bout autoplay of "Main" after 2 warm-up bouts, and
-/// the gen-0 collections of that run; then the shops and the daily panel held open. With "--alloc-types" it also names
+/// the gen-0 collections of that run; then the shops and the daily panel held open. Frames that end under the opaque
+/// loading cover are counted apart: they show nothing but the cover while the next bout's figures, rope and arena are
+/// built, once per bout, and the game collects that garbage itself before the cover lifts. With "--alloc-types" it also names
 /// the types the runtime sampled most while allocating (one sample per ~100 KB), to find the causes.
 /// </summary>
 internal static class AllocationBench
@@ -19,7 +22,7 @@ internal static class AllocationBench
     private const int Bouts = 20;
     private const int HeldFrames = 600;
 
-    private enum Phase { Menu, Bout, EndOfBout, EndScreen, CoinFlight, DailyPanel, ShopOpen, AvatarShopOpen }
+    private enum Phase { Menu, Bout, EndOfBout, EndScreen, CoinFlight, DailyPanel, ShopOpen, AvatarShopOpen, UnderCover }
 
     public static void Run(bool types)
     {
@@ -35,6 +38,8 @@ internal static class AllocationBench
         using var host = new HeadlessHost(seed: 7);
         host.Engine.Preferences.BackgroundWrites = true;
         Haptics.Install(host.Engine, new DesktopHaptics(host.Engine));
+        // The game's own analytics, as the game installs them: the in-memory recorder of the tests keeps every event as text.
+        Analytics.Install(host.Engine, new DesktopAnalytics(host.Engine, AnalyticsSettings.Load(host.DataDirectory, host.Engine.Log)));
         GameScenes.Register(host.Engine.Scenes);
         host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
         var bot = new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = WarmupBouts + Bouts + 1, output = TextWriter.Null });
@@ -58,7 +63,9 @@ internal static class AllocationBench
                 : Phase.Menu;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Engine.Step(host.FrameSeconds);
-            Count((int)phase, GC.GetAllocatedBytesForCurrentThread() - before);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Judged after the frame: the frame that prepares the next bout is the one in which the cover became opaque.
+            Count((int)(game.IsCovered ? Phase.UnderCover : phase), allocated);
         }
         // The game's own full collection under the loading cover before each bout is not the allocations' doing.
         int underCover = CoverCollection.Count - asked;
@@ -81,9 +88,10 @@ internal static class AllocationBench
         for (int p = 0; p < phases; p++)
         {
             // The bout's own phases happen once per bout: what they allocate per bout shows whether it is per frame or per event.
-            string perBout = p <= (int)Phase.CoinFlight
+            string perBout = p <= (int)Phase.CoinFlight || p == (int)Phase.UnderCover
                 ? $"; per bout {bytes[p] / (double)Bouts,8:F0} bytes in {allocating[p] / (double)Bouts:F1} frames"
                 : "";
+            if (p == (int)Phase.UnderCover) perBout += " (building the next bout, not a repeating phase)";
             Console.WriteLine($"  {(Phase)p,-15} {bytes[p] / (double)Math.Max(1, frames[p]),8:F1} bytes/frame over {frames[p],5} frames; {allocating[p],4} frames allocated, the largest {largest[p],6} bytes{perBout}");
         }
         listener?.Print();

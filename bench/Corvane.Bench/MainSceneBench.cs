@@ -72,7 +72,7 @@ internal static class MainSceneBench
         Console.WriteLine($"  mean {mean:F1} µs, p50 {p50:F1} µs, p99 {p99:F1} µs, max {max:F1} µs");
         Console.WriteLine($"  allocated {playAllocated / (double)Math.Max(1, playFrames):F1} bytes/frame in play");
         var (dMean, dP50, dP99, dMax) = Stats.Summarize(drawSamples.ToArray());
-        Console.WriteLine($"  drawing preparation a window would add per frame (crowd batches rebuilt every 2nd frame, rope tube): mean {dMean:F1} µs, p50 {dP50:F1} µs, p99 {dP99:F1} µs, max {dMax:F1} µs");
+        Console.WriteLine($"  drawing preparation a window would add per frame (spectators posed, crowd batches rebuilt every 2nd frame, flags rippled, rope tube): mean {dMean:F1} µs, p50 {dP50:F1} µs, p99 {dP99:F1} µs, max {dMax:F1} µs");
         var (bMean, bP50, bP99, bMax) = Stats.Summarize(boutSamples.ToArray());
         Console.WriteLine($"main scene, whole bouts with their end (ragdolls, rope cut, crowd, close-up): {boutSamples.Count} frames");
         Console.WriteLine($"  mean {bMean:F1} µs, p50 {bP50:F1} µs, p99 {bP99:F1} µs, max {bMax:F1} µs, allocated {boutAllocated / (double)Math.Max(1, boutSamples.Count):F1} bytes/frame");
@@ -85,9 +85,15 @@ internal static class MainSceneBench
         {
             using var host = Start(out var bot, ThroughputBouts, takeAd);
             var watch = Stopwatch.StartNew();
+            double startUp = 0;
+            host.Engine.Scenes.SceneLoaded += scene =>
+            {
+                if (startUp == 0 && scene.Name == Consts.Scene_Main) startUp = watch.Elapsed.TotalSeconds;
+            };
             while (!host.Engine.QuitRequested) host.Step();
             watch.Stop();
-            Console.WriteLine($"full loop headless ({(takeAd ? "rewarded ad watched every time" : "normal reward")}): {ThroughputBouts} bouts with end screen and coin flight in {watch.Elapsed.TotalSeconds:F2} s = {ThroughputBouts / watch.Elapsed.TotalSeconds:F1} bouts/s ({host.Engine.Clock.GameTime:F0} s of game time, {PlayerDataManager.Instance?.GetCoins() ?? 0} coins at the end)");
+            double total = watch.Elapsed.TotalSeconds, played = total - startUp;
+            Console.WriteLine($"full loop headless ({(takeAd ? "rewarded ad watched every time" : "normal reward")}): {ThroughputBouts} bouts with end screen and coin flight in {total:F2} s = {ThroughputBouts / total:F1} bouts/s; after the start-up (boot, first build of \"Main\") of {startUp:F2} s: {ThroughputBouts / played:F1} bouts/s ({host.Engine.Clock.GameTime:F0} s of game time, {PlayerDataManager.Instance?.GetCoins() ?? 0} coins at the end)");
         }
     }
 

@@ -27,6 +27,7 @@ internal static class WarmStartBench
     /// <summary>After the cover lifts: the menu and the first bout.</summary>
     private const double AfterLiftSeconds = 12;
     private const int EndFrames = 90;
+    private const int WindowGoalMegabytes = 200, HeadlessGoalMegabytes = 120;
     /// <summary>An address that never answers: no time service is started and the daily panel only waits.</summary>
     private const string UnansweredTimeUrl = "http://192.0.2.1:9/MobileGames/time.php";
 
@@ -116,7 +117,11 @@ internal static class WarmStartBench
             probe.ManagedAfterBout.Add(GC.GetTotalMemory(false) / 1048576.0);
             if (probe.Backend is { } backend) probe.GpuAfterBout.Add(backend.GpuCopies());
             probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
-            if (probe.ResidentAfterBout.Count == bouts) probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
+            if (probe.ResidentAfterBout.Count == bouts)
+            {
+                probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
+                if (probe.Running is { } engine) probe.MeshesAtEnd = MemoryHolders.Meshes(engine);
+            }
         };
         LevelFinishManager.OnResult += boutOver;
         double beforeWindow = SinceProcessStart();
@@ -125,6 +130,7 @@ internal static class WarmStartBench
         {
             probe.WindowOpenedAt = SinceProcessStart();
             probe.Backend = engine.Backend as RaylibBackend;
+            probe.Running = engine;
             GameApp.Start(engine, options);
             new GameObject("Warm Start Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
         });
@@ -136,11 +142,14 @@ internal static class WarmStartBench
         foreach (double f in probe.AfterLift) if (f > 2 * median) slow++;
         if (bouts > 0)
         {
-            Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
+            var later = probe.ResidentAfterBout.Skip(1).DefaultIfEmpty(probe.ResidentAfterBout[0]);
+            Console.WriteLine($"  window, {bouts} bouts: resident memory after each bout (MB): {string.Join(" ", probe.ResidentAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}; "
+                + $"after the first bout {later.Min():F0}-{later.Max():F0} (goal: under {WindowGoalMegabytes}, flat)");
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    {probe.MeshesAtEnd}");
             Console.WriteLine($"    the longest trim of the C heap under the cover: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
         }
@@ -195,7 +204,9 @@ internal static class WarmStartBench
                 }
             }
             watch.Stop();
-            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB ({MemoryHolders.Describe()})");
+            Console.WriteLine($"  headless --autoplay {HeadlessBouts}: {played} bouts in {watch.Elapsed.TotalSeconds:F2} s = {played / watch.Elapsed.TotalSeconds:F1} bouts/s, {GC.CollectionCount(0)} gen-0 and {GC.CollectionCount(2)} full collections; peak resident memory {MemoryHolders.PeakResidentMegabytes():F0} MB (goal: under {HeadlessGoalMegabytes})");
+            Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    {MemoryHolders.Meshes(host.Engine)}");
         }
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
@@ -216,8 +227,10 @@ internal static class WarmStartBench
         public readonly List<double> ResidentAfterBout = new(), ManagedAfterBout = new();
         public readonly List<(int Meshes, int Textures, int Targets, long Bytes)> GpuAfterBout = new();
         public RaylibBackend? Backend;
+        public Engine? Running;
         public readonly List<double> CollectionPauses = new();
         public double TrimmedAfterLast;
+        public string MeshesAtEnd = "";
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
         public bool QuitAfterLift;

@@ -16,18 +16,25 @@ internal static class WindowBudgetBench
 {
     private const float MeasureSeconds = 3f;
 
-    public readonly record struct Result(double MeanMicros, double P99Micros, int DrawCalls, int Triangles)
+    public readonly record struct Result(double MeanMicros, double P99Micros, int DrawCalls, int Triangles, double SceneMs, double PresentMs)
     {
         public double Fps => 1e6 / MeanMicros;
     }
 
     /// <summary>An empty frame when <paramref name="drawCalls"/> is 0.</summary>
-    public static Result? Run(int drawCalls, int triangles, Antialiasing aa)
+    /// <param name="screenshot">Where to save the picture one second in (the scene stands still), or null.</param>
+    public static Result? Run(int drawCalls, int triangles, Antialiasing aa, bool overlapPresent = true, string? screenshot = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-budget-bench-" + Environment.ProcessId);
         var probe = new Probe();
         RaylibBackend.OpenMultisampled = aa == Antialiasing.Msaa4x;
-        var host = new WindowHost(RaylibBackend.Open, data, 1, new WindowHostOptions { TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false });
+        bool overlapBefore = RaylibBackend.OverlapPresent;
+        RaylibBackend.OverlapPresent = overlapPresent && overlapBefore;
+        var host = new WindowHost(RaylibBackend.Open, data, 1, new WindowHostOptions
+        {
+            TargetFps = 0, LogToConsole = false, OpenLinksInSystem = false,
+            Screenshots = screenshot is null ? [] : [new ScheduledScreenshot(screenshot, 1.0)],
+        });
         int exit;
         try
         {
@@ -43,11 +50,13 @@ internal static class WindowBudgetBench
         finally
         {
             RaylibBackend.OpenMultisampled = false;
+            RaylibBackend.OverlapPresent = overlapBefore;
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         if (exit != WindowHost.ExitOk || probe.Frames.Count == 0) return null;
         var (mean, _, p99, _) = Stats.Summarize(probe.Frames.ToArray());
-        return new Result(mean, p99, probe.DrawCalls, probe.Triangles);
+        int n = probe.Frames.Count;
+        return new Result(mean, p99, probe.DrawCalls, probe.Triangles, probe.SceneSeconds * 1000 / n, probe.PresentSeconds * 1000 / n);
     }
 
     /// <summary>A camera over a ground, with spheres sized so that the meshes add up to the wanted calls and triangles.</summary>
@@ -101,6 +110,7 @@ internal static class WindowBudgetBench
     {
         public readonly List<double> Frames = new(4096);
         public int DrawCalls, Triangles;
+        public double SceneSeconds, PresentSeconds;
         private long last;
         private int skip = 30;
         private double startedAt = double.NaN;
@@ -118,6 +128,8 @@ internal static class WindowBudgetBench
             var stats = RenderStats.For(Engine);
             DrawCalls = stats.DrawCalls;
             Triangles = stats.Triangles;
+            SceneSeconds += stats.SceneSeconds + stats.CollectSeconds;
+            PresentSeconds += stats.PresentSeconds;
             if (Engine.Clock.RealTime - startedAt >= MeasureSeconds) Engine.Application.Quit();
         }
     }

@@ -68,8 +68,12 @@ internal static class WindowRenderBench
         double fps = 1e6 / mean;
         Console.WriteLine($"budget at {aa} (the same run, same window size and smoothing):");
         Console.WriteLine($"  empty frame {e.Fps:F0} FPS; plain scene of {p.DrawCalls} calls and {p.Triangles / 1000.0:F0}k triangles {p.Fps:F1} FPS (99th percentile {1e6 / p.P99Micros:F1})");
+        Console.WriteLine($"  plain scene parts: 3D {p.SceneMs:F2} ms, present {p.PresentMs:F2} ms; empty frame: present {e.PresentMs:F2} ms");
         Console.WriteLine($"  bout {fps:F1} FPS mean (goal >= 60: {Mark(fps >= 60)}), p99 frame {p99 / mean:F2}x the mean (goal <= 1.5: {Mark(p99 <= 1.5 * mean)})");
         Console.WriteLine($"  bout/plain {fps / p.Fps:F2} (goal >= 0.9: {Mark(fps >= 0.9 * p.Fps)}), bout/empty {fps / e.Fps:F2} (aim 0.4)");
+
+        if (WindowBudgetBench.Run(calls, triangles, aa, overlapPresent: false) is { } serial)
+            Console.WriteLine($"  plain scene presented at the end of its own frame instead of during the next one: {serial.Fps:F1} FPS (overlapped {p.Fps:F1})");
 
         Console.WriteLine("edge smoothing on the plain scene (and the empty frame):");
         var costs = new Dictionary<Antialiasing, WindowBudgetBench.Result>();
@@ -111,18 +115,53 @@ internal static class WindowRenderBench
         Console.WriteLine($"  {phase}: {1e6 / mean:F1} FPS mean ({1e6 / p50:F1} median, {1e6 / p99:F1} at the 99th percentile frame), "
             + $"draw calls {p.DrawCalls / (double)p.Frames:F0} per frame (max {p.MaxDrawCalls}), "
             + $"triangles {p.Triangles / (double)p.Frames / 1000:F1}k per frame, {p.Frames} frames");
+        PrintParts(p);
     }
+
+    /// <summary>
+    /// Where the phase's frames went, in milliseconds: the mean frame and the slowest hundredth of frames, each split into
+    /// the game's update (everything outside drawing), collecting, 3D submission, the UI and presenting.
+    /// </summary>
+    private static void PrintParts(Phase p)
+    {
+        if (p.Frames == 0) return;
+        var order = new int[p.Frames];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => p.FrameMicros[b].CompareTo(p.FrameMicros[a]));
+        int slow = Math.Max(1, p.Frames / 100);
+        Console.WriteLine("    parts, ms    frame  update collect     3D     UI present");
+        Console.WriteLine("    mean      " + Parts(p, order, order.Length));
+        Console.WriteLine("    slowest 1%" + Parts(p, order, slow));
+    }
+
+    private static string Parts(Phase p, int[] order, int count)
+    {
+        double frame = 0, collect = 0, scene = 0, ui = 0, present = 0, draw = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var f = p.Parts[order[i]];
+            frame += p.FrameMicros[order[i]];
+            draw += f.Draw; collect += f.Collect; scene += f.Scene; ui += f.Ui; present += f.Present;
+        }
+        double k = 1.0 / count;
+        return $"{frame * k / 1000,7:F2} {(frame - draw * 1e6) * k / 1000,7:F2} {collect * k * 1000,7:F2} {scene * k * 1000,6:F2} {ui * k * 1000,6:F2} {present * k * 1000,7:F2}";
+    }
+
+    private readonly record struct FrameParts(float Draw, float Collect, float Scene, float Ui, float Present);
 
     private sealed class Phase
     {
         public readonly List<double> FrameMicros = new(20_000);
+        public readonly List<FrameParts> Parts = new(20_000);
         public long DrawCalls, Triangles;
         public int MaxDrawCalls;
         public int Frames => FrameMicros.Count;
 
-        public void Add(double micros, int drawCalls, int triangles)
+        public void Add(double micros, int drawCalls, int triangles, RenderStats stats)
         {
             FrameMicros.Add(micros);
+            // The stats are of the frame presented before this update: the one these microseconds ended.
+            Parts.Add(new FrameParts(stats.DrawSeconds, stats.CollectSeconds, stats.SceneSeconds, stats.UiSeconds, stats.PresentSeconds));
             DrawCalls += drawCalls;
             Triangles += triangles;
             MaxDrawCalls = Math.Max(MaxDrawCalls, drawCalls);
@@ -156,21 +195,23 @@ internal static class WindowRenderBench
             if (skipFrames-- > 0) return;
             if (!shopDone)
             {
-                MeasureShop(game, t, micros, backend.DrawCallsLastFrame, RenderStats.For(Engine).Triangles);
+                MeasureShop(game, t, micros, backend.DrawCallsLastFrame, RenderStats.For(Engine));
                 return;
             }
             int triangles = RenderStats.For(Engine).Triangles;
             if (game.active)
             {
-                Bout.Add(micros, backend.DrawCallsLastFrame, triangles);
+                if (!listed && t - boutStartedAt > 5) ListMeshes();
+                if (double.IsNaN(boutStartedAt)) boutStartedAt = t;
+                Bout.Add(micros, backend.DrawCallsLastFrame, triangles, RenderStats.For(Engine));
                 var settings = RenderSettings.For(Engine);
                 (Aa, Outlines) = (settings.Antialiasing, settings.Outlines);
                 if (Engine.Preferences.HasKey(RenderQualityManager.Key)) Quality = ((RenderQuality)Engine.Preferences.GetInt(RenderQualityManager.Key, 2)).ToString();
             }
-            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame, triangles);
+            else if (t - endedAt >= CloseUpFromSeconds && t - endedAt < CloseUpToSeconds) CloseUp.Add(micros, backend.DrawCallsLastFrame, triangles, RenderStats.For(Engine));
         }
 
-        private void MeasureShop(GameManager game, double t, double micros, int drawCalls, int triangles)
+        private void MeasureShop(GameManager game, double t, double micros, int drawCalls, RenderStats stats)
         {
             if (ShopManager.ins is not { } shop) return;
             if (double.IsNaN(shopOpenedAt))
@@ -180,7 +221,7 @@ internal static class WindowRenderBench
                 shopOpenedAt = nextSwipe = t;
                 return;
             }
-            Shop.Add(micros, drawCalls, triangles);
+            Shop.Add(micros, drawCalls, stats.Triangles, stats);
             if (t >= nextSwipe)
             {
                 shop.SwipeLeft();
@@ -193,5 +234,46 @@ internal static class WindowRenderBench
         }
 
         protected override void OnEnable() => last = Stopwatch.GetTimestamp();
+
+        private bool listed;
+        private double boutStartedAt = double.NaN;
+
+        /// <summary>The meshes of the last camera drawn, heaviest first: where a bout's triangles go.</summary>
+        private void ListMeshes()
+        {
+            listed = true;
+            var scene = SceneRenderer.For(Engine);
+            var byName = new Dictionary<string, (int Count, int Triangles)>();
+            void Count(IReadOnlyList<RenderItem> items, bool outlines)
+            {
+                foreach (var item in items)
+                {
+                    var mesh = outlines ? item.OutlineMesh ?? item.Mesh : item.Mesh;
+                    string name = (outlines ? "outline of " : "") + mesh.Name;
+                    byName.TryGetValue(name, out var c);
+                    byName[name] = (c.Count + 1, c.Triangles + mesh.IndexCount / 3);
+                }
+            }
+            Count(scene.Opaque, false);
+            Count(scene.Transparent, false);
+            if (RenderSettings.For(Engine).Outlines) Count(scene.Opaque, true);
+            // The 2D layers drawn over it: how much of the window they cover, by kind (screens of pixels blended).
+            var list = new DrawList2D();
+            var screen = Engine.Backend.ScreenSize;
+            foreach (var layer in Engine.DrawLayers) layer.Draw(list, screen);
+            var area = new Dictionary<DrawKind, (int Count, double Screens)>();
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var c = ref list[i];
+                if (c.Kind is DrawKind.PushClip or DrawKind.PopClip) continue;
+                area.TryGetValue(c.Kind, out var a);
+                double covered = c.Kind == DrawKind.Text ? c.Text!.Length * c.FontSize * c.FontSize * 0.6 : c.Rect.Width * c.Rect.Height;
+                area[c.Kind] = (a.Count + 1, a.Screens + covered / (screen.X * screen.Y));
+            }
+            Console.WriteLine("  a bout's UI 5 s in: " + string.Join(", ", area.Select(p => $"{p.Key} {p.Value.Count} covering {p.Value.Screens:F2} screens")));
+            Console.WriteLine("  a bout's meshes 5 s in, heaviest first (draws, triangles):");
+            foreach (var (name, c) in byName.OrderByDescending(p => p.Value.Triangles).Take(12))
+                Console.WriteLine($"    {name,-40} {c.Count,3} {c.Triangles,7}");
+        }
     }
 }

@@ -68,10 +68,20 @@ public static class GameApp
         using var signals = new QuitOnSignals(host.Engine.Application.Quit);
         Start(host.Engine, options);
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The start-up (the boot scene and the first build of "Main") comes once, however many bouts follow.
+        double startUp = 0;
+        host.Engine.Scenes.SceneLoaded += scene =>
+        {
+            if (startUp == 0 && scene.Name == Consts.Scene_Main) startUp = watch.Elapsed.TotalSeconds;
+        };
         host.RunUntilQuit(options.QuitAfterSeconds ?? double.PositiveInfinity);
         // On the error stream, so the bout lines stay the same from run to run.
         if (options.AutoplayBouts is { } bouts && bouts > 0)
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: {bouts} bouts in {watch.Elapsed.TotalSeconds:F2} s = {bouts / watch.Elapsed.TotalSeconds:F1} bouts/s"));
+        {
+            double total = watch.Elapsed.TotalSeconds, played = total - startUp;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: {bouts} bouts in {total:F2} s = {bouts / total:F1} bouts/s; after the start-up of {startUp:F2} s: {played:F2} s = {bouts / played:F1} bouts/s"));
+        }
         if (signals.Received is { } signal) host.Engine.Log.Info($"Quit on {signal}.");
         return 0;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
@@ -60,12 +61,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly int[] keyPresses = new int[KeyMap.Length];
     private readonly X11RawButtons? rawButtons;
     private ButtonEdges pointerEdges;
-    private bool wasTouching, focused = true, minimized, disposed;
+    private bool wasTouching, focused = true, minimized, disposed, framePending;
     private long frame;
     private Shader fxaa;
     private int locFxaaTexel;
     private RenderTexture2D sceneTarget;
-    private readonly bool multisampled;
+    private readonly bool multisampled, overlap;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
 
     /// <summary>Opens the window; throws when there is no display (check <see cref="WindowHost.IsDisplayAvailable"/> first).</summary>
@@ -75,6 +76,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!WindowHost.IsDisplayAvailable()) throw new InvalidOperationException(WindowDefaults.NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         multisampled = OpenMultisampled;
+        overlap = OverlapPresent;
+        if (overlap) SoftwareRendererThreads.LeaveOneProcessor();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         RaylibFonts.BeginLoading();
         Raylib.InitWindow(width, height, title);
@@ -162,6 +165,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// process knows it will open a window.
     /// </summary>
     public static void BeginLoadingFonts() => RaylibFonts.BeginLoading();
+
+    /// <summary>
+    /// Whether windows hand each frame to the driver and present it at the start of the next one (see
+    /// <see cref="Render"/>), rather than waiting for its pixels at the end of the frame. The window bench compares both.
+    /// </summary>
+    public static bool OverlapPresent { get; set; } = true;
 
     /// <summary>What the window host is given to open the game's window.</summary>
     public static IWindowBackend Open(int width, int height, string title) => new RaylibBackend(width, height, title);
@@ -294,34 +303,66 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private Vector2 PointerNow() => PointerNow(wasTouching);
 
+    /// <summary>
+    /// Draws a frame and hands it to the driver without waiting for its pixels: it is presented at the start of the
+    /// next call, so the game's next update runs while a software renderer still fills this one. Work that never
+    /// touches the GPU (batches, rope tubes, the 2D layers' commands) also comes before that wait.
+    /// </summary>
     public void Render(Engine engine)
     {
         frame++;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        sceneDrawer?.ResetCounters();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (engine.FindService<SceneRenderer>() is { } scene) DrawCameras(engine, scene);
-
+        long started = Stopwatch.GetTimestamp();
+        var scene = engine.FindService<SceneRenderer>();
+        scene?.PrepareDraw();
+        long prepared = Stopwatch.GetTimestamp();
         drawList.Clear();
         var layers = engine.DrawLayers;
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
+        long uiBuilt = Stopwatch.GetTimestamp();
+        long waited = PresentPending();
+        long presented = Stopwatch.GetTimestamp();
+
+        sceneDrawer?.ResetCounters();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (scene is not null) DrawCameras(engine, scene);
+        long sceneDone = Stopwatch.GetTimestamp();
         drawListRenderer.Execute(drawList, frame);
-        Raylib.EndDrawing();
-        // Presenting pumped the events once.
-        ReadEdges();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        framePending = true;
+        long uiDone = Stopwatch.GetTimestamp();
+        if (!overlap) waited += PresentPending();
+        long submitted = Stopwatch.GetTimestamp();
+
         DrawCallsLastFrame = sceneDrawer?.DrawCalls ?? 0;
         TrianglesLastFrame = sceneDrawer?.Triangles ?? 0;
         var stats = RenderStats.For(engine);
         stats.DrawCalls = DrawCallsLastFrame;
         stats.Triangles = TrianglesLastFrame;
-        stats.DrawSeconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        long collectTicks = sceneDrawer?.CollectTicks ?? 0;
+        stats.DrawSeconds = Seconds(submitted - started);
+        stats.CollectSeconds = Seconds(prepared - started + collectTicks);
+        stats.SceneSeconds = Seconds(sceneDone - presented - collectTicks);
+        stats.UiSeconds = Seconds(uiBuilt - prepared + uiDone - sceneDone);
+        stats.PresentSeconds = Seconds(waited);
         stats.Frames++;
         stats.WindowMultisampled = multisampled;
 
         meshes.Evict(frame);
         textures.Evict(frame);
         UpdateFocus(engine.Application);
+    }
+
+    /// <summary>Presents the frame drawn by the last <see cref="Render"/>, waiting for its pixels, and reads the events presenting pumped; returns the ticks it took.</summary>
+    private long PresentPending()
+    {
+        if (!framePending) return 0;
+        long start = Stopwatch.GetTimestamp();
+        framePending = false;
+        Raylib.EndDrawing();
+        ReadEdges();
+        return Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>
@@ -379,7 +420,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (camera.DrawingSuspended) return;
         if (camera.TargetTexture is { } target)
         {
-            var rt = textures.GetTarget(target);
+            var rt = textures.GetTarget(target, frame);
             Raylib.BeginTextureMode(rt);
             SceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
             Raylib.EndTextureMode();
@@ -388,6 +429,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         }
         SceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
     }
+
+    private static float Seconds(long ticks) => (float)(ticks / (double)Stopwatch.Frequency);
 
     private void UpdateFocus(ApplicationServices app)
     {

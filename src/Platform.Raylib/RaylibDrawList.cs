@@ -34,7 +34,7 @@ internal sealed class RaylibDrawList
                 case DrawKind.RenderTexture:
                     if (c.Target is { } target)
                     {
-                        var rt = textures.GetTarget(target);
+                        var rt = textures.GetTarget(target, frame);
                         // Render textures are stored bottom row first.
                         DrawTexture(rt.Texture, new RectF(0, 0, rt.Texture.Width, -rt.Texture.Height), c.Rect, c.Color, 0);
                     }

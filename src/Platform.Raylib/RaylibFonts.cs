@@ -199,6 +199,13 @@ internal sealed unsafe class RaylibFonts : IDisposable
         var font = Raylib.LoadFontEx(path, GlyphSize, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Raylib keeps each glyph's own picture beside the atlas; drawing and measuring read only the atlas and the
+        // glyphs' metrics.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         return font;
     }
 

@@ -42,7 +42,14 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     /// <summary>Triangles of the meshes (outlines included) and particle and shadow quads since the last reset.</summary>
     public int Triangles { get; private set; }
 
-    public void ResetCounters() => DrawCalls = Triangles = 0;
+    /// <summary>Stopwatch ticks spent collecting what the cameras see since the last reset.</summary>
+    public long CollectTicks { get; private set; }
+
+    public void ResetCounters()
+    {
+        DrawCalls = Triangles = 0;
+        CollectTicks = 0;
+    }
 
     public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
     {
@@ -78,7 +85,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var settings = RenderSettings.For(engine);
         Clear(camera, settings);
+        long collecting = System.Diagnostics.Stopwatch.GetTimestamp();
         scene.Collect(camera, size);
+        CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collecting;
 
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(size.Y > 0 ? size.X / size.Y : 1f);

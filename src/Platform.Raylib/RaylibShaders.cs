@@ -130,13 +130,18 @@ internal static class RaylibShaders
         uniform vec2 texelSize;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // The picture is drawn one texel to a pixel, so the centre and its neighbours are whole texels: fetched
+        // directly they give what filtered reads would, without the filtering a software renderer pays for.
+        vec3 at(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
         void main()
         {
-            vec3 rgbM = texture(texture0, fragTexCoord).rgb;
-            float lumaNW = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texelSize).rgb);
-            float lumaNE = luma(texture(texture0, fragTexCoord + vec2( 1.0, -1.0) * texelSize).rgb);
-            float lumaSW = luma(texture(texture0, fragTexCoord + vec2(-1.0,  1.0) * texelSize).rgb);
-            float lumaSE = luma(texture(texture0, fragTexCoord + vec2( 1.0,  1.0) * texelSize).rgb);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(fragTexCoord / texelSize);
+            vec3 rgbM = at(p, last);
+            float lumaNW = luma(at(p + ivec2(-1, -1), last));
+            float lumaNE = luma(at(p + ivec2( 1, -1), last));
+            float lumaSW = luma(at(p + ivec2(-1,  1), last));
+            float lumaSE = luma(at(p + ivec2( 1,  1), last));
             float lumaM = luma(rgbM);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));

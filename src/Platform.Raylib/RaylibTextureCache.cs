@@ -6,22 +6,24 @@ namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// GPU copies of engine textures (re-sent when their version changes) and the GPU targets of engine render textures.
-/// Textures not drawn for a while are released.
+/// Textures and targets not drawn for a while are released (a shop's stage pictures once the shop has closed). A texture that can paint its picture again gives up its CPU pixels once
+/// they are on the GPU; it paints them anew only if it is drawn again after its copy was released.
 /// </summary>
 internal sealed unsafe class RaylibTextureCache : IDisposable
 {
     private const long EvictAfterFrames = 600;
 
     private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, TargetEntry> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
+    private readonly List<EngineRenderTexture> staleTargets = new();
 
     /// <summary>The textures and render targets held and the bytes of their pixels (a target's with its depth buffer).</summary>
     public (int Textures, int Targets, long Bytes) Held()
     {
         long bytes = 0;
         foreach (var entry in textures.Values) bytes += (long)entry.Gpu.Width * entry.Gpu.Height * 4;
-        foreach (var rt in targets.Values) bytes += (long)rt.Texture.Width * rt.Texture.Height * 8;
+        foreach (var entry in targets.Values) bytes += (long)entry.Gpu.Texture.Width * entry.Gpu.Texture.Height * 8;
         return (textures.Count, targets.Count, bytes);
     }
 
@@ -44,6 +46,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
                 entry.Gpu = Upload(texture);
             }
             entry.Version = texture.Version;
+            texture.ReleasePixels();
         }
         if (entry.Point != texture.PointFiltering)
         {
@@ -54,22 +57,27 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         return entry.Gpu;
     }
 
-    /// <summary>The GPU target of <paramref name="target"/>, remade when its size changes.</summary>
-    public RenderTexture2D GetTarget(EngineRenderTexture target)
+    /// <summary>The GPU target of <paramref name="target"/>, made on first use and remade when its size changes.</summary>
+    public RenderTexture2D GetTarget(EngineRenderTexture target, long frame)
     {
-        if (targets.TryGetValue(target, out var rt) && rt.Texture.Width == target.Width && rt.Texture.Height == target.Height) return rt;
-        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        targets[target] = rt;
-        return rt;
+        if (!targets.TryGetValue(target, out var entry))
+        {
+            entry = new TargetEntry();
+            targets[target] = entry;
+        }
+        entry.LastUsedFrame = frame;
+        if (entry.Gpu.Id != 0 && entry.Gpu.Texture.Width == target.Width && entry.Gpu.Texture.Height == target.Height) return entry.Gpu;
+        if (entry.Gpu.Id != 0) Raylib.UnloadRenderTexture(entry.Gpu);
+        entry.Gpu = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(entry.Gpu.Texture, TextureFilter.Bilinear);
+        return entry.Gpu;
     }
 
     /// <summary>Copies the GPU picture of <paramref name="target"/> into its colour buffer, top row first.</summary>
     public void ReadBack(EngineRenderTexture target)
     {
-        if (!targets.TryGetValue(target, out var rt)) return;
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        if (!targets.TryGetValue(target, out var entry)) return;
+        var image = Raylib.LoadImageFromTexture(entry.Gpu.Texture);
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
         var dest = target.ColorBuffer;
@@ -84,12 +92,20 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Releases textures unused for a while; call once per frame.</summary>
+    /// <summary>Releases textures and targets unused for a while; call once per frame.</summary>
     public void Evict(long frame)
     {
         if (frame % 120 != 60) return;
+        foreach (var (target, entry) in targets)
+            if (frame - entry.LastUsedFrame > EvictAfterFrames) staleTargets.Add(target);
+        foreach (var target in staleTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[target].Gpu);
+            targets.Remove(target);
+        }
+        staleTargets.Clear();
         foreach (var (texture, entry) in textures)
-            if (frame - entry.LastUsedFrame > EvictAfterFrames) stale.Add(texture);
+            if (frame - entry.LastUsedFrame > EvictAfterFrames && !texture.KeepUploaded) stale.Add(texture);
         foreach (var texture in stale)
         {
             Raylib.UnloadTexture(textures[texture].Gpu);
@@ -113,15 +129,22 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         else Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
+        texture.ReleasePixels();
         return gpu;
     }
 
     public void Dispose()
     {
         foreach (var entry in textures.Values) Raylib.UnloadTexture(entry.Gpu);
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var entry in targets.Values) Raylib.UnloadRenderTexture(entry.Gpu);
         textures.Clear();
         targets.Clear();
+    }
+
+    private sealed class TargetEntry
+    {
+        public RenderTexture2D Gpu;
+        public long LastUsedFrame;
     }
 
     private sealed class TextureEntry

@@ -28,13 +28,17 @@ public static class PromoPictures
         return true;
     }
 
-    /// <summary>A diagonal two-colour gradient with rings and a band, its colours taken from the key.</summary>
+    /// <summary>
+    /// A small landscape in the style of a game's key art, its colours and the places of its sun and hills taken from
+    /// the key: a sky gradient, a sun with a halo, two rolling hills and a sparkle, in a rounded card on white.
+    /// </summary>
     public static byte[] Draw(string key)
     {
         uint hash = 2166136261;
         foreach (char c in key) hash = (hash ^ c) * 16777619;
-        var (r1, g1, b1) = Hue(hash % 360);
-        var (r2, g2, b2) = Hue((hash / 360 + 140) % 360);
+        var sky = Hue(hash % 360);
+        var land = Hue((hash / 360 + 140) % 360);
+        var scene = new Scene(sky, land, hash);
         var rows = new byte[Size * (1 + Size * 3)];
         int i = 0;
         for (int y = 0; y < Size; y++)
@@ -42,14 +46,16 @@ public static class PromoPictures
             rows[i++] = 0;
             for (int x = 0; x < Size; x++)
             {
-                float t = (x + y) / (2f * (Size - 1));
-                float dx = x - Size / 2f, dy = y - Size / 2f;
-                int ring = (int)(MathF.Sqrt(dx * dx + dy * dy) / 18);
-                bool band = Math.Abs(x - y) < 22;
-                float light = band ? 1.35f : ring % 2 == 0 ? 1f : 0.82f;
-                rows[i++] = Channel((r1 + (r2 - r1) * t) * light);
-                rows[i++] = Channel((g1 + (g2 - g1) * t) * light);
-                rows[i++] = Channel((b1 + (b2 - b1) * t) * light);
+                // Four samples a pixel keep the edges of the shapes smooth.
+                var sum = (0f, 0f, 0f);
+                for (int s = 0; s < 4; s++)
+                {
+                    var (r, g, b) = scene.At(x + 0.25f + 0.5f * (s & 1), y + 0.25f + 0.5f * (s >> 1));
+                    sum = (sum.Item1 + r, sum.Item2 + g, sum.Item3 + b);
+                }
+                rows[i++] = Channel(sum.Item1 / 4);
+                rows[i++] = Channel(sum.Item2 / 4);
+                rows[i++] = Channel(sum.Item3 / 4);
             }
         }
         using var png = new MemoryStream();
@@ -70,6 +76,35 @@ public static class PromoPictures
     }
 
     private static byte Channel(float value) => (byte)Math.Clamp((int)value, 0, 255);
+
+    private readonly struct Scene((float R, float G, float B) sky, (float R, float G, float B) land, uint hash)
+    {
+        private const float Corner = 40f;
+        private readonly float sunX = 150 + hash % 60, sunY = 56 + hash / 60 % 30, phase = hash / 1800 % 628 / 100f;
+
+        public (float, float, float) At(float x, float y)
+        {
+            // White outside the rounded card.
+            float cx = MathF.Max(0, MathF.Max(Corner - x, x - (Size - Corner))), cy = MathF.Max(0, MathF.Max(Corner - y, y - (Size - Corner)));
+            if (cx * cx + cy * cy > Corner * Corner) return (255, 255, 255);
+            float t = y / Size;
+            var colour = Mix(Lighten(sky, 0.15f), Lighten(sky, 0.75f), t);
+            float sun = MathF.Sqrt((x - sunX) * (x - sunX) + (y - sunY) * (y - sunY));
+            if (sun < 60) colour = Mix(colour, (255, 244, 200), 0.35f * (1 - sun / 60));
+            if (sun < 30) colour = (255, 236, 150);
+            if (y > 168 + 16 * MathF.Sin(x * 0.028f + phase)) colour = Mix(land, (255, 255, 255), 0.25f);
+            if (y > 200 + 20 * MathF.Sin(x * 0.021f + phase * 1.7f + 1f)) colour = Mix(land, (0, 0, 0), 0.25f);
+            // A four-pointed sparkle in the sky's far corner.
+            float dx = MathF.Abs(x - (Size - sunX)) / 22, dy = MathF.Abs(y - 62) / 22;
+            if (MathF.Sqrt(dx) + MathF.Sqrt(dy) < 1) colour = (255, 255, 255);
+            return colour;
+        }
+
+        private static (float, float, float) Mix((float R, float G, float B) a, (float R, float G, float B) b, float t) =>
+            (a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
+
+        private static (float, float, float) Lighten((float R, float G, float B) c, float t) => Mix(c, (255, 255, 255), t);
+    }
 
     private static (float, float, float) Hue(uint degrees)
     {

@@ -5,11 +5,11 @@ using Corvane.Platform.Rendering;
 namespace Vantorel.Games.Corvane;
 
 /// <summary>
-/// Every flag of an arena in one mesh, rippled in place each frame: a wave runs from the pole to the free end, growing
-/// with the distance from the pole. Only positions and normals change, so the window re-uploads just those, and a
-/// whole arena's flags stay one draw.
+/// Every flag of an arena in one mesh, rippled in place for each drawn frame (a headless run never ripples them): a wave
+/// runs from the pole to the free end, growing with the distance from the pole. Only positions and normals change, so
+/// the window re-uploads just those, and a whole arena's flags stay one draw.
 /// </summary>
-public sealed class WavingFlags : Component
+public sealed class WavingFlags : Component, IDrawPreparer
 {
     /// <summary>Sideways swing of a flag's free end, in metres.</summary>
     public float amplitude = 0.07f;
@@ -24,6 +24,7 @@ public sealed class WavingFlags : Component
     private Vector3[] rest = [], restNormals = [], sideways = [], along = [];
     private float[] reach = [], phase = [];
     private float time;
+    private bool moved;
     private Bounds bounds;
 
     /// <summary>
@@ -44,9 +45,20 @@ public sealed class WavingFlags : Component
         Ripple();
     }
 
+    protected override void OnEnable() => SceneRenderer.For(Engine).Add(this);
+
+    protected override void OnDisable() => SceneRenderer.For(Engine).Remove(this);
+
     protected override void Update()
     {
         time += Engine.Clock.DeltaTime;
+        moved = true;
+    }
+
+    void IDrawPreparer.PrepareDraw()
+    {
+        if (!moved) return;
+        moved = false;
         Ripple();
     }
 

@@ -63,15 +63,15 @@ public sealed partial class GameManager
         IsFlyingToPlay = true;
         if (!InFloatingIslands)
         {
-            var camera = Camera.Main;
-            if (camera is not null)
+            zoomedCamera = Camera.Main;
+            if (zoomedCamera is not null)
             {
-                camera.FieldOfView = WideFieldOfView;
-                Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, ZoomedFieldOfView, 1f);
+                zoomedCamera.FieldOfView = WideFieldOfView;
+                Tweens.To(getFieldOfView ??= GetFieldOfView, setFieldOfView ??= SetFieldOfView, ZoomedFieldOfView, 1f);
             }
             yield return Wait.Seconds(1f);
 
-            if (camera is not null) Tweens.To(() => camera.FieldOfView, v => camera.FieldOfView = v, WideFieldOfView, posDuration);
+            if (zoomedCamera is not null) Tweens.To(getFieldOfView ??= GetFieldOfView, setFieldOfView ??= SetFieldOfView, WideFieldOfView, posDuration);
             FlyCamera(transGameplayPos, posDuration);
             yield return Wait.Seconds(posDuration);
         }
@@ -149,6 +149,18 @@ public sealed partial class GameManager
         // A bout that ended during the first leg is being recentred by the closing routine; moving out would undo it.
         if (!active) return;
         transPlayers.DOLocalMoveX(mainPulling ? ShakeOffset : -ShakeOffset, ShakeLegSeconds).SetEase(Ease.Linear);
+    }
+
+    // The camera of the flight to play; the zoom's delegates are made once and read it, so a zoom allocates nothing.
+    private Camera? zoomedCamera;
+    private Func<float>? getFieldOfView;
+    private Action<float>? setFieldOfView;
+
+    private float GetFieldOfView() => zoomedCamera?.FieldOfView ?? WideFieldOfView;
+
+    private void SetFieldOfView(float degrees)
+    {
+        if (zoomedCamera is not null) zoomedCamera.FieldOfView = degrees;
     }
 
     private void FlyCamera(Transform anchor, float durationSeconds)

@@ -10,6 +10,8 @@ namespace Vantorel.Games.Corvane;
 /// text that rises and fades; the coin is added to the balance when its effect ends.
 /// </summary>
 /// <remarks>
+/// The effects run on real time: the slow motion of a bout's last pull would otherwise hold the last taps' coins over
+/// the falling figures for the whole fall.
 /// The coins, texts and waypoints are rectangles of one canvas, placed by anchored position: the parents of the pooled
 /// objects must be unscaled and unrotated, and the pooled objects' anchors must meet in one point.
 /// </remarks>
@@ -41,7 +43,7 @@ public sealed class TapTapRewardManager : Component
         flight.rect.Scale = Vector2.Zero;
         coin.SetActive(true);
         flight.rect.AnchoredPosition = AnchoredAt(flight.rect, ScreenToCanvas(flight.rect, tapPos));
-        flight.rect.DOScale(1.5f, effectDuration).SetEase(Ease.OutBack).OnComplete(flight.toWaypoint);
+        flight.rect.DOScale(1.5f, effectDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(flight.toWaypoint);
     }
 
     private void RewardText(Vector3 tapPos)
@@ -54,8 +56,8 @@ public sealed class TapTapRewardManager : Component
         text.SetActive(true);
         rect.AnchoredPosition = AnchoredAt(rect, ScreenToCanvas(rect, tapPos));
 
-        rect.DOScale(0.75f, 0.75f * effectDuration).SetEase(Ease.OutBack);
-        rect.DOAnchorPosY(rect.AnchoredPosition.Y + TextRise, 1.25f * effectDuration).SetEase(Ease.Flash).OnComplete(flight.pay);
+        rect.DOScale(0.75f, 0.75f * effectDuration).SetEase(Ease.OutBack).SetUpdate(true);
+        rect.DOAnchorPosY(rect.AnchoredPosition.Y + TextRise, 1.25f * effectDuration).SetEase(Ease.Flash).SetUpdate(true).OnComplete(flight.pay);
     }
 
     /// <summary>The steps of one pooled piece, made once per piece so that a tap allocates nothing once warm.</summary>
@@ -79,9 +81,9 @@ public sealed class TapTapRewardManager : Component
         public Flight(TapTapRewardManager owner, GameObject piece)
         {
             rect = piece.GetComponent<RectTransform>()!;
-            toWaypoint = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetStart)), 2f * owner.effectDuration).SetEase(Ease.OutBack).OnComplete(toCounter!);
-            toCounter = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetEnd)), owner.effectDuration).SetEase(Ease.InBack).OnComplete(shrink!);
-            shrink = () => rect.DOScale(0f, owner.effectDuration).SetEase(Ease.OutBack).OnComplete(pay!);
+            toWaypoint = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetStart)), 2f * owner.effectDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(toCounter!);
+            toCounter = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetEnd)), owner.effectDuration).SetEase(Ease.InBack).SetUpdate(true).OnComplete(shrink!);
+            shrink = () => rect.DOScale(0f, owner.effectDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(pay!);
             pay = () =>
             {
                 PlayerDataManager.Instance!.AddCoins(1);

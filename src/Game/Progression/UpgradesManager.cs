@@ -49,25 +49,32 @@ public sealed class UpgradesManager : Component
         // A press on a dimmed offer asks too, and is refused with the missing amount shown.
         buttonHealth.OnRefusedClick.AddListener(UpgradeHealth);
         buttonPower.OnRefusedClick.AddListener(UpgradePower);
-        onCoins = _ => UpdateUI();
-        onHealth = _ => UpdateUI();
-        onPower = _ => UpdateUI();
+        // Heard for the panel's whole life and ignored while it is hidden: the menu shows it every bout, and joining
+        // and leaving the store's events each time would make their listener lists anew.
+        onCoins = _ => Follow();
+        onHealth = _ => Follow();
+        onPower = _ => Follow();
+        PlayerDataManager.OnCoinsUpdate += onCoins;
+        PlayerDataManager.OnHealthLevelUpdate += onHealth;
+        PlayerDataManager.OnPowerLevelUpdate += onPower;
     }
 
     protected override void OnEnable()
     {
-        PlayerDataManager.OnCoinsUpdate += onCoins;
-        PlayerDataManager.OnHealthLevelUpdate += onHealth;
-        PlayerDataManager.OnPowerLevelUpdate += onPower;
         // Changes made while the panel was hidden are caught up at once; the store may not exist yet while the scene builds.
         if (PlayerDataManager.Instance is not null) UpdateUI();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         PlayerDataManager.OnCoinsUpdate -= onCoins;
         PlayerDataManager.OnHealthLevelUpdate -= onHealth;
         PlayerDataManager.OnPowerLevelUpdate -= onPower;
+    }
+
+    private void Follow()
+    {
+        if (IsActiveAndEnabled && PlayerDataManager.Instance is not null) UpdateUI();
     }
 
     public void Show(bool show)
@@ -84,7 +91,7 @@ public sealed class UpgradesManager : Component
         if (Refused("Health", price, data) || !data.TrySpend(price)) return;
         data.IncreaseHealthLevel(1);
         UpdateUI();
-        Punch(textPriceHealth, buttonHealth);
+        Punch(textPriceHealth, buttonHealth, ref punchHealthVisual);
     }
 
     /// <summary>Buys the next power level; refused, with a log line, while the coins fall short of its price.</summary>
@@ -95,7 +102,7 @@ public sealed class UpgradesManager : Component
         if (Refused("Power", price, data) || !data.TrySpend(price)) return;
         data.IncreasePowerLevel(1);
         UpdateUI();
-        Punch(textPricePower, buttonPower);
+        Punch(textPricePower, buttonPower, ref punchPowerVisual);
     }
 
     // The buttons are not pressable while short, but a call from anywhere else must not buy a level for less.
@@ -133,13 +140,19 @@ public sealed class UpgradesManager : Component
         priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} <sprite=0>", price);
     }
 
-    private void Punch(Label priceLabel, Button button)
+    // The second beat of each offer's punch, made at its first purchase.
+    private Action? punchHealthVisual, punchPowerVisual;
+
+    private void Punch(Label priceLabel, Button button, ref Action? punchVisual)
     {
         var priceHolder = priceLabel.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         var visual = button.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
         purchaseFeedback?.Purchased(visual);
         // Canvas y points down, so an upward punch is negative.
         priceHolder.DOPunchAnchorPos(new Vector2(0f, -20f), 0.3f, 10, 5f)
-            .OnComplete(() => visual.DOPunchScale(new Vector2(0.5f, 0.5f), 0.35f, 5, 1f));
+            .OnComplete(punchVisual ??= PunchScale(visual));
     }
+
+    // Apart from Punch, so that a purchase whose follow-up is made already captures nothing.
+    private static Action PunchScale(RectTransform visual) => () => visual.DOPunchScale(new Vector2(0.5f, 0.5f), 0.35f, 5, 1f);
 }

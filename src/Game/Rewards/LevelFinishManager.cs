@@ -167,11 +167,12 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         int multiplier = winner ? adMultiplierWin : adMultiplierLose;
         rewardNormal = reward;
         rewardExtra = reward * multiplier;
-        textReward.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=1> {0}", reward);
+        // Formatted without boxing the numbers: each bout's reward and level are new texts, but nothing more.
+        textReward.Text = string.Create(CultureInfo.InvariantCulture, $"<sprite=1> {reward}");
         textState.Text = winner
-            ? string.Format(CultureInfo.InvariantCulture, "<size=75%>Level {0}\n<size=100%>Completed!", level)
+            ? string.Create(CultureInfo.InvariantCulture, $"<size=75%>Level {level}\n<size=100%>Completed!")
             : "You Lose!";
-        textExtra.Text = string.Format(CultureInfo.InvariantCulture, "CLAIM x{0}", multiplier);
+        textExtra.Text = ClaimText(multiplier);
         if (CrossPromotionManager.Instance is { } promotion)
         {
             promotionKey = promotion.GetGame(out var promo, out var title);
@@ -216,7 +217,22 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     /// <summary>The cross-promotion tile.</summary>
     public void Promote() => CrossPromotionManager.Instance?.Promote(promotionKey);
 
-    private static string Percent(float value) => string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(value * 100f));
+    // The few texts these labels can show are made once each, so a screen allocates none of them again.
+    private static readonly string?[] percentTexts = new string?[101];
+    private static readonly string?[] claimTexts = new string?[16];
+
+    private static string Percent(float value)
+    {
+        int percent = (int)MathF.Floor(value * 100f);
+        if ((uint)percent >= percentTexts.Length) return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        return percentTexts[percent] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
+
+    private static string ClaimText(int multiplier)
+    {
+        if ((uint)multiplier >= claimTexts.Length) return string.Format(CultureInfo.InvariantCulture, "CLAIM x{0}", multiplier);
+        return claimTexts[multiplier] ??= string.Format(CultureInfo.InvariantCulture, "CLAIM x{0}", multiplier);
+    }
 
     /// <summary>The ad button of both panels; the reward, if granted, arrives as <see cref="OnMaxRewardedAdRewarded"/>.</summary>
     public void GetExtra()

@@ -39,9 +39,10 @@ public static class AdsSetup
         var ads = new List<HouseAd>();
         foreach (var game in promotions.localGamesMap.Values)
         {
-            // The array is kept: pictures fetched later are written into it.
+            // The array is kept: pictures fetched later are written into it. A game without one still gets its
+            // turn, on the network's drawn card.
             var sprites = game.sprites;
-            if (sprites.Length > 0) ads.Add(new HouseAd(game.title, () => sprites[0]));
+            ads.Add(new HouseAd(game.title, () => sprites.Length > 0 ? sprites[0] : null));
         }
         network.SetHouseAds(ads);
     }

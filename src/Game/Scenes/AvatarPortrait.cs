@@ -6,7 +6,8 @@ namespace Vantorel.Games.Corvane;
 
 /// <summary>
 /// Paints an avatar's picture for the grid shop from its figure's colours: head and headwear over the shirt's
-/// shoulders, on a soft round background. Drawn once while the scene is built.
+/// shoulders, on a soft round background. Painted when a window first shows it (a headless run never does); the
+/// window then keeps only its GPU copy, so opening the shop again paints nothing.
 /// </summary>
 public static class AvatarPortrait
 {
@@ -17,9 +18,11 @@ public static class AvatarPortrait
     private static readonly Color Mouth = Color.FromHex("#7A3B2E");
     private static readonly Color Blush = Color.FromHex("#FF7A8A").WithAlpha(0.35f);
 
-    public static Sprite Create(string key, FigurePalette palette)
+    public static Sprite Create(string key, FigurePalette palette) =>
+        Sprite.FromTexture(new Texture2D(Size, Size, texture => PaintInto(texture, palette)) { Name = "avatar_" + key, KeepUploaded = true });
+
+    private static void PaintInto(Texture2D texture, FigurePalette palette)
     {
-        var texture = new Texture2D(Size, Size) { Name = "avatar_" + key };
         var p = new Painter(texture);
         var head = new Head(new Vector2(128f, 112f), Math.Clamp(palette.HeadSize, 0.85f, 1.15f));
 
@@ -37,7 +40,6 @@ public static class AvatarPortrait
         // Everything stays inside the disc, with a white rim around it.
         p.Ring(Middle, 200f, 122f, Paint.Erase);
         p.Ring(Middle, 124f, 116f, Color.White.WithAlpha(0.9f));
-        return Sprite.FromTexture(texture);
     }
 
     private static void Shoulders(Painter p, FigurePalette palette, Head head)

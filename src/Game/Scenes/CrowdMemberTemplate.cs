@@ -43,6 +43,8 @@ public static class CrowdMemberTemplate
         root.AddComponent(new FigureAnimator
         {
             transRig = rig, transHead = head, transArmL = armL, transArmR = armR, transLegL = legL, transLegR = legR,
+            // Only the stands' batch reads their bones.
+            PosesOnlyWhenDrawn = true,
         });
         root.AddComponent(new SpectatorLook
         {

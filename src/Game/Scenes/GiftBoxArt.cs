@@ -37,9 +37,8 @@ public sealed class GiftBoxArt
 
     private static Sprite Draw(string name, int width, int height, Action<Painter> draw)
     {
-        var texture = new Texture2D(width, height) { Name = name };
-        draw(new Painter(texture));
-        return Sprite.FromTexture(texture);
+        // Painted when a window first shows it; the window keeps its GPU copy only.
+        return Sprite.FromTexture(new Texture2D(width, height, texture => draw(new Painter(texture))) { Name = name, KeepUploaded = true });
     }
 
     private static Paint Vertical(float top, float bottom, Color topColor, Color bottomColor) =>

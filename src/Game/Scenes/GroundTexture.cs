@@ -24,12 +24,14 @@ public static class GroundTexture
     /// <summary>Width of the floating island's darker lip, inside its edge.</summary>
     public const float IslandLip = 0.55f;
 
-    // Painting takes tens of milliseconds and every build of "Main" asks again; the pictures never change after.
+    // One picture per arena and radius for the process: every build of "Main" asks again. Each is painted only when
+    // a window first draws it (behind the loading cover, as its arena comes up), and once on the GPU its CPU pixels
+    // go; an arena shown again after its copy was released is painted anew.
     private static readonly Dictionary<(string, float), Texture2D> Painted = new();
 
     /// <summary>
-    /// The picture for a ground disc of <paramref name="radius"/>, painted once per arena and shared (do not change its
-    /// pixels).
+    /// The picture for a ground disc of <paramref name="radius"/>, shared by every build of the arena (do not change
+    /// its pixels).
     /// </summary>
     public static Texture2D For(ArenaContent.Entry arena, float radius)
     {
@@ -42,11 +44,12 @@ public static class GroundTexture
         }
     }
 
-    /// <summary>Paints a new picture for a ground disc of <paramref name="radius"/>.</summary>
-    public static Texture2D Paint(ArenaContent.Entry arena, float radius)
+    /// <summary>A new picture for a ground disc of <paramref name="radius"/>, painted when its pixels are first read.</summary>
+    public static Texture2D Paint(ArenaContent.Entry arena, float radius) =>
+        new(Size, Size, texture => PaintInto(texture.Pixels, arena, radius)) { Name = arena.Key + " ground" };
+
+    private static void PaintInto(byte[] pixels, ArenaContent.Entry arena, float radius)
     {
-        var texture = new Texture2D(Size, Size) { Name = arena.Key + " ground" };
-        var pixels = texture.Pixels;
         float metresPerPixel = 2f * radius / Size;
         for (int py = 0; py < Size; py++)
             for (int px = 0; px < Size; px++)
@@ -56,8 +59,6 @@ public static class GroundTexture
                 int i = (py * Size + px) * 4;
                 pixels[i] = c.R8; pixels[i + 1] = c.G8; pixels[i + 2] = c.B8; pixels[i + 3] = 255;
             }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>

@@ -108,7 +108,12 @@ public sealed partial class MainScene
         var pill = Ui.CoinsPill(canvas, "Coins Counter", new Vector2(36, 56), Ink.WithAlpha(0.55f));
         coinsIcon = pill.Transform.Find("Coin Icon")!.GameObject.GetComponent<RectTransform>()!;
 
-        var level = Ui.Text(canvas, "Level", "LEVEL 1", Ui.Top, new Vector2(0, 60), new Vector2(420, 110), 72, Color.White);
+        // On a pill like the coins' one, so it reads on the palest sky; sized for "LEVEL 10" and clear of the coins'
+        // pill in the narrowest window.
+        var holder = Ui.Element(canvas, "Level", Ui.Top, new Vector2(0, 60), new Vector2(420, 110)).Transform;
+        Ui.Panel(holder, "Pill", Ui.Center, Vector2.Zero, new Vector2(300, 100), Ink.WithAlpha(0.55f), 50).RaycastTarget = false;
+        var level = Ui.Text(holder, "Text", "LEVEL 1", Ui.Center, Vector2.Zero, new Vector2(420, 110), 64, Color.White);
+        level.ShadowColor = Ui.TextShadow;
         level.GameObject.AddComponent(new LevelSubscriber { textInitial = "LEVEL ", textLevel = level });
     }
 
@@ -116,13 +121,16 @@ public sealed partial class MainScene
     {
         var bars = Ui.Element(canvas, "Players Bar", Ui.Top, new Vector2(0, 210), new Vector2(1080, 190));
         game.uiPlayersBar = bars;
+        // A dark plate under the names, the bars and "VS": they read on every sky, and a flag or an island of the
+        // scenery behind them stays in the background.
+        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.6f), 40).RaycastTarget = false;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));
         botHealth.mirrors.Add(overheadOpponent);
         game.botPlayer.healthBar = botHealth;
         game.textOpponentName = bars.Transform.Find("Opponent Health/Name")!.GameObject.GetComponent<Label>()!;
-        Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D"));
+        Ui.Text(bars.Transform, "Versus", "VS", Ui.Top, new Vector2(0, 70), new Vector2(120, 100), 60, Color.FromHex("#FFE66D")).ShadowColor = Ui.TextShadow;
         // Left active: the bars take their full size when they are created; the opening routine shows them.
     }
 
@@ -133,7 +141,7 @@ public sealed partial class MainScene
         var anchor = left ? Ui.TopLeft : Ui.TopRight;
         var root = Ui.Element(parent, name, anchor, new Vector2(left ? 40 : -40, 0), new Vector2(440, 180)).Transform;
         var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-        Ui.Text(root, "Name", caption, anchor, Vector2.Zero, new Vector2(440, 70), 52, Color.White, align);
+        Ui.Text(root, "Name", caption, anchor, Vector2.Zero, new Vector2(440, 70), 52, Color.White, align).ShadowColor = Ui.TextShadow;
         var side = left ? Ui.Left : Ui.Right;
         var back = Ui.Panel(root, "Base", Ui.BottomLeft, new Vector2(0, -20), new Vector2(440, 70), Ink.WithAlpha(0.75f), 22);
         back.RectTransform.AnchorMin = back.RectTransform.AnchorMax = left ? Ui.BottomLeft : Ui.BottomRight;
@@ -141,6 +149,8 @@ public sealed partial class MainScene
         var trail = Bar(back.Transform, "Trail", side, Color.FromHex("#FFFFFF").WithAlpha(0.85f));
         var green = Bar(back.Transform, "Fill", side, fill);
         var number = Ui.Text(back.Transform, "Health", "25", Ui.Center, Vector2.Zero, new Vector2(400, 66), 46, Color.White);
+        // The bar's pale trail may run under the number.
+        number.ShadowColor = Ui.TextShadow;
         var bar = root.GameObject.AddComponent(new HealthBar2D
         {
             animateBars = true,
@@ -317,7 +327,9 @@ public sealed partial class MainScene
         text.SpriteSheet = Ui.Sprites;
         text.RaycastTarget = false;
 
-        var start = Ui.Element(layer, "Coin Waypoint", Ui.TopLeft, new Vector2(540, 760), new Vector2(10, 10)).GetComponent<RectTransform>()!;
+        // In the clear band under the players' plate, above the rows: a coin rises past the rows at once and waits
+        // over the sky, never over the figures, which keeps a fall at the bout's end in sight.
+        var start = Ui.Element(layer, "Coin Waypoint", Ui.Top, new Vector2(0, 520), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         var end = Ui.Element(layer, "Coin Target", Ui.TopLeft, new Vector2(96, 111), new Vector2(10, 10)).GetComponent<RectTransform>()!;
         indicator.tapTapRewardManager = layer.GameObject.AddComponent(new TapTapRewardManager
         {

@@ -120,8 +120,7 @@ public sealed class PrizeRoomArt
 
     private static Sprite Draw(string name, int size, Action<Painter> draw)
     {
-        var texture = new Texture2D(size, size) { Name = name };
-        draw(new Painter(texture));
-        return Sprite.FromTexture(texture);
+        // Painted when a window first shows it; the window keeps its GPU copy only.
+        return Sprite.FromTexture(new Texture2D(size, size, texture => draw(new Painter(texture))) { Name = name, KeepUploaded = true });
     }
 }

@@ -150,5 +150,8 @@ public static class Ui
     public static readonly Color Violet = Color.FromHex("#6C5CE7");
     public static readonly Color Green = Color.FromHex("#3DDC71");
 
+    /// <summary>The shadow under light HUD texts over the 3D view, so they read on every sky and on a pale bar.</summary>
+    public static readonly Color TextShadow = Ink.WithAlpha(0.6f);
+
     public static Color Shade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 }

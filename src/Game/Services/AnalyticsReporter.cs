@@ -69,17 +69,28 @@ public sealed class AnalyticsReporter : Component
         analytics.AddProgressionEvent(ProgressionStatus.Start, LevelName(boutLevel));
     }
 
+    // A bout reports its level three times; each text is made once per level and kept.
+    private static readonly string?[] levelNames = new string?[1024];
+    private static readonly string?[] wonNames = new string?[1024];
+    private static readonly string?[] lostNames = new string?[1024];
+
     /// <summary>The one progression string of a bout.</summary>
-    public static string LevelName(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelName(int level) => Cached(levelNames, "Level ", level);
+
+    private static string Cached(string?[] texts, string prefix, int level)
+    {
+        if ((uint)level >= texts.Length) return prefix + level.ToString(CultureInfo.InvariantCulture);
+        return texts[level] ??= prefix + level.ToString(CultureInfo.InvariantCulture);
+    }
 
     private void BoutEnded(bool won)
     {
         // The end is heard before the per-frame check sees the bout stop; the level is still the bout's.
         if (!wasActive) boutLevel = PlayerDataManager.Instance?.GetGameLevel() ?? 1;
         wasActive = false;
-        string level = boutLevel.ToString(CultureInfo.InvariantCulture);
         analytics.AddProgressionEvent(won ? ProgressionStatus.Complete : ProgressionStatus.Fail, LevelName(boutLevel));
-        analytics.AddDesignEvent((won ? "Bout:Won:Level" : "Bout:Lost:Level") + level, Math.Round(Engine.Clock.GameTime - boutStart, 2));
+        string bout = won ? Cached(wonNames, "Bout:Won:Level", boutLevel) : Cached(lostNames, "Bout:Lost:Level", boutLevel);
+        analytics.AddDesignEvent(bout, Math.Round(Engine.Clock.GameTime - boutStart, 2));
     }
 
     private void CoinsChanged(int now)

@@ -1,4 +1,5 @@
 using Corvane.Platform.Core;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Tweening;
 
 namespace Corvane.Platform.Animation;
@@ -10,7 +11,7 @@ namespace Corvane.Platform.Animation;
 /// crossfades from the pose shown at the moment it was entered. A receiver component on the same object gets the
 /// states' animation events.
 /// </summary>
-public class Animator : Component
+public class Animator : Component, IDrawPreparer
 {
     private const int MaxChainedTransitions = 8;
 
@@ -29,7 +30,19 @@ public class Animator : Component
     private float stateTime;
     private float fadeDuration, fadeElapsed;
     private bool fading, evaluating, bound;
+    private bool posePending, waitsForDraw;
+    // After a search found no way out of quietState: until the state's normalized time reaches quietUntil, only a
+    // parameter change could open one, and that searches at once.
+    private AnimatorState? quietState;
+    private float quietUntil;
     private IAnimationEventReceiver? receiver;
+
+    /// <summary>
+    /// For figures that only the screen looks at (a crowd): while enabled, the bones take the pose of a frame only when
+    /// the frame is drawn (or a batch over them reads them), so a headless run never poses them. The state machine, its
+    /// events and what the bones show on screen are the same as without it.
+    /// </summary>
+    public bool PosesOnlyWhenDrawn { get; set; }
 
     public bool IsInTransition => fading;
 
@@ -43,7 +56,32 @@ public class Animator : Component
 
     protected override void Awake() => Bind();
 
+    protected override void OnEnable()
+    {
+        if (!PosesOnlyWhenDrawn) return;
+        waitsForDraw = true;
+        SceneRenderer.For(Engine).AddPoser(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!waitsForDraw) return;
+        waitsForDraw = false;
+        SceneRenderer.For(Engine).RemovePoser(this);
+        // Left as it would have been posed: the figure may still be seen.
+        CatchUpPose();
+    }
+
     protected override void Update() => Advance(Engine.Clock.DeltaTime);
+
+    void IDrawPreparer.PrepareDraw() => CatchUpPose();
+
+    private void CatchUpPose()
+    {
+        if (!posePending) return;
+        posePending = false;
+        Pose();
+    }
 
     /// <summary>Sets a trigger; names the controller lacks are ignored.</summary>
     public void SetTrigger(string name) => SetParameter(name, true);
@@ -90,13 +128,14 @@ public class Animator : Component
         float before = NormalizedTime;
         stateTime += deltaSeconds * Speed * current.Speed;
         FireEvents(current, before, NormalizedTime);
-        Evaluate();
+        if (current != quietState || !(NormalizedTime < quietUntil)) Evaluate();
         if (fading)
         {
             fadeElapsed += deltaSeconds;
             if (fadeElapsed >= fadeDuration) fading = false;
         }
-        Pose();
+        if (waitsForDraw) posePending = true;
+        else Pose();
     }
 
     private void Bind()
@@ -150,6 +189,7 @@ public class Animator : Component
         if (i < 0) return;
         EnsureParameters();
         parameters[i] = value;
+        quietState = null;
         Evaluate();
     }
 
@@ -172,47 +212,76 @@ public class Animator : Component
         for (int step = 0; step < MaxChainedTransitions; step++)
         {
             var transition = FindTransition();
-            if (transition is null) return;
-            var conditions = transition.Conditions;
+            if (transition is null)
+            {
+                NoteQuiet();
+                return;
+            }
+            var conditions = transition.ConditionList;
+            var types = Controller!.ParameterTypeList;
             for (int i = 0; i < conditions.Count; i++)
-                if (Controller!.ParameterTypes[conditions[i].Parameter] == AnimatorParameterType.Trigger) parameters[conditions[i].Parameter] = false;
+                if (types[conditions[i].Parameter] == AnimatorParameterType.Trigger) parameters[conditions[i].Parameter] = false;
             Enter(transition.Destination, transition.Duration);
         }
     }
 
     private AnimatorTransition? FindTransition()
     {
-        var any = Controller!.AnyStateTransitions;
+        var any = Controller!.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == current) continue;
             if (Passes(t)) return t;
         }
-        var own = current!.Transitions;
+        var own = current!.TransitionList;
         for (int i = 0; i < own.Count; i++)
             if (Passes(own[i])) return own[i];
         return null;
     }
 
-    private bool Passes(AnimatorTransition transition)
+    /// <summary>After a search found nothing: the earliest exit time of a way out that waits for nothing else.</summary>
+    private void NoteQuiet()
     {
-        if (transition.HasExitTime && NormalizedTime < transition.ExitTime) return false;
-        var conditions = transition.Conditions;
+        float until = float.PositiveInfinity;
+        var any = Controller!.AnyStateList;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (!t.CanTransitionToSelf && t.Destination == current) continue;
+            if (t.HasExitTime && ConditionsHold(t)) until = MathF.Min(until, t.ExitTime);
+        }
+        var own = current!.TransitionList;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i].HasExitTime && ConditionsHold(own[i])) until = MathF.Min(until, own[i].ExitTime);
+        quietState = current;
+        quietUntil = until;
+    }
+
+    private bool Passes(AnimatorTransition transition) =>
+        !(transition.HasExitTime && NormalizedTime < transition.ExitTime) && ConditionsHold(transition);
+
+    private bool ConditionsHold(AnimatorTransition transition)
+    {
+        var conditions = transition.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
-            bool set = parameters[conditions[i].Parameter];
-            if (set != (conditions[i].Mode == AnimatorConditionMode.If)) return false;
+            var condition = conditions[i];
+            bool set = parameters[condition.Parameter];
+            if (set != (condition.Mode == AnimatorConditionMode.If)) return false;
         }
         return true;
     }
 
     private void Enter(AnimatorState state, float fadeSeconds)
     {
+        // The crossfade starts from the pose shown now.
+        CatchUpPose();
+        quietState = null;
         if (current is not null)
         {
             var left = GetCurrentStateInfo();
-            var exits = current.Behaviours;
+            var exits = current.BehaviourList;
             for (int i = 0; i < exits.Count; i++) exits[i].OnStateExit(this, left);
         }
         output.AsSpan().CopyTo(from);
@@ -222,16 +291,16 @@ public class Animator : Component
         fadeDuration = fadeSeconds;
         fadeElapsed = 0f;
         // An event at the very start of a state fires on its first step.
-        if (state.Events.Count > 0) FireEvents(state, NormalizedTime - 1e-5f, NormalizedTime);
+        if (state.EventList.Count > 0) FireEvents(state, NormalizedTime - 1e-5f, NormalizedTime);
         var entered = GetCurrentStateInfo();
-        var enters = state.Behaviours;
+        var enters = state.BehaviourList;
         for (int i = 0; i < enters.Count; i++) enters[i].OnStateEnter(this, entered);
     }
 
     private void FireEvents(AnimatorState state, float before, float after)
     {
         if (receiver is null || after <= before) return;
-        var events = state.Events;
+        var events = state.EventList;
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].NormalizedTime;

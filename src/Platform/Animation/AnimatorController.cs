@@ -25,6 +25,10 @@ public sealed class AnimatorController
     public IReadOnlyList<string> ParameterNames => parameterNames;
     public IReadOnlyList<AnimatorParameterType> ParameterTypes => parameterTypes;
 
+    // The lists themselves, for the animators' every-frame tests: no interface call per item.
+    internal List<AnimatorTransition> AnyStateList => anyState;
+    internal List<AnimatorParameterType> ParameterTypeList => parameterTypes;
+
     /// <summary>Every bone any clip of the controller animates; filled when it freezes.</summary>
     public IReadOnlyList<string> Bones => bones;
 

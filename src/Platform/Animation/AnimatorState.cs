@@ -30,6 +30,11 @@ public sealed class AnimatorState
     public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
     public IReadOnlyList<AnimationEvent> Events => events;
 
+    // The lists themselves, for the animator's every-frame tests: no interface call per item.
+    internal List<AnimatorTransition> TransitionList => transitions;
+    internal List<StateMachineBehaviour> BehaviourList => behaviours;
+    internal List<AnimationEvent> EventList => events;
+
     /// <summary>Bone index in the controller of each track of <see cref="Clip"/>; set when the controller freezes.</summary>
     internal int[] BoneOfTrack { get; set; } = [];
 

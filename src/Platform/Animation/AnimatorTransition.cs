@@ -30,6 +30,8 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
 
+    internal List<AnimatorCondition> ConditionList => conditions;
+
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode = AnimatorConditionMode.If)
     {
         controller.ThrowIfFrozen();

@@ -206,15 +206,20 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var node = this;
-        foreach (var part in path.Split('/'))
+        // Walked a name at a time over the path itself: a lookup allocates nothing.
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in node.children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             node = next;
+            if (slash < 0) return node;
+            rest = rest[(slash + 1)..];
         }
-        return node;
     }
 
     /// <summary>Depth-first search of the whole subtree for a name.</summary>

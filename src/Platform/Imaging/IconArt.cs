@@ -18,7 +18,16 @@ internal static class IconArt
 
     public static bool TryDraw(string name, Painter p)
     {
-        Action<Painter>? draw = name switch
+        var draw = Find(name);
+        if (draw is null) return false;
+        draw(p);
+        return true;
+    }
+
+    public static bool Has(string name) => Find(name) is not null;
+
+    private static Action<Painter>? Find(string name) =>
+        name switch
         {
             "coin" => Coin,
             "heart" => Heart,
@@ -45,10 +54,6 @@ internal static class IconArt
             "players" => Players,
             _ => null,
         };
-        if (draw is null) return false;
-        draw(p);
-        return true;
-    }
 
     // Every icon but the soft circle sits on a soft shadow cast by its own silhouette; a tight dark halo keeps white
     // symbols readable on light backgrounds.

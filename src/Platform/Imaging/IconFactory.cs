@@ -4,8 +4,9 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Imaging;
 
 /// <summary>
-/// The game's icons, drawn in code on first request and kept for the engine's life: one texture each, 128 × 128
-/// pixels (the nine-slice panels and bars are smaller and carry their borders). Plain UI symbols are white, to be
+/// The game's icons, made on first request and kept for the engine's life: one texture each, 128 × 128 pixels (the
+/// nine-slice panels and bars are smaller and carry their borders), painted when its pixels are first read (a window's
+/// upload; a window then keeps the GPU copy only, and a headless run paints none). Plain UI symbols are white, to be
 /// tinted; coins, hearts and the like carry their own colours.
 /// </summary>
 public sealed class IconFactory
@@ -32,13 +33,13 @@ public sealed class IconFactory
         return sprite;
     }
 
-    /// <summary>Whether the icon has been drawn already, so that <see cref="Get"/> only looks it up.</summary>
+    /// <summary>Whether the icon has been made already, so that <see cref="Get"/> only looks it up.</summary>
     public bool IsDrawn(string name) => sprites.ContainsKey(name);
 
-    /// <summary>Draws every icon now (behind a loading cover) so that none is drawn mid-game.</summary>
+    /// <summary>Makes and paints every icon now (behind a loading cover) so that none is painted mid-game.</summary>
     public void DrawAll()
     {
-        foreach (var name in Names) Get(name);
+        foreach (var name in Names) _ = Get(name).Texture.Pixels;
     }
 
     private static Sprite? Draw(string name)
@@ -52,15 +53,13 @@ public sealed class IconFactory
             case "bar_fill":
                 return NineSlice(name, IconArt.BarFill, 64, 48, 22);
         }
-        var texture = new Texture2D(IconSize, IconSize) { Name = name };
-        if (!IconArt.TryDraw(name, new Painter(texture))) return null;
-        return Sprite.FromTexture(texture);
+        if (!IconArt.Has(name)) return null;
+        return Sprite.FromTexture(new Texture2D(IconSize, IconSize, texture => IconArt.TryDraw(name, new Painter(texture))) { Name = name, KeepUploaded = true });
     }
 
     private static Sprite NineSlice(string name, Action<Painter> draw, int width, int height, int border)
     {
-        var texture = new Texture2D(width, height) { Name = name };
-        draw(new Painter(texture));
+        var texture = new Texture2D(width, height, t => draw(new Painter(t))) { Name = name, KeepUploaded = true };
         return new Sprite(texture, new RectF(0, 0, width, height), new Vector2(0.5f, 0.5f)) { Border = new Vector4(border) };
     }
 }

@@ -16,6 +16,12 @@ internal sealed class BodyEntry
     /// <summary>Null while the body is not in a simulation.</summary>
     public RigidBody? Body;
 
+    /// <summary>
+    /// The simulated body kept, static, without shapes and asleep, while the component is disabled: a body switched
+    /// off and on again (a meter's indicator shown each bout) makes no new one. Removed for good when it is destroyed.
+    /// </summary>
+    public RigidBody? Parked;
+
     /// <summary>Number of parents: bodies are written back parents first, so that children land where they were simulated.</summary>
     public int Depth;
 

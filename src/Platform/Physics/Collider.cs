@@ -91,7 +91,9 @@ public abstract class Collider : Component
     {
         var e = Entry;
         e.ShapeValid = false;
-        if (e.SimShape is not null) PhysicsWorld.For(Engine).Simulation?.Rehome(this);
+        // A resized collider needs a shape of its new size, however small the change.
+        e.SpareShape = null;
+        if (e.SimShape is not null) PhysicsWorld.For(Engine).Simulation?.Rehome(this, reshaped: true);
     }
 
     protected sealed override void OnEnable() => PhysicsWorld.For(Engine).Register(this);

@@ -24,6 +24,16 @@ internal sealed class ColliderEntry
     /// <summary>The solid shape in the simulation, on <see cref="Host"/>; null for triggers and before a simulation exists.</summary>
     public Jitter2.Collision.Shapes.RigidBodyShape? SimShape;
 
+    /// <summary>Where <see cref="SimShape"/> sits on its body.</summary>
+    public ShapePlacement SimPlacement;
+
+    /// <summary>
+    /// The shape last taken off a body, kept for the next time the collider goes on one: a collider switched off and on
+    /// again at the same place on its body (a ragdoll's limbs when it goes limp) makes no new shape.
+    /// </summary>
+    public Jitter2.Collision.Shapes.RigidBodyShape? SpareShape;
+    public ShapePlacement SparePlacement;
+
     /// <summary>The simulated body carrying <see cref="SimShape"/>: the attached body's, or a static one of its own.</summary>
     public Jitter2.Dynamics.RigidBody? Host;
 

@@ -115,6 +115,8 @@ internal sealed class PhysicsWorld : IFrameSystem
         DropIfIdle();
     }
 
+    public void ForgetBody(Rigidbody body) => Simulation?.ForgetBody(body);
+
     public void AddJoint(ConfigurableJoint joint)
     {
         keptUntilFirstBody = false;

@@ -124,4 +124,7 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsWorld.For(Engine).AddBody(this);
 
     protected override void OnDisable() => PhysicsWorld.For(Engine).RemoveBody(this);
+
+    // Found, not made: a body that was never enabled leaves no world behind to make at teardown.
+    protected override void OnDestroy() => Engine.FindService<PhysicsWorld>()?.ForgetBody(this);
 }

@@ -10,7 +10,11 @@ internal static class Shapes
     private const float MinimumSize = 1e-3f;
 
     /// <summary>From the collider's placement as it is now; later moves of the collider relative to its body are not followed.</summary>
-    public static RigidBodyShape Create(Collider collider, Vector3 hostPosition, Quaternion hostRotation)
+    public static RigidBodyShape Create(Collider collider, Vector3 hostPosition, Quaternion hostRotation) =>
+        Create(Placement(collider, hostPosition, hostRotation));
+
+    /// <summary>What a shape made now would be: its kind, size and place in the frame of the body that carries it.</summary>
+    public static ShapePlacement Placement(Collider collider, Vector3 hostPosition, Quaternion hostRotation)
     {
         ref readonly var s = ref collider.WorldShape;
         var toHost = Quaternion.Conjugate(hostRotation);
@@ -18,7 +22,7 @@ internal static class Shapes
         switch (s.Kind)
         {
             case ShapeKind.Sphere:
-                return Place(new SphereShape(MathF.Max(s.Radius, MinimumSize)), offset, Quaternion.Identity);
+                return new ShapePlacement(ShapeKind.Sphere, new Vector3(MathF.Max(s.Radius, MinimumSize), 0f, 0f), offset, Quaternion.Identity);
             case ShapeKind.Capsule:
             {
                 var segment = s.SegmentB - s.SegmentA;
@@ -27,7 +31,7 @@ internal static class Shapes
                 var turn = length > MinimumSize
                     ? FromTo(Vector3.UnitY, Vector3.Transform(segment / length, toHost))
                     : Quaternion.Identity;
-                return Place(new CapsuleShape(MathF.Max(s.Radius, MinimumSize), MathF.Max(length, MinimumSize)), offset, turn);
+                return new ShapePlacement(ShapeKind.Capsule, new Vector3(MathF.Max(s.Radius, MinimumSize), MathF.Max(length, MinimumSize), 0f), offset, turn);
             }
             default:
             {
@@ -38,9 +42,20 @@ internal static class Shapes
                 var rows = new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, z.X, z.Y, z.Z, 0f, 0f, 0f, 0f, 1f);
                 var turn = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rows));
                 var size = Vector3.Max(s.HalfExtents * 2f, new Vector3(MinimumSize));
-                return Place(new BoxShape(size.X, size.Y, size.Z), offset, turn);
+                return new ShapePlacement(s.Kind, size, offset, turn);
             }
         }
+    }
+
+    public static RigidBodyShape Create(in ShapePlacement p)
+    {
+        RigidBodyShape shape = p.Kind switch
+        {
+            ShapeKind.Sphere => new SphereShape(p.Size.X),
+            ShapeKind.Capsule => new CapsuleShape(p.Size.X, p.Size.Y),
+            _ => new BoxShape(p.Size.X, p.Size.Y, p.Size.Z),
+        };
+        return Place(shape, p.Offset, p.Turn);
     }
 
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion turn)

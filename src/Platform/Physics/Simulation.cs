@@ -30,6 +30,10 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     private readonly List<BodyEntry> bodies = new(); // by depth
     private readonly List<ConfigurableJoint> joints = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    // Bodies of destroyed components, parked for the next ones: a new figure's limbs then take bodies whose contact
+    // bookkeeping has grown already, instead of growing it in play at their first fall.
+    private readonly Stack<RigidBody> spareBodies = new();
+    private const int MaxSpareBodies = 256;
     private readonly List<(Arbiter Arbiter, ulong Key1, ulong Key2, bool Began)> events = new(256);
     private readonly List<Contact> contacts = new(256);
     private RigidBody? ground;
@@ -158,12 +162,7 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     {
         var entry = rb.Entry;
         if (entry.Body is not null) return;
-        var body = world.CreateRigidBody();
-        body.Tag = entry;
-        // Bodies keep their speed in flight; turning dies down slowly.
-        body.Damping = (0f, 0.01f);
-        body.BeginCollide += a => OnCollide(body, a, true);
-        body.EndCollide += a => OnCollide(body, a, false);
+        var body = Unpark(entry) ?? SpareBody(entry) ?? NewBody(entry);
         entry.Body = body;
         entry.Depth = 0;
         for (var t = rb.Transform.Parent; t is not null; t = t.Parent) entry.Depth++;
@@ -179,19 +178,85 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         MarkJointsOf(rb);
     }
 
+    // Apart from Rehome: the callbacks' captured body would otherwise be allocated at every call of it.
+    private RigidBody NewStaticHost()
+    {
+        var host = world.CreateRigidBody();
+        host.MotionType = MotionType.Static;
+        host.BeginCollide += a => OnCollide(host, a, true);
+        host.EndCollide += a => OnCollide(host, a, false);
+        return host;
+    }
+
+    private RigidBody NewBody(BodyEntry entry)
+    {
+        var body = world.CreateRigidBody();
+        body.Tag = entry;
+        // Bodies keep their speed in flight; turning dies down slowly.
+        body.Damping = (0f, 0.01f);
+        body.BeginCollide += a => OnCollide(body, a, true);
+        body.EndCollide += a => OnCollide(body, a, false);
+        return body;
+    }
+
+    private RigidBody? SpareBody(BodyEntry entry)
+    {
+        while (spareBodies.Count > 0)
+        {
+            var body = spareBodies.Pop();
+            if (!body.IsValid) continue;
+            body.Tag = entry;
+            return body;
+        }
+        return null;
+    }
+
+    private RigidBody? Unpark(BodyEntry entry)
+    {
+        var body = entry.Parked;
+        entry.Parked = null;
+        // One left in a simulation that was dropped since is gone with it.
+        return body is not null && body.IsValid && body.World == world ? body : null;
+    }
+
+    /// <summary>Takes the disabled component's body out of the simulation; a body that touches nothing is kept for its return.</summary>
     public void RemoveBody(Rigidbody rb, IReadOnlyList<Collider> colliders)
     {
         var entry = rb.Entry;
         if (entry.Body is not { } body) return;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Entry.Host == body) DetachShape(colliders[i].Entry);
-        world.Remove(body);
+        if (body.Shapes.Count == 0 && body.Constraints.Count == 0 && body.Contacts.Count == 0 && body.Connections.Count == 0)
+        {
+            // Static, shapeless and asleep it is left out of every step; AddBody sets it up again from the component.
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+            }
+            body.SetActivationState(false);
+            entry.Parked = body;
+        }
+        else world.Remove(body);
         entry.Body = null;
         bodies.Remove(entry);
         // Their shapes go to the parent body or become scenery.
         for (int i = 0; i < colliders.Count; i++)
             if (!colliders[i].IsTrigger && colliders[i].Entry.Host is null) Rehome(colliders[i]);
         MarkJointsOf(rb);
+    }
+
+    /// <summary>A destroyed component's kept body goes for good.</summary>
+    public void ForgetBody(Rigidbody rb)
+    {
+        if (Unpark(rb.Entry) is not { } body) return;
+        if (spareBodies.Count < MaxSpareBodies)
+        {
+            body.Tag = null;
+            spareBodies.Push(body);
+        }
+        else world.Remove(body);
     }
 
     /// <summary>Kinematic or dynamic, gravity, group: read again from the component.</summary>
@@ -227,10 +292,11 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
     }
 
     /// <summary>Puts the collider's shape on the body that should carry it now (or none, for a trigger or a disabled one).</summary>
-    public void Rehome(Collider collider)
+    /// <param name="reshaped">The collider's size changed: the shape it had is not kept for later.</param>
+    public void Rehome(Collider collider, bool reshaped = false)
     {
         var entry = collider.Entry;
-        DetachShape(entry);
+        DetachShape(entry, keep: !reshaped);
         // Left over from a simulation that was dropped.
         if (entry.StaticHost is { } old && old.World != world) entry.StaticHost = null;
         if (!entry.IsRegistered || collider.IsTrigger) return;
@@ -242,28 +308,27 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         }
         else
         {
-            if (entry.StaticHost is null)
-            {
-                entry.StaticHost = world.CreateRigidBody();
-                entry.StaticHost.MotionType = MotionType.Static;
-                entry.StaticHost.BeginCollide += a => OnCollide(entry.StaticHost, a, true);
-                entry.StaticHost.EndCollide += a => OnCollide(entry.StaticHost, a, false);
-            }
-            host = entry.StaticHost;
+            host = entry.StaticHost ??= NewStaticHost();
             var t = collider.Transform;
             host.Position = ToJitter(t.Position);
             host.Orientation = ToJitter(t.Rotation);
             entry.StaticVersion = t.Version;
         }
-        var shape = Shapes.Create(collider, ToNumerics(host.Position), ToNumerics(host.Orientation));
+        var placement = Shapes.Placement(collider, ToNumerics(host.Position), ToNumerics(host.Orientation));
+        // A kept shape serves when it is, to rounding, the one a new one would be.
+        bool reuse = entry.SpareShape is not null && entry.SparePlacement.Matches(placement);
+        var shape = reuse ? entry.SpareShape! : Shapes.Create(placement);
+        if (reuse) placement = entry.SparePlacement;
+        entry.SpareShape = null;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         entry.SimShape = shape;
+        entry.SimPlacement = placement;
         entry.Host = host;
         shapeOwners[shape.ShapeId] = collider;
         if (host.Tag is BodyEntry owner) UpdateMass(owner.Owner);
     }
 
-    private void DetachShape(ColliderEntry entry)
+    private void DetachShape(ColliderEntry entry, bool keep = true)
     {
         if (entry.SimShape is not { } shape || entry.Host is not { } host) return;
         if (host.World != world)
@@ -272,7 +337,15 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
             entry.Host = null;
             return;
         }
-        if (host.IsValid) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (host.IsValid)
+        {
+            host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (keep)
+            {
+                entry.SpareShape = shape;
+                entry.SparePlacement = entry.SimPlacement;
+            }
+        }
         shapeOwners.Remove(shape.ShapeId);
         entry.SimShape = null;
         entry.Host = null;

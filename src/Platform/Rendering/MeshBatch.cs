@@ -31,7 +31,7 @@ public sealed class MeshBatch : Component, IDrawPreparer
     private Mesh mesh = null!;
     private Mesh? outline;
     private int framesToRefresh;
-    private bool stale = true;
+    private bool stale = true, outlineCurrent;
 
     /// <summary>1 rebuilds every frame; higher values trade smooth motion for less copying.</summary>
     public int RefreshIntervalFrames { get; set; } = 1;
@@ -43,7 +43,8 @@ public sealed class MeshBatch : Component, IDrawPreparer
 
     /// <summary>
     /// Also merges the sources' outline hulls (<see cref="MeshRenderer.OutlineMesh"/>, or their meshes) into the batch's
-    /// outline, so that one figure of many parts outlines in one draw as well.
+    /// outline, so that one figure of many parts outlines in one draw as well. While <see cref="RenderSettings.Outlines"/>
+    /// is off the hull is left as it was, and brought up to date when they are on again.
     /// </summary>
     public bool BatchOutlines { get; set; }
 
@@ -91,13 +92,17 @@ public sealed class MeshBatch : Component, IDrawPreparer
 
     private void PrepareDraw()
     {
-        if (stale && mesh is not null) Rebuild();
+        if ((stale || (BatchOutlines && !outlineCurrent && OutlinesDrawn)) && mesh is not null) Rebuild();
     }
+
+    // Outlines switched off are not drawn, so their hull is not kept up to date meanwhile.
+    private bool OutlinesDrawn => RenderSettings.For(Engine).Outlines;
 
     /// <summary>Gathers the renderers and rebuilds the mesh now.</summary>
     public void Rebuild()
     {
         stale = false;
+        SceneRenderer.For(Engine).PreparePoses();
         output.Material = Material;
         sources.Clear();
         sourceGroups.Clear();
@@ -147,8 +152,13 @@ public sealed class MeshBatch : Component, IDrawPreparer
         }
         if (sameTopology) mesh.MarkVerticesChanged(v > 0 ? new Bounds(min, max) : default);
         else mesh.MarkChanged();
-        if (BatchOutlines) RebuildOutline(toLocal, sameTopology);
-        else output.OutlineMesh = null;
+        if (!BatchOutlines) output.OutlineMesh = null;
+        else if (OutlinesDrawn)
+        {
+            RebuildOutline(toLocal, sameTopology && outlineCurrent);
+            outlineCurrent = true;
+        }
+        else outlineCurrent = false;
     }
 
     /// <summary>The sources' outline hulls (or their meshes where they have none), placed like the meshes.</summary>

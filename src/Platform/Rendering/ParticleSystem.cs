@@ -13,6 +13,7 @@ public sealed class ParticleSystem : Component
     internal int RegistrySlot = -1;
     private Particle[] particles = new Particle[128];
     private float emitDebt;
+    private bool looksStale;
     private uint lookState = 0x9E3779B9u;
 
     /// <summary>Most particles alive at once; changing it clears the system.</summary>
@@ -101,8 +102,22 @@ public sealed class ParticleSystem : Component
     /// <summary>True while particles remain or more are coming.</summary>
     public bool IsAlive => AliveCount > 0 || (IsPlaying && EmissionRate > 0);
 
-    /// <summary>The live particles, valid until the next update.</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, AliveCount);
+    /// <summary>
+    /// The live particles, valid until the next update. Their colour, size and facing are worked out here, for the frame
+    /// that draws them, not at every update.
+    /// </summary>
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (looksStale)
+            {
+                looksStale = false;
+                for (int i = 0; i < AliveCount; i++) Refresh(ref particles[i]);
+            }
+            return particles.AsSpan(0, AliveCount);
+        }
+    }
 
     /// <summary>Particles emitted at once by every <see cref="Play"/>: one-shot effects (hits, dust, emojis) use it.</summary>
     public int BurstOnPlay { get; set; }
@@ -161,8 +176,8 @@ public sealed class ParticleSystem : Component
             p.Position += p.Velocity * deltaSeconds;
             p.Rotation += p.AngularVelocity * deltaSeconds;
             p.Tumble += p.TumbleVelocity * deltaSeconds;
-            Refresh(ref p);
         }
+        if (AliveCount > 0) looksStale = true;
         if (!IsPlaying || EmissionRate <= 0) return;
         emitDebt += EmissionRate * deltaSeconds;
         int due = (int)emitDebt;

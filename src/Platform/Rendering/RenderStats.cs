@@ -15,6 +15,18 @@ public sealed class RenderStats
     public int Triangles { get; set; }
     public float DrawSeconds { get; set; }
 
+    /// <summary>Parts of <see cref="DrawSeconds"/>: bringing batches and rope tubes up to date and sorting what each camera sees.</summary>
+    public float CollectSeconds { get; set; }
+
+    /// <summary>Parts of <see cref="DrawSeconds"/>: handing the 3D meshes, shadows and particles to the driver (collecting excluded).</summary>
+    public float SceneSeconds { get; set; }
+
+    /// <summary>Parts of <see cref="DrawSeconds"/>: building the 2D layers' commands and handing them to the driver.</summary>
+    public float UiSeconds { get; set; }
+
+    /// <summary>Parts of <see cref="DrawSeconds"/>: presenting, where a software renderer fills the pixels.</summary>
+    public float PresentSeconds { get; set; }
+
     /// <summary>Frames the window has presented.</summary>
     public long Frames { get; set; }
 

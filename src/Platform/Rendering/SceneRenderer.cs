@@ -17,6 +17,8 @@ public sealed class SceneRenderer
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<BlobShadow> shadows = new();
     private readonly List<IDrawPreparer> preparers = new();
+    // Posed before the preparers: batches copy what the bones show.
+    private readonly List<IDrawPreparer> posers = new();
     private readonly List<RenderItem> opaque = new();
     private readonly List<RenderItem> transparent = new();
     private readonly List<ParticleSystem> visibleParticles = new();
@@ -65,7 +67,14 @@ public sealed class SceneRenderer
     /// </summary>
     public void PrepareDraw()
     {
+        PreparePoses();
         for (int i = 0; i < preparers.Count; i++) preparers[i].PrepareDraw();
+    }
+
+    /// <summary>Poses the figures that take their pose only when drawn.</summary>
+    internal void PreparePoses()
+    {
+        for (int i = 0; i < posers.Count; i++) posers[i].PrepareDraw();
     }
 
     /// <summary>Fills the drawing lists with what <paramref name="camera"/> sees in a picture of <paramref name="pixelSize"/>.</summary>
@@ -117,12 +126,23 @@ public sealed class SceneRenderer
     internal void Remove(MeshRenderer r) => RemoveSwap(renderers, r, ref r.RegistrySlot, static (x, i) => x.RegistrySlot = i);
     internal void Add(ParticleSystem p) => Add(particleSystems, p, ref p.RegistrySlot);
     internal void Remove(ParticleSystem p) => RemoveSwap(particleSystems, p, ref p.RegistrySlot, static (x, i) => x.RegistrySlot = i);
-    internal void Add(IDrawPreparer p)
+    public void Add(IDrawPreparer p)
     {
         if (!preparers.Contains(p)) preparers.Add(p);
     }
 
-    internal void Remove(IDrawPreparer p) => preparers.Remove(p);
+    public void Remove(IDrawPreparer p) => preparers.Remove(p);
+
+    internal void AddPoser(IDrawPreparer p) => posers.Add(p);
+
+    internal void RemovePoser(IDrawPreparer p)
+    {
+        // Swapped out: the order of posing does not matter, and a crowd leaves in one go.
+        int at = posers.LastIndexOf(p);
+        if (at < 0) return;
+        posers[at] = posers[^1];
+        posers.RemoveAt(posers.Count - 1);
+    }
     internal void Add(BlobShadow s) => Add(shadows, s, ref s.RegistrySlot);
     internal void Remove(BlobShadow s) => RemoveSwap(shadows, s, ref s.RegistrySlot, static (x, i) => x.RegistrySlot = i);
 

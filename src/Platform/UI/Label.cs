@@ -50,6 +50,15 @@ public sealed class Label : Graphic
 
     public SpriteSheet? SpriteSheet { get => spriteSheet; set { if (spriteSheet != value) { spriteSheet = value; styleVersion++; } } }
 
+    /// <summary>
+    /// A copy of each text run drawn under it, down and to the right by <see cref="ShadowOffset"/> of its size, so a
+    /// light text reads on a light or busy background; clear (the default) draws none. Fades with the text.
+    /// </summary>
+    public Color ShadowColor { get; set; }
+
+    /// <summary>The shadow's offset as a fraction of the font size in pixels (at least one pixel).</summary>
+    public const float ShadowOffset = 0.06f;
+
     /// <summary>The font size of the last layout: <see cref="FontSize"/>, or the best fit while auto-sizing.</summary>
     public float ResolvedFontSize
     {
@@ -107,6 +116,13 @@ public sealed class Label : Graphic
             }
             var runColor = run.HasColor ? run.Color with { A = run.Color.A * color.A } : color;
             float pixels = run.Size * place.ScaleY;
+            if (ShadowColor.A > 0)
+            {
+                var shadow = ShadowColor with { A = ShadowColor.A * runColor.A };
+                var under = at + new Vector2(MathF.Max(1f, pixels * ShadowOffset));
+                list.Text(run.Text, under, pixels, shadow);
+                if (run.Bold) list.Text(run.Text, under + new Vector2(MathF.Max(1f, pixels * 0.04f), 0), pixels, shadow);
+            }
             list.Text(run.Text, at, pixels, runColor);
             if (run.Bold) list.Text(run.Text, at + new Vector2(MathF.Max(1f, pixels * 0.04f), 0), pixels, runColor);
         }

@@ -42,9 +42,14 @@ public sealed class SceneryMotionTests : IDisposable
         var low = (float[])Array.ConvertAll(start, v => v.Z);
         var high = (float[])low.Clone();
         int version = mesh.Version;
+        // Rippled for drawn frames only.
+        host.Step(5);
+        Assert.Equal(version, mesh.Version);
+        var renderer = SceneRenderer.For(host.Engine);
         for (int frame = 0; frame < 90; frame++)
         {
             host.Step();
+            renderer.PrepareDraw();
             var now = mesh.Vertices;
             for (int i = 0; i < now.Length; i++)
             {

@@ -6,7 +6,8 @@ namespace Corvane.Game.Tests.Match;
 
 /// <summary>
 /// The real "Main" on the fixed clock, written to disk off the game thread as the game does: once a bout has been
-/// played, the frames that repeat allocate nothing on the game thread.
+/// played, the frames that repeat allocate nothing on the game thread, and neither do a figure going limp nor the
+/// opening from the lifted cover into the menu.
 /// </summary>
 public sealed class FrameAllocationTests
 {
@@ -27,14 +28,40 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(main.Data.GetCoins() > coins, "no tap coin was paid during the bout");
 
-        // The menu after the coin flight, once its panels have come up.
+        // A figure of this bout going limp: its limbs take up the shapes and bodies made under the cover.
+        var figure = Standing(main.Manager.mainPlayer) ?? Standing(main.Manager.botPlayer);
+        Assert.NotNull(figure);
+        long limp = GC.GetAllocatedBytesForCurrentThread();
+        figure.setState(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - limp);
+        Assert.True(figure.isRagdollOn);
+
+        // The next bout is built under the cover and its rope made there; from then on the cover lifting and the menu
+        // coming up with its panels allocate nothing.
         main.TakeReward();
-        main.ToMenu();
+        main.SecondsUntil(() => main.Manager.IsCovered, 10f);
+        main.Seconds(0.5f);
+        Assert.True(main.Manager.IsCovered, "the cover lifted before the rope was made");
+        var menu = main.Manager.uiMenu;
+        long opening = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; !menu.ActiveSelf && frame < 5 * 60; frame++) main.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - opening);
+        Assert.False(main.Manager.IsCovered);
+
+        // The menu's frames, once its panels (the daily reward's among them) have come up.
         main.Seconds(3f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         main.Step(180);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(main.Manager.uiMenu.ActiveInHierarchy);
+        Assert.True(menu.ActiveInHierarchy);
+    }
+
+    /// <summary>A figure of the winning side, which stands after the bout.</summary>
+    private static RagdollDeath? Standing(PlayerController side)
+    {
+        foreach (var animator in side.Animator)
+            if (animator.GetComponent<RagdollDeath>() is { isRagdollOn: false } ragdoll) return ragdoll;
+        return null;
     }
 
     /// <summary>

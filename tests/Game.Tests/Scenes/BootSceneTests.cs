@@ -34,6 +34,8 @@ public sealed class BootSceneTests
 
         Assert.Equal(Consts.Scene_Boot, host.Engine.Scenes.ActiveScene!.Name);
         Assert.All(IconFactory.Names, name => Assert.True(icons.IsDrawn(name), name));
+        // No window to show them: their pictures wait until someone reads them.
+        Assert.All(IconFactory.Names, name => Assert.False(icons.Get(name).Texture.HasPixels, name));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Platform.Animation;
 using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
+using Corvane.Platform.Rendering;
 using Corvane.Platform.Tweening;
 
 namespace Corvane.Platform.Tests.Animation;
@@ -118,6 +119,35 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expected, Current(animator));
     }
 
+    [Theory]
+    [InlineData(0, 46, 137)]
+    [InlineData(10, 46, 137)]
+    [InlineData(45, 46, 137)]
+    [InlineData(80, 81, 171)]
+    public void A_way_out_waiting_for_its_exit_time_and_a_bool_is_taken_in_the_first_frame_both_hold(int setAt, int taken, int back)
+    {
+        // B loops 1 s; its way to C needs 0.75 cycles and "Fast". A second way from C back to B waits 1.5 cycles alone.
+        var c = new AnimatorController("Exit");
+        c.AddParameter("Fast", AnimatorParameterType.Bool);
+        var b = c.AddState("B", Marker("B", 1f, 1f));
+        var cState = c.AddState("C", Marker("C", 2f, 1f));
+        b.AddTransition(cState).After(0.75f).When("Fast").Fading(0f);
+        cState.AddTransition(b).After(1.5f).Fading(0f);
+        var (animator, _) = Spawn(c);
+        int tookAt = -1, backAt = -1;
+        for (int frame = 1; frame <= 200 && backAt < 0; frame++)
+        {
+            if (frame == setAt + 1) animator.SetBool("Fast", true);
+            if (tookAt > 0 && frame == tookAt + 10) animator.SetBool("Fast", false);
+            host.Step();
+            if (tookAt < 0 && Current(animator) == "C") tookAt = frame;
+            else if (tookAt > 0 && Current(animator) == "B") backAt = frame;
+        }
+
+        // Frames at 1/60 s: 0.75 s of play is reached in frame 46, and 1.5 s in C 91 frames later, as summed.
+        Assert.Equal((taken, back), (tookAt, backAt));
+    }
+
     [Fact]
     public void A_bool_holds_a_state_while_set_and_works_while_the_animator_is_disabled()
     {
@@ -216,6 +246,64 @@ public sealed class AnimatorTests : IDisposable
         host.Step(16);
         Assert.False(animator.IsInTransition);
         Assert.Equal(1f, arm.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_figure_posed_only_when_drawn_shows_at_every_draw_what_an_animator_posing_every_frame_shows()
+    {
+        var c = new AnimatorController("Fade");
+        c.AddParameter("Go", AnimatorParameterType.Trigger);
+        c.AddParameter("Back", AnimatorParameterType.Trigger);
+        var a = c.AddState("A", new PoseClip("A", 1f, true).Move("Arm", 0f, Vector3.Zero).Move("Arm", 0.5f, new Vector3(0f, 1f, 0f)).Move("Arm", 1f, Vector3.Zero));
+        var b = c.AddState("B", Marker("B", 2f));
+        c.AddAnyStateTransition(b).When("Go").Fading(0.5f).CanTransitionToSelf = false;
+        c.AddAnyStateTransition(a).When("Back").Fading(0.5f).CanTransitionToSelf = false;
+        var (everyFrame, shown) = Spawn(c);
+        Animator whenDrawn = null!;
+        Transform drawn = null!;
+        MeshBatch batch = null!;
+        host.Engine.Scenes.CreateScene("Drawn", _ =>
+        {
+            var root = new GameObject("Figure");
+            drawn = new GameObject("Arm", new GameObject("Body", root.Transform).Transform).Transform;
+            drawn.GameObject.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.One).ToMesh("Arm");
+            batch = root.AddComponent(new MeshBatch());
+            whenDrawn = root.AddComponent(new Animator { Controller = c, PosesOnlyWhenDrawn = true });
+        });
+        var renderer = SceneRenderer.For(host.Engine);
+        void Both(Action<Animator> act)
+        {
+            act(everyFrame);
+            act(whenDrawn);
+        }
+        host.Step(20);
+        var before = drawn.LocalPosition;
+        host.Step(5);
+
+        // Undrawn frames leave its bones alone; a draw shows the frame's pose.
+        Assert.Equal(before, drawn.LocalPosition);
+        Assert.NotEqual(before, shown.LocalPosition);
+        renderer.PrepareDraw();
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
+
+        // A crossfade starts from the pose the undrawn frames reached, also when a second one cuts into the first.
+        host.Step(7);
+        Both(x => x.SetTrigger("Go"));
+        host.Step(10);
+        Both(x => x.SetTrigger("Back"));
+        host.Step(9);
+        Assert.True(whenDrawn.IsInTransition);
+        renderer.PrepareDraw();
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
+
+        // A batch over the figure copies the current pose without a draw.
+        host.Step(13);
+        Assert.Equal(shown.Position.Y + 0.5f, batch.Mesh.Bounds.Max.Y, 5);
+
+        // Switched off undrawn, it keeps the pose it had reached: the figure may still be seen.
+        host.Step(6);
+        Both(x => x.Enabled = false);
+        Assert.Equal(shown.LocalPosition, drawn.LocalPosition);
     }
 
     public static TheoryData<bool, float, float> Samples => new()

@@ -37,7 +37,7 @@ public sealed class ScenePreparationTests
     {
         var host = new HeadlessHost();
         var journal = new List<string>();
-        host.Engine.Scenes.Register("Boot", _ => { new GameObject("boot"); });
+        host.Engine.Scenes.Register("Boot", _ => GC.KeepAlive(new GameObject("boot")));
         host.Engine.Scenes.RegisterInPieces("Staged", _ => Pieces(journal));
         host.Engine.Scenes.LoadNow("Boot");
         return (host, journal);

@@ -142,4 +142,25 @@ public sealed class TransformTests : IDisposable
         for (var t = leaf.Transform; t is not null; t = t.Parent) expected = t.LocalRotation * expected;
         Assert.True(MathF.Abs(Quaternion.Dot(expected, leaf.Transform.Rotation)) > 0.99999f, $"expected {expected}, got {leaf.Transform.Rotation}");
     }
+
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button Play", "Button Play")]
+    [InlineData("Panel/Button Play/Caption", "Caption")]
+    [InlineData("Caption", null)] // a grandchild is not a child
+    [InlineData("Panel/Missing", null)]
+    [InlineData("Panel/", null)]
+    [InlineData("", null)]
+    public void Find_walks_a_path_one_name_per_level_and_allocates_nothing(string path, string? found)
+    {
+        var root = new GameObject("Canvas").Transform;
+        var panel = new GameObject("Panel", root).Transform;
+        _ = new GameObject("Button Playground", panel); // a longer name with the same start is another name
+        _ = new GameObject("Caption", new GameObject("Button Play", panel).Transform);
+
+        Assert.Equal(found, root.Find(path)?.GameObject.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -109,4 +109,34 @@ public sealed class PhysicsAllocationTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.All(dynamicBodies, b => Assert.True(b.Transform.Position.Y > -0.1f && float.IsFinite(b.Transform.Position.X), b.Name));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Switching_a_collider_or_its_body_off_and_on_allocates_nothing_once_warm(bool trigger, bool wholeBody)
+    {
+        // A meter shown each bout, a ragdoll going limp: the same parts come and go.
+        f.Box("floor", new Vector3(0, -0.5f, 0), size: new Vector3(10, 1, 10), record: false);
+        f.Sphere("keeper", new Vector3(4, 0.5f, 0), 0.5f, body: true, record: false);
+        var box = f.Box("part", new Vector3(0, 2, 0), trigger: trigger, body: true, record: false);
+        Component part = wholeBody ? box.GetComponent<Rigidbody>()! : box;
+
+        void Cycle()
+        {
+            part.Enabled = false;
+            f.PhysicsSteps();
+            part.Enabled = true;
+            f.PhysicsSteps();
+        }
+
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        part.Enabled = false;
+        part.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(box.Entry.IsRegistered);
+    }
 }

@@ -294,8 +294,8 @@ public sealed class SimulationTests : IDisposable
     [Fact]
     public void A_prepared_simulation_waits_idle_for_the_first_body_and_is_dropped_once_idle_after_it()
     {
-        Physics.Prepare();
-        var world = f.Host.Engine.FindService<PhysicsWorld>()!;
+        var world = PhysicsWorld.For(f.Host.Engine);
+        world.Prepare();
         var prepared = world.Simulation;
         f.PhysicsSteps(30);
         Assert.NotNull(prepared);

@@ -105,4 +105,39 @@ public sealed class MeshBatchTests : IDisposable
         batch.Rebuild();
         Assert.Null(drawn.OutlineMesh);
     }
+
+    [Fact]
+    public void Outlines_switched_off_leave_the_hull_alone_and_it_catches_up_when_they_are_on_again()
+    {
+        var settings = RenderSettings.For(host.Engine);
+        var figure = new GameObject("Figure");
+        var batch = figure.AddComponent(new MeshBatch { BatchOutlines = true });
+        var body = new GameObject("Body", figure.Transform).AddComponent<MeshRenderer>();
+        body.Mesh = Primitives.Sphere(0.4f, segments: 8, rings: 6);
+        var arm = new GameObject("Arm", figure.Transform).AddComponent<MeshRenderer>();
+        arm.Mesh = Primitives.Box(new Vector3(0.1f, 0.4f, 0.1f));
+        host.Step();
+        _ = batch.Mesh;
+        var outline = figure.GetComponent<MeshRenderer>()!.OutlineMesh!;
+        int version = outline.Version;
+
+        settings.Outlines = false;
+        arm.Transform.LocalPosition = new Vector3(0.6f, 0.2f, 0f);
+        host.Step();
+        Assert.NotEqual(0, batch.Mesh.VertexCount);
+        Assert.Equal(version, outline.Version);
+        // A part that changes its mesh while they are off changes the hull's indices too.
+        arm.Mesh = Primitives.Sphere(0.15f, segments: 6, rings: 4);
+        host.Step();
+        _ = batch.Mesh;
+
+        settings.Outlines = true;
+        _ = batch.Mesh;
+        Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, outline.VertexCount);
+        Assert.Equal(body.Mesh.IndexCount + arm.Mesh.IndexCount, outline.IndexCount);
+        int k = body.Mesh.VertexCount;
+        for (int j = 0; j < arm.Mesh.VertexCount; j++)
+            Assert.True(Vector3.Distance(Vector3.Transform(arm.Mesh.Vertices[j], arm.Transform.LocalToWorld), outline.Vertices[k + j]) < 1e-5f, $"vertex {j}");
+        for (int i = 0; i < outline.IndexCount; i++) Assert.Equal(batch.Mesh.Indices[i], outline.Indices[i]);
+    }
 }

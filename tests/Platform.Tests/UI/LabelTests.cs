@@ -65,6 +65,37 @@ public sealed class LabelTests
         Assert.Equal(new Color(0, 1, 0, 0.5f), drawn[2].Color);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0.5f)]
+    public void A_shadow_is_drawn_under_each_run_offset_by_its_size_and_fades_with_the_text(bool bold, float alpha)
+    {
+        using var ui = new UiFixture();
+        var label = MakeLabel(ui, "ab <sprite=0><size=72>cd");
+        label.Bold = bold;
+        label.Color = new Color(1, 1, 1, alpha);
+        label.ShadowColor = new Color(0, 0, 0, 0.6f);
+
+        var drawn = UiFixture.Commands(ui.Draw());
+
+        int perRun = bold ? 2 : 1;
+        var texts = drawn.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(4 * perRun, texts.Count);
+        foreach (int run in new[] { 0, 2 * perRun })
+        {
+            var (shadow, text) = (texts[run], texts[run + perRun]);
+            Assert.Equal(text.Text, shadow.Text);
+            Assert.Equal(new Color(0, 0, 0, 0.6f * alpha), shadow.Color);
+            Assert.Equal(new Color(1, 1, 1, alpha), text.Color);
+            float offset = text.FontSize * Label.ShadowOffset;
+            Assert.Equal(text.Rect.X + offset, shadow.Rect.X, 3);
+            Assert.Equal(text.Rect.Y + offset, shadow.Rect.Y, 3);
+        }
+        // Under its own run: each shadow comes before the text it belongs to.
+        Assert.Equal(drawn.IndexOf(texts[perRun]) - perRun, drawn.IndexOf(texts[0]));
+    }
+
     [Fact]
     public void Inline_icon_is_drawn_at_the_line_height_after_the_text()
     {

@@ -32,6 +32,7 @@ public sealed partial class SimulatedAdNetwork
     private GameObject fullscreen = null!, closeButton = null!, banner = null!, mrec = null!, debugger = null!;
     private Label countdown = null!, cardTitle = null!, bannerLabel = null!, mrecLabel = null!, debuggerList = null!, houseTitle = null!;
     private Image bannerImage = null!, housePicture = null!;
+    private Sprite? placeholderPicture;
     private GameObject houseAd = null!;
     private IReadOnlyList<HouseAd> houseAds = [];
     private int houseAdIndex = -1;
@@ -113,6 +114,12 @@ public sealed partial class SimulatedAdNetwork
         {
             foreach (var u in units) if (u.Format == AdFormat.Banner && u.Visible) Enqueue(NoticeKind.Clicked, u.Id);
         });
+        // A thin rim, so a white strip still stands apart from a white screen (snow, a pale panel) behind it.
+        var rim = Element(banner.Transform, "Ad Banner Rim", Centre, Vector2.Zero, BannerSize).Transform;
+        Edge(rim, "Top", Top, new Vector2(BannerSize.X, RimWidth));
+        Edge(rim, "Bottom", Bottom, new Vector2(BannerSize.X, RimWidth));
+        Edge(rim, "Left", new Vector2(0, 0.5f), new Vector2(RimWidth, BannerSize.Y));
+        Edge(rim, "Right", new Vector2(1, 0.5f), new Vector2(RimWidth, BannerSize.Y));
         bannerLabel = Text(banner.Transform, "Ad Banner Label", "Ad", Centre, Vector2.Zero, new Vector2(900, 130), 64, Ink);
         houseAd = Element(banner.Transform, "Ad House", Centre, Vector2.Zero, BannerSize);
         housePicture = Element(houseAd.Transform, "Ad House Picture", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(220, 126)).AddComponent<Image>();
@@ -127,8 +134,19 @@ public sealed partial class SimulatedAdNetwork
         houseAd.SetActive(false);
     }
 
+    private const float RimWidth = 5;
+    private static readonly Color RimColor = new(0.12f, 0.12f, 0.16f, 0.3f);
+
+    private static void Edge(Transform rim, string name, Vector2 anchor, Vector2 size)
+    {
+        var line = Element(rim, name, anchor, Vector2.Zero, size).AddComponent<Image>();
+        line.Color = RimColor;
+        line.RaycastTarget = false;
+    }
+
     /// <summary>
-    /// The adverts the banner fills with, each for <see cref="HouseAdSeconds"/> of real time in turn; an empty list
+    /// The adverts the banner fills with, each for <see cref="HouseAdSeconds"/> of real time in turn, from the moment
+    /// the banner is shown: also while its unit loads or waits to retry, so the strip is never blank. An empty list
     /// brings back the plain "Ad" strip. The list is copied.
     /// </summary>
     public void SetHouseAds(IReadOnlyList<HouseAd> ads)
@@ -287,14 +305,14 @@ public sealed partial class SimulatedAdNetwork
         banner.SetActive(shown is not null);
         if (shown is null) return;
         bannerImage.Color = shown.Background;
-        bool ready = shown.State == AdUnitState.Ready;
-        bool house = ready && houseAdIndex >= 0;
-        bannerLabel.Text = ready && !house ? "Ad" : "";
+        // A house ad fills the strip whatever the unit's state: a network with nothing to show leaves no blank bar.
+        bool house = houseAdIndex >= 0;
+        bannerLabel.Text = shown.State == AdUnitState.Ready && !house ? "Ad" : "";
         houseAd.SetActive(house);
         if (house)
         {
             var ad = houseAds[houseAdIndex];
-            housePicture.Sprite = ad.Picture();
+            housePicture.Sprite = ad.Picture() ?? (placeholderPicture ??= DrawPicture());
             houseTitle.Text = ad.Title;
         }
         var anchor = shown.Position == AdBannerPosition.BottomCenter ? Bottom : Top;

@@ -230,6 +230,34 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal("Ad", Overlay("Ad Banner Label").GetComponent<Label>()!.Text);
     }
 
+    /// <summary>
+    /// A banner still loading, one whose load failed and waits for its retry, and a game whose picture never came all
+    /// show a house ad with its title and a picture, never a blank strip.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.1f, true)]
+    [InlineData(1f, 3f, true)]
+    [InlineData(0f, 3f, false)]
+    [InlineData(1f, 3f, false)]
+    public void The_banner_shows_a_house_ad_with_a_picture_whatever_the_network_has(float loadFailure, float seconds, bool withPicture)
+    {
+        Make(loadFailure);
+        var picture = Sprite.FromTexture(new Texture2D(4, 4));
+        network.SetHouseAds([new HouseAd("First Game", () => withPicture ? picture : null), new HouseAd("Second Game", () => picture)]);
+        network.CreateBanner(Banner, AdBannerPosition.BottomCenter);
+        network.ShowBanner(Banner);
+        host.RunSeconds(seconds);
+        Assert.Equal(loadFailure > 0 ? AdUnitState.Failed : seconds < 0.5f ? AdUnitState.Loading : AdUnitState.Ready, network.GetState(Banner));
+
+        Assert.Equal("First Game", network.BannerHouseAd?.Title);
+        Assert.True(Overlay("Ad House").ActiveInHierarchy);
+        Assert.Equal("First Game", Overlay("Ad House Title").GetComponent<Label>()!.Text);
+        var shown = Overlay("Ad House Picture").GetComponent<Image>()!.Sprite;
+        Assert.NotNull(shown);
+        if (withPicture) Assert.Same(picture, shown);
+        Assert.Equal("", Overlay("Ad Banner Label").GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void A_panel_the_app_lays_over_the_screen_covers_the_banner_and_takes_its_taps()
     {

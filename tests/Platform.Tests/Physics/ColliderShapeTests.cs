@@ -1,0 +1,103 @@
+using System.Numerics;
+using Corvane.Platform.Core;
+using Corvane.Platform.Physics;
+using Jitter2.Collision.Shapes;
+
+namespace Corvane.Platform.Tests.Physics;
+
+using Physics = Corvane.Platform.Physics.Physics;
+
+/// <summary>
+/// The simulated shape and body behind a collider and its body: kept across a switch off and on, made anew for a new
+/// size; a destroyed body's simulated body serves the next one.
+/// </summary>
+public sealed class ColliderShapeTests : IDisposable
+{
+    private readonly PhysicsFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>A limb on a kinematic body, as a ragdoll's are while the figure is animated.</summary>
+    private (BoxCollider Limb, Rigidbody Body) Limb()
+    {
+        Physics.GroundHeight = null;
+        f.Box("floor", new Vector3(0, -0.5f, 0), size: new Vector3(10, 1, 10), record: false);
+        var limb = f.Box("limb", new Vector3(0.5f, 2f, -0.3f), body: true, size: new Vector3(0.3f, 0.6f, 0.2f), record: false);
+        limb.Center = new Vector3(0f, -0.1f, 0f);
+        f.PhysicsSteps(2);
+        return (limb, limb.GameObject.GetComponent<Rigidbody>()!);
+    }
+
+    [Fact]
+    public void A_limb_switched_off_posed_elsewhere_and_on_again_keeps_its_shape_and_lands_on_it()
+    {
+        var (limb, body) = Limb();
+        var shape = limb.Entry.SimShape;
+        Assert.NotNull(shape);
+
+        // Animated to another pose while its collider is off, then dropped as a ragdoll drops its limbs.
+        limb.Enabled = false;
+        limb.Transform.Position = new Vector3(-1.7f, 3.1f, 2.4f);
+        limb.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.9f, 0f, 0f);
+        f.PhysicsSteps(2);
+        limb.Enabled = true;
+        body.IsKinematic = false;
+
+        Assert.Same(shape, limb.Entry.SimShape);
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        // Upright and turned about y only, the 0.6-high box rests with its centre 0.3 above the floor: 0.4 for the object.
+        Assert.InRange(limb.Transform.Position.Y, 0.35f, 0.45f);
+    }
+
+    [Theory]
+    [InlineData(0.00002f)] // far below what could be seen, still a new size
+    [InlineData(0.4f)]
+    public void A_collider_resized_while_off_gets_a_shape_of_its_new_size(float growth)
+    {
+        var (limb, _) = Limb();
+        var shape = limb.Entry.SimShape;
+
+        limb.Enabled = false;
+        limb.Size += new Vector3(0f, growth, 0f);
+        limb.Enabled = true;
+
+        Assert.NotSame(shape, limb.Entry.SimShape);
+        var box = Assert.IsType<BoxShape>(Unwrapped(limb.Entry.SimShape!));
+        Assert.Equal(0.6f + growth, box.Size.Y, 6);
+    }
+
+    private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
+
+    [Fact]
+    public void A_body_switched_off_and_on_again_keeps_its_simulated_body_and_a_destroyed_ones_serves_the_next_body()
+    {
+        var (limb, body) = Limb();
+        // Another body keeps the simulation going while the limb's is off.
+        f.Sphere("ball", new Vector3(3f, 0.5f, 0f), 0.5f, body: true, record: false);
+        f.PhysicsSteps(2);
+        var simulated = body.Entry.Body!;
+        var world = PhysicsWorld.For(f.Host.Engine).Simulation!.World;
+
+        body.Enabled = false;
+        limb.Transform.Position = new Vector3(-2f, 1.5f, 1f);
+        f.PhysicsSteps(2);
+        body.Enabled = true;
+        body.IsKinematic = false;
+
+        Assert.Same(simulated, body.Entry.Body);
+        // Taken up where its object now is, and falling onto the floor with its shape.
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        Assert.Equal(-2f, limb.Transform.Position.X, 2);
+        Assert.InRange(limb.Transform.Position.Y, 0.35f, 0.45f);
+
+        // Destroyed, it waits for the next body, which starts from its own placement and settings.
+        GameObject.DestroyImmediate(limb.GameObject);
+        Assert.Null(simulated.Tag);
+        Assert.Empty(simulated.Shapes);
+        var next = f.Sphere("next", new Vector3(1f, 3f, 0f), 0.25f, record: false).GameObject.AddComponent<Rigidbody>();
+        Assert.Same(simulated, next.Entry.Body);
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        Assert.Equal(1f, next.Transform.Position.X, 2);
+        Assert.InRange(next.Transform.Position.Y, 0.2f, 0.3f);
+    }
+}
