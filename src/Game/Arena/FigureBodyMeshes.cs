@@ -113,7 +113,7 @@ internal static class FigureBodyMeshes
     {
         builder.Clear();
         float u = size.UpperArm;
-        At(builder, palette.Shirt, new Vector3(0f, -u * 0.45f, 0f)).AddCapsule(size.ArmRadius * 1.15f, u + size.ArmRadius * 1.4f, 8, 3);
+        At(builder, palette.Shirt, new Vector3(0f, -u * 0.45f, 0f)).AddCapsule(size.ArmRadius * 1.15f, u + size.ArmRadius * 1.4f, 10, 3);
         if (!palette.Trim.HasFlag(FigureTrim.LongSleeves))
             At(builder, palette.Shirt, new Vector3(0f, -u * 0.72f, 0f)).AddTorus(size.ArmRadius * 1.1f, size.ArmRadius * 0.22f, 10, 4);
         return builder.ToMesh("Upper Arm");
@@ -152,7 +152,7 @@ internal static class FigureBodyMeshes
     public static Mesh Thigh(MeshBuilder builder, FigurePalette palette, FigureSizes size)
     {
         builder.Clear();
-        At(builder, palette.Trousers, new Vector3(0f, -size.Thigh * 0.5f, 0f)).AddCapsule(size.LegRadius, size.Thigh + size.LegRadius * 1.6f, 8, 3);
+        At(builder, palette.Trousers, new Vector3(0f, -size.Thigh * 0.5f, 0f)).AddCapsule(size.LegRadius, size.Thigh + size.LegRadius * 1.6f, 10, 3);
         return builder.ToMesh("Thigh");
     }
 
