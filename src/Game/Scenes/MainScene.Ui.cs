@@ -20,7 +20,7 @@ public sealed partial class MainScene
     private Transform canvas = null!;
     private RectTransform coinsIcon = null!;
 
-    private void BuildUi()
+    private IEnumerable<string> BuildUi()
     {
         canvas = Ui.Canvas("Canvas", 0).Transform;
 
@@ -40,7 +40,9 @@ public sealed partial class MainScene
         BuildSideBars();
         BuildMenuHints();
         BuildRateBar();
+        yield return "menu";
         BuildResultBanner();
+        yield return "end of bout";
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
         game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
         game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
@@ -54,10 +56,12 @@ public sealed partial class MainScene
         game.upgradesManager.purchaseFeedback = feedback;
         var showcase = ShowcaseShopPanel.Build(canvas, feedback);
         var avatars = AvatarsShopPanel.Build(canvas, feedback);
+        yield return "shops";
         var bosses = BossRevealPanel.Build(canvas, feedback);
         buttonShop.OnClick.AddListener(showcase.Show);
         buttonAvatars.OnClick.AddListener(avatars.Show);
         buttonBosses.OnClick.AddListener(bosses.Open);
+        yield return "boss reveal";
         var prizes = PrizeRoomPanel.Build(canvas);
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
@@ -70,6 +74,7 @@ public sealed partial class MainScene
         PausePanel.Build(canvas, game, game.settingsManager,
             [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel, twoPlayers.chooser, twoPlayers.endScreen]);
         FocusFirstButtons.Mark(canvas);
+        yield return "panels";
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
