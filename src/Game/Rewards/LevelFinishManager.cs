@@ -171,11 +171,13 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         int multiplier = winner ? adMultiplierWin : adMultiplierLose;
         rewardNormal = reward;
         rewardExtra = reward * multiplier;
-        // Formatted without boxing the numbers: each bout's reward and level are new texts, but nothing more.
-        textReward.Text = string.Create(CultureInfo.InvariantCulture, $"<sprite=1> {reward}");
-        textState.Text = winner
-            ? string.Create(CultureInfo.InvariantCulture, $"<size=75%>Level {level}\n<size=100%>Completed!")
-            : "You Lose!";
+        // Written into the labels' own texts: a reward or level of the length shown before makes no new string.
+        Span<char> buffer = stackalloc char[64];
+        if (buffer.TryWrite(CultureInfo.InvariantCulture, $"<sprite=1> {reward}", out int written)) textReward.SetText(buffer[..written]);
+        else textReward.Text = string.Create(CultureInfo.InvariantCulture, $"<sprite=1> {reward}");
+        if (!winner) textState.Text = "You Lose!";
+        else if (buffer.TryWrite(CultureInfo.InvariantCulture, $"<size=75%>Level {level}\n<size=100%>Completed!", out written)) textState.SetText(buffer[..written]);
+        else textState.Text = string.Create(CultureInfo.InvariantCulture, $"<size=75%>Level {level}\n<size=100%>Completed!");
         textExtra.Text = ClaimText(multiplier);
         if (CrossPromotionManager.Instance is { } promotion)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Corvane.Platform.Backend;
 using Corvane.Platform.Core;
 
@@ -16,7 +15,7 @@ internal sealed class LabelLayout
     private readonly List<TextPiece> pieces = new();
     private readonly List<float> widths = new();
     private readonly List<Line> lines = new();
-    private readonly StringBuilder joined = new();
+    private char[] joined = new char[64];
     private int parsedVersion = -1;
     private int laidVersion = -1;
     private Vector2 laidSize;
@@ -178,9 +177,16 @@ internal sealed class LabelLayout
                 string text = p.Text;
                 if (end - i > 1)
                 {
-                    joined.Clear();
-                    for (int k = i; k < end; k++) joined.Append(pieces[k].Text);
-                    text = joined.ToString();
+                    int length = 0;
+                    for (int k = i; k < end; k++) length += pieces[k].Text.Length;
+                    if (length > joined.Length) joined = new char[Math.Max(length, joined.Length * 2)];
+                    length = 0;
+                    for (int k = i; k < end; k++)
+                    {
+                        pieces[k].Text.CopyTo(joined.AsSpan(length));
+                        length += pieces[k].Text.Length;
+                    }
+                    text = TextInterner.Of(joined.AsSpan(0, length));
                 }
                 Runs.Add(new LabelRun(text, -1, new Vector2(x, y), runWidth, pieceSize, p.Bold || label.Bold, p.HasColor, p.Color));
                 x += runWidth;

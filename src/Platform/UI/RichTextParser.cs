@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Corvane.Platform.Core;
 
 namespace Corvane.Platform.UI;
@@ -11,8 +10,10 @@ namespace Corvane.Platform.UI;
 /// </summary>
 internal sealed class RichTextParser
 {
-    private readonly StringBuilder word = new();
-    private readonly StringBuilder spaces = new();
+    private char[] word = new char[32];
+    private int wordLength;
+    private char[] spaces = new char[8];
+    private int spacesLength;
     private readonly List<(float Size, bool Relative)> sizes = new();
     private readonly List<Color> colors = new();
     private List<TextPiece> output = null!;
@@ -27,8 +28,8 @@ internal sealed class RichTextParser
         sizes.Clear();
         colors.Clear();
         bold = 0;
-        word.Clear();
-        spaces.Clear();
+        wordLength = 0;
+        spacesLength = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -37,7 +38,7 @@ internal sealed class RichTextParser
             if (c == ' ' || c == '\t')
             {
                 FlushWord();
-                spaces.Append(c);
+                Append(ref spaces, ref spacesLength, c);
                 continue;
             }
             if (rich && c == '<')
@@ -50,7 +51,7 @@ internal sealed class RichTextParser
                 }
             }
             FlushSpaces();
-            word.Append(c);
+            Append(ref word, ref wordLength, c);
         }
         Flush();
     }
@@ -80,9 +81,11 @@ internal sealed class RichTextParser
         if (Value(t, "color") is { IsEmpty: false } hex)
         {
             if (hex[0] != '#' || (hex.Length != 7 && hex.Length != 9)
-                || !uint.TryParse(hex[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)) return false;
+                || !uint.TryParse(hex[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
             Flush();
-            colors.Add(Color.FromHex(hex.ToString()));
+            // Read here rather than through a copy of the tag's text: a label laid out again makes no string.
+            if (hex.Length == 7) v = (v << 8) | 0xFF;
+            colors.Add(new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f));
             return true;
         }
         if (Value(t, "sprite") is { IsEmpty: false } index)
@@ -113,17 +116,23 @@ internal sealed class RichTextParser
 
     private void FlushWord()
     {
-        if (word.Length == 0) return;
+        if (wordLength == 0) return;
         // A word as long as the whole text is the whole text (a number, a count): no copy is made of it.
-        Add(TextPieceKind.Word, word.Length == source.Length ? source : word.ToString(), -1);
-        word.Clear();
+        Add(TextPieceKind.Word, wordLength == source.Length ? source : TextInterner.Of(word.AsSpan(0, wordLength)), -1);
+        wordLength = 0;
     }
 
     private void FlushSpaces()
     {
-        if (spaces.Length == 0) return;
-        Add(TextPieceKind.Space, spaces.ToString(), -1);
-        spaces.Clear();
+        if (spacesLength == 0) return;
+        Add(TextPieceKind.Space, spacesLength == 1 && spaces[0] == ' ' ? " " : TextInterner.Of(spaces.AsSpan(0, spacesLength)), -1);
+        spacesLength = 0;
+    }
+
+    private static void Append(ref char[] buffer, ref int length, char c)
+    {
+        if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[length++] = c;
     }
 
     private void Add(TextPieceKind kind, string text, int sprite)

@@ -155,6 +155,40 @@ public sealed class UiAllocationTests
         Assert.Equal("1:00", Drawn());
     }
 
+    [Theory]
+    [InlineData("<size=75%>Level {0}\n<size=100%>Completed!", "Level {0}")]
+    [InlineData("<sprite=0> {0} <color=#FFCC00>coins</color>", "{0}")]
+    [InlineData("<b>{0}</b> <size=50%>{0} of {0}</size>", "{0} of {0}")]
+    public void A_tagged_label_showing_a_text_it_showed_before_allocates_nothing_and_draws_its_words(string format, string run)
+    {
+        using var ui = new UiFixture(540, 960);
+        var label = ui.Add<Label>("Result", 10, 10, 500, 300);
+        label.SpriteSheet = new SpriteSheet(UiFixture.MakeSprite(16, 16));
+        var list = new DrawList2D();
+        var layer = ui.Host.Engine.DrawLayers[0];
+        int[] values = [7, 12, 99, 100, 536];
+        string[] texts = new string[values.Length];
+        for (int i = 0; i < values.Length; i++) texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, values[i]);
+        void Frame(int i)
+        {
+            // Texts made ahead: only the label's parsing and layout are measured.
+            label.Text = texts[i];
+            list.Clear();
+            layer.Draw(list, ui.Host.Backend.ScreenSize);
+        }
+        for (int i = 0; i < values.Length; i++) Frame(i);
+
+        long allocated = ThreadAllocations.Fewest(3, _ =>
+        {
+            for (int round = 0; round < 4; round++)
+                for (int i = values.Length - 1; i >= 0; i--) Frame(i);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(UiFixture.Commands(list), c => c.Kind == DrawKind.Text
+            && c.Text!.Trim() == string.Format(System.Globalization.CultureInfo.InvariantCulture, run, values[0]));
+    }
+
     [Fact]
     public void Moving_the_focus_and_drawing_its_ring_allocate_nothing_after_warm_up()
     {
