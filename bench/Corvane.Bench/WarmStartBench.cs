@@ -34,17 +34,50 @@ internal static class WarmStartBench
     public static void Run(string[] args)
     {
         Console.WriteLine($"warm start, {Runs} fresh processes each (the scenes' own waits before the menu: {OwnWaitSeconds:F1} s)");
+        var figures = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
         {
-            for (int i = 0; i < Runs; i++) Child(WindowChild, "0");
-            if (!args.Contains("--no-memory")) Child(WindowChild, WindowBouts.ToString(CultureInfo.InvariantCulture));
+            for (int i = 0; i < Runs; i++) Child(WindowChild, "0", figures);
+            if (!args.Contains("--no-memory")) Child(WindowChild, WindowBouts.ToString(CultureInfo.InvariantCulture), figures);
         }
         else
             Console.WriteLine("  window: no display (run under xvfb-run)");
-        for (int i = 0; i < Runs; i++) Child(HeadlessChild, "");
+        for (int i = 0; i < Runs; i++) Child(HeadlessChild, "", figures);
+        PrintGoals(figures);
     }
 
-    private static void Child(string mode, string bouts)
+    /// <summary>Each figure of the warm start over the runs, beside its goal.</summary>
+    private static void PrintGoals(Dictionary<string, List<double>> figures)
+    {
+        Console.WriteLine("  the goals, over the runs above:");
+        Goal(figures, FirstFrame, "first window frame after the window opens", "s", 0.3, "<= 0.30 s");
+        Goal(figures, MenuOver, "menu fully shown, beyond the scenes' own waits", "s", 0.5, "<= +0.50 s");
+        Goal(figures, SlowestBeforeMenu, "slowest frame before the menu", "ms", double.NaN, "none; it shows where the start still waits");
+        Goal(figures, SlowAfterLift, "frames after the cover lifts over twice the median", "", 0, "0");
+        Goal(figures, FirstThrowRatio, "a bout's end, first bout's mean frame over the later bouts'", "x", 1.1, "the same (<= 1.10 x)");
+    }
+
+    private static void Goal(Dictionary<string, List<double>> figures, string key, string what, string unit, double goal, string goalText)
+    {
+        if (!figures.TryGetValue(key, out var values) || values.Count == 0)
+        {
+            Console.WriteLine($"    {what}: not measured (goal {goalText})");
+            return;
+        }
+        double low = values.Min(), high = values.Max();
+        string verdict = double.IsNaN(goal) ? "" : high <= goal ? ", met" : low <= goal ? ", met in some runs" : ", not met";
+        string format = unit == "ms" ? "F0" : "F2";
+        string range = low == high ? low.ToString(format, CultureInfo.InvariantCulture) : $"{low.ToString(format, CultureInfo.InvariantCulture)}–{high.ToString(format, CultureInfo.InvariantCulture)}";
+        Console.WriteLine($"    {what}: {range} {unit} (goal {goalText}{verdict})");
+    }
+
+    private const string FirstFrame = "first-frame", MenuOver = "menu-over", SlowestBeforeMenu = "slowest-before-menu", SlowAfterLift = "slow-after-lift", FirstThrowRatio = "first-throw-ratio";
+    private const string FigurePrefix = "figure ";
+
+    /// <summary>A line the parent reads instead of printing.</summary>
+    private static void Figure(string key, double value) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FigurePrefix}{key} {value}"));
+
+    private static void Child(string mode, string bouts, Dictionary<string, List<double>> figures)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(typeof(WarmStartBench).Assembly.Location);
@@ -56,7 +89,14 @@ internal static class WarmStartBench
         process.WaitForExit();
         // Only the figures: the bot's bout lines stay out.
         foreach (string line in output.Split('\n'))
+        {
             if (line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line);
+            else if (line.StartsWith(FigurePrefix, StringComparison.Ordinal) && line.Split(' ') is [_, var key, var value])
+            {
+                if (!figures.TryGetValue(key, out var list)) figures[key] = list = new List<double>();
+                list.Add(double.Parse(value, CultureInfo.InvariantCulture));
+            }
+        }
         if (process.ExitCode != 0) Console.WriteLine($"  {mode} ended with {process.ExitCode}: {errors.Result.Split('\n')[0]}");
     }
 
@@ -68,6 +108,7 @@ internal static class WarmStartBench
         var data = Path.Combine(Path.GetTempPath(), "corvane-warm-start-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--data-dir", data, "--seed", "7", "--time-url", UnansweredTimeUrl, "--autoplay", Math.Max(bouts, 1).ToString(CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
+        RaylibBackend.BeginLoadingFonts();
         GameApp.StartCodeWarmup();
         var probe = new WindowProbe { QuitAfterLift = bouts == 0 };
         Action<bool, int, int> boutOver = (_, _, _) =>
@@ -118,6 +159,10 @@ internal static class WarmStartBench
             + $"slowest frame before the menu {probe.SlowestBeforeMenu:F0} ms");
         Console.WriteLine($"    after the cover lifts ({AfterLiftSeconds:F0} s: menu and first bout, {probe.AfterLift.Count} frames): median {median:F1} ms, max {max:F1} ms, {slow} frames over twice the median");
         Console.WriteLine($"    slowest frames before the menu (ms at s after process start): {probe.SlowFrames()}");
+        Figure(FirstFrame, probe.FirstFrameShownAt - probe.WindowOpenedAt);
+        Figure(MenuOver, probe.MenuShownAt - OwnWaitSeconds);
+        Figure(SlowestBeforeMenu, probe.SlowestBeforeMenu);
+        Figure(SlowAfterLift, slow);
         return 0;
     }
 
@@ -126,7 +171,11 @@ internal static class WarmStartBench
         var data = Path.Combine(Path.GetTempPath(), "corvane-warm-start-" + Environment.ProcessId);
         var options = CommandLine.Parse(["--headless", "--data-dir", data, "--seed", "7", "--time-url", UnansweredTimeUrl, "--autoplay", HeadlessBouts.ToString(CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
-        GameApp.StartCodeWarmup();
+        // Headless, the boot second passes in a tenth of a real one: the code is compiled first, as it is in a window
+        // while its boot scene shows, so that the first bout's end meets what a player's first bout meets.
+        var warmup = Stopwatch.StartNew();
+        foreach (var thread in GameApp.StartCodeWarmup().Threads) thread.Join();
+        Console.WriteLine($"  headless: the code warm-up took {warmup.Elapsed.TotalSeconds:F2} s before the engine started");
         var endFrames = new List<List<double>>();
         int played = 0;
         using (var host = new HeadlessHost(data, 7, rethrowExceptions: false))
@@ -167,6 +216,7 @@ internal static class WarmStartBench
         for (int i = 1; i < endFrames.Count; i++) later.AddRange(endFrames[i]);
         var rest = Stats.Summarize(later.ToArray());
         Console.WriteLine($"    a bout's end ({EndFrames} frames from the ragdolls' throw): first bout mean {first.Mean:F2} ms, max {first.Max:F2} ms; later bouts mean {rest.Mean:F2} ms, max {rest.Max:F2} ms");
+        Figure(FirstThrowRatio, first.Mean / rest.Mean);
         return 0;
     }
 

@@ -251,6 +251,7 @@ internal static class WindowRenderBench
             {
                 foreach (var item in items)
                 {
+                    if (outlines && item.Material.OutlineWidth <= 0) continue;
                     var mesh = outlines ? item.OutlineMesh ?? item.Mesh : item.Mesh;
                     string name = (outlines ? "outline of " : "") + mesh.Name;
                     byName.TryGetValue(name, out var c);

@@ -18,22 +18,24 @@ public static class GameApp
             Console.Error.WriteLine($"corvane: data folder {options.DataDirectory} cannot be used: {problem}");
             return DataFolder.ExitCannotCreate;
         }
+        // Before the code warm-up takes the spare cores: the window waits for the fonts.
+        if (!options.Headless) RaylibBackend.BeginLoadingFonts();
         StartCodeWarmup();
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
     /// <summary>
-    /// Compiles the game's, the engine's and the physics' code on a background thread: the splash's second is long
-    /// enough for most of what the first scenes and bouts run, which the main loop would otherwise compile in its frames.
-    /// The game's scene builders come first: the first build of "Main" is the longest frame.
+    /// Compiles the game's, the engine's and the 3D physics' code on background threads, so that it is through before the
+    /// boot scene's second ends; the main loop would otherwise compile it in the frames that build "Main" and the first
+    /// bout. The game's code comes first: the first build of "Main" is the longest frame. The 2D physics are left to
+    /// the boot scene's own 2D warm-up, which compiles only the paths used: all of Aether kept 7 MB more resident.
     /// </summary>
-    public static void StartCodeWarmup()
-    {
-        CodeWarmup.Start(typeof(GameScenes).Assembly, typeof(Engine).Assembly);
-        // The physics on a thread of their own: the splash warms them up before the game's code is through.
-        CodeWarmup.Start(typeof(Jitter2.World).Assembly);
-    }
+    public static CodeWarmup.Workers StartCodeWarmup() =>
+        CodeWarmup.Start(Math.Clamp(Environment.ProcessorCount / 2, 1, WarmupThreads), typeof(GameScenes).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+
+    /// <summary>About half a second's work each for the three assemblies on this many threads.</summary>
+    private const int WarmupThreads = 4;
 
     /// <summary>Registers the scenes and opens the boot scene; both hosts start the game this way.</summary>
     public static void Start(Engine engine, CommandLine options)

@@ -51,7 +51,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly RaylibFonts fonts;
     private readonly RaylibMeshCache meshes = new();
     private readonly RaylibTextureCache textures = new();
-    private readonly RaylibSceneDrawer sceneDrawer;
+    // Made by PrepareDrawing or the first 3D frame: compiling its shaders would hold the window's first frame back.
+    private RaylibSceneDrawer? sceneDrawer;
     private readonly RaylibDrawList drawListRenderer;
     private readonly RaylibAudioDevice audio;
     private readonly DrawList2D drawList = new();
@@ -62,8 +63,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private ButtonEdges pointerEdges;
     private bool wasTouching, focused = true, minimized, disposed, framePending;
     private long frame;
-    private readonly Shader fxaa;
-    private readonly int locFxaaTexel;
+    private Shader fxaa;
+    private int locFxaaTexel;
     private RenderTexture2D sceneTarget;
     private readonly bool multisampled, overlap;
     private int windowedX, windowedY, windowedWidth, windowedHeight;
@@ -78,6 +79,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         overlap = OverlapPresent;
         if (overlap) SoftwareRendererThreads.LeaveOneProcessor();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
+        RaylibFonts.BeginLoading();
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         Raylib.SetWindowMinSize(180, 240);
@@ -89,11 +91,66 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         NoteWindowedBounds();
         fonts = new RaylibFonts();
         TextMetrics = new RaylibTextMetrics(fonts);
-        sceneDrawer = new RaylibSceneDrawer(meshes, textures);
         drawListRenderer = new RaylibDrawList(fonts, textures);
         audio = new RaylibAudioDevice();
-        fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
-        locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+    }
+
+    /// <remarks>
+    /// Four steps, one a call: the fonts' atlases; the shaders and pictures; a draw of the 3D states off screen; the
+    /// text and the post-process pass. A software renderer compiles each shader and state at its first draw.
+    /// </remarks>
+    public bool PrepareDrawing()
+    {
+        const int side = 16;
+        switch (prepareStep++)
+        {
+            case 0:
+                fonts.UploadPending();
+                return true;
+            case 1:
+                _ = SceneDrawer;
+                return true;
+            case 2:
+                warmTarget = Raylib.LoadRenderTexture(side, side);
+                Raylib.BeginTextureMode(warmTarget);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                SceneDrawer.WarmUp(new Vector2(side));
+                Raylib.EndTextureMode();
+                return true;
+            case 3:
+                var post = Raylib.LoadRenderTexture(side, side);
+                Raylib.BeginTextureMode(warmTarget);
+                fonts.Draw("Aa", Vector2.Zero, 12f, bold: false, Raylib_cs.Color.White);
+                fonts.Draw("Aa", Vector2.Zero, 12f, bold: true, Raylib_cs.Color.White);
+                Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(post);
+                Raylib.SetShaderValue(fxaa, locFxaaTexel, new Vector2(1f / side), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(fxaa);
+                Raylib.DrawTextureRec(warmTarget.Texture, new Rectangle(0, 0, side, -side), Vector2.Zero, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+                Raylib.UnloadRenderTexture(post);
+                Raylib.UnloadRenderTexture(warmTarget);
+                warmTarget = default;
+                return false;
+            default:
+                prepareStep = 4;
+                return false;
+        }
+    }
+
+    private int prepareStep;
+    private RenderTexture2D warmTarget;
+
+    private RaylibSceneDrawer SceneDrawer
+    {
+        get
+        {
+            if (sceneDrawer is { } drawer) return drawer;
+            fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
+            locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+            return sceneDrawer = new RaylibSceneDrawer(meshes, textures);
+        }
     }
 
     /// <summary>
@@ -102,6 +159,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// measures both), so windows open without.
     /// </summary>
     public static bool OpenMultisampled { get; set; }
+
+    /// <summary>
+    /// Starts preparing the fonts on workers; the window's constructor does it if nobody did. Call it as early as the
+    /// process knows it will open a window.
+    /// </summary>
+    public static void BeginLoadingFonts() => RaylibFonts.BeginLoading();
 
     /// <summary>
     /// Whether the next window hands each frame to the driver and presents it at the start of the next one, so that
@@ -260,7 +323,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(drawList, ScreenSize);
         long presented = Stopwatch.GetTimestamp();
 
-        sceneDrawer.ResetCounters();
+        sceneDrawer?.ResetCounters();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scene is not null) DrawCameras(engine, scene);
@@ -273,14 +336,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         else waited += PresentPending();
         long submitted = Stopwatch.GetTimestamp();
 
-        DrawCallsLastFrame = sceneDrawer.DrawCalls;
-        TrianglesLastFrame = sceneDrawer.Triangles;
+        DrawCallsLastFrame = sceneDrawer?.DrawCalls ?? 0;
+        TrianglesLastFrame = sceneDrawer?.Triangles ?? 0;
         var stats = RenderStats.For(engine);
-        stats.DrawCalls = sceneDrawer.DrawCalls;
-        stats.Triangles = sceneDrawer.Triangles;
+        stats.DrawCalls = DrawCallsLastFrame;
+        stats.Triangles = TrianglesLastFrame;
+        long collectTicks = sceneDrawer?.CollectTicks ?? 0;
         stats.DrawSeconds = Seconds(submitted - started);
-        stats.CollectSeconds = Seconds(prepared - presenting + sceneDrawer.CollectTicks);
-        stats.SceneSeconds = Seconds(sceneDone - presented - sceneDrawer.CollectTicks);
+        stats.CollectSeconds = Seconds(prepared - presenting + collectTicks);
+        stats.SceneSeconds = Seconds(sceneDone - presented - collectTicks);
         stats.UiSeconds = Seconds(presented - prepared + uiDone - sceneDone);
         stats.PresentSeconds = Seconds(waited);
         stats.Frames++;
@@ -326,6 +390,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private void BeginSceneTarget()
     {
+        // The pass after it needs its shader even when no camera ends up drawing.
+        _ = SceneDrawer;
         int w = Math.Max(1, (int)ScreenSize.X), h = Math.Max(1, (int)ScreenSize.Y);
         if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
@@ -357,12 +423,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         {
             var rt = textures.GetTarget(target, frame);
             Raylib.BeginTextureMode(rt);
-            sceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
+            SceneDrawer.Draw(engine, scene, camera, new Vector2(target.Width, target.Height), frame);
             Raylib.EndTextureMode();
             if (target.CpuReadback) textures.ReadBack(target);
             return;
         }
-        sceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
+        SceneDrawer.Draw(engine, scene, camera, ScreenSize, frame);
     }
 
     private static float Seconds(long ticks) => (float)(ticks / (double)Stopwatch.Frequency);
@@ -430,9 +496,13 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         disposed = true;
         audio.Dispose();
         rawButtons?.Dispose();
-        sceneDrawer.Dispose();
+        if (sceneDrawer is not null)
+        {
+            sceneDrawer.Dispose();
+            Raylib.UnloadShader(fxaa);
+        }
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        Raylib.UnloadShader(fxaa);
+        if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -24,26 +24,150 @@ internal sealed unsafe class RaylibFonts : IDisposable
         (@"C:\Windows\Fonts\arial.ttf", @"C:\Windows\Fonts\arialbd.ttf"),
     ];
 
+    /// <summary>Raylib's padding around each glyph in the atlas, as its own TrueType loader uses.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly bool ownsRegular, ownsBold;
+    private static Task<Rasterized?>? rasterizingRegular, rasterizingBold;
+
+    /// <summary>
+    /// Starts drawing each face's glyphs on a worker of its own while the window opens: that half needs no window and
+    /// takes about as long as opening one. The constructor uploads the result.
+    /// </summary>
+    public static void BeginLoading()
+    {
+        if (rasterizingRegular is not null) return;
+        rasterizingRegular = Task.Run(() => RasterizeFace(bold: false));
+        rasterizingBold = Task.Run(() => RasterizeFace(bold: true));
+    }
 
     public RaylibFonts()
     {
-        var codepoints = Codepoints();
-        foreach (var (regular, bold) in Candidates)
+        var regularPixels = Finished(rasterizingRegular);
+        var boldPixels = Finished(rasterizingBold);
+        rasterizingRegular = rasterizingBold = null;
+        foreach (var (regularPath, boldPath) in Candidates)
         {
-            if (!File.Exists(regular)) continue;
-            Regular = Load(regular, codepoints);
+            if (!File.Exists(regularPath)) continue;
+            var codepoints = Codepoints();
+            (regular, regularAtlas) = regularPixels is { } r && r.Path == regularPath ? WithoutTexture(r) : (Load(regularPath, codepoints), null);
             ownsRegular = true;
-            if (File.Exists(bold)) { Bold = Load(bold, codepoints); ownsBold = true; }
-            else Bold = Regular;
+            if (File.Exists(boldPath))
+            {
+                (bold, boldAtlas) = boldPixels is { } b && b.Path == boldPath ? WithoutTexture(b) : (Load(boldPath, codepoints), null);
+                ownsBold = true;
+            }
             IsTrueType = true;
             return;
         }
-        Regular = Bold = Raylib.GetFontDefault();
+        regular = bold = Raylib.GetFontDefault();
     }
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    // A face whose atlas is not uploaded yet measures text already: measuring reads the glyphs alone.
+    private Font regular, bold;
+    private Rasterized? regularAtlas, boldAtlas;
+
+    private static Rasterized? Finished(Task<Rasterized?>? pending)
+    {
+        if (pending is null) return null;
+        try { return pending.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A face that cannot be read now is read again below, the usual way.
+            return null;
+        }
+    }
+
+    /// <summary>A face's glyphs and atlas in CPU memory, owned by whoever uploads them.</summary>
+    private sealed record Rasterized(string Path, nint Glyphs, nint Recs, Image Atlas, int Count);
+
+    private static Rasterized? RasterizeFace(bool bold)
+    {
+        foreach (var (regularPath, boldPath) in Candidates)
+        {
+            if (!File.Exists(regularPath)) continue;
+            string path = bold ? boldPath : regularPath;
+            return File.Exists(path) ? Rasterize(path, Codepoints()) : null;
+        }
+        return null;
+    }
+
+    private static Rasterized? Rasterize(string path, int[] codepoints)
+    {
+        byte[] data = File.ReadAllBytes(path);
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, GlyphSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, GlyphSize, GlyphPadding, 0);
+            // Each glyph keeps its piece of the atlas, as Raylib's own loader leaves them.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            // Made here rather than by the driver, which on a software renderer draws them on the window's thread.
+            Raylib.ImageMipmaps(&atlas);
+            return new Rasterized(path, (nint)glyphs, (nint)recs, atlas, codepoints.Length);
+        }
+    }
+
+    private static (Font, Rasterized) WithoutTexture(Rasterized face) => (new Font
+    {
+        BaseSize = GlyphSize,
+        GlyphCount = face.Count,
+        GlyphPadding = GlyphPadding,
+        Glyphs = (GlyphInfo*)face.Glyphs,
+        Recs = (Rectangle*)face.Recs,
+    }, face);
+
+    private static Texture2D Upload(Rasterized face)
+    {
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public Font Regular
+    {
+        get
+        {
+            if (regularAtlas is { } atlas)
+            {
+                regularAtlas = null;
+                regular.Texture = Upload(atlas);
+            }
+            return regular;
+        }
+    }
+
+    /// <summary>The regular face where no bold one was found.</summary>
+    public Font Bold
+    {
+        get
+        {
+            if (!ownsBold) return Regular;
+            if (boldAtlas is { } atlas)
+            {
+                boldAtlas = null;
+                bold.Texture = Upload(atlas);
+            }
+            return bold;
+        }
+    }
+
+    /// <summary>
+    /// Uploads the faces' atlases now (tens of milliseconds on a software renderer) rather than in the first frame that
+    /// draws text; the window opens without them.
+    /// </summary>
+    public void UploadPending()
+    {
+        _ = Regular;
+        _ = Bold;
+    }
 
     /// <summary>False when only Raylib's bitmap font was found.</summary>
     public bool IsTrueType { get; }
@@ -53,11 +177,14 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public Font Face(bool bold) => bold ? Bold : Regular;
 
+    // Measuring needs no texture: the atlas stays where it is until something draws.
+    private Font Metrics(bool bold) => bold && ownsBold ? this.bold : regular;
+
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (text.Length == 0) return new Vector2(0, fontSize);
         var bytes = RaylibConvert.Utf8(text);
-        fixed (byte* p = bytes) return Raylib.MeasureTextEx(Face(bold), (sbyte*)p, fontSize, Spacing(fontSize));
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(Metrics(bold), (sbyte*)p, fontSize, Spacing(fontSize));
     }
 
     public void Draw(string text, Vector2 position, float fontSize, bool bold, Color color)
@@ -95,7 +222,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        if (ownsRegular) Raylib.UnloadFont(Regular);
-        if (ownsBold) Raylib.UnloadFont(Bold);
+        if (regularAtlas is { } r) Raylib.UnloadImage(r.Atlas);
+        if (boldAtlas is { } b) Raylib.UnloadImage(b.Atlas);
+        regularAtlas = boldAtlas = null;
+        // A face whose atlas never went up has texture 0, which unloading skips.
+        if (ownsRegular) Raylib.UnloadFont(regular);
+        if (ownsBold) Raylib.UnloadFont(bold);
     }
 }

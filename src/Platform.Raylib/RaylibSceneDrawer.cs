@@ -415,6 +415,53 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
     private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
 
+    /// <summary>
+    /// Draws a small cube once with every shader and the states a frame uses (textured or not, outline, sky, soft
+    /// shadows and particles without depth writes, additive blending) into the current target. A software renderer
+    /// compiles each such combination at its first draw; this moves those compilations out of the first frame of play.
+    /// </summary>
+    public void WarmUp(Vector2 size)
+    {
+        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        var camera = new Camera3D(new Vector3(2f, 2f, 2f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFront);
+        var identity = Matrix4x4.Identity;
+        for (int textured = 0; textured < 2; textured++)
+        {
+            float flag = textured;
+            Raylib.SetShaderValue(shader, locTextured, &flag, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured == 1 ? blobTexture : whiteTexture;
+            Raylib.DrawMesh(cube, material, identity);
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(cube, material, identity);
+            Rlgl.EnableBackfaceCulling();
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        Raylib.DrawMesh(cube, outlineMaterial, identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(cube, skyMaterial, identity);
+        foreach (var texture in (ReadOnlySpan<Texture2D>)[blobTexture, starTexture, dropTexture])
+        {
+            Raylib.DrawBillboard(camera, texture, Vector3.Zero, 0.5f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawBillboard(camera, starTexture, Vector3.Zero, 0.5f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.DrawTexturePro(blobTexture, new Rectangle(0, 0, blobTexture.Width, blobTexture.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, size.X, size.Y), 0.5f, 4, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadMesh(cube);
+    }
+
     public void Dispose()
     {
         Raylib.UnloadTexture(blobTexture);

@@ -39,9 +39,9 @@ public sealed class FootstepEffects : Component
 
     private sealed class StepSound
     {
-        public AudioClip Clip { get; } = new SoundSynth(23)
+        public AudioClip Clip { get; } = AudioClip.Deferred("step", static () => new SoundSynth(23)
             .Add(new Tone(Waveform.Noise, SoundSynth.SampleRate, 0.07f) { Volume = 0.6f, LowPassHz = 1400f, Envelope = Envelope.Pluck(0.06f) })
             .Add(new Tone(Waveform.Sine, 110f, 0.06f) { EndHz = 60f, Volume = 0.5f, Envelope = Envelope.Pluck(0.05f) })
-            .ToClip("step", 0.35f);
+            .ToClip("step", 0.35f));
     }
 }

@@ -1,12 +1,14 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
 using Corvane.Platform.Physics;
+using Corvane.Platform.Physics2D;
 using Vantorel.Games.Corvane;
 
 /// <summary>
 /// The boot scene's only component: hands over to "Main" a second after start. Meanwhile, one piece a frame, it does
-/// what the first build of "Main" would otherwise do in that one long frame: the icons (painted only for a window) and
-/// the physics' warm-up. The splash is on screen first. (The arenas' grounds are painted only as a window first draws them.)
+/// what loading "Main" would otherwise do in one long frame: the window's shaders and first draws, "Main" itself built
+/// ahead (its objects wait for the load to wake), the icons (painted only for a window) and the 3D and 2D physics'
+/// warm-ups. The splash is on screen first. (The arenas' grounds are painted only as a window first draws them.)
 /// </summary>
 public sealed class Loader : Component
 {
@@ -22,16 +24,28 @@ public sealed class Loader : Component
 
     private IEnumerator<Wait> PreparingMain()
     {
+        // The window opened without its shaders, so that the first frame came sooner.
+        do yield return Wait.Frame;
+        while (Engine.Backend.PrepareDrawing());
+        // Whatever is not built when the second is up, the load builds.
+        if (Engine.Scenes.Prepare(Consts.Scene_Main) is { } main)
+        {
+            do yield return Wait.Frame;
+            while (main.BuildNext());
+        }
+        // By then the physics' code has been compiled on the warm-up threads.
+        yield return Wait.Frame;
+        Physics.Prepare();
+        yield return Wait.Frame;
+        Physics2D.Prepare();
         var icons = IconFactory.For(Engine);
         foreach (string icon in IconFactory.Names)
         {
-            yield return Wait.Frame;
             var sprite = icons.Get(icon);
-            // Only a window shows them: it finds them painted, headless they never are.
-            if (Engine.Backend.HasWindow) _ = sprite.Texture.Pixels;
+            // Only a window shows them: it finds them painted, headless they never are. A frame for each painting.
+            if (!Engine.Backend.HasWindow || sprite.Texture.HasPixels) continue;
+            yield return Wait.Frame;
+            _ = sprite.Texture.Pixels;
         }
-        // Last: by then the physics' code has been compiled on the warm-up thread.
-        yield return Wait.Frame;
-        Physics.Prepare();
     }
 }

@@ -39,8 +39,26 @@ public sealed class ShopManager : Component, IRewardedAdReceiver
     /// <summary>The shop the ad manager pays a watched coins ad to; the first shop created.</summary>
     public static ShopManager? ins { get; private set; }
 
-    /// <summary>Raised once the shop has shown a buyable avatar; the menu's badge reads it. Never lowered in a run.</summary>
-    public static bool newUnloackedAvatar;
+    /// <summary>
+    /// Raised once the shop has shown a buyable avatar; the menu's badge reads it. Never lowered in a run. Each engine
+    /// keeps its own (the current one's is read and written), so one game's news never badges another's menu; with no
+    /// engine it reads false and a write has nothing to mark.
+    /// </summary>
+    public static bool newUnloackedAvatar
+    {
+        get => Engine.CurrentOrNull is { } engine && AvatarNews.For(engine).Raised;
+        set
+        {
+            if (Engine.CurrentOrNull is { } engine) AvatarNews.For(engine).Raised = value;
+        }
+    }
+
+    private sealed class AvatarNews
+    {
+        public bool Raised;
+
+        public static AvatarNews For(Engine engine) => engine.GetService(static _ => new AvatarNews());
+    }
 
     public GameObject uI = null!;
 

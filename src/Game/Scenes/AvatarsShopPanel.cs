@@ -73,7 +73,7 @@ public static class AvatarsShopPanel
             willGrow = true,
         });
         var click = new GameObject("Click Sound", root.Transform);
-        var sfx = click.AddComponent(new AudioSource { Clip = Pop() });
+        var sfx = click.AddComponent(new AudioSource { Clip = AudioClip.Deferred("skin_pop", Pop) });
         click.AddComponent<SfxSubscriber>();
 
         var manager = root.AddComponent(new AvatarsShopManager

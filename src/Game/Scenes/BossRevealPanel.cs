@@ -163,7 +163,13 @@ public static class BossRevealPanel
         var sounds = new GameObject("Boss Reveal Sound", root);
         manager.audioSourceReveal = sounds.AddComponent(new AudioSource());
         sounds.AddComponent<SfxSubscriber>();
-        manager.audioClipReveal = [Gong(), Fanfare(), Rumble()];
+        var engine = Engine.Current;
+        manager.audioClipReveal =
+        [
+            AudioClip.Deferred("boss_reveal_gong", Gong).PrepareFor(engine),
+            AudioClip.Deferred("boss_reveal_fanfare", Fanfare).PrepareFor(engine),
+            AudioClip.Deferred("boss_reveal_rumble", Rumble).PrepareFor(engine),
+        ];
     }
 
     /// <summary>An empty element whose centre sits at <paramref name="centre"/> from the top middle: it scales and turns about it.</summary>

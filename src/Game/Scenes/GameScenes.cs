@@ -9,7 +9,7 @@ public static class GameScenes
     {
         options ??= new GameSceneOptions();
         scenes.Register(Consts.Scene_Boot, BootScene.Build);
-        scenes.Register(Consts.Scene_Main, scene => MainScene.Build(scene, options));
+        scenes.RegisterInPieces(Consts.Scene_Main, scene => MainScene.Build(scene, options));
         scenes.Register(Consts.Scene_CoinsReward, CoinsRewardScene.Build);
         scenes.Register(Consts.Scene_Lose, LoseScene.Build);
     }

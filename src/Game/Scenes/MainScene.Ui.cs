@@ -20,7 +20,7 @@ public sealed partial class MainScene
     private Transform canvas = null!;
     private RectTransform coinsIcon = null!;
 
-    private void BuildUi()
+    private IEnumerable<string> BuildUi()
     {
         canvas = Ui.Canvas("Canvas", 0).Transform;
 
@@ -40,7 +40,9 @@ public sealed partial class MainScene
         BuildSideBars();
         BuildMenuHints();
         BuildRateBar();
+        yield return "menu";
         BuildResultBanner();
+        yield return "end of bout";
         // Drawn over the end-of-bout screen's shade, where a won bout is marked on it.
         game.bossFightProgressManager = BossFightStrip.Build(canvas, game.uiMenu, game.levelFinishManager.uI);
         game.settingsManager = SettingsPanel.Build(canvas, sideRight, Ui.Top, Vector2.Zero);
@@ -54,10 +56,12 @@ public sealed partial class MainScene
         game.upgradesManager.purchaseFeedback = feedback;
         var showcase = ShowcaseShopPanel.Build(canvas, feedback);
         var avatars = AvatarsShopPanel.Build(canvas, feedback);
+        yield return "shops";
         var bosses = BossRevealPanel.Build(canvas, feedback);
         buttonShop.OnClick.AddListener(showcase.Show);
         buttonAvatars.OnClick.AddListener(avatars.Show);
         buttonBosses.OnClick.AddListener(bosses.Open);
+        yield return "boss reveal";
         var prizes = PrizeRoomPanel.Build(canvas);
         buttonPrizes.OnClick.AddListener(prizes.Open);
         PrizeRoomPanel.DecorateMenuButton(buttonPrizes, prizes.wheel);
@@ -70,6 +74,7 @@ public sealed partial class MainScene
         PausePanel.Build(canvas, game, game.settingsManager,
             [game.settingsManager.uI, daily.holder, showcase.uI, avatars.uI, bosses.reveal.uI, prizes.uI, stats.uI, game.linkPanel!.panel, twoPlayers.chooser, twoPlayers.endScreen]);
         FocusFirstButtons.Mark(canvas);
+        yield return "panels";
     }
 
     // The menu's side buttons: a column on each side, hidden with the menu during a bout and on the end-of-bout screen.
@@ -118,7 +123,7 @@ public sealed partial class MainScene
         game.uiPlayersBar = bars;
         // A dark plate under the names, the bars and "VS": they read on every sky, and a flag or an island of the
         // scenery behind them stays in the background.
-        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.6f), 40).RaycastTarget = false;
+        Ui.Panel(bars.Transform, "Plate", Ui.Top, new Vector2(0, -8), new Vector2(1040, 186), Ink.WithAlpha(0.72f), 40).RaycastTarget = false;
         game.mainPlayer.healthBar = HealthBar(bars.Transform, "Player Health", left: true, "YOU", Ui.Green);
         game.mainPlayer.healthBar.mirrors.Add(overheadPlayer);
         botHealth = HealthBar(bars.Transform, "Opponent Health", left: false, "", Color.FromHex("#FF5A4E"));

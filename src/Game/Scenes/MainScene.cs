@@ -28,9 +28,13 @@ public sealed partial class MainScene
         this.options = options;
     }
 
-    public static void Build(Scene scene, GameSceneOptions options) => new MainScene(scene, options).BuildAll();
+    /// <summary>
+    /// Builds the scene a piece at a time, naming each piece: the boot scene builds them over its second, so that
+    /// loading "Main" only wakes what is built.
+    /// </summary>
+    public static IEnumerable<string> Build(Scene scene, GameSceneOptions options) => new MainScene(scene, options).BuildAll();
 
-    private void BuildAll()
+    private IEnumerable<string> BuildAll()
     {
         new GameObject("Player Data").AddComponent<PlayerDataManager>();
         new GameObject("Vibration").AddComponent<VibrationManager>();
@@ -42,12 +46,14 @@ public sealed partial class MainScene
 
         BuildCameraAndLight();
         BuildArenas();
-        BuildSides();
+        yield return "arenas";
+        foreach (string piece in BuildSides()) yield return piece;
         BuildMeter();
-        BuildUi();
+        foreach (string piece in BuildUi()) yield return piece;
         BuildSounds();
         BuildFraming();
         BuildBoutEnd();
+        yield return "sounds";
     }
 
     private void BuildCameraAndLight()
@@ -104,12 +110,19 @@ public sealed partial class MainScene
 
     private static void BuildProps(ArenaContent.Entry arena, GameObject field) => ArenaProps.Build(arena, field);
 
-    private void BuildSides()
+    private IEnumerable<string> BuildSides()
     {
         var templates = GameObject.CreateTemplate("Figure Templates").Transform;
         var pools = new GameObject("Avatar Pools").Transform;
-        foreach (var entry in AvatarContent.Regular) game.avatarsMap[entry.Key] = Avatar(entry, templates, pools);
+        // Two figures a piece: each is its meshes, its ragdoll and its portrait.
+        int made = 0;
+        foreach (var entry in AvatarContent.Regular)
+        {
+            game.avatarsMap[entry.Key] = Avatar(entry, templates, pools);
+            if (++made % 2 == 0) yield return "figures";
+        }
         foreach (var entry in AvatarContent.Bosses) game.avatarsBossMap[entry.Key] = Avatar(entry, templates, pools);
+        yield return "bosses";
 
         var players = new GameObject("Players", world).Transform;
         game.transPlayers = players;

@@ -107,16 +107,16 @@ public sealed class PrizeRoomArt
     });
 
     /// <summary>A short wooden click, one per passed peg.</summary>
-    public AudioClip Tick => tick ??= new SoundSynth(31)
+    public AudioClip Tick => tick ??= AudioClip.Deferred("wheel tick", static () => new SoundSynth(31)
         .Add(new Tone(Waveform.Triangle, 1800f, 0.03f) { EndHz = 900f, Volume = 0.6f, Envelope = Envelope.Pluck(0.028f) })
         .Add(new Tone(Waveform.Noise, SoundSynth.SampleRate, 0.01f) { Volume = 0.3f, LowPassHz = 6000f, Envelope = Envelope.Pluck(0.01f) })
-        .ToClip("wheel tick");
+        .ToClip("wheel tick"));
 
     /// <summary>A plastic ball knocking on glass.</summary>
-    public AudioClip Hit => hit ??= new SoundSynth(32)
+    public AudioClip Hit => hit ??= AudioClip.Deferred("ball hit", static () => new SoundSynth(32)
         .Add(new Tone(Waveform.Sine, 900f, 0.06f) { EndHz = 500f, Volume = 0.7f, Envelope = Envelope.Pluck(0.05f) })
         .Add(new Tone(Waveform.Noise, SoundSynth.SampleRate, 0.02f) { Volume = 0.35f, LowPassHz = 3500f, Envelope = Envelope.Pluck(0.02f) })
-        .ToClip("ball hit");
+        .ToClip("ball hit"));
 
     private static Sprite Draw(string name, int size, Action<Painter> draw)
     {

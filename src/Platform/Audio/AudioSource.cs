@@ -58,7 +58,13 @@ public sealed class AudioSource : Component
         voice = 0;
     }
 
-    protected override void OnEnable() => AudioMixer.For(Engine).Add(this);
+    protected override void OnEnable()
+    {
+        AudioMixer.For(Engine).Add(this);
+        // Enabled sources come with their scene's build, behind the cover: a device that can be heard gets the
+        // samples made meanwhile, so a first play does not stop to synthesize.
+        if (Clip is { IsMade: false } clip && Engine.Backend.Audio.IsAvailable) clip.PrepareInBackground();
+    }
 
     protected override void OnDisable()
     {
@@ -71,7 +77,8 @@ public sealed class AudioSource : Component
     private int StartVoice(AudioClip clip, float voiceVolume, bool loop)
     {
         var device = Engine.Backend.Audio;
-        if (clip.SoundId == 0) clip.SoundId = device.LoadSound(clip.Samples, clip.SampleRate);
+        // A device that cannot be heard gets no samples, so a silent run never synthesizes them.
+        if (clip.SoundId == 0) clip.SoundId = device.LoadSound(device.IsAvailable ? clip.Samples : default, clip.SampleRate);
         PlayCount++;
         return device.Play(clip.SoundId, mute ? 0f : voiceVolume * Level, Pitch, loop);
     }

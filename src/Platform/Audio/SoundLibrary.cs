@@ -3,8 +3,8 @@ using Corvane.Platform.Core;
 namespace Corvane.Platform.Audio;
 
 /// <summary>
-/// The game's ready-made sounds, synthesized on first request and kept for the engine's life. Each name always gives
-/// the same samples.
+/// The game's ready-made sounds, kept for the engine's life. Each name always gives the same samples, synthesized when
+/// first heard; with an audio device they are all made on a worker as soon as the library exists, ahead of any play.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -14,15 +14,34 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
     /// <summary>The library of <paramref name="engine"/>, made on first use.</summary>
-    public static SoundLibrary For(Engine engine) => engine.GetService(static _ => new SoundLibrary());
+    public static SoundLibrary For(Engine engine) => engine.GetService(static e =>
+    {
+        var library = new SoundLibrary();
+        if (e.Backend.Audio.IsAvailable) library.PrepareAll();
+        return library;
+    });
 
     /// <exception cref="ArgumentException">No sound has that name.</exception>
     public AudioClip Get(string name)
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
-        clip = Build(name) ?? throw new ArgumentException($"No sound named '{name}'; known: {string.Join(", ", Names)}.", nameof(name));
+        if (!IsKnown(name)) throw new ArgumentException($"No sound named '{name}'; known: {string.Join(", ", Names)}.", nameof(name));
+        clip = AudioClip.Deferred(name, () => Build(name)!);
         clips[name] = clip;
         return clip;
+    }
+
+    /// <summary>Starts making every sound's samples on a worker thread.</summary>
+    public void PrepareAll()
+    {
+        foreach (var name in Names) Get(name).PrepareInBackground();
+    }
+
+    private static bool IsKnown(string name)
+    {
+        foreach (var known in Names)
+            if (string.Equals(known, name, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static AudioClip? Build(string name) => name switch

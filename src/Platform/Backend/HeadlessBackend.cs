@@ -24,5 +24,14 @@ public sealed class HeadlessBackend : IBackend
 
     public bool SaveScreenshot(string path) => false;
 
+    /// <summary>True once something asked for drawing to be prepared; nothing is drawn here.</summary>
+    public bool DrawingPrepared { get; private set; }
+
+    public bool PrepareDrawing()
+    {
+        DrawingPrepared = true;
+        return false;
+    }
+
     public void Dispose() { }
 }

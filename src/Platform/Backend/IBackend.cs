@@ -38,4 +38,11 @@ public interface IBackend : IDisposable
     /// pause is not seen, such as behind a loading cover.
     /// </summary>
     void TrimFreeMemory() { }
+
+    /// <summary>
+    /// Makes what drawing needs (shaders, their materials, the built-in pictures, a first draw with each) now rather
+    /// than in the first frame of play: tens of milliseconds a step on a software renderer, so a loading screen calls
+    /// it once a frame while it returns true. Nothing to do headless.
+    /// </summary>
+    bool PrepareDrawing() => false;
 }

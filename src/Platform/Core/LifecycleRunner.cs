@@ -49,6 +49,7 @@ internal sealed class LifecycleRunner
     public void Activate(Component c)
     {
         if (c.State == ComponentState.Destroyed || c.LiveEnabled) return;
+        if (c.GameObject.Scene?.HeldActivations is { } held) { if (!held.Contains(c)) held.Add(c); return; }
         if (batchDepth > 0) { if (!batchQueue.Contains(c)) batchQueue.Add(c); return; }
         if (c.State == ComponentState.Created)
         {
@@ -72,6 +73,7 @@ internal sealed class LifecycleRunner
     public void Deactivate(Component c)
     {
         if (batchDepth > 0) batchQueue.Remove(c);
+        c.GameObject.Scene?.HeldActivations?.Remove(c);
         DisableOnly(c);
         engine.Routines.StopAll(c);
     }

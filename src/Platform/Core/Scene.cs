@@ -19,6 +19,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>While the scene is prepared ahead: the components whose creation or enable hooks wait for its load.</summary>
+    internal List<Component>? HeldActivations { get; set; }
+
     /// <summary>Finds a root object by name, then any object below the roots by name.</summary>
     public GameObject? Find(string name)
     {

@@ -2,12 +2,15 @@ namespace Corvane.Platform.Core;
 
 /// <summary>
 /// Scenes built by registered builders by name. A single load (at the end of the frame) unloads every scene but the
-/// persistent one and builds the new one; an additive load or an unload completes at the end of the next frame.
+/// persistent one and builds the new one; an additive load or an unload completes at the end of the next frame. A scene
+/// registered in pieces can be prepared ahead (<see cref="Prepare"/>), so that its load only wakes what is built.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Engine engine;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Scene, IEnumerable<string>>> pieceBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScenePreparation> prepared = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = new();
     private readonly List<SceneOperation> pending = new();
     private Scene? building;
@@ -32,7 +35,48 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects are destroyed, with the scene (its name stays readable).</summary>
     public event Action<Scene>? SceneUnloaded;
 
-    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public void Register(string name, Action<Scene> builder)
+    {
+        builders[name] = builder;
+        pieceBuilders.Remove(name);
+    }
+
+    /// <summary>
+    /// Registers a builder that yields after each piece it builds, naming the piece; a load builds every piece at once
+    /// unless the scene was prepared.
+    /// </summary>
+    public void RegisterInPieces(string name, Func<Scene, IEnumerable<string>> builder)
+    {
+        pieceBuilders[name] = builder;
+        builders[name] = scene =>
+        {
+            foreach (string _ in builder(scene)) { }
+        };
+    }
+
+    /// <summary>
+    /// Starts building <paramref name="name"/> ahead; the caller builds its pieces with
+    /// <see cref="ScenePreparation.BuildNext"/>, and its next load (single or additive) takes it as built so far.
+    /// Asking again before that load returns the same preparation.
+    /// </summary>
+    /// <returns>Null when no scene of that name is registered in pieces: its load builds it whole.</returns>
+    public ScenePreparation? Prepare(string name)
+    {
+        if (prepared.TryGetValue(name, out var existing)) return existing;
+        if (!pieceBuilders.TryGetValue(name, out var builder)) return null;
+        var scene = new Scene(engine, name) { IsLoaded = true, HeldActivations = new List<Component>() };
+        var preparation = new ScenePreparation(this, scene, builder(scene));
+        prepared[name] = preparation;
+        return preparation;
+    }
+
+    internal bool BuildPiece(Scene scene, IEnumerator<string> pieces)
+    {
+        var previous = building;
+        building = scene;
+        try { return pieces.MoveNext(); }
+        finally { building = previous; }
+    }
 
     internal Scene TargetScene => building ?? ActiveScene ?? CreateDefaultScene();
 
@@ -104,6 +148,7 @@ public sealed class SceneManager
 
     private Scene Build(string name, bool makeActive)
     {
+        if (prepared.Remove(name, out var preparation)) return Wake(preparation, makeActive);
         var scene = new Scene(engine, name) { IsLoaded = true };
         loaded.Add(scene);
         if (makeActive) ActiveScene = scene;
@@ -114,6 +159,26 @@ public sealed class SceneManager
             using (engine.Lifecycle.Batch()) builders[name](scene);
         }
         finally { building = previous; }
+        return Loaded(scene);
+    }
+
+    /// <summary>Finishes a prepared scene and runs its held hooks in one batch, in the order they were asked for.</summary>
+    private Scene Wake(ScenePreparation preparation, bool makeActive)
+    {
+        var scene = preparation.Scene;
+        preparation.BuildRest();
+        loaded.Add(scene);
+        if (makeActive) ActiveScene = scene;
+        var held = scene.HeldActivations!;
+        scene.HeldActivations = null;
+        using (engine.Lifecycle.Batch())
+            for (int i = 0; i < held.Count; i++) engine.Lifecycle.Activate(held[i]);
+        return Loaded(scene);
+    }
+
+    private Scene Loaded(Scene scene)
+    {
+        string name = scene.Name;
         engine.Log.Info($"Scene \"{name}\" loaded.");
         SceneLoaded?.Invoke(scene);
         return scene;
@@ -123,6 +188,12 @@ public sealed class SceneManager
     internal void UnloadEverything()
     {
         pending.Clear();
+        foreach (var preparation in prepared.Values)
+        {
+            preparation.Abandon();
+            foreach (var r in preparation.Scene.RootObjects.ToArray()) engine.Lifecycle.DestroyNow(r);
+        }
+        prepared.Clear();
         UnloadAllButPersistent();
         var roots = PersistentScene.RootObjects.ToArray();
         foreach (var r in roots) engine.Lifecycle.DestroyNow(r);

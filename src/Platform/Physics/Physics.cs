@@ -53,7 +53,8 @@ public static class Physics
     /// Makes the current engine's simulation now, with its one-time warm-up (tens of milliseconds), instead of when the
     /// first body arrives; a loading screen calls it so that the first scene with bodies does not pay for it.
     /// </summary>
-    public static void Prepare() => PhysicsWorld.For(Engine.Current).EnsureSimulation();
+    /// <remarks>The simulation is kept while idle until the first body or joint arrives.</remarks>
+    public static void Prepare() => PhysicsWorld.For(Engine.Current).Prepare();
 
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>

@@ -91,7 +91,23 @@ internal sealed class PhysicsWorld : IFrameSystem
         return Simulation;
     }
 
-    public void AddBody(Rigidbody body) => EnsureSimulation().AddBody(body, colliders);
+    /// <summary>
+    /// Makes the simulation now and keeps it, idle, until its first body or joint arrives: a loading screen prepares
+    /// it so that the first scene with bodies finds its pools filled instead of filling them in its first frame.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureSimulation();
+        keptUntilFirstBody = true;
+    }
+
+    private bool keptUntilFirstBody;
+
+    public void AddBody(Rigidbody body)
+    {
+        keptUntilFirstBody = false;
+        EnsureSimulation().AddBody(body, colliders);
+    }
 
     public void RemoveBody(Rigidbody body)
     {
@@ -101,7 +117,11 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     public void ForgetBody(Rigidbody body) => Simulation?.ForgetBody(body);
 
-    public void AddJoint(ConfigurableJoint joint) => EnsureSimulation().AddJoint(joint);
+    public void AddJoint(ConfigurableJoint joint)
+    {
+        keptUntilFirstBody = false;
+        EnsureSimulation().AddJoint(joint);
+    }
 
     public void RemoveJoint(ConfigurableJoint joint)
     {
@@ -111,7 +131,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private void DropIfIdle()
     {
-        if (Simulation is not { IsIdle: true } simulation) return;
+        if (keptUntilFirstBody || Simulation is not { IsIdle: true } simulation) return;
         for (int i = 0; i < colliders.Count; i++) simulation.Forget(colliders[i]);
         simulation.Dispose();
         Simulation = null;

@@ -13,6 +13,16 @@ public static class Physics2D
         set => PhysicsWorld2D.For(Engine.Current).Gravity = value;
     }
 
+    /// <summary>
+    /// Makes the current engine's 2D world and runs the 2D paths once aside from it: a loading screen calls it so that
+    /// the first 2D bodies of a scene do not pay for compiling them.
+    /// </summary>
+    public static void Prepare()
+    {
+        PhysicsWorld2D.For(Engine.Current);
+        PhysicsWorld2D.Prewarm();
+    }
+
     /// <summary>Placement units in one simulated metre (1 until set); about 100 for balls measured in canvas units.</summary>
     public static float UnitsPerMeter
     {

@@ -68,6 +68,26 @@ internal sealed class PhysicsWorld2D : IFrameSystem
 
     public int BodyCount => world.BodyList.Count;
 
+    /// <summary>
+    /// Runs the paths the first 2D bodies take (bodies, box and circle fixtures, contacts, steps) once in a world of
+    /// its own, so that they are compiled before a scene needs them; the engine's world is not touched.
+    /// </summary>
+    public static void Prewarm()
+    {
+        var scratch = new World(new AetherVector2(0f, -9.81f));
+        var floor = scratch.CreateBody(AetherVector2.Zero, 0f, BodyType.Static);
+        floor.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(
+            nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(4f, 0.5f, AetherVector2.Zero, 0f), 1f));
+        for (int i = 0; i < 3; i++)
+        {
+            var ball = scratch.CreateBody(new AetherVector2(0.3f * i, 1f + i), 0f, BodyType.Dynamic);
+            ball.CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.25f, 1f)).Restitution = 0.4f;
+            ball.LinearVelocity = new AetherVector2(0f, -3f);
+        }
+        for (int i = 0; i < 30; i++) scratch.Step(1f / 50f);
+        scratch.Clear();
+    }
+
     public void AddBody(Rigidbody2D body)
     {
         if (body.Body is not null) return;

@@ -1,3 +1,4 @@
+using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 using Corvane.Platform.Imaging;
 using Vantorel.Games.Corvane;
@@ -35,5 +36,28 @@ public sealed class BootSceneTests
         Assert.All(IconFactory.Names, name => Assert.True(icons.IsDrawn(name), name));
         // No window to show them: their pictures wait until someone reads them.
         Assert.All(IconFactory.Names, name => Assert.False(icons.Get(name).Texture.HasPixels, name));
+    }
+
+    [Fact]
+    public void The_boot_second_prepares_drawing_and_builds_main_ahead_and_nothing_of_main_runs_before_the_hand_over()
+    {
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Engine.Scenes, GameHost.SceneOptions);
+        host.Engine.Scenes.LoadNow(Consts.Scene_Boot);
+
+        host.Step(50);
+
+        Assert.True(host.Backend.DrawingPrepared);
+        var main = host.Engine.Scenes.Prepare(Consts.Scene_Main)!;
+        Assert.True(main.IsBuilt);
+        Assert.Null(host.Engine.Scenes.GetScene(Consts.Scene_Main));
+        var manager = main.Scene.Find("Game Manager")!.GetComponent<GameManager>()!;
+        Assert.False(manager.IsActiveAndEnabled);
+
+        host.Step(11);
+
+        Assert.Same(main.Scene, host.Engine.Scenes.ActiveScene);
+        Assert.True(manager.IsActiveAndEnabled);
+        Assert.True(host.Engine.Log.Contains(LogLevel.Info, "Scene \"Main\" loaded."));
     }
 }

@@ -53,7 +53,9 @@ public sealed class MenuHintsTests : IDisposable
         Assert.True(badge.ActiveInHierarchy);
     }
 
-    private GameObject FindBadge()
+    private GameObject FindBadge() => FindBadge(main);
+
+    internal static GameObject FindBadge(GameManagerMainGame main)
     {
         foreach (var scene in main.Game.Engine.Scenes.LoadedScenes)
             foreach (var root in scene.RootObjects)
@@ -71,5 +73,28 @@ public sealed class MenuHintsTests : IDisposable
         Assert.Equal(SlowmoToggler.SlowTimeScale, main.Game.Engine.Clock.TimeScale);
         main.Game.Host.RunSeconds(0.2f);
         Assert.Equal(1f, main.Game.Engine.Clock.TimeScale);
+    }
+}
+
+/// <summary>The shop's news belongs to its game: a later game's menu starts without the badge.</summary>
+public sealed class MenuBadgeAcrossGamesTests
+{
+    [Fact]
+    public void A_new_avatar_shown_in_one_game_leaves_the_next_game_without_the_badge()
+    {
+        using (var first = new GameManagerMainGame())
+        {
+            first.ToMenu();
+            ShopManager.ins!.Show();
+            first.Data.AddCoins(10_000);
+            while (!ShopManager.newUnloackedAvatar && ShopManager.ins.current < ShopManager.ins.allAvatars.Count - 1) ShopManager.ins.SwipeLeft();
+            Assert.True(ShopManager.newUnloackedAvatar);
+        }
+
+        using var next = new GameManagerMainGame();
+        next.ToMenu();
+        next.Step();
+        Assert.False(ShopManager.newUnloackedAvatar);
+        Assert.False(MenuHintsTests.FindBadge(next).ActiveInHierarchy);
     }
 }

@@ -65,6 +65,41 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_deferred_clip_is_synthesized_once_for_a_device_that_can_be_heard_and_never_for_the_silent_one()
+    {
+        int builds = 0;
+        AudioClip Build()
+        {
+            builds++;
+            return new SoundSynth(5).Add(new Tone(Waveform.Sine, 440f, 0.05f)).ToClip("beep");
+        }
+        var made = Build();
+        builds = 0;
+
+        using (var host = new HeadlessHost())
+        {
+            var silent = new GameObject("speaker").AddComponent(new AudioSource { Clip = AudioClip.Deferred("beep", Build) });
+            silent.Play();
+            silent.PlayOneShot(silent.Clip!);
+            host.Step();
+            Assert.Equal(2, silent.PlayCount);
+            Assert.Equal(2, ((SilentAudioDevice)host.Backend.Audio).PlayCount);
+            Assert.False(silent.Clip!.IsMade);
+            Assert.Equal(0, builds);
+        }
+
+        engine.MakeCurrent();
+        var deferred = AudioClip.Deferred("beep", Build);
+        var source = new GameObject("speaker").AddComponent(new AudioSource { Clip = deferred });
+        source.Play();
+        source.Play();
+        Assert.Equal(1, builds);
+        Assert.Equal(made.Samples, deferred.Samples);
+        Assert.Equal(made.Samples.Length, backend.Recorder.LoadedSampleCounts[1]);
+        Assert.Equal(["load 1 44100", "play 1 v1 vol 1 pitch 1", "stop v1", "play 1 v2 vol 1 pitch 1"], Calls);
+    }
+
+    [Fact]
     public void A_muted_source_plays_at_volume_zero_and_unmuting_restores_its_volume()
     {
         var source = Source(s => { s.Volume = 0.8f; s.Mute = true; });

@@ -1,4 +1,5 @@
 using Corvane.Platform.Audio;
+using Corvane.Platform.Core;
 using Corvane.Platform.Hosting;
 
 namespace Corvane.Platform.Tests.Audio;
@@ -17,6 +18,31 @@ public sealed class SoundLibraryTests
         var coin = library.Get("coin");
         Assert.Same(coin, library.Get("coin"));
         Assert.NotSame(coin, library.Get("tap"));
+    }
+
+    [Fact]
+    public void A_silent_engine_makes_no_sound_and_one_that_can_be_heard_makes_them_all_ahead_of_any_play()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var silent = SoundLibrary.For(host.Engine);
+            foreach (var name in SoundLibrary.Names) Assert.False(silent.Get(name).IsMade, name);
+        }
+
+        var directory = Path.Combine(Path.GetTempPath(), "corvane-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataDirectory = directory, Backend = new RecordingBackend(), Seed = 1, LogToConsole = false, RethrowExceptions = true });
+            var heard = SoundLibrary.For(engine);
+            // Made on workers: waits for them, however slow the machine, without timing anything.
+            Assert.True(SpinWait.SpinUntil(() => SoundLibrary.Names.All(name => heard.Get(name).IsMade), TimeSpan.FromMinutes(2)));
+            var fresh = new SoundLibrary();
+            foreach (var name in SoundLibrary.Names) Assert.Equal(fresh.Get(name).Samples, heard.Get(name).Samples);
+        }
+        finally
+        {
+            if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        }
     }
 
     [Fact]

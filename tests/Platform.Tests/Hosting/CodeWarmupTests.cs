@@ -24,6 +24,19 @@ public sealed class CodeWarmupTests
         Assert.True(thread.Join(TimeSpan.FromMinutes(2)));
     }
 
+    [Fact]
+    public void Workers_sharing_the_types_compile_them_all_and_end_by_themselves()
+    {
+        var assembly = typeof(CodeWarmup).Assembly;
+        var workers = CodeWarmup.Start(3, assembly);
+
+        Assert.Equal(3, workers.Threads.Length);
+        Assert.All(workers.Threads, t => Assert.True(t.IsBackground));
+        Assert.All(workers.Threads, t => Assert.True(t.Join(TimeSpan.FromMinutes(2))));
+        // Each type went to exactly one worker: none skipped, none twice.
+        Assert.Equal(CodeWarmup.Compile([assembly]), workers.Compiled);
+    }
+
     private static class Marks
     {
         public static bool Initialised, Ran;

@@ -292,6 +292,27 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_simulation_waits_idle_for_the_first_body_and_is_dropped_once_idle_after_it()
+    {
+        var world = PhysicsWorld.For(f.Host.Engine);
+        world.Prepare();
+        var prepared = world.Simulation;
+        f.PhysicsSteps(30);
+        Assert.NotNull(prepared);
+        Assert.Same(prepared, world.Simulation);
+
+        var box = f.Box("crate", new Vector3(0, 1, 0), record: false);
+        var body = Dynamic(box);
+        f.PhysicsSteps(2);
+        Assert.Same(prepared, world.Simulation);
+        Assert.True(body.Velocity.Y < 0f);
+
+        body.Enabled = false;
+        f.PhysicsSteps(1);
+        Assert.Null(world.Simulation);
+    }
+
+    [Fact]
     public void Transforms_set_to_non_finite_values_are_not_followed_and_a_set_dynamic_transform_teleports()
     {
         var pusher = f.Box("pusher", new Vector3(-1.2f, 0.5f, 0), body: true, record: false);

@@ -81,6 +81,18 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_runs_aside_from_the_world_which_stays_empty_and_falls_as_before()
+    {
+        Physics2D.Prepare();
+        Assert.Equal(0, host.Engine.FindService<PhysicsWorld2D>()!.BodyCount);
+
+        var body = Ball("ball", new Vector2(0, 3));
+        Steps(50);
+
+        Assert.Equal(-9.81f, body.Velocity.Y, 1);
+    }
+
+    [Fact]
     public void A_kinematic_body_moves_by_its_velocity_and_pushes_a_dynamic_one_aside()
     {
         var pusher = Ball("pusher", new Vector2(-3, 0), radius: 0.5f, type: RigidbodyType2D.Kinematic);

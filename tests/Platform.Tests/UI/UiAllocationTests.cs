@@ -58,7 +58,9 @@ public sealed class UiAllocationTests
             list.Clear();
             layer.Draw(list, ui.Host.Backend.ScreenSize);
         }
-        for (int i = 0; i < 40; i++) Frame(i);
+        // The warm-up walks every pointer path the measured frames take, so a first use of a runtime path
+        // (a pool's per-thread store, a generic instantiation) lands there whatever ran on this thread before.
+        for (int i = 0; i < 160; i++) Frame(i);
         _ = ui.Ui.IsPointerOverUi;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
