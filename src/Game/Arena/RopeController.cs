@@ -115,8 +115,12 @@ public sealed class RopeController : Component
     public void Drop()
     {
         dropping.Stop();
-        dropping = StartRoutine(Dropping());
+        // One routine object serves every bout's cut; a copied controller makes its own.
+        if (droppingRoutine?.Owner != this) droppingRoutine = new DroppingRoutine(this);
+        dropping = StartRoutine(droppingRoutine.Restart());
     }
+
+    private DroppingRoutine? droppingRoutine;
 
     // Before the rope steps (it runs last among the late updates), after the figures have taken their poses.
     protected override void LateUpdate()
@@ -247,17 +251,60 @@ public sealed class RopeController : Component
         ropeAttachments.Add(attachment);
     }
 
-    private IEnumerator<Wait> Dropping()
+    private void DipCutter()
     {
-        yield return Wait.Seconds(CutDelaySeconds);
         if (ropeCutter is not null && ropeCutterEndPos is not null)
             ropeCutter.DOLocalMoveY(ropeCutterEndPos.LocalPosition.Y, CutterDipSeconds).SetEase(Ease.OutQuint).SetLoops(2, LoopType.Yoyo);
-        yield return Wait.Seconds(CutAfterDipSeconds);
+    }
+
+    private void Cut()
+    {
         whole = false;
         int m = rope.ElementCount;
         rope.Tear(m / 2 + 1);
         m = rope.ElementCount;
         rope.Tear(m / 2 - 1);
         rope.RebuildConstraintsFromElements();
+    }
+
+    /// <summary>The cut, kept between bouts: a wait, the cutter's dip, a wait, the rope parted in two places.</summary>
+    private sealed class DroppingRoutine(RopeController owner) : IEnumerator<Wait>
+    {
+        private int step;
+
+        public RopeController Owner => owner;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public DroppingRoutine Restart()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(CutDelaySeconds);
+                    return true;
+                case 1:
+                    owner.DipCutter();
+                    Current = Wait.Seconds(CutAfterDipSeconds);
+                    return true;
+                case 2:
+                    owner.Cut();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() { }
     }
 }

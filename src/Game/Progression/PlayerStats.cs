@@ -61,11 +61,36 @@ public sealed class PlayerStats
         prefs.SetInt(KeyStreak, streak);
         if (won) prefs.SetInt(KeyWon, Add(Won, 1));
         if (streak > BestStreak) prefs.SetInt(KeyBestStreak, streak);
-        string recent = Recent + (won ? "W" : "L");
-        prefs.SetString(KeyRecent, recent.Length > RecentCount ? recent[^RecentCount..] : recent);
-        if (!string.IsNullOrEmpty(arenaKey)) prefs.SetInt(KeyArenaPrefix + arenaKey, Add(Read(KeyArenaPrefix + arenaKey), 1));
+        StoreRecent(won);
+        if (!string.IsNullOrEmpty(arenaKey))
+        {
+            string key = ArenaKey(arenaKey);
+            prefs.SetInt(key, Add(Read(key), 1));
+        }
         tapCount = tapNext = 0;
         SaveSeconds();
+    }
+
+    // The last results with this one: a new text only when they changed (a run of wins keeps "WWW…" as it is).
+    private void StoreRecent(bool won)
+    {
+        string stored = prefs.GetString(KeyRecent, "") ?? "";
+        Span<char> kept = stackalloc char[RecentCount];
+        kept[^1] = won ? 'W' : 'L';
+        int n = 1;
+        for (int i = stored.Length - 1; i >= 0 && n < RecentCount; i--)
+            if (stored[i] is 'W' or 'L') kept[RecentCount - 1 - n++] = stored[i];
+        var recent = kept[(RecentCount - n)..];
+        if (!recent.SequenceEqual(stored)) prefs.SetString(KeyRecent, new string(recent));
+    }
+
+    // One key per arena, made once: there are a handful of arenas.
+    private readonly Dictionary<string, string> arenaKeys = new();
+
+    private string ArenaKey(string arenaKey)
+    {
+        if (!arenaKeys.TryGetValue(arenaKey, out var key)) arenaKeys[arenaKey] = key = KeyArenaPrefix + arenaKey;
+        return key;
     }
 
     /// <summary>A pull tap at <paramref name="gameTimeSeconds"/>; a new best second is stored at once.</summary>

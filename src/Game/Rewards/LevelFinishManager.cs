@@ -137,6 +137,10 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         onUnlockFilled = OnUnlockFilled;
         onGiftUnloaded = OnGiftUnloaded;
         onGiftFilled = OnGiftFilled;
+        // Heard for the screen's whole life rather than added per bout: adding to an event with listeners makes a new
+        // list of them each time. The screen's handler first, as when it was added before the gift's.
+        Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        Engine.Scenes.SceneUnloaded += onGiftUnloaded;
     }
 
     /// <summary>True from the tap on the gift box until its coin flight has unloaded.</summary>
@@ -156,8 +160,8 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
 
     protected override void OnDestroy()
     {
-        if (awaitedScene is not null) Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
-        if (gift == Gift.Paying) Engine.Scenes.SceneUnloaded -= onGiftUnloaded;
+        Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        Engine.Scenes.SceneUnloaded -= onGiftUnloaded;
         if (ins == this) ins = null;
     }
 
@@ -333,13 +337,16 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     {
         stage = Stage.Paying;
         awaitedScene = sceneName;
-        Engine.Scenes.SceneUnloaded += onSceneUnloaded;
+        awaitedFrom = Engine.Clock.FrameCount;
     }
+
+    // The awaited scene loads a frame later at the earliest: an unload heard in the frame of the wait began (a handler
+    // that pays from inside an unload) is an earlier scene's.
+    private long awaitedFrom, giftPaidFrom;
 
     private void OnSceneUnloaded(Scene scene)
     {
-        if (scene.Name != awaitedScene) return;
-        Engine.Scenes.SceneUnloaded -= onSceneUnloaded;
+        if (awaitedScene is null || scene.Name != awaitedScene || Engine.Clock.FrameCount == awaitedFrom) return;
         awaitedScene = null;
         stage = Stage.Hidden;
         // Opened once the menu is back, never over this screen or the loading cover.
@@ -391,15 +398,14 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         Progress = 0f;
         imageGiftBoxProgress.FillAmount = 0f;
         textGiftBoxProgress.Text = Percent(0f);
-        Engine.Scenes.SceneUnloaded += onGiftUnloaded;
+        giftPaidFrom = Engine.Clock.FrameCount;
         CoinsRewardScene.Pay(Engine, boxGifts[index]);
     }
 
     private void OnGiftUnloaded(Scene scene)
     {
-        if (scene.Name != Consts.Scene_CoinsReward) return;
+        if (gift != Gift.Paying || scene.Name != Consts.Scene_CoinsReward || Engine.Clock.FrameCount == giftPaidFrom) return;
         giftBox.SetActive(false);
-        Engine.Scenes.SceneUnloaded -= onGiftUnloaded;
         gift = Gift.None;
         if (!adWaitingForGift) return;
         adWaitingForGift = false;

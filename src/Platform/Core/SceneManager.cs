@@ -207,12 +207,26 @@ public sealed class SceneManager
     private void Unload(Scene scene)
     {
         loaded.Remove(scene);
-        var roots = scene.RootObjects.ToArray();
-        foreach (var r in roots) engine.Lifecycle.DestroyNow(r);
+        // The roots as they were: a destruction hook may add or remove roots. The list is kept for the next unload
+        // (a coin flight unloads its scene every bout), unless a hook unloads another scene meanwhile.
+        var roots = spareRoots ?? new List<GameObject>();
+        spareRoots = null;
+        roots.AddRange(scene.RootObjects);
+        try
+        {
+            for (int i = 0; i < roots.Count; i++) engine.Lifecycle.DestroyNow(roots[i]);
+        }
+        finally
+        {
+            roots.Clear();
+            spareRoots = roots;
+        }
         scene.IsLoaded = false;
         if (ActiveScene == scene) ActiveScene = loaded.Count > 0 ? loaded[^1] : null;
         SceneUnloaded?.Invoke(scene);
     }
+
+    private List<GameObject>? spareRoots;
 
     private Scene CreateDefaultScene()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Platform.Core;
 using Corvane.Platform.Rendering;
 
@@ -14,6 +15,7 @@ public sealed class Label : Graphic
 {
     private LabelLayout layout = null!;
     private string text = "";
+    private OwnText? ownText;
     private float fontSize = 36f, minFontSize = 10f, maxFontSize = 72f, lineSpacing = 1f;
     private TextAnchor alignment;
     private TextOverflow overflow;
@@ -22,6 +24,23 @@ public sealed class Label : Graphic
     private int textVersion, styleVersion;
 
     public string Text { get => text; set { if (text != value) { text = value ?? ""; textVersion++; } } }
+
+    /// <summary>
+    /// For a text that changes often, such as a countdown: written into a string this label made for itself and reuses
+    /// while the length stays, so a new value costs no new string. <see cref="Text"/> then returns that string, which the
+    /// next call overwrites: a caller who keeps the text copies it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(text)) return;
+        // A copied label shares its original's holder (copying leaves the holder's owner alone) and makes its own.
+        if (ownText is null || ownText.Owner != this || ownText.Text.Length != value.Length) ownText = new OwnText(this, new string(value));
+        else value.CopyTo(MemoryMarshal.AsMemory(ownText.Text.AsMemory()).Span);
+        text = ownText.Text;
+        textVersion++;
+    }
+
+    private sealed record OwnText(Label Owner, string Text);
 
     /// <summary>Canvas units; the base of &lt;size=N%&gt; tags. Ignored while <see cref="AutoSize"/> is on.</summary>
     public float FontSize { get => fontSize; set => SetStyle(ref fontSize, value); }

@@ -166,6 +166,27 @@ public sealed class RopeTests : IDisposable
         Assert.Equal(cutterTop, cutter.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void A_drop_again_starts_the_wait_again_and_allocates_nothing()
+    {
+        controller.Setup(Side(-1f), Side(1f));
+        Generate();
+        var rope = controller.rope;
+        int particles = rope.ParticleCount;
+        controller.Drop();
+        host.Step(100);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        controller.Drop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(156);
+        Assert.Equal(particles, rope.ParticleCount);
+        host.Step(6);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(particles + 2, rope.ParticleCount);
+    }
+
     [Theory]
     [InlineData(3, 0)]
     [InlineData(3, 2)]

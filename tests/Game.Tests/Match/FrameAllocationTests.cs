@@ -56,6 +56,41 @@ public sealed class FrameAllocationTests
         Assert.True(menu.ActiveInHierarchy);
     }
 
+    /// <summary>The panels that stay open over the menu, each with the daily countdown ticking (a new text each second).</summary>
+    [Theory]
+    [InlineData("daily")]
+    [InlineData("shop")]
+    [InlineData("avatars")]
+    public void A_panel_held_open_over_the_menu_while_the_daily_countdown_ticks_allocates_nothing(string panel)
+    {
+        using var main = new GameManagerMainGame(seed: 3);
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Answering());
+        main.ToMenu();
+        main.Seconds(1f);
+        var daily = main.Manager.levelFinishManager.dailyRewardsManager!;
+        Assert.True(daily.RewardReady);
+        daily.ClaimRewardButton();
+        main.Seconds(2f);
+        Assert.False(daily.RewardReady);
+        var avatars = main.Game.Engine.Scenes.ActiveScene!.Find("Avatars Shop")!.GetComponent<AvatarsShopManager>()!;
+        Action open = panel switch
+        {
+            "daily" => daily.Show,
+            "shop" => ShopManager.ins!.Show,
+            _ => avatars.Show,
+        };
+        open();
+        main.Seconds(3f);
+        Assert.Equal("23:59:55", daily.textTimers[0].Text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        main.Step(5 * 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("23:59:50", daily.textTimers[0].Text);
+    }
+
     /// <summary>A figure of the winning side, which stands after the bout.</summary>
     private static RagdollDeath? Standing(PlayerController side)
     {

@@ -25,6 +25,20 @@ public sealed class PlayerStatsTests : IDisposable
     }
 
     [Fact]
+    public void A_bout_of_a_long_winning_run_is_recorded_without_allocating()
+    {
+        for (int i = 0; i < PlayerStats.RecentCount + 2; i++) stats.RecordBout(true, "enviro_meadow");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) stats.RecordBout(true, "enviro_meadow");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new string('W', PlayerStats.RecentCount), stats.Recent);
+        Assert.Equal(PlayerStats.RecentCount + 7, host.Engine.Preferences.GetInt(PlayerStats.KeyArenaPrefix + "enviro_meadow"));
+    }
+
+    [Fact]
     public void The_best_second_of_taps_is_kept_and_a_new_bout_starts_its_own_count()
     {
         for (int i = 0; i < 8; i++) stats.RecordTap(10 + i * 0.1);

@@ -194,6 +194,24 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Fact]
+    public void The_countdown_ticking_in_the_open_panel_allocates_nothing()
+    {
+        ClaimedBefore(TimeSpan.FromHours(1), 2);
+        Open();
+        manager.Show();
+        Seconds(2.5f);
+        Assert.True(manager.holder.ActiveInHierarchy);
+        Assert.Equal("22:59:57", TimerText);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(5 * 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("22:59:52", TimerText);
+    }
+
+    [Fact]
     public void A_server_clock_behind_the_last_claim_is_logged_once_and_never_grants_before_a_day_after_that_claim()
     {
         ClaimedBefore(TimeSpan.FromSeconds(-2), 3);

@@ -73,4 +73,35 @@ public sealed class SceneTests : IDisposable
         host.Step(2);
         Assert.True(host.Engine.Log.Contains(LogLevel.Warning, "Nowhere"));
     }
+
+    private sealed class LoadOnDisable : Component
+    {
+        public string Scene = "";
+        protected override void OnDisable() => Engine.Scenes.LoadNow(Scene);
+    }
+
+    [Fact]
+    public void A_hook_of_a_destroyed_object_that_loads_a_scene_at_once_leaves_no_root_of_either_unloaded_scene_alive()
+    {
+        var roots = new List<GameObject>();
+        Scenes.Register("Arena", _ =>
+        {
+            new GameObject("hook").AddComponent(new LoadOnDisable { Scene = "Main" });
+            for (int i = 0; i < 3; i++) roots.Add(new GameObject("arena-" + i));
+        });
+        Scenes.Register("Side", _ => { for (int i = 0; i < 3; i++) roots.Add(new GameObject("side-" + i)); });
+        // An earlier unload, whose list of roots is kept for the next.
+        Scenes.LoadNow("Overlay");
+        Scenes.UnloadSceneAsync("Overlay");
+        host.Step(2);
+        Scenes.LoadNow("Arena");
+        Scenes.LoadNow("Side", additive: true);
+
+        // Unloading "Arena" runs the hook, which unloads "Side" in the middle of it.
+        Scenes.UnloadSceneAsync("Arena");
+        host.Step(2);
+
+        Assert.All(roots, r => Assert.True(r.IsDestroyed, r.Name));
+        Assert.Equal(["Main"], Scenes.LoadedScenes.Select(s => s.Name));
+    }
 }

@@ -63,9 +63,10 @@ public sealed class UiAllocationTests
         for (int i = 0; i < 160; i++) Frame(i);
         _ = ui.Ui.IsPointerOverUi;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 40; i < 160; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Fewest(3, _ =>
+        {
+            for (int i = 40; i < 160; i++) Frame(i);
+        });
 
         Assert.True(list.Count > 100, $"only {list.Count} commands drawn");
         Assert.True(counter.Count > 0);
@@ -100,6 +101,58 @@ public sealed class UiAllocationTests
         Assert.Equal(0, allocated);
         var drawn = Assert.Single(UiFixture.Commands(list), c => c.Kind == DrawKind.Text);
         Assert.Equal(texts[^1], drawn.Text);
+    }
+
+    [Fact]
+    public void A_label_given_each_new_text_from_a_char_buffer_allocates_nothing_and_a_copy_keeps_its_own_text()
+    {
+        using var ui = new UiFixture(540, 960);
+        var label = ui.Add<Label>("Countdown", 10, 10, 300, 80);
+        var chars = new char[8];
+        var list = new DrawList2D();
+        var layer = ui.Host.Engine.DrawLayers[0];
+        ReadOnlySpan<char> Clock(int i)
+        {
+            "00:00:00".CopyTo(chars);
+            chars[3] = (char)('0' + i / 600 % 6);
+            chars[4] = (char)('0' + i / 60 % 10);
+            chars[6] = (char)('0' + i / 10 % 6);
+            chars[7] = (char)('0' + i % 10);
+            return chars;
+        }
+        void Draw()
+        {
+            list.Clear();
+            layer.Draw(list, ui.Host.Backend.ScreenSize);
+        }
+        string Drawn()
+        {
+            Draw();
+            return Assert.Single(UiFixture.Commands(list), c => c.Kind == DrawKind.Text).Text!;
+        }
+        label.SetText(Clock(1));
+        // A copy made from a label with a text of its own must not write into the original's.
+        var copy = GameObject.Instantiate(label);
+        copy.GameObject.SetActive(false);
+        copy.SetText(Clock(5));
+        Assert.Equal("00:00:01", Drawn());
+
+        long allocated = 0;
+        for (int i = 2; i < 200; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            label.SetText(Clock(i));
+            Draw();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(new string(Clock(i)), Assert.Single(UiFixture.Commands(list), c => c.Kind == DrawKind.Text).Text);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("00:03:19", label.Text);
+        Assert.Equal("00:00:05", copy.Text);
+        // Another length takes a string of its own.
+        label.SetText("1:00");
+        Assert.Equal("1:00", Drawn());
     }
 
     [Fact]

@@ -298,8 +298,33 @@ public sealed class DailyRewardsManager : Component
         WriteTimers(Countdown(), null);
     }
 
-    // Once a second while the countdown shows: formatted straight into its text, without boxing the three numbers.
-    private string Countdown() => string.Create(CultureInfo.InvariantCulture, $"{hour,2:00}:{min,2:00}:{sec,2:00}");
+    // Once a second while the countdown shows: formatted into a reused buffer, which the labels copy into their own text.
+    private ReadOnlySpan<char> Countdown()
+    {
+        var written = countdownChars.AsSpan();
+        int length = 0;
+        Two(hour, written, ref length);
+        written[length++] = ':';
+        Two(min, written, ref length);
+        written[length++] = ':';
+        Two(sec, written, ref length);
+        return written[..length];
+
+        static void Two(int value, Span<char> into, ref int at)
+        {
+            value.TryFormat(into[at..], out int chars, "00", CultureInfo.InvariantCulture);
+            at += chars;
+        }
+    }
+
+    // Room for the longest wait an int of hours can show.
+    private readonly char[] countdownChars = new char[32];
+
+    private void WriteTimers(ReadOnlySpan<char> text, string? caption)
+    {
+        for (int i = 0; i < textTimers.Length; i++) textTimers[i].SetText(text);
+        if (textTimerCaption is not null) textTimerCaption.Text = caption ?? "NEXT REWARD IN";
+    }
 
     /// <summary>Writes every countdown label alike, and the caption over them unless <paramref name="caption"/> is null.</summary>
     private void WriteTimers(string text, string? caption)
