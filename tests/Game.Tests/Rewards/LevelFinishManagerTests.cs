@@ -44,6 +44,20 @@ public sealed class LevelFinishManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 37, false, 58, true, 41)]
+    [InlineData(true, 9, true, 1234, true, 7)]
+    public void Show_again_on_the_same_screen_gives_each_result_its_own_texts(bool firstWon, int first, bool secondWon, int second, bool thirdWon, int third)
+    {
+        // The labels' texts are rewritten in place while their length stays: no earlier result may show through.
+        foreach (var (won, reward) in new[] { (firstWon, first), (secondWon, second), (thirdWon, third) })
+        {
+            Screen.Show(won, reward, false, "");
+            Assert.Equal("<sprite=1> " + reward.ToString(CultureInfo.InvariantCulture), Screen.textReward.Text);
+            Assert.Equal(won ? "<size=75%>Level 1\n<size=100%>Completed!" : "You Lose!", Screen.textState.Text);
+        }
+    }
+
+    [Theory]
     [InlineData(true, 37, "CLAIM x5", 185)]
     [InlineData(false, 8, "CLAIM x2", 16)]
     public void Show_fills_the_result_and_shows_the_panel_of_the_result(bool winner, int reward, string extra, int rewardExtra)
