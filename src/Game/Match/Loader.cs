@@ -3,6 +3,7 @@ using Corvane.Platform.Imaging;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Physics2D;
 using Corvane.Platform.Rendering;
+using Corvane.Platform.Sdk;
 using Vantorel.Games.Corvane;
 
 /// <summary>
@@ -44,6 +45,13 @@ public sealed class Loader : Component
         Physics.Prepare();
         yield return Wait.Frame;
         Physics2D.Prepare();
+        // Calls a bout's end makes for the first time: compiled here, with nothing felt or moved.
+        var haptics = Haptics.Current;
+        bool felt = haptics.HapticsActive;
+        haptics.HapticsActive = false;
+        haptics.PlayPreset(HapticPreset.HeavyImpact);
+        haptics.HapticsActive = felt;
+        RopeController.PrepareCut();
         // What the menu's first frame shows, a few pieces a frame: on the GPU its pictures' pixels are let go.
         SceneUploads? uploads = null;
         if (main is not null && Engine.Backend.HasWindow)
