@@ -25,52 +25,71 @@ internal static class WindowRenderBench
     public static void Run(int targetFps, string? arena = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "corvane-window-bench-" + Environment.ProcessId);
+        var probe = Play(data, targetFps, arena, Bouts, measureShop: true, out long frames);
+        if (probe is null)
+        {
+            Directory.Delete(data, recursive: true);
+            return;
+        }
+        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts{(arena is null ? "" : " in " + arena)}, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({frames} frames):");
+        Console.WriteLine($"  quality {probe.Quality} (measured under the loading cover on this machine), edge smoothing {probe.Aa}, outlines {(probe.Outlines ? "on" : "off")}");
+        Print("showcase shop open", probe.Shop);
+        Print("bout", probe.Bout);
+        Print("end close-up", probe.CloseUp);
+        // The data dir stays until the second bout, so that it plays at the quality the first one measured.
+        if (probe.Bout.Frames > 0 && targetFps == 0) Budget(probe.Bout, probe.Aa, data, arena);
+        Directory.Delete(data, recursive: true);
+    }
+
+    private static Probe? Play(string data, int targetFps, string? arena, int bouts, bool measureShop, out long frames)
+    {
         // The bot joins once the shop has been measured, so that it never presses the shop's controls.
         string[] args = arena is null ? ["--data-dir", data, "--seed", "7"] : ["--data-dir", data, "--seed", "7", "--arena", arena];
         var options = CommandLine.Parse(args, out var error)
             ?? throw new InvalidOperationException(error);
-        var probe = new Probe();
+        var probe = new Probe(bouts, measureShop);
         var host = new WindowHost(RaylibBackend.Open, data, 7, new WindowHostOptions { TargetFps = targetFps, LogToConsole = false, OpenLinksInSystem = false });
         int exit = host.Run(engine =>
         {
             GameApp.Start(engine, options);
             new GameObject("Render Probe").AddComponent(probe).GameObject.DontDestroyOnLoad();
         });
-        if (exit != WindowHost.ExitOk)
-        {
-            Console.WriteLine($"window render: the window host stopped with {exit}");
-            return;
-        }
-        Console.WriteLine($"window render at 540×960, the showcase shop then {Bouts} autoplayed bouts{(arena is null ? "" : " in " + arena)}, {(targetFps > 0 ? $"capped at {targetFps} FPS" : "no frame cap")} ({host.FramesRun} frames):");
-        Console.WriteLine($"  quality {probe.Quality} (measured under the loading cover on this machine), edge smoothing {probe.Aa}, outlines {(probe.Outlines ? "on" : "off")}");
-        Print("showcase shop open", probe.Shop);
-        Print("bout", probe.Bout);
-        Print("end close-up", probe.CloseUp);
-        Directory.Delete(data, recursive: true);
-        if (probe.Bout.Frames > 0 && targetFps == 0) Budget(probe.Bout, probe.Aa);
+        frames = host.FramesRun;
+        if (exit == WindowHost.ExitOk) return probe;
+        Console.WriteLine($"window render: the window host stopped with {exit}");
+        return null;
     }
 
     /// <summary>
     /// The bout against an empty frame and a plain scene of its own calls and triangles under the same smoothing, then
     /// the smoothing methods against each other on the plain scene.
     /// </summary>
-    private static void Budget(Phase bout, Antialiasing aa)
+    private static void Budget(Phase bout, Antialiasing aa, string data, string? arena)
     {
         var (mean, _, p99, _) = Stats.Summarize(bout.FrameMicros.ToArray());
         int calls = (int)Math.Round(bout.DrawCalls / (double)bout.Frames), triangles = (int)Math.Round(bout.Triangles / (double)bout.Frames);
-        var empty = WindowBudgetBench.Run(0, 0, aa);
-        var plain = WindowBudgetBench.Run(calls, triangles, aa);
-        if (empty is not { } e || plain is not { } p)
+        // Bout, yardsticks, bout, yardsticks: on a shared machine the load drifts over the first bouts' minute and a
+        // half, so each ratio is taken against the yardsticks' mean and both rounds are printed.
+        var plain1 = WindowBudgetBench.Run(calls, triangles, aa);
+        var empty1 = WindowBudgetBench.Run(0, 0, aa);
+        var again = Play(data, 0, arena, 1, measureShop: false, out _);
+        var plain2 = WindowBudgetBench.Run(calls, triangles, aa);
+        var empty2 = WindowBudgetBench.Run(0, 0, aa);
+        if (plain1 is not { } p || empty1 is not { } e || plain2 is not { } p2 || empty2 is not { } e2)
         {
             Console.WriteLine("budget: the yardstick windows did not run");
             return;
         }
         double fps = 1e6 / mean;
-        Console.WriteLine($"budget at {aa} (the same run, same window size and smoothing):");
-        Console.WriteLine($"  empty frame {e.Fps:F0} FPS; plain scene of {p.DrawCalls} calls and {p.Triangles / 1000.0:F0}k triangles {p.Fps:F1} FPS (99th percentile {1e6 / p.P99Micros:F1})");
+        double fps2 = again is { Bout.Frames: > 0 } second ? 1e6 / Stats.Summarize(second.Bout.FrameMicros.ToArray()).Mean : double.NaN;
+        double boutFps = double.IsNaN(fps2) ? fps : (fps + fps2) * 0.5;
+        double plainFps = (p.Fps + p2.Fps) * 0.5, emptyFps = (e.Fps + e2.Fps) * 0.5;
+        Console.WriteLine($"budget at {aa} (the same run, same window size and smoothing), in order bout, plain, empty, bout, plain, empty:");
+        Console.WriteLine($"  round 1: bout {fps:F1} FPS, plain scene of {p.DrawCalls} calls and {p.Triangles / 1000.0:F0}k triangles {p.Fps:F1} FPS (99th percentile {1e6 / p.P99Micros:F1}), empty frame {e.Fps:F0} FPS; bout/plain {fps / p.Fps:F2}, bout/empty {fps / e.Fps:F2}");
+        Console.WriteLine($"  round 2: bout {fps2:F1} FPS (one bout), plain scene {p2.Fps:F1} FPS (99th percentile {1e6 / p2.P99Micros:F1}), empty frame {e2.Fps:F0} FPS; bout/plain {fps2 / p2.Fps:F2}, bout/empty {fps2 / e2.Fps:F2}");
         Console.WriteLine($"  plain scene parts: 3D {p.SceneMs:F2} ms, present {p.PresentMs:F2} ms; empty frame: present {e.PresentMs:F2} ms");
-        Console.WriteLine($"  bout {fps:F1} FPS mean (goal >= 60: {Mark(fps >= 60)}), p99 frame {p99 / mean:F2}x the mean (goal <= 1.5: {Mark(p99 <= 1.5 * mean)})");
-        Console.WriteLine($"  bout/plain {fps / p.Fps:F2} (goal >= 0.9: {Mark(fps >= 0.9 * p.Fps)}), bout/empty {fps / e.Fps:F2} (aim 0.4)");
+        Console.WriteLine($"  bout {fps:F1} FPS mean over the first bouts (goal >= 60: {Mark(fps >= 60)}), p99 frame {p99 / mean:F2}x the mean (goal <= 1.5: {Mark(p99 <= 1.5 * mean)})");
+        Console.WriteLine($"  means of both rounds: bout {boutFps:F1}, plain {plainFps:F1}, empty {emptyFps:F0} FPS; bout/plain {boutFps / plainFps:F2} (goal >= 0.9: {Mark(boutFps >= 0.9 * plainFps)}), bout/empty {boutFps / emptyFps:F2} (aim 0.4)");
 
         bool overlapped = RaylibBackend.OverlapPresent;
         if (WindowBudgetBench.Run(calls, triangles, aa, overlapPresent: !overlapped) is { } other)
@@ -175,6 +194,19 @@ internal static class WindowRenderBench
     private sealed class Probe : Component
     {
         public readonly Phase Bout = new(), CloseUp = new(), Shop = new();
+        private readonly int bouts;
+
+        private bool botStarted;
+
+        // Without the shop the mesh list is not printed again either.
+        public Probe(int bouts, bool measureShop) => (this.bouts, shopDone, listed) = (bouts, !measureShop, !measureShop);
+
+        private void StartBot()
+        {
+            botStarted = true;
+            new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = bouts, output = TextWriter.Null }).GameObject.DontDestroyOnLoad();
+        }
+
         public string Quality = "?";
         public Antialiasing Aa;
         public bool Outlines;
@@ -196,6 +228,11 @@ internal static class WindowRenderBench
             wasActive = game.active;
             // The first frames compile code and upload meshes.
             if (skipFrames-- > 0) return;
+            if (shopDone && !botStarted)
+            {
+                if (game.uiMenu.ActiveInHierarchy) StartBot();
+                return;
+            }
             if (!shopDone)
             {
                 MeasureShop(game, t, micros, backend.DrawCallsLastFrame, RenderStats.For(Engine));
@@ -233,7 +270,7 @@ internal static class WindowRenderBench
             if (t - shopOpenedAt < ShopSeconds) return;
             shop.Close();
             shopDone = true;
-            new GameObject("Autoplay").AddComponent(new AutoplayBot { bouts = Bouts, output = TextWriter.Null }).GameObject.DontDestroyOnLoad();
+            StartBot();
         }
 
         protected override void OnEnable() => last = Stopwatch.GetTimestamp();

@@ -54,23 +54,23 @@ internal static class FigureBodyMeshes
         builder.Clear();
         var flat = new Vector3(1f, 1f, 0.82f);
         float r = size.BodyRadius;
-        At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.42f, 0f), flat).AddCapsule(r, size.Body, 16, 6);
+        At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.42f, 0f), flat).AddCapsule(r, size.Body, 12, 4);
         // Trousers up to the belt, so the legs grow out of a rounded seat.
-        At(builder, palette.Trousers, new Vector3(0f, size.Body * 0.08f, 0f), flat * 1.02f).AddCapsule(r, size.Body * 0.45f, 16, 6);
-        At(builder, palette.Accent, new Vector3(0f, size.Body * 0.2f, 0f), flat * 1.04f).AddTorus(r * 0.93f, r * 0.12f, 20, 6);
+        At(builder, palette.Trousers, new Vector3(0f, size.Body * 0.08f, 0f), flat * 1.02f).AddCapsule(r, size.Body * 0.45f, 12, 4);
+        At(builder, palette.Accent, new Vector3(0f, size.Body * 0.2f, 0f), flat * 1.04f).AddTorus(r * 0.93f, r * 0.12f, 14, 5);
         switch (palette.Build)
         {
             case FigureBuild.Broad:
-                At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.66f, r * 0.04f), new Vector3(1.3f, 0.62f, 0.92f)).AddSphere(r, 16, 8);
+                At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.66f, r * 0.04f), new Vector3(1.3f, 0.62f, 0.92f)).AddSphere(r, 12, 6);
                 break;
             case FigureBuild.Round:
-                At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.32f, r * 0.22f), new Vector3(1.1f, 0.95f, 1f)).AddSphere(r * 1.04f, 16, 8);
+                At(builder, palette.Shirt, new Vector3(0f, size.Body * 0.32f, r * 0.22f), new Vector3(1.1f, 0.95f, 1f)).AddSphere(r * 1.04f, 12, 6);
                 break;
         }
         float neck = size.Neck;
         if (palette.Trim.HasFlag(FigureTrim.Scarf))
         {
-            At(builder, palette.Accent, new Vector3(0f, neck - 0.015f, r * 0.05f), new Vector3(1f, 1.3f, 0.9f)).AddTorus(r * 0.52f, r * 0.22f, 16, 6);
+            At(builder, palette.Accent, new Vector3(0f, neck - 0.015f, r * 0.05f), new Vector3(1f, 1.3f, 0.9f)).AddTorus(r * 0.52f, r * 0.22f, 12, 5);
             At(builder, palette.Accent, new Vector3(-r * 0.32f, neck - r * 0.75f, r * 0.68f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.18f))
                 .AddRoundedBox(new Vector3(r * 0.38f, r * 0.95f, r * 0.14f), r * 0.06f, 1);
         }
@@ -86,7 +86,7 @@ internal static class FigureBodyMeshes
         {
             At(builder, palette.Trousers, new Vector3(0f, size.Body * 0.38f, -r * 0.9f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f))
                 .AddRoundedBox(new Vector3(r * 2.1f, size.Body * 0.92f, r * 0.1f), r * 0.04f, 1);
-            At(builder, palette.Accent, new Vector3(0f, neck - r * 0.1f, -r * 0.2f), new Vector3(1f, 0.7f, 1f)).AddTorus(r * 0.75f, r * 0.14f, 16, 6);
+            At(builder, palette.Accent, new Vector3(0f, neck - r * 0.1f, -r * 0.2f), new Vector3(1f, 0.7f, 1f)).AddTorus(r * 0.75f, r * 0.14f, 12, 5);
         }
         return builder.ToMesh("Torso");
     }
@@ -132,9 +132,9 @@ internal static class FigureBodyMeshes
         builder.Clear();
         float f = size.Forearm, h = size.HandRadius;
         bool sleeve = palette.Trim.HasFlag(FigureTrim.LongSleeves);
-        At(builder, sleeve ? palette.Shirt : palette.Skin, new Vector3(0f, -f * 0.42f, 0f)).AddCapsule(size.ArmRadius * (sleeve ? 1.1f : 1f), f * 0.84f + size.ArmRadius, 10, 3);
+        At(builder, sleeve ? palette.Shirt : palette.Skin, new Vector3(0f, -f * 0.42f, 0f)).AddCapsule(size.ArmRadius * (sleeve ? 1.1f : 1f), f * 0.84f + size.ArmRadius, 8, 3);
         if (sleeve) At(builder, palette.Shirt, new Vector3(0f, -f * 0.8f, 0f)).AddTorus(size.ArmRadius * 1.05f, size.ArmRadius * 0.3f, 10, 4);
-        At(builder, palette.Skin, new Vector3(0f, -f - h * 0.1f, 0f), new Vector3(0.95f, 1.1f, 0.85f)).AddSphere(h * 1.12f, 10, 6);
+        At(builder, palette.Skin, new Vector3(0f, -f - h * 0.1f, 0f), new Vector3(0.95f, 1.1f, 0.85f)).AddSphere(h * 1.12f, 8, 5);
         At(builder, palette.Skin, new Vector3(0f, -f + h * 0.2f, h * 0.78f), new Vector3(0.8f, 1.2f, 0.8f)).AddSphere(h * 0.42f, 6, 4);
         return builder.ToMesh("Forearm");
     }
@@ -168,7 +168,7 @@ internal static class FigureBodyMeshes
     {
         builder.Clear();
         float s = size.Shin, l = size.LegRadius;
-        At(builder, palette.Trousers, new Vector3(0f, -s * 0.42f, 0f)).AddCapsule(l * 0.96f, s * 0.84f + l * 1.2f, 10, 3);
+        At(builder, palette.Trousers, new Vector3(0f, -s * 0.42f, 0f)).AddCapsule(l * 0.96f, s * 0.84f + l * 1.2f, 8, 3);
         At(builder, Sole, new Vector3(0f, -s + l * 0.25f, l * 0.5f)).AddRoundedBox(new Vector3(l * 2.25f, l * 0.5f, l * 3.3f), l * 0.22f, 1);
         At(builder, palette.Accent, new Vector3(0f, -s + l * 0.82f, l * 0.42f)).AddRoundedBox(new Vector3(l * 2.1f, l * 1.2f, l * 3.0f), l * 0.55f, 2);
         At(builder, Sole, new Vector3(0f, -s + l * 1.36f, l * 1.1f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f))

@@ -48,15 +48,15 @@ internal static class FigureHeadMeshes
     {
         builder.Clear();
         float r = size.HeadRadius;
-        Plain(builder, palette, new Vector3(0f, r * 0.92f, 0f), r);
+        Plain(builder, palette, new Vector3(0f, r * 0.92f, 0f), r, exact: true);
         return builder.Bounds;
     }
 
-    private static void Plain(MeshBuilder builder, FigurePalette palette, Vector3 c, float r)
+    private static void Plain(MeshBuilder builder, FigurePalette palette, Vector3 c, float r, bool exact = false)
     {
-        At(builder, palette.Skin, c).AddSphere(r, 20, 14);
-        At(builder, palette.Skin, c + new Vector3(0f, -r * 0.05f, r * 0.93f), new Vector3(1f, 0.85f, 0.7f)).AddSphere(r * 0.13f, 10, 6);
-        AddHeadwear(builder, palette, c, r);
+        At(builder, palette.Skin, c).AddSphere(r, Seg(20, exact), Ring(14, exact));
+        At(builder, palette.Skin, c + new Vector3(0f, -r * 0.05f, r * 0.93f), new Vector3(1f, 0.85f, 0.7f)).AddSphere(r * 0.13f, Seg(10, exact), Ring(6, exact));
+        AddHeadwear(builder, palette, c, r, exact);
     }
 
     public static Mesh Hull(MeshBuilder builder, FigurePalette palette, FigureSizes size)
@@ -76,13 +76,20 @@ internal static class FigureHeadMeshes
         return builder.ToMesh("Head Hull");
     }
 
+    // Drawn, the head's round parts use about half the facets they were first built with: at the sizes a figure
+    // is seen, even in the close-up, the smooth shading hides the difference. The ragdoll's head is still measured
+    // from the first shapes, so that its body, and every fall, stays exactly as tuned.
+    private static int Seg(int segments, bool exact) => exact || segments <= 8 ? segments : Math.Max(8, segments * 3 / 8 * 2);
+
+    private static int Ring(int rings, bool exact) => exact || rings <= 5 ? rings : Math.Max(5, rings * 3 / 4);
+
     private static Vector3 BunAt(int side, float r) => new(side * r * 0.58f, r * 0.92f, -r * 0.12f);
 
     private static void HairUnderHat(MeshBuilder builder, FigurePalette palette, Vector3 c, float r)
     {
         if (palette.HairColor is not { } hair) return;
         if (palette.Headwear is FigureHeadwear.None or FigureHeadwear.Hair or FigureHeadwear.Ponytail or FigureHeadwear.Buns) return;
-        At(builder, hair, c + new Vector3(0f, r * 0.02f, -r * 0.2f), new Vector3(1.05f, 0.9f, 0.92f)).AddSphere(r, 14, 8);
+        At(builder, hair, c + new Vector3(0f, r * 0.02f, -r * 0.2f), new Vector3(1.05f, 0.9f, 0.92f)).AddSphere(r, 10, 6);
         for (int side = -1; side <= 1; side += 2)
             At(builder, hair, c + new Vector3(side * r * 0.9f, r * 0.12f, r * 0.18f), new Vector3(0.35f, 0.9f, 0.5f)).AddSphere(r * 0.32f, 8, 5);
     }
@@ -96,15 +103,15 @@ internal static class FigureHeadMeshes
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var at = OnHead(c, r, side * r * 0.16f, -r * 0.2f, 0.03f);
-                    At(builder, hair, at, new Vector3(1f, 0.42f, 0.45f), Facing(at - c, side * -0.35f)).AddSphere(r * 0.2f, 10, 6);
+                    At(builder, hair, at, new Vector3(1f, 0.42f, 0.45f), Facing(at - c, side * -0.35f)).AddSphere(r * 0.2f, 8, 5);
                 }
                 break;
             case FigureFacialHair.Beard:
-                At(builder, hair, c + new Vector3(0f, -r * 0.68f, r * 0.42f), new Vector3(1.3f, 0.78f, 0.95f)).AddSphere(r * 0.56f, 14, 8);
+                At(builder, hair, c + new Vector3(0f, -r * 0.68f, r * 0.42f), new Vector3(1.3f, 0.78f, 0.95f)).AddSphere(r * 0.56f, 10, 6);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var at = OnHead(c, r, side * r * 0.17f, -r * 0.22f, 0.03f);
-                    At(builder, hair, at, new Vector3(1f, 0.42f, 0.45f), Facing(at - c, side * -0.3f)).AddSphere(r * 0.2f, 10, 6);
+                    At(builder, hair, at, new Vector3(1f, 0.42f, 0.45f), Facing(at - c, side * -0.3f)).AddSphere(r * 0.2f, 8, 5);
                 }
                 break;
         }
@@ -116,7 +123,7 @@ internal static class FigureHeadMeshes
         At(builder, LeafDark, c + new Vector3(0f, top + r * 0.12f, 0f)).AddCylinder(r * 0.05f, r * 0.26f, 6);
         for (int side = -1; side <= 1; side += 2)
             At(builder, side < 0 ? LeafLight : LeafDark, c + new Vector3(side * r * 0.2f, top + r * 0.3f, 0f), new Vector3(1f, 0.28f, 0.55f),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.45f)).AddSphere(r * 0.24f, 10, 6);
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.45f)).AddSphere(r * 0.24f, 8, 5);
     }
 
     private static void Face(MeshBuilder builder, FigurePalette palette, FigureExpression expression, Vector3 c, float r)
@@ -124,7 +131,7 @@ internal static class FigureHeadMeshes
         var cheek = Color.Lerp(palette.Skin, Blush, expression == FigureExpression.Strain ? 0.85f : 0.55f);
         for (int side = -1; side <= 1; side += 2)
         {
-            At(builder, cheek, c + new Vector3(side * r * 0.58f, -r * 0.22f, r * 0.76f), new Vector3(1f, 0.6f, 0.35f)).AddSphere(r * 0.16f, 10, 6);
+            At(builder, cheek, c + new Vector3(side * r * 0.58f, -r * 0.22f, r * 0.76f), new Vector3(1f, 0.6f, 0.35f)).AddSphere(r * 0.16f, 8, 5);
             float x = side * r * 0.36f, y = r * 0.1f;
             switch (expression)
             {
@@ -180,9 +187,9 @@ internal static class FigureHeadMeshes
             case FigureExpression.Joy:
             {
                 var at = OnHead(c, r, 0f, -r * 0.38f, -0.02f);
-                At(builder, Mouth, at, new Vector3(1.6f, 1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.2f, 10, 6);
+                At(builder, Mouth, at, new Vector3(1.6f, 1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.2f, 8, 5);
                 var tongue = OnHead(c, r, 0f, -r * 0.46f, 0.01f);
-                At(builder, Tongue, tongue, new Vector3(1.4f, 0.6f, 0.4f), Facing(tongue - c, 0f)).AddSphere(r * 0.14f, 10, 6);
+                At(builder, Tongue, tongue, new Vector3(1.4f, 0.6f, 0.4f), Facing(tongue - c, 0f)).AddSphere(r * 0.14f, 8, 5);
                 Stroke(builder, Color.White, c, r, 0f, -r * 0.27f, r * 0.36f, r * 0.05f, 0f, 0.04f);
                 break;
             }
@@ -196,13 +203,13 @@ internal static class FigureHeadMeshes
             case FigureExpression.Dizzy:
             {
                 var at = OnHead(c, r, r * 0.06f, -r * 0.38f, 0f);
-                At(builder, Mouth, at, new Vector3(1.3f, 0.8f, 0.5f), Facing(at - c, 0.35f)).AddSphere(r * 0.12f, 10, 6);
+                At(builder, Mouth, at, new Vector3(1.3f, 0.8f, 0.5f), Facing(at - c, 0.35f)).AddSphere(r * 0.12f, 8, 5);
                 break;
             }
             case FigureExpression.Surprise:
             {
                 var at = OnHead(c, r, 0f, -r * 0.38f, 0f);
-                At(builder, Mouth, at, new Vector3(0.85f, 1.1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.12f, 10, 6);
+                At(builder, Mouth, at, new Vector3(0.85f, 1.1f, 0.5f), Facing(at - c, 0f)).AddSphere(r * 0.12f, 8, 5);
                 break;
             }
         }
@@ -211,7 +218,7 @@ internal static class FigureHeadMeshes
     private static void OpenEye(MeshBuilder builder, Vector3 c, float r, float x, float y, float scale)
     {
         var eye = c + new Vector3(x, y, r * 0.88f);
-        At(builder, Eye, eye, new Vector3(1f, 1.25f, 0.7f) * scale).AddSphere(r * 0.13f, 10, 6);
+        At(builder, Eye, eye, new Vector3(1f, 1.25f, 0.7f) * scale).AddSphere(r * 0.13f, 8, 5);
         At(builder, Color.White, eye + new Vector3(r * 0.04f, r * 0.06f, r * 0.08f) * scale).AddSphere(r * 0.045f * scale, 6, 4);
     }
 
@@ -247,7 +254,7 @@ internal static class FigureHeadMeshes
         Stroke(builder, color, c, r, x + third, y, third * 1.25f, thickness, -slope);
     }
 
-    private static void AddHeadwear(MeshBuilder builder, FigurePalette palette, Vector3 c, float r)
+    private static void AddHeadwear(MeshBuilder builder, FigurePalette palette, Vector3 c, float r, bool exact = false)
     {
         var tone = palette.Accent;
         switch (palette.Headwear)
@@ -255,72 +262,72 @@ internal static class FigureHeadMeshes
             case FigureHeadwear.Hair:
             case FigureHeadwear.Ponytail:
             case FigureHeadwear.Buns:
-                At(builder, tone, c + new Vector3(0f, r * 0.2f, -r * 0.1f), new Vector3(1.07f, 0.88f, 1.05f)).AddSphere(r, 18, 10);
-                At(builder, tone, c + new Vector3(-r * 0.3f, r * 0.7f, r * 0.55f), new Vector3(1.4f, 0.6f, 0.8f)).AddSphere(r * 0.35f, 10, 6);
+                At(builder, tone, c + new Vector3(0f, r * 0.2f, -r * 0.1f), new Vector3(1.07f, 0.88f, 1.05f)).AddSphere(r, Seg(18, exact), Ring(10, exact));
+                At(builder, tone, c + new Vector3(-r * 0.3f, r * 0.7f, r * 0.55f), new Vector3(1.4f, 0.6f, 0.8f)).AddSphere(r * 0.35f, Seg(10, exact), Ring(6, exact));
                 if (palette.Headwear == FigureHeadwear.Ponytail)
                 {
-                    At(builder, tone, c + new Vector3(0f, r * 0.15f, -r * 1.2f), new Vector3(0.9f, 1.3f, 0.9f)).AddSphere(r * 0.38f, 12, 8);
-                    At(builder, palette.Shirt, c + new Vector3(0f, r * 0.45f, -r * 1.0f)).AddSphere(r * 0.14f, 8, 5);
+                    At(builder, tone, c + new Vector3(0f, r * 0.15f, -r * 1.2f), new Vector3(0.9f, 1.3f, 0.9f)).AddSphere(r * 0.38f, Seg(12, exact), Ring(8, exact));
+                    At(builder, palette.Shirt, c + new Vector3(0f, r * 0.45f, -r * 1.0f)).AddSphere(r * 0.14f, Seg(8, exact), Ring(5, exact));
                 }
                 if (palette.Headwear == FigureHeadwear.Buns)
                     for (int side = -1; side <= 1; side += 2)
                     {
-                        At(builder, tone, c + BunAt(side, r)).AddSphere(r * 0.36f, 12, 8);
+                        At(builder, tone, c + BunAt(side, r)).AddSphere(r * 0.36f, Seg(12, exact), Ring(8, exact));
                         At(builder, palette.Shirt, c + BunAt(side, r) * 0.86f, null, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.55f))
-                            .AddTorus(r * 0.22f, r * 0.06f, 12, 4);
+                            .AddTorus(r * 0.22f, r * 0.06f, Seg(12, exact), Ring(4, exact));
                     }
                 break;
             case FigureHeadwear.Cap:
-                At(builder, tone, c + new Vector3(0f, r * 0.35f, 0f), new Vector3(1.05f, 0.68f, 1.05f)).AddSphere(r, 18, 10);
+                At(builder, tone, c + new Vector3(0f, r * 0.35f, 0f), new Vector3(1.05f, 0.68f, 1.05f)).AddSphere(r, Seg(18, exact), Ring(10, exact));
                 At(builder, tone, c + new Vector3(0f, r * 0.4f, r * 0.95f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.15f))
                     .AddRoundedBox(new Vector3(r * 1.2f, r * 0.1f, r * 0.8f), r * 0.05f, 2);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.02f, 0f)).AddSphere(r * 0.1f, 8, 5);
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.02f, 0f)).AddSphere(r * 0.1f, Seg(8, exact), Ring(5, exact));
                 break;
             case FigureHeadwear.Beanie:
-                At(builder, tone, c + new Vector3(0f, r * 0.3f, -r * 0.02f), new Vector3(1.08f, 0.85f, 1.08f)).AddSphere(r, 18, 10);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.32f, 0f), new Vector3(1f, 1f, 1f)).AddTorus(r * 1.0f, r * 0.14f, 20, 6);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.2f, 0f)).AddSphere(r * 0.25f, 10, 6);
+                At(builder, tone, c + new Vector3(0f, r * 0.3f, -r * 0.02f), new Vector3(1.08f, 0.85f, 1.08f)).AddSphere(r, Seg(18, exact), Ring(10, exact));
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.32f, 0f), new Vector3(1f, 1f, 1f)).AddTorus(r * 1.0f, r * 0.14f, Seg(20, exact), Ring(6, exact));
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 1.2f, 0f)).AddSphere(r * 0.25f, Seg(10, exact), Ring(6, exact));
                 break;
             case FigureHeadwear.TopHat:
-                At(builder, tone, c + new Vector3(0f, r * 0.78f, 0f)).AddCylinder(r * 1.25f, r * 0.1f, 20);
-                At(builder, tone, c + new Vector3(0f, r * 1.35f, 0f)).AddCylinder(r * 0.75f, r * 1.1f, 20);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.95f, 0f)).AddCylinder(r * 0.77f, r * 0.2f, 20);
+                At(builder, tone, c + new Vector3(0f, r * 0.78f, 0f)).AddCylinder(r * 1.25f, r * 0.1f, Seg(20, exact));
+                At(builder, tone, c + new Vector3(0f, r * 1.35f, 0f)).AddCylinder(r * 0.75f, r * 1.1f, Seg(20, exact));
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.95f, 0f)).AddCylinder(r * 0.77f, r * 0.2f, Seg(20, exact));
                 break;
             case FigureHeadwear.Helmet:
             case FigureHeadwear.Horns:
                 // A shell over the crown of the head, its rim above the eyes, so that the face stays in view.
-                At(builder, tone, c + new Vector3(0f, r * 0.42f, -r * 0.06f), new Vector3(1.12f, 0.82f, 1.12f)).AddSphere(r, 18, 10);
+                At(builder, tone, c + new Vector3(0f, r * 0.42f, -r * 0.06f), new Vector3(1.12f, 0.82f, 1.12f)).AddSphere(r, Seg(18, exact), Ring(10, exact));
                 if (palette.Headwear == FigureHeadwear.Helmet)
-                    At(builder, palette.Shirt, c + new Vector3(0f, r * 1.12f, 0f), new Vector3(0.35f, 0.3f, 1.1f)).AddSphere(r, 12, 8);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.3f, r * 0.04f), new Vector3(1.1f, 0.25f, 1.1f)).AddTorus(r * 0.98f, r * 0.07f, 20, 6);
+                    At(builder, palette.Shirt, c + new Vector3(0f, r * 1.12f, 0f), new Vector3(0.35f, 0.3f, 1.1f)).AddSphere(r, Seg(12, exact), Ring(8, exact));
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.3f, r * 0.04f), new Vector3(1.1f, 0.25f, 1.1f)).AddTorus(r * 0.98f, r * 0.07f, Seg(20, exact), Ring(6, exact));
                 if (palette.Headwear == FigureHeadwear.Horns)
                     for (int side = -1; side <= 1; side += 2)
                     {
                         At(builder, Ivory, c + new Vector3(side * r * 1.08f, r * 0.72f, 0f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.95f))
-                            .AddCone(r * 0.2f, r * 0.55f, 10);
+                            .AddCone(r * 0.2f, r * 0.55f, Seg(10, exact));
                         At(builder, Ivory, c + new Vector3(side * r * 1.32f, r * 1.05f, 0f), null, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.3f))
-                            .AddCone(r * 0.12f, r * 0.4f, 8);
+                            .AddCone(r * 0.12f, r * 0.4f, Seg(8, exact));
                     }
                 break;
             case FigureHeadwear.Crown:
-                At(builder, tone, c + new Vector3(0f, r * 0.92f, 0f)).AddCylinder(r * 0.72f, r * 0.32f, 20);
+                At(builder, tone, c + new Vector3(0f, r * 0.92f, 0f)).AddCylinder(r * 0.72f, r * 0.32f, Seg(20, exact));
                 for (int i = 0; i < 5; i++)
                 {
                     float a = MathF.Tau * i / 5f;
                     var spot = new Vector3(MathF.Sin(a) * r * 0.62f, r * 1.25f, MathF.Cos(a) * r * 0.62f);
-                    At(builder, tone, c + spot).AddCone(r * 0.16f, r * 0.42f, 10);
-                    At(builder, palette.Shirt, c + spot + new Vector3(0f, r * 0.24f, 0f)).AddSphere(r * 0.07f, 8, 5);
-                    At(builder, palette.Shirt, c + new Vector3(MathF.Sin(a) * r * 0.73f, r * 0.92f, MathF.Cos(a) * r * 0.73f)).AddSphere(r * 0.06f, 8, 5);
+                    At(builder, tone, c + spot).AddCone(r * 0.16f, r * 0.42f, Seg(10, exact));
+                    At(builder, palette.Shirt, c + spot + new Vector3(0f, r * 0.24f, 0f)).AddSphere(r * 0.07f, Seg(8, exact), Ring(5, exact));
+                    At(builder, palette.Shirt, c + new Vector3(MathF.Sin(a) * r * 0.73f, r * 0.92f, MathF.Cos(a) * r * 0.73f)).AddSphere(r * 0.06f, Seg(8, exact), Ring(5, exact));
                 }
                 break;
             case FigureHeadwear.Cowboy:
-                At(builder, tone, c + new Vector3(0f, r * 0.68f, 0f), new Vector3(1.75f, 0.09f, 1.6f)).AddSphere(r, 18, 6);
+                At(builder, tone, c + new Vector3(0f, r * 0.68f, 0f), new Vector3(1.75f, 0.09f, 1.6f)).AddSphere(r, Seg(18, exact), Ring(6, exact));
                 for (int side = -1; side <= 1; side += 2)
                     At(builder, tone, c + new Vector3(side * r * 1.42f, r * 0.76f, 0f), new Vector3(0.28f, 0.14f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.5f))
-                        .AddSphere(r * 0.75f, 10, 6);
-                At(builder, tone, c + new Vector3(0f, r * 1.08f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.7f, r * 0.72f, 16);
-                At(builder, tone, c + new Vector3(0f, r * 1.42f, -r * 0.02f), new Vector3(1f, 0.35f, 0.9f)).AddSphere(r * 0.7f, 16, 6);
-                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.82f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.72f, r * 0.14f, 16);
+                        .AddSphere(r * 0.75f, Seg(10, exact), Ring(6, exact));
+                At(builder, tone, c + new Vector3(0f, r * 1.08f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.7f, r * 0.72f, Seg(16, exact));
+                At(builder, tone, c + new Vector3(0f, r * 1.42f, -r * 0.02f), new Vector3(1f, 0.35f, 0.9f)).AddSphere(r * 0.7f, Seg(16, exact), Ring(6, exact));
+                At(builder, palette.Shirt, c + new Vector3(0f, r * 0.82f, -r * 0.02f), new Vector3(1f, 1f, 0.9f)).AddCylinder(r * 0.72f, r * 0.14f, Seg(16, exact));
                 break;
         }
     }
