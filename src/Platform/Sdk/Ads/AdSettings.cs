@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Corvane.Platform.Core;
 
@@ -156,7 +155,12 @@ public sealed record AdSettings
         IOSRewardedUnitId = RandomHex(16),
     };
 
-    private static string RandomHex(int length) => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes((length + 1) / 2))[..length];
+    private static string RandomHex(int length)
+    {
+        Span<byte> bytes = stackalloc byte[(length + 1) / 2];
+        OsRandom.Fill(bytes);
+        return Convert.ToHexStringLower(bytes)[..length];
+    }
 
     public override string ToString() => $"AdSettings {{ SdkKey = {MaskedSdkKey}, LoadFailureProbability = {LoadFailureProbability} }}";
 }
