@@ -176,6 +176,8 @@ internal static class WarmStartBench
         var warmup = Stopwatch.StartNew();
         foreach (var thread in GameApp.StartCodeWarmup().Threads) thread.Join();
         Console.WriteLine($"  headless: the code warm-up took {warmup.Elapsed.TotalSeconds:F2} s before the engine started");
+        long compiledBefore = 0, compiledInFirstEnd = 0;
+        TimeSpan compilingBefore = default, compilingInFirstEnd = default;
         var endFrames = new List<List<double>>();
         int played = 0;
         using (var host = new HeadlessHost(data, 7, rethrowExceptions: false))
@@ -186,17 +188,26 @@ internal static class WarmStartBench
             var watch = Stopwatch.StartNew();
             while (!host.Engine.QuitRequested)
             {
+                // The frame that ends the bout counts with its end: taken before every frame.
+                long compiledSoFar = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var compilingSoFar = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long start = Stopwatch.GetTimestamp();
                 host.Engine.Step(host.FrameSeconds);
                 double ms = Stats.TicksToMicroseconds(Stopwatch.GetTimestamp() - start) / 1000;
                 bool active = GameManager.Instance?.active ?? false;
                 if (wasActive && !active)
                 {
+                    if (played == 0) (compiledBefore, compilingBefore) = (compiledSoFar, compilingSoFar);
                     endFrames.Add(new List<double>(EndFrames));
                     sinceEnd = 0;
                     played++;
                 }
                 wasActive = active;
+                if (endFrames.Count == 1 && sinceEnd == EndFrames - 1)
+                {
+                    compiledInFirstEnd = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
+                    compilingInFirstEnd = System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compilingBefore;
+                }
                 if (endFrames.Count > 0 && sinceEnd < EndFrames)
                 {
                     endFrames[^1].Add(ms);
@@ -216,6 +227,7 @@ internal static class WarmStartBench
         for (int i = 1; i < endFrames.Count; i++) later.AddRange(endFrames[i]);
         var rest = Stats.Summarize(later.ToArray());
         Console.WriteLine($"    a bout's end ({EndFrames} frames from the ragdolls' throw): first bout mean {first.Mean:F2} ms, max {first.Max:F2} ms; later bouts mean {rest.Mean:F2} ms, max {rest.Max:F2} ms");
+        Console.WriteLine($"    methods the game thread compiled in the first bout's end: {compiledInFirstEnd} ({compilingInFirstEnd.TotalMilliseconds:F2} ms)");
         Figure(FirstThrowRatio, first.Mean / rest.Mean);
         return 0;
     }

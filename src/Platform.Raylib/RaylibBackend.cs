@@ -139,6 +139,13 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         }
     }
 
+    public void PrepareTexture(Imaging.Texture2D texture) => textures.Get(texture, frame);
+
+    public void PrepareMesh(Rendering.Mesh mesh)
+    {
+        if (mesh.VertexCount > 0) meshes.Get(mesh, frame);
+    }
+
     private int prepareStep;
     private RenderTexture2D warmTarget;
 

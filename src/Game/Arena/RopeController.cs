@@ -122,6 +122,17 @@ public sealed class RopeController : Component
 
     private DroppingRoutine? droppingRoutine;
 
+    /// <summary>
+    /// Runs the cut's first step once, with no rope (it only names its wait): a routine's steps are compiled at their
+    /// first call through the engine, which would otherwise be the first bout's end.
+    /// </summary>
+    public static void PrepareCut()
+    {
+        IEnumerator<Wait> cut = new DroppingRoutine(null!);
+        cut.MoveNext();
+        _ = cut.Current;
+    }
+
     // Before the rope steps (it runs last among the late updates), after the figures have taken their poses.
     protected override void LateUpdate()
     {

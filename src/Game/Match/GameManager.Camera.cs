@@ -91,8 +91,11 @@ public sealed partial class GameManager
         botPlayer.Pull();
     }
 
-    private IEnumerator<Wait> MovingCameraFinish(bool winner)
+    /// <param name="rehearsal">True to run the first step with nothing moved: a routine's steps are compiled at their
+    /// first call, and behind the loading cover that costs nothing seen.</param>
+    private IEnumerator<Wait> MovingCameraFinish(bool winner, bool rehearsal = false)
     {
+        if (rehearsal) yield break;
         for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(false);
         uiPlayersBar.SetActive(false);
         winEffectPlayer.SetActive(winner);
@@ -122,6 +125,14 @@ public sealed partial class GameManager
 
         if (twoPlayerMatch is { } match) match.HandOver();
         else HandOverResult(winner);
+    }
+
+    /// <summary>Compiles the finish's steps now, behind the loading cover, rather than at the first bout's end.</summary>
+    private void RehearseFinish()
+    {
+        using var steps = MovingCameraFinish(false, rehearsal: true);
+        steps.MoveNext();
+        _ = steps.Current;
     }
 
     private IEnumerator<Wait> FakePulling()

@@ -103,6 +103,7 @@ public sealed partial class GameManager : Component
         CheckRateUsCounter();
         UnlockAvatars();
         canvasGroupLoading.Alpha = 1f;
+        RehearseFinish();
         StartRoutine(MovingCameraStart(true));
         StartRoutine(FakePulling());
     }

@@ -45,4 +45,13 @@ public interface IBackend : IDisposable
     /// it once a frame while it returns true. Nothing to do headless.
     /// </summary>
     bool PrepareDrawing() => false;
+
+    /// <summary>
+    /// Puts <paramref name="texture"/> on the GPU now (painting it first if it paints on demand), so that its first draw
+    /// finds it there. Nothing to do headless.
+    /// </summary>
+    void PrepareTexture(Imaging.Texture2D texture) { }
+
+    /// <summary>Puts <paramref name="mesh"/> on the GPU now, so that its first draw finds it there. Nothing to do headless.</summary>
+    void PrepareMesh(Rendering.Mesh mesh) { }
 }

@@ -99,6 +99,9 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         EnsureSimulation();
         keptUntilFirstBody = true;
+        // The trigger pass sorts its pairs with the runtime's generic sort, whose small-list path is only compiled at
+        // its first real call: four pairs take that path.
+        new TriggerPair[4].AsSpan().Sort();
     }
 
     private bool keptUntilFirstBody;
