@@ -42,12 +42,17 @@ public sealed class PickUpPath : Component
     public int coinsStep;
 
     private Action? launch, unload, landed;
+    private bool reversed;
+    private (int Coins, float Spawning, float Distance, bool Reverse) built;
+
+    // What its scene's build set, for a kept scene shown again.
+    protected override void Awake() => built = (numberOfCoins, TimeSpwaning, SpawnDistance, reverseMovement);
     private readonly List<FlyingCoin> flying = new();
 
     protected override void Start()
     {
         Engine.Clock.TimeScale = 1f;
-        if (reverseMovement) (pointStart, pointEnd) = (pointEnd, pointStart);
+        if (reverseMovement && !reversed) (pointStart, pointEnd, reversed) = (pointEnd, pointStart, true);
         // A damaged store may hold a negative amount; a flight never takes coins.
         int amount = Math.Max(0, Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
@@ -58,9 +63,9 @@ public sealed class PickUpPath : Component
         posStart = pointStart.AnchoredPosition;
         flying.EnsureCapacity(numberOfCoins);
         parent.ReserveChildren(parent.ChildCount + numberOfCoins);
-        launch = transform_pickup;
-        unload = Unload;
-        landed = AnimationController;
+        launch ??= transform_pickup;
+        unload ??= Unload;
+        landed ??= AnimationController;
         // Its own scene decides, so a "Lose" loaded while a coin flight runs never pays that flight again.
         if (GameObject.Scene?.Name == Consts.Scene_CoinsReward) transform_pickup();
         else UnloadLose();
@@ -125,6 +130,21 @@ public sealed class PickUpPath : Component
         // Every coin has shrunk to nothing by now; they wait for the next flight instead of going with the scene.
         for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
         Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+    }
+
+    /// <summary>
+    /// Before its kept scene shows again: coins still out (the scene went early) are parked, the amount cleared, the
+    /// settings back to the build's.
+    /// </summary>
+    public void Rewind()
+    {
+        for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
+        textCoins.Text = "";
+        if (reversed) (pointStart, pointEnd, reversed) = (pointEnd, pointStart, false);
+        (numberOfCoins, TimeSpwaning, SpawnDistance, reverseMovement) = built;
+        coinCounter = 0;
+        outCounter = 0;
+        coins = coinsStep = 0;
     }
 
     public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_Lose);
