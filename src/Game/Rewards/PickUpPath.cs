@@ -57,7 +57,7 @@ public sealed class PickUpPath : Component
         int amount = Math.Max(0, Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
         coinsStep = numberOfCoins == 0 ? 0 : amount / numberOfCoins;
-        textCoins.Text = Count(amount);
+        ShowCount(amount);
         coinCounter = numberOfCoins;
         outCounter = numberOfCoins;
         posStart = pointStart.AnchoredPosition;
@@ -71,13 +71,14 @@ public sealed class PickUpPath : Component
         else UnloadLose();
     }
 
-    private static readonly string?[] countTexts = new string?[10_000];
+    private readonly char[] countText = new char[12];
 
-    // The amount left shrinks by one slice per coin: each text is made once per amount ever shown.
-    private static string Count(int value)
+    // The amount left shrinks by one slice per coin, written into the label's own text: a new amount makes no string.
+    private void ShowCount(int value)
     {
-        if ((uint)value >= countTexts.Length) return string.Format(CultureInfo.InvariantCulture, "x{0}", value);
-        return countTexts[value] ??= string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        countText[0] = 'x';
+        value.TryFormat(countText.AsSpan(1), out int digits, default, CultureInfo.InvariantCulture);
+        textCoins.SetText(countText.AsSpan(0, 1 + digits));
     }
 
     /// <summary>Launches one coin, then schedules the next launch or the unload.</summary>
@@ -99,7 +100,8 @@ public sealed class PickUpPath : Component
         rect.DOScale(0f, ShrinkSeconds);
 
         coins -= coinsStep;
-        textCoins.Text = coins > 0 ? Count(coins) : "";
+        if (coins > 0) ShowCount(coins);
+        else textCoins.Text = "";
         PlayerDataManager.Instance!.PayOwedCoins(coinsStep);
         flight.ParkTimer = Invoke(flight.Park, CopyLifeSeconds);
 

@@ -57,7 +57,8 @@ public sealed class CoinFlightTests : IDisposable
         var balances = new List<int>();
         for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
         {
-            if (labels.Count == 0 || labels[^1] != flight!.textCoins.Text) labels.Add(flight!.textCoins.Text);
+            // The label writes a new amount into its own text: what is kept is copied.
+            if (labels.Count == 0 || labels[^1] != flight!.textCoins.Text) labels.Add(new string(flight!.textCoins.Text));
             int paid = Coins - start;
             if (balances.Count == 0 ? paid != 0 : balances[^1] != paid) balances.Add(paid);
             host.Step();
@@ -231,7 +232,7 @@ public sealed class CoinFlightTests : IDisposable
         Load(Consts.Scene_CoinsReward, 300);
         long allocated = 0;
         int frames = 0;
-        var labels = new List<string> { flight!.textCoins.Text };
+        var labels = new List<string> { new string(flight!.textCoins.Text) };
         // From the first launch to the last landing, a second after the last launch.
         int afterLast = 0;
         while (unloads.Count == 0 && frames < 600 && afterLast < 62)
@@ -241,7 +242,7 @@ public sealed class CoinFlightTests : IDisposable
             host.Step();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            if (unloads.Count == 0 && labels[^1] != flight.textCoins.Text) labels.Add(flight.textCoins.Text);
+            if (unloads.Count == 0 && labels[^1] != flight.textCoins.Text) labels.Add(new string(flight.textCoins.Text));
         }
         Assert.Equal(0, allocated);
         Assert.InRange(frames, 30, 200);
