@@ -15,7 +15,7 @@ public sealed class KeptSceneTests : IDisposable
 
     public KeptSceneTests()
     {
-        Scenes.Register("Main", _ => new GameObject("main-root"));
+        Scenes.Register("Main", scene => { _ = new GameObject("main-root"); });
         Scenes.RegisterKept("Flight", _ =>
         {
             builds++;
