@@ -112,6 +112,31 @@ public sealed class KeptSceneTests : IDisposable
     }
 
     [Fact]
+    public void Requests_without_a_handle_complete_on_the_frames_of_the_async_ones_and_a_later_round_makes_nothing()
+    {
+        // Without the probes, whose journal takes a text per hook.
+        Scenes.RegisterKept("Bare", scene => { _ = new GameObject("bare-root"); });
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Scenes.RequestAdditiveLoad("Bare");
+            host.Step();
+            bool early = Scenes.GetScene("Bare") is not null;
+            host.Step();
+            bool loaded = Scenes.GetScene("Bare") is not null;
+            Scenes.RequestUnload("Bare");
+            host.Step();
+            bool stayed = Scenes.GetScene("Bare") is not null;
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal((false, true, true), (early, loaded, stayed));
+            Assert.Null(Scenes.GetScene("Bare"));
+            if (round == 2) Assert.Equal(0, allocated);
+        }
+    }
+
+    [Fact]
     public void A_single_load_puts_it_aside_too_and_the_engine_s_end_destroys_it()
     {
         Load();
