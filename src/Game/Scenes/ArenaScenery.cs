@@ -137,9 +137,8 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
         b.AddRing(16.1f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        // The centre line; the trodden pitch round it is painted into the ground.
-        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
-        b.AddPlane(0.08f, 1.6f);
+        // The trodden pitch round the centre marking is painted into the ground.
+        CentreMarking(b);
 
         for (int i = 0; i < 26; i++)
         {
@@ -170,6 +169,18 @@ public static class ArenaScenery
     }
 
     private const float GroundRadius = 15.6f;
+
+    /// <summary>
+    /// A halfway line the length of the pitch with a circle round the centre spot, flat on the ground. A short dash
+    /// seen end-on from the camera read as a post standing there.
+    /// </summary>
+    private static void CentreMarking(MeshBuilder b)
+    {
+        Put(b, Color.White, new Vector3(0, 0.02f, 0));
+        b.AddPlane(0.09f, 2f * GroundTexture.PitchHalfWidth + 0.6f);
+        Put(b, Color.White, new Vector3(0, 0.021f, 0));
+        b.AddRing(0.5f, 0.58f, 32);
+    }
 
     /// <summary>The radius of the painted ground disc that <see cref="Build"/> gives the arena.</summary>
     public static float GroundDiscRadius(ArenaContent.Entry arena) => arena.Kind switch
@@ -324,8 +335,7 @@ public static class ArenaScenery
         b.AddFrustum(IslandRadius - 0.06f, IslandRadius, 0.38f, 40);
         GroundDisc(b, a, field, GroundDiscRadius(a));
         IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18);
-        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
-        b.AddPlane(0.08f, 1.6f);
+        CentreMarking(b);
         for (int i = 0; i < 7; i++)
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
