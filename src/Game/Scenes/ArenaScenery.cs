@@ -334,7 +334,8 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.GroundEdge, a.Ground, 0.15f), centre + new Vector3(0, -0.31f, 0));
         b.AddFrustum(IslandRadius - 0.06f, IslandRadius, 0.38f, 40);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18);
+        // Shallower than the small islands' rock: deeper, it hung behind the bout's instruction in a tall window.
+        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18, depthScale: 0.45f);
         CentreMarking(b);
         for (int i = 0; i < 7; i++)
         {
@@ -351,6 +352,8 @@ public static class ArenaScenery
             float angle = i / 9f * MathF.Tau;
             float radius = 13f + (float)rng.NextDouble() * 6f;
             var p = new Vector3(MathF.Cos(angle) * radius, -1f + (float)rng.NextDouble() * 5f, MathF.Sin(angle) * radius + 6f);
+            // Those toward the camera keep to the sides, clear of the bout's instruction in the middle of the view.
+            if (p.Z < 2f) p.X = MathF.CopySign(MathF.Max(MathF.Abs(p.X), 11f), p.X);
             float s = 0.6f + (float)rng.NextDouble() * 0.9f;
             Put(b, a.Ground, p, 0, s);
             b.AddCylinder(1.8f, 0.35f, 14);
@@ -365,7 +368,7 @@ public static class ArenaScenery
     /// The rock under a floating island whose top edge (radius <paramref name="radius"/>) is at <paramref name="top"/>:
     /// bands of earth and stone narrowing to a point, with a few boulders hanging off the bottom.
     /// </summary>
-    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments)
+    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments, float depthScale = 1f)
     {
         ReadOnlySpan<float> widths = [1f, 0.86f, 0.62f, 0.36f];
         ReadOnlySpan<float> depths = [0.1f, 0.14f, 0.16f, 0.16f];
@@ -374,20 +377,21 @@ public static class ArenaScenery
         {
             float upper = radius * widths[k] * (k == 0 ? 1f : 0.96f + 0.08f * (float)rng.NextDouble());
             float lower = radius * (k + 1 < widths.Length ? widths[k + 1] : 0.16f);
-            float h = radius * depths[k];
+            float h = radius * depths[k] * depthScale;
             Put(b, k == 0 ? a.GroundEdge : Strata[k], new Vector3(top.X, y - h * 0.5f, top.Z), k * 0.7f);
             b.AddFrustum(upper, lower, h, segments);
             y -= h;
         }
-        float tip = radius * 0.22f;
+        float tip = radius * 0.22f * depthScale;
         b.Color = Strata[^1];
         b.Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(top.X, y - tip * 0.5f, top.Z);
         b.AddCone(radius * 0.16f, tip, segments);
         for (int k = 0; k < 3; k++)
         {
             float angle = k * 2.1f + (float)rng.NextDouble();
-            var p = new Vector3(top.X + MathF.Cos(angle) * radius * 0.4f, y + radius * 0.08f, top.Z + MathF.Sin(angle) * radius * 0.4f);
-            Put(b, Strata[2], p, angle, radius * 0.22f);
+            var p = new Vector3(top.X + MathF.Cos(angle) * radius * 0.4f, y + radius * 0.08f * depthScale, top.Z + MathF.Sin(angle) * radius * 0.4f);
+            b.Color = Strata[2];
+            b.Transform = Matrix4x4.CreateScale(radius * 0.22f, radius * 0.22f * depthScale, radius * 0.22f) * Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(p);
             b.AddRoundedBox(new Vector3(1f, 0.8f, 0.9f), 0.25f, 1);
         }
     }

@@ -18,10 +18,10 @@ public sealed class ArenaSceneryTests
 
     // The painted grounds, the flags and the clouds are meshes of their own, outside the merged props.
     [Theory]
-    [InlineData(0, 9538, 48240720L)]
-    [InlineData(1, 11269, 71323708L)]
-    [InlineData(2, 7332, 38950475L)]
-    [InlineData(3, 12312, 49705552L)]
+    [InlineData(0, 9602, 48241360L)]
+    [InlineData(1, 11333, 72661099L)]
+    [InlineData(2, 7396, 38951115L)]
+    [InlineData(3, 12376, 49706192L)]
     [InlineData(4, 3952, 23520397L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {
