@@ -1,5 +1,6 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
+using Corvane.Platform.Persistence;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Physics2D;
 using Corvane.Platform.Rendering;
@@ -24,6 +25,23 @@ public sealed class Loader : Component
     {
         Invoke(GameLoader, DelaySeconds);
         StartRoutine(PreparingMain());
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareRecordText(), 0, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Writes and reads a new player record once, on a worker: the first record text builds its member table, tens of
+    /// milliseconds that would otherwise fall in the frame that wakes "Main" and stores the record. Nothing is stored.
+    /// </summary>
+    internal static void PrepareRecordText()
+    {
+        // A failure here meets the game thread again at its own first write, which reports it.
+        try
+        {
+            var record = new PlayerData();
+            var text = System.Text.Encoding.UTF8.GetString(PlainJson.SerializeToUtf8(record));
+            PlainJson.TryDeserializeLenient(text, record, out _, out _);
+        }
+        catch (Exception) { }
     }
 
     private void GameLoader() => Engine.Scenes.LoadScene(Consts.Scene_Main);
