@@ -39,7 +39,7 @@ public sealed class Loader : Component
         {
             var record = new PlayerData();
             var text = System.Text.Encoding.UTF8.GetString(PlainJson.SerializeToUtf8(record));
-            PlainJson.TryDeserializeLenient(text, record, out _, out _);
+            PlainJson.TryDeserializeLenient(text, record, out PlayerData _, out _);
         }
         catch (Exception) { }
     }
