@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private RlMaterial outlineMaterial;
     private readonly int locOutlineScale;
     private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
-    private readonly Texture2D blobTexture, starTexture, dropTexture;
+    private Texture2D blobTexture, starTexture, dropTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
@@ -51,7 +51,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         CollectTicks = 0;
     }
 
-    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
+    /// <param name="makePictures">False to leave the shadow's and particles' pictures to <see cref="MakePictures"/>.</param>
+    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures, bool makePictures = true)
     {
         this.meshes = meshes;
         this.textures = textures;
@@ -75,6 +76,16 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outlineShader;
         locOutlineScale = Raylib.GetShaderLocation(outlineShader, "outlineScale");
+        if (makePictures) MakePictures();
+    }
+
+    /// <summary>
+    /// The soft shadow's and the particles' pictures, once. Their first mipmaps make a software renderer compile its
+    /// mipmap pass, most of a frame: the boot gives them a frame of their own.
+    /// </summary>
+    public void MakePictures()
+    {
+        if (blobTexture.Id != 0) return;
         blobTexture = MakeBlobTexture();
         starTexture = MakeMaskTexture(StarCoverage);
         dropTexture = MakeMaskTexture(DropCoverage);
@@ -82,6 +93,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
 
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
     {
+        // A draw before the boot made them (a window that skips its preparation) makes them now.
+        MakePictures();
         Rlgl.DrawRenderBatchActive();
         var settings = RenderSettings.For(engine);
         Clear(camera, settings);
