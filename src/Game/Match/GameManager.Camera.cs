@@ -34,6 +34,8 @@ public sealed partial class GameManager
         PrepareBout();
         twoPlayerMatch?.BoutPrepared();
         CoverCollection.Run(Engine.Backend);
+        // The cover hides the new bout: its first draw, the new figures' and arena's, waits for a frame of its own.
+        Camera.Main?.SkipDrawThisFrame();
 
         var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
         transCamera.DOMove(start.Position, 0f);
