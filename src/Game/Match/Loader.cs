@@ -26,6 +26,23 @@ public sealed class Loader : Component
         Invoke(GameLoader, DelaySeconds);
         StartRoutine(PreparingMain());
         ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareRecordText(), 0, preferLocal: false);
+        // Headless the boot second passes in a tenth of a real one: no frame there is worth a second simulation's memory.
+        if (Engine.Backend.HasWindow) ThreadPool.UnsafeQueueUserWorkItem(static engine => CompilePhysics(engine), Engine, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Both physics' warm-ups once on a worker, thrown away: the boot's own preparations below then find their code
+    /// compiled, instead of compiling it in a frame each (over a tenth of a second for the 3D one).
+    /// </summary>
+    private static void CompilePhysics(Engine engine)
+    {
+        // A failure here meets the game thread again in its own preparation, which reports it.
+        try
+        {
+            Physics.CompileAhead(engine);
+            Physics2D.CompileAhead();
+        }
+        catch (Exception) { }
     }
 
     /// <summary>
@@ -58,7 +75,7 @@ public sealed class Loader : Component
             do yield return Wait.Frame;
             while (main.BuildNext());
         }
-        // By then the physics' code has been compiled on the warm-up threads.
+        // By then the physics' code has been compiled on the warm-up threads and run once on a worker.
         yield return Wait.Frame;
         Physics.Prepare();
         yield return Wait.Frame;
