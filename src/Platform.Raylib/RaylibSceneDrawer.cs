@@ -80,8 +80,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// The soft shadow's and the particles' pictures, once. Their first mipmaps make a software renderer compile its
-    /// mipmap pass, most of a frame: the boot gives them a frame of their own.
+    /// The soft shadow's and the particles' pictures, once; the boot gives them a frame of their own.
     /// </summary>
     public void MakePictures()
     {
@@ -369,9 +368,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                 float a = (1f - d2) * (1f - d2);
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
             }
+        // Made here rather than by the driver, whose first mipmaps make a software renderer compile its mipmap pass.
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -395,9 +395,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                     }
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(sum / (samples * samples) * 255)));
             }
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

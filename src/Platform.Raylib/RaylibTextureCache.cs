@@ -117,16 +117,22 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     private static Texture2D Upload(EngineTexture texture)
     {
         Texture2D gpu;
+        bool mipmapped = texture.Repeats && !texture.PointFiltering;
         fixed (byte* p = texture.Pixels)
         {
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
+            if (mipmapped)
+            {
+                // Made here rather than by the driver, whose first mipmaps make a software renderer compile its mipmap
+                // pass for most of a frame; Raylib's copy, as it grows the pixels to hold the levels.
+                var levels = Raylib.ImageCopy(image);
+                Raylib.ImageMipmaps(&levels);
+                gpu = Raylib.LoadTextureFromImage(levels);
+                Raylib.UnloadImage(levels);
+            }
+            else gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Repeats && !texture.PointFiltering)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
+        if (mipmapped) Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         else Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         texture.ReleasePixels();
