@@ -343,7 +343,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scene is not null) DrawCameras(engine, scene);
         long sceneDone = Stopwatch.GetTimestamp();
-        drawListRenderer.Execute(drawList, frame);
+        drawListRenderer.Execute(drawList, frame, ScreenSize);
         Rlgl.DrawRenderBatchActive();
         framePending = true;
         long uiDone = Stopwatch.GetTimestamp();
