@@ -33,7 +33,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading, locMotion;
     // Seconds for the moving vertices; kept small so the shader's float keeps its precision.
     private float motionSeconds;
-    private readonly Texture2D blobTexture, starTexture, dropTexture;
+    private Texture2D blobTexture, starTexture, dropTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
@@ -53,7 +53,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         CollectTicks = 0;
     }
 
-    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
+    /// <param name="makePictures">False to leave the shadow's and particles' pictures to <see cref="MakePictures"/>.</param>
+    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures, bool makePictures = true)
     {
         this.meshes = meshes;
         this.textures = textures;
@@ -78,6 +79,15 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outlineShader;
         locOutlineScale = Raylib.GetShaderLocation(outlineShader, "outlineScale");
+        if (makePictures) MakePictures();
+    }
+
+    /// <summary>
+    /// The soft shadow's and the particles' pictures, once; the boot gives them a frame of their own.
+    /// </summary>
+    public void MakePictures()
+    {
+        if (blobTexture.Id != 0) return;
         blobTexture = MakeBlobTexture();
         starTexture = MakeMaskTexture(StarCoverage);
         dropTexture = MakeMaskTexture(DropCoverage);
@@ -85,6 +95,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
 
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
     {
+        // A draw before the boot made them (a window that skips its preparation) makes them now.
+        MakePictures();
         Rlgl.DrawRenderBatchActive();
         var settings = RenderSettings.For(engine);
         Clear(camera, settings);
@@ -362,9 +374,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                 float a = (1f - d2) * (1f - d2);
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
             }
+        // Made here rather than by the driver, whose first mipmaps make a software renderer compile its mipmap pass.
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -388,9 +401,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                     }
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(sum / (samples * samples) * 255)));
             }
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
