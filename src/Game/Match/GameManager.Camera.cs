@@ -56,6 +56,8 @@ public sealed partial class GameManager
                     game.PrepareBout();
                     game.twoPlayerMatch?.BoutPrepared();
                     CoverCollection.Run(game.Engine.Backend);
+                    // The cover hides the new bout: its first draw, the new figures' and arena's, waits for a frame of its own.
+                    Camera.Main?.SkipDrawThisFrame();
 
                     var start = game.InFloatingIslands ? game.transStartPosition_FloatingIsland : game.transStartPosition;
                     game.transCamera.DOMove(start.Position, 0f);
