@@ -39,7 +39,7 @@ public class LibraryCodePagesTests
 
         var found = LibraryCodePages.CodeRanges(lines, "libLLVM");
 
-        Assert.Equal((nint)0x7f0000000000, found[0].Start);
+        Assert.Equal(unchecked((nint)0x7f0000000000), found[0].Start);
         Assert.Equal((nuint)0x400000, found[0].Length);
         Assert.Equal(otherFound ? 2 : 1, found.Count);
     }
