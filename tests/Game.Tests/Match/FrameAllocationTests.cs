@@ -1,6 +1,5 @@
 using Corvane.Game.Tests.Rewards;
 using Corvane.Platform.Sdk;
-using Corvane.Platform.Sdk.Analytics;
 using Vantorel.Games.Corvane;
 
 namespace Corvane.Game.Tests.Match;
@@ -59,18 +58,17 @@ public sealed class FrameAllocationTests
 
     /// <summary>
     /// The reward's coin flight after the first one: "Coins Reward" is kept, so from the frame after the press that pays
-    /// (which saves the store at once and asks for the scene) the flight's load, its frames and its request to unload
-    /// allocate nothing, and it pays the whole reward. (The unload's own frame queues the payout's analytics event.)
+    /// (which saves the store at once and asks for the scene) the flight's load, its frames and its unload
+    /// allocate nothing, and it pays the whole reward.
     /// </summary>
     [Fact]
     public void A_later_reward_flight_from_its_load_to_its_unload_allocates_nothing()
     {
-        using var main = new GameManagerMainGame(seed: 3);
+        // The game's own analytics: the unload reports the payout.
+        using var main = new GameManagerMainGame(seed: 3, gameAnalytics: true);
         var engine = main.Game.Engine;
         engine.Preferences.BackgroundWrites = true;
         WebRequests.Install(engine, FixedTimeService.Answering());
-        // The game's own analytics, which queue each event for their writer: the tests' recorder keeps every event as text.
-        Analytics.Install(engine, new DesktopAnalytics(engine, AnalyticsSettings.Load(engine.Options.DataDirectory, engine.Log)));
         main.ToMenu();
         Bout(main, out _);
         main.TakeReward();
@@ -88,7 +86,7 @@ public sealed class FrameAllocationTests
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             main.Step();
-            if (main.Unloads.Count == unloads) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         Assert.Equal(Consts.Scene_CoinsReward, main.Unloads[^1]);
