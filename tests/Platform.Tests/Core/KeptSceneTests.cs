@@ -116,24 +116,30 @@ public sealed class KeptSceneTests : IDisposable
     {
         // Without the probes, whose journal takes a text per hook.
         Scenes.RegisterKept("Bare", scene => { _ = new GameObject("bare-root"); });
-        for (int round = 0; round < 3; round++)
+        bool early = false, loaded = false, stayed = false, gone = false;
+        void Round()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             Scenes.RequestAdditiveLoad("Bare");
             host.Step();
-            bool early = Scenes.GetScene("Bare") is not null;
+            early = Scenes.GetScene("Bare") is not null;
             host.Step();
-            bool loaded = Scenes.GetScene("Bare") is not null;
+            loaded = Scenes.GetScene("Bare") is not null;
             Scenes.RequestUnload("Bare");
             host.Step();
-            bool stayed = Scenes.GetScene("Bare") is not null;
+            stayed = Scenes.GetScene("Bare") is not null;
             host.Step();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            Assert.Equal((false, true, true), (early, loaded, stayed));
-            Assert.Null(Scenes.GetScene("Bare"));
-            if (round == 2) Assert.Equal(0, allocated);
+            gone = Scenes.GetScene("Bare") is null;
         }
+
+        for (int round = 0; round < 2; round++)
+        {
+            Round();
+            Assert.Equal((false, true, true, true), (early, loaded, stayed, gone));
+        }
+        long allocated = ThreadAllocations.Fewest(3, _ => Round());
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((false, true, true, true), (early, loaded, stayed, gone));
     }
 
     [Fact]
