@@ -59,6 +59,8 @@ public sealed class AnalyticsReporter : Component
     protected override void Update()
     {
         ListenToAds();
+        // The next bout's texts are made while the loading cover hides its building, not in its first and last frames.
+        if (GameManager.Instance is { IsCovered: true } && PlayerDataManager.Instance is { } data) Prepare(data.GetGameLevel());
         // A two-player bout is no level of the player's progression.
         bool active = GameManager.Instance is { active: true, twoPlayerMatch: null };
         if (active == wasActive) return;
@@ -76,6 +78,15 @@ public sealed class AnalyticsReporter : Component
 
     /// <summary>The one progression string of a bout.</summary>
     public static string LevelName(int level) => Cached(levelNames, "Level ", level);
+
+    /// <summary>Makes the texts a bout of <paramref name="level"/> reports, ahead of it.</summary>
+    public static void Prepare(int level)
+    {
+        if ((uint)level >= levelNames.Length) return;
+        LevelName(level);
+        Cached(wonNames, "Bout:Won:Level", level);
+        Cached(lostNames, "Bout:Lost:Level", level);
+    }
 
     private static string Cached(string?[] texts, string prefix, int level)
     {
