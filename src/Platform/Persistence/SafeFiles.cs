@@ -97,12 +97,54 @@ internal static partial class SafeFiles
         }
     }
 
+    /// <summary>
+    /// On Linux: creates <paramref name="path"/> fresh (O_CREAT | O_EXCL, so nothing already there, a link included, is
+    /// written through), writes all of <paramref name="bytes"/>, fsyncs and closes it, and answers true; straight on the C
+    /// library, so a save makes no stream or handle objects. Elsewhere answers false and does nothing.
+    /// </summary>
+    /// <exception cref="IOException">A step failed; the file may be left partly written and is the caller's to remove.</exception>
+    public static unsafe bool TryWriteNewDurably(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (LinuxFlags is null) return false;
+        const int WriteOnly = 1, Exclusive = 0x80, Interrupted = 4;
+        int fd = open(path, WriteOnly | Create | Exclusive | CloseOnExec, 0x1B6);
+        if (fd < 0) throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        try
+        {
+            fixed (byte* start = bytes)
+            {
+                int done = 0;
+                while (done < bytes.Length)
+                {
+                    nint n = write(fd, start + done, (nuint)(bytes.Length - done));
+                    if (n < 0)
+                    {
+                        int errno = Marshal.GetLastPInvokeError();
+                        if (errno == Interrupted) continue;
+                        throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(errno)}");
+                    }
+                    if (n == 0) throw new IOException($"{path}: nothing written");
+                    done += (int)n;
+                }
+            }
+            if (fsync(fd) != 0) throw new IOException($"{path}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+        finally
+        {
+            close(fd);
+        }
+        return true;
+    }
+
     /// <summary>Creates <paramref name="path"/> fresh (O_CREAT | O_EXCL): fails when anything, a link included, is there.</summary>
     public static FileStream CreateNew(string path) =>
         new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static unsafe partial nint write(int fd, byte* buffer, nuint count);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int fsync(int fd);

@@ -24,11 +24,7 @@ internal class StoreFiles
             // Made again if it went away; asking first spares the folder object a save would otherwise make.
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             Delete(tmp);
-            using (var stream = CreateNew(tmp))
-            {
-                stream.Write(bytes);
-                FlushToDisk(stream);
-            }
+            WriteNew(tmp, bytes);
             Replace(tmp, path);
             SyncFolder(folder);
         }
@@ -50,6 +46,18 @@ internal class StoreFiles
         if (known is null || !ReferenceEquals(known.Path, path))
             names = known = new Names(path, path + ".tmp", System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         return (known.Tmp, known.Folder);
+    }
+
+    /// <summary>
+    /// A fresh file holding <paramref name="bytes"/>, flushed to disk. The disk itself writes it through the C library
+    /// (no stream objects per save); a seam that replaces the stream steps gets them.
+    /// </summary>
+    private void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (GetType() == typeof(StoreFiles) && SafeFiles.TryWriteNewDurably(path, bytes)) return;
+        using var stream = CreateNew(path);
+        stream.Write(bytes);
+        FlushToDisk(stream);
     }
 
     /// <summary>A fresh file; throws when anything is already at <paramref name="path"/>.</summary>
