@@ -58,11 +58,25 @@ internal static class Shapes
         return Place(shape, p.Offset, p.Turn);
     }
 
+    /// <summary>
+    /// Gives a kept plain box the size of <paramref name="p"/> when a new shape would be a plain box too, and takes the
+    /// one id that new shape would have taken: every shape made later gets the id it would have had, so the order the
+    /// simulation meets its pairs in is unchanged. Boxes resized this way (a meter's regions, sized anew each bout)
+    /// make no new shape.
+    /// </summary>
+    public static bool TryResize(RigidBodyShape spare, in ShapePlacement p)
+    {
+        if (p.Kind != ShapeKind.Box || spare.GetType() != typeof(BoxShape) || !IsPlain(p.Offset, p.Turn)) return false;
+        ((BoxShape)spare).Size = new JVector(p.Size.X, p.Size.Y, p.Size.Z);
+        Jitter2.World.RequestId();
+        return true;
+    }
+
+    private static bool IsPlain(Vector3 offset, Quaternion turn) => offset.LengthSquared() <= 1e-12f && MathF.Abs(turn.W) >= 0.999999f;
+
     private static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion turn)
     {
-        bool moved = offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(turn.W) < 0.999999f;
-        if (!moved && !turned) return shape;
+        if (IsPlain(offset, turn)) return shape;
         var matrix = JMatrix.CreateFromQuaternion(new JQuaternion(turn.X, turn.Y, turn.Z, turn.W));
         var translation = new JVector(offset.X, offset.Y, offset.Z);
         return new TransformedShape(shape, translation, matrix);

@@ -317,7 +317,9 @@ internal sealed class Simulation : IBroadPhaseFilter, IDisposable
         var placement = Shapes.Placement(collider, ToNumerics(host.Position), ToNumerics(host.Orientation));
         // A kept shape serves when it is, to rounding, the one a new one would be.
         bool reuse = entry.SpareShape is not null && entry.SparePlacement.Matches(placement);
-        var shape = reuse ? entry.SpareShape! : Shapes.Create(placement);
+        var shape = reuse ? entry.SpareShape!
+            : entry.SpareShape is { } spare && Shapes.TryResize(spare, placement) ? spare
+            : Shapes.Create(placement);
         if (reuse) placement = entry.SparePlacement;
         entry.SpareShape = null;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);

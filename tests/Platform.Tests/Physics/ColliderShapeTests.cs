@@ -66,6 +66,37 @@ public sealed class ColliderShapeTests : IDisposable
         Assert.Equal(0.6f + growth, box.Size.Y, 6);
     }
 
+    /// <summary>
+    /// A scenery box pooled and laid out anew at another length (as a meter's regions are each bout): its shape takes
+    /// the new size, is solid over it, and the shapes made later get the ids they would have had with a new shape.
+    /// </summary>
+    [Fact]
+    public void A_scenery_box_scaled_while_off_keeps_its_shape_at_the_new_size_and_later_shapes_keep_their_ids()
+    {
+        Physics.GroundHeight = null;
+        var slab = f.Box("slab", new Vector3(0f, -0.5f, 0f), size: new Vector3(1f, 1f, 1f), record: false);
+        // Held over the far end until the slab is laid out.
+        var ball = f.Sphere("ball", new Vector3(2.5f, 2f, 0f), 0.25f, body: true, record: false);
+        var held = ball.GameObject.GetComponent<Rigidbody>()!;
+        held.IsKinematic = true;
+        f.PhysicsSteps(2);
+        var shape = slab.Entry.SimShape;
+
+        slab.Enabled = false;
+        slab.Transform.LocalScale = new Vector3(6f, 1f, 1f);
+        ulong idBefore = new BoxShape(1f).ShapeId;
+        slab.Enabled = true;
+        ulong idAfter = new BoxShape(1f).ShapeId;
+
+        Assert.Same(shape, slab.Entry.SimShape);
+        Assert.Equal(6f, Assert.IsType<BoxShape>(shape).Size.X, 5);
+        Assert.Equal(idBefore + 2, idAfter);
+        // The ball dropped beyond the old length lands on the lengthened slab.
+        held.IsKinematic = false;
+        for (int i = 0; i < 150; i++) f.PhysicsSteps();
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
     private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
 
     [Fact]
