@@ -95,6 +95,31 @@ public sealed class FrameAllocationTests
         Assert.True(main.Data.GetCoins() > coins, "the flight paid nothing");
     }
 
+    /// <summary>
+    /// A later bout's first frames, from the press of play, with the game's own analytics: the level text the bout
+    /// reports at its start was made under the cover, with the bout.
+    /// </summary>
+    [Fact]
+    public void A_later_bout_from_the_press_of_play_through_its_first_frames_allocates_nothing()
+    {
+        using var main = new GameManagerMainGame(seed: 3, gameAnalytics: true);
+        main.Game.Engine.Preferences.BackgroundWrites = true;
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Answering());
+        Bout(main, out _);
+        main.TakeReward();
+        main.ToMenu();
+        main.Seconds(3f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        main.Manager.StartGameplay();
+        for (int frame = 0; !main.Manager.active && frame < 10 * 60; frame++) main.Step();
+        main.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(main.Manager.active);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The panels that stay open over the menu, each with the daily countdown ticking (a new text each second).</summary>
     [Theory]
     [InlineData("daily")]

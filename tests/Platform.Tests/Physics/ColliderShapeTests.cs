@@ -95,6 +95,17 @@ public sealed class ColliderShapeTests : IDisposable
         held.IsKinematic = false;
         for (int i = 0; i < 150; i++) f.PhysicsSteps();
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+
+        // Laid out again and again at other lengths, it allocates nothing.
+        long allocated = ThreadAllocations.Fewest(3, k =>
+        {
+            slab.Enabled = false;
+            slab.Transform.LocalScale = new Vector3(5f + k, 1f, 1f);
+            slab.Enabled = true;
+            f.PhysicsSteps();
+        });
+        Assert.Equal(0, allocated);
+        Assert.Same(shape, slab.Entry.SimShape);
     }
 
     private static RigidBodyShape Unwrapped(RigidBodyShape shape) => shape is TransformedShape t ? (RigidBodyShape)t.OriginalShape : shape;
