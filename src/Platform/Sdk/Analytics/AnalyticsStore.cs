@@ -1,18 +1,11 @@
-using SQLitePCL;
+using Microsoft.Data.Sqlite;
 
 namespace Corvane.Platform.Sdk.Analytics;
-
-/// <summary>A queue file that SQLite could not read or write; <see cref="Code"/> is SQLite's primary result code.</summary>
-internal sealed class QueueFileException(int code, string message) : Exception(message)
-{
-    public int Code { get; } = code;
-}
 
 /// <summary>
 /// The events waiting to be sent, oldest first, in a SQLite file. Used by one thread only (the analytics writer).
 /// A file that cannot be used (damaged, not a database, locked by another program, a folder) is moved aside and a new
-/// one is started; where even that fails the queue lives in memory for the rest of the run. It talks to SQLite directly:
-/// the data-access layer on top would load three more libraries for a handful of statements.
+/// one is started; where even that fails the queue lives in memory for the rest of the run.
 /// </summary>
 internal sealed class AnalyticsStore : IDisposable
 {
@@ -22,13 +15,10 @@ internal sealed class AnalyticsStore : IDisposable
 
     private readonly string path;
     private readonly Action<string> warn;
-    private sqlite3? connection;
+    private SqliteConnection connection = null!;
 
     // Set once a failure was met by starting a new queue; until a call succeeds again, failures are only passed on.
     private bool recovered;
-
-    // Once per process: it binds the bundled SQLite library.
-    static AnalyticsStore() => Batteries_V2.Init();
 
     private AnalyticsStore(string path, Action<string> warn)
     {
@@ -55,35 +45,30 @@ internal sealed class AnalyticsStore : IDisposable
         if (bodies.Count == 0) return 0;
         return Guarded(() =>
         {
-            Execute("BEGIN IMMEDIATE");
-            try
+            using var transaction = connection.BeginTransaction();
+            using (var insert = connection.CreateCommand())
             {
-                using (var insert = Prepare("INSERT INTO events (body) VALUES (?1)"))
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO events (body) VALUES ($body)";
+                var body = insert.Parameters.Add("$body", SqliteType.Text);
+                foreach (var b in bodies)
                 {
-                    foreach (var b in bodies)
-                    {
-                        Check(raw.sqlite3_bind_text(insert, 1, b));
-                        Step(insert);
-                        Check(raw.sqlite3_reset(insert));
-                    }
+                    body.Value = b;
+                    insert.ExecuteNonQuery();
                 }
-                int dropped = Math.Max(0, Count + bodies.Count - maxCount);
-                if (dropped > 0)
-                {
-                    using var drop = Prepare("DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT ?1)");
-                    Check(raw.sqlite3_bind_int64(drop, 1, dropped));
-                    Step(drop);
-                }
-                Execute("COMMIT");
-                Count = Count + bodies.Count - dropped;
-                return dropped;
             }
-            catch
+            int dropped = Math.Max(0, Count + bodies.Count - maxCount);
+            if (dropped > 0)
             {
-                // Nothing of a failed batch stays; the caller keeps the bodies to try again.
-                raw.sqlite3_exec(connection, "ROLLBACK");
-                throw;
+                using var drop = connection.CreateCommand();
+                drop.Transaction = transaction;
+                drop.CommandText = "DELETE FROM events WHERE seq IN (SELECT seq FROM events ORDER BY seq LIMIT $n)";
+                drop.Parameters.AddWithValue("$n", dropped);
+                drop.ExecuteNonQuery();
             }
+            transaction.Commit();
+            Count = Count + bodies.Count - dropped;
+            return dropped;
         });
     }
 
@@ -91,29 +76,26 @@ internal sealed class AnalyticsStore : IDisposable
     public List<(long Seq, string Body)> Oldest(int limit) => Guarded(() =>
     {
         var rows = new List<(long, string)>(Math.Min(limit, Count));
-        using var select = Prepare("SELECT seq, body FROM events ORDER BY seq LIMIT ?1");
-        Check(raw.sqlite3_bind_int64(select, 1, limit));
-        while (Step(select)) rows.Add((raw.sqlite3_column_int64(select, 0), raw.sqlite3_column_text(select, 1).utf8_to_string()));
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT seq, body FROM events ORDER BY seq LIMIT $n";
+        select.Parameters.AddWithValue("$n", limit);
+        using var reader = select.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetString(1)));
         return rows;
     });
 
     /// <summary>Removes every event up to and including <paramref name="seq"/>: those the collector acknowledged.</summary>
     public void RemoveThrough(long seq) => Guarded(() =>
     {
-        using var delete = Prepare("DELETE FROM events WHERE seq <= ?1");
-        Check(raw.sqlite3_bind_int64(delete, 1, seq));
-        Step(delete);
+        using var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM events WHERE seq <= $seq";
+        delete.Parameters.AddWithValue("$seq", seq);
+        delete.ExecuteNonQuery();
         Count = CountRows();
         return 0;
     });
 
-    public void Dispose() => Close();
-
-    private void Close()
-    {
-        connection?.Dispose();
-        connection = null;
-    }
+    public void Dispose() => connection.Dispose();
 
     /// <summary>
     /// A file damaged or locked mid-run starts a new queue once, then the call is given up; other errors (a full disk,
@@ -127,8 +109,8 @@ internal sealed class AnalyticsStore : IDisposable
             recovered = false;
             return result;
         }
-        catch (QueueFileException e) when (!recovered
-            && e.Code is SqliteBusy or SqliteLocked or SqliteIoError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase)
+        catch (SqliteException e) when (!recovered
+            && e.SqliteErrorCode is SqliteBusy or SqliteLocked or SqliteIoError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase)
         {
             recovered = true;
             MoveAside(e.Message);
@@ -148,19 +130,19 @@ internal sealed class AnalyticsStore : IDisposable
 
     private bool TryOpen(string file, out string problem)
     {
-        Close();
+        connection?.Dispose();
+        var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, DefaultTimeout = 1 };
+        connection = new SqliteConnection(builder.ToString());
         try
         {
             if (file != ":memory:" && Path.GetDirectoryName(Path.GetFullPath(file)) is { } folder) Directory.CreateDirectory(folder);
-            int opened = raw.sqlite3_open_v2(file, out var made, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
-            connection = made;
-            Check(opened);
+            connection.Open();
             // A lock held by another program is waited on briefly, never for long.
-            Check(raw.sqlite3_busy_timeout(connection, 250));
-            using (var check = Prepare("PRAGMA quick_check"))
+            Execute("PRAGMA busy_timeout = 250");
+            using (var check = connection.CreateCommand())
             {
-                if (!Step(check) || raw.sqlite3_column_text(check, 0).utf8_to_string() != "ok")
-                    throw new InvalidDataException("the file fails its integrity check");
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok") throw new InvalidDataException("the file fails its integrity check");
             }
             Execute(Schema);
             Count = CountRows();
@@ -168,9 +150,9 @@ internal sealed class AnalyticsStore : IDisposable
             problem = "";
             return true;
         }
-        catch (Exception e) when (e is QueueFileException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Close();
+            connection.Dispose();
             problem = e.Message;
             return false;
         }
@@ -178,7 +160,7 @@ internal sealed class AnalyticsStore : IDisposable
 
     private void MoveAside(string problem)
     {
-        Close();
+        connection?.Dispose();
         string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         try
@@ -194,34 +176,17 @@ internal sealed class AnalyticsStore : IDisposable
         }
     }
 
-    private void Execute(string sql) => Check(raw.sqlite3_exec(connection, sql));
-
-    private sqlite3_stmt Prepare(string sql)
+    private void Execute(string sql)
     {
-        Check(raw.sqlite3_prepare_v2(connection, sql, out var statement));
-        return statement;
-    }
-
-    /// <summary>One step of a statement: true while it gives rows, false once done.</summary>
-    private bool Step(sqlite3_stmt statement)
-    {
-        int result = raw.sqlite3_step(statement);
-        if (result == raw.SQLITE_ROW) return true;
-        if (result != raw.SQLITE_DONE) Check(result);
-        return false;
-    }
-
-    private void Check(int result)
-    {
-        if (result is raw.SQLITE_OK or raw.SQLITE_ROW or raw.SQLITE_DONE) return;
-        int code = result & 0xFF;
-        string detail = connection is null ? raw.sqlite3_errstr(result).utf8_to_string() : raw.sqlite3_errmsg(connection).utf8_to_string();
-        throw new QueueFileException(code, $"SQLite Error {code}: '{detail}'.");
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private int CountRows()
     {
-        using var count = Prepare("SELECT COUNT(*) FROM events");
-        return Step(count) ? (int)raw.sqlite3_column_int64(count, 0) : 0;
+        using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM events";
+        return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -159,7 +159,7 @@ public sealed class DesktopAnalytics : IAnalytics, IFrameSystem, IDisposable
                 bodies.Clear();
                 unwritable = false;
             }
-            catch (QueueFileException e)
+            catch (Microsoft.Data.Sqlite.SqliteException e)
             {
                 // A full disk or a file that keeps failing: the events wait in memory, oldest dropped past the bound.
                 if (!unwritable) Note(LogLevel.Warning, $"Analytics queue cannot be written ({e.Message}); {bodies.Count} events wait in memory.");
