@@ -94,7 +94,7 @@ public sealed class SceneRendererTests : IDisposable
 
         scene.Collect(camera, Screen);
         var order = scene.Opaque.Select(i => i.Mesh).ToArray();
-        Assert.Equal([near.Mesh, first.Mesh, second.Mesh, far.Mesh, ground.Mesh], order);
+        Assert.Equal([near.Mesh!, first.Mesh!, second.Mesh!, far.Mesh!, ground.Mesh!], order);
 
         // Collected again, nothing moves.
         scene.Collect(camera, Screen);
