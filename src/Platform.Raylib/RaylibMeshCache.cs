@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private const int PartVertexLimit = EngineMesh.MaxShortIndexVertices;
     private const long EvictAfterFrames = 600;
     // Runs of a few hundred triangles or more: each is a draw of its own.
-    private const int RunMinTriangles = 384, MaxRuns = 12;
+    private const int RunMinTriangles = 384, MaxRuns = 6;
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> stale = new();

@@ -9,9 +9,13 @@ namespace Corvane.Platform.Rendering;
 /// </summary>
 public static class MeshRuns
 {
+    // How big the runs' boxes may be on average, against the whole mesh's, for the cut to pay.
+    private const float MaxRunShare = 0.35f;
+
     /// <summary>
     /// The first triangle of each run, ascending from 0: at most <paramref name="maxRuns"/> runs of at least
-    /// <paramref name="minTriangles"/> triangles (the last may be shorter). A single run when the mesh is too small to cut.
+    /// <paramref name="minTriangles"/> triangles. A single run when the mesh is too small to cut, or when its runs
+    /// would not be much smaller than the whole.
     /// </summary>
     public static List<int> Split(Mesh mesh, int maxRuns, int minTriangles)
     {
@@ -48,12 +52,35 @@ public static class MeshRuns
                 (min, max) = (lo, hi);
                 count++;
             }
-            if (starts.Count <= maxRuns) return starts;
+            if (starts.Count <= maxRuns) return Tight(v, ind, starts, triangles, whole) ? starts : [0];
             if (limit > whole)
             {
                 starts.RemoveRange(1, starts.Count - 1);
                 return starts;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the runs' boxes are on average well inside the whole mesh's: otherwise (pieces built all over the
+    /// place) nearly every run is in view whenever the mesh is, and cutting only adds draws.
+    /// </summary>
+    private static bool Tight(Span<Vector3> v, Span<int> ind, List<int> starts, int triangles, float whole)
+    {
+        if (starts.Count < 2) return true;
+        float sum = 0f;
+        for (int r = 0; r < starts.Count; r++)
+        {
+            int end = r + 1 < starts.Count ? starts[r + 1] : triangles;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = starts[r] * 3; i < end * 3; i++)
+            {
+                min = Vector3.Min(min, v[ind[i]]);
+                max = Vector3.Max(max, v[ind[i]]);
+            }
+            sum += (max - min).Length();
+        }
+        return sum / starts.Count <= MaxRunShare * whole;
     }
 }

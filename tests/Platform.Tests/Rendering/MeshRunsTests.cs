@@ -28,6 +28,8 @@ public sealed class MeshRunsTests
     [InlineData(new[] { 0f, 100f, 200f, 300f }, 12, 2, new[] { 0, 24 })]
     // Runs keep their least size, the last one too.
     [InlineData(new[] { 0f, 100f, 200f, 300f }, 24, 8, new[] { 0, 24 })]
+    // Every run would reach across the whole mesh: not cut.
+    [InlineData(new[] { 0f, 300f, 0f, 300f }, 24, 8, new[] { 0 })]
     // Too small to cut.
     [InlineData(new[] { 0f, 300f }, 24, 8, new[] { 0 })]
     public void Runs_follow_the_built_order_and_cut_where_the_triangles_jump_away(float[] xs, int minTriangles, int maxRuns, int[] starts) =>
