@@ -31,7 +31,7 @@ internal static class MemoryHolders
 
     /// <summary>
     /// What holds the resident memory now, by kind: the C heap (under a window, mostly the software renderer's textures,
-    /// buffers and compiled shader variants), the renderer's own code, the managed heap (committed, with its large
+    /// buffers and compiled shader variants), the renderer's own code and its shader compiler's (LLVM), the managed heap (committed, with its large
     /// objects), the runtime's compiled code, the rest of the anonymous memory, the .NET libraries and every other library.
     /// </summary>
     public static string Describe()
@@ -60,7 +60,7 @@ internal static class MemoryHolders
         }
         double managed = gc.TotalCommittedBytes / 1048576.0;
         double Mb(string k) => kinds.GetValueOrDefault(k) / 1024.0;
-        return $"now {ResidentMegabytes():F0} MB resident; held by (MB): the C heap {Mb(CHeap):F0}, the software renderer's code {Mb(Renderer):F0}, "
+        return $"now {ResidentMegabytes():F0} MB resident; held by (MB): the C heap {Mb(CHeap):F0}, the software renderer's code {Mb(Renderer):F0} and its shader compiler's {Mb(Compiler):F0}, "
             + $"the managed heap {managed:F0} committed ({gc.HeapSizeBytes / 1048576.0:F0} in use, {LargeObjectMegabytes(gc):F0} of it large objects: pictures' pixels, big meshes), "
             + $"the runtime's compiled code {Mb(Compiled):F0}, other anonymous memory {Math.Max(0, Mb(Anonymous) - managed):F0} (thread stacks, the runtime's tables), "
             + $"the .NET libraries {Mb(Runtime):F0}, other libraries {Mb(Other):F0}";
@@ -110,7 +110,7 @@ internal static class MemoryHolders
         return path.Count > 2 ? path[0] + "/" + path[1] + "/" + path[2] : string.Join("/", path);
     }
 
-    private const string CHeap = "C heap", Renderer = "renderer", Compiled = "compiled", Anonymous = "anonymous", Runtime = "runtime", Other = "other";
+    private const string CHeap = "C heap", Renderer = "renderer", Compiler = "compiler", Compiled = "compiled", Anonymous = "anonymous", Runtime = "runtime", Other = "other";
 
     private static string Kind(string path)
     {
@@ -118,7 +118,8 @@ internal static class MemoryHolders
         if (path == "[heap]") return CHeap;
         if (path.Contains("doublemapper", StringComparison.Ordinal)) return Compiled;
         string file = Path.GetFileName(path);
-        if (file.StartsWith("libLLVM", StringComparison.Ordinal) || file.Contains("_dri.so", StringComparison.Ordinal) || file.StartsWith("libgallium", StringComparison.Ordinal)) return Renderer;
+        if (file.StartsWith("libLLVM", StringComparison.Ordinal)) return Compiler;
+        if (file.Contains("_dri.so", StringComparison.Ordinal) || file.StartsWith("libgallium", StringComparison.Ordinal)) return Renderer;
         if (path.Contains("/dotnet/shared/", StringComparison.Ordinal) || path.Contains("/dotnet/host/", StringComparison.Ordinal)) return Runtime;
         return Other;
     }

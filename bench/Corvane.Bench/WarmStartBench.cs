@@ -119,6 +119,8 @@ internal static class WarmStartBench
             probe.CollectionPauses.Add(CoverCollection.LastPauseMilliseconds);
             if (probe.ResidentAfterBout.Count == bouts)
             {
+                // While the window is still open (its driver lets go of most of what it holds as it closes), before the trim.
+                probe.HoldersAtEnd = MemoryHolders.Describe();
                 probe.TrimmedAfterLast = MemoryHolders.ResidentAfterMallocTrimMegabytes();
                 if (probe.Running is { } engine) probe.MeshesAtEnd = MemoryHolders.Meshes(engine);
             }
@@ -148,7 +150,7 @@ internal static class WarmStartBench
             Console.WriteLine($"    managed objects after each bout (MB): {string.Join(" ", probe.ManagedAfterBout.ConvertAll(m => m.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    GPU copies after each bout (meshes/textures/targets, MB): {string.Join(" ", probe.GpuAfterBout.ConvertAll(g => $"{g.Meshes}/{g.Textures}/{g.Targets} {g.Bytes / 1048576.0:F1}"))}");
             Console.WriteLine($"    the collection and trim under the cover before each bout (ms): {string.Join(" ", probe.CollectionPauses.ConvertAll(m => m.ToString("F1", CultureInfo.InvariantCulture)))}");
-            Console.WriteLine($"    {MemoryHolders.Describe()}");
+            Console.WriteLine($"    at the end of the last bout: {probe.HoldersAtEnd}");
             Console.WriteLine($"    {probe.MeshesAtEnd}");
             Console.WriteLine($"    the longest trim of the C heap under the cover: {RaylibBackend.LongestHeapTrimMilliseconds:F1} ms; after the last bout, what a trim would still hand back: {probe.ResidentAfterBout[^1]:F0} -> {probe.TrimmedAfterLast:F0} MB resident");
             return 0;
@@ -245,7 +247,7 @@ internal static class WarmStartBench
         public Engine? Running;
         public readonly List<double> CollectionPauses = new();
         public double TrimmedAfterLast;
-        public string MeshesAtEnd = "";
+        public string MeshesAtEnd = "", HoldersAtEnd = "";
         public readonly List<(double Ms, double At)> BeforeMenu = new();
         public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu, ClockStartedAt, MenuGameTime;
         public bool QuitAfterLift;

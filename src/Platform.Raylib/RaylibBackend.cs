@@ -216,8 +216,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         return (meshCount, textureCount, targetCount, meshBytes + textureBytes);
     }
 
-    /// <summary>The C heap keeps what the driver and Raylib free (released meshes' and textures' buffers) unless told.</summary>
-    public void TrimFreeMemory() => CHeapTrim.Run();
+    /// <summary>
+    /// The C heap keeps what the driver and Raylib free (released meshes' and textures' buffers) unless told; the
+    /// driver's shader compiler keeps its code pages although only a new drawing state runs it.
+    /// </summary>
+    public void TrimFreeMemory()
+    {
+        CHeapTrim.Run();
+        CompilerCodePages.Release();
+    }
 
     /// <summary>The longest the C heap's trim took so far, in milliseconds.</summary>
     public static double LongestHeapTrimMilliseconds => CHeapTrim.LongestMilliseconds;

@@ -30,7 +30,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private RlMaterial skyMaterial;
     private RlMaterial outlineMaterial;
     private readonly int locOutlineScale;
-    private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
+    private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading, locMotion;
+    // Seconds for the moving vertices; kept small so the shader's float keeps its precision.
+    private float motionSeconds;
     private Texture2D blobTexture, starTexture, dropTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
@@ -69,6 +71,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locShading = Raylib.GetShaderLocation(shader, "shading");
+        locMotion = Raylib.GetShaderLocation(shader, "motion");
         skyShader = Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
@@ -112,6 +115,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
         var eye = camera.Transform.Position;
+        motionSeconds = (float)(engine.Clock.RealTime % 3600.0);
         SetCameraUniforms(scene.MainLight, settings, eye);
         lastMaterial = null;
 
@@ -209,6 +213,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             lastMaterial = m;
             SetVec3(locEmission, Rgb(m.Emission));
             SetVec4(locShading, new Vector4(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0, m.Rim));
+            var motion = new Vector2(m.VertexMotion ? 1 : 0, motionSeconds);
+            Raylib.SetShaderValue(shader, locMotion, &motion, ShaderUniformDataType.Vec2);
             bool textured = m.Texture is not null && item.Mesh.HasUVs;
             float flag = textured ? 1f : 0f;
             Raylib.SetShaderValue(shader, locTextured, &flag, ShaderUniformDataType.Float);
