@@ -12,7 +12,7 @@ public sealed class SfxSubscriber : Component
 {
     // One handler on the switch for every subscriber: objects that come and go each flight (the gift's sounds) would
     // otherwise make a delegate and a new invocation list at each enable and disable.
-    private static readonly List<SfxSubscriber> Enabled = new(64);
+    private static readonly List<SfxSubscriber> Listening = new(64);
     private static readonly object Gate = new();
     private static readonly SfxSwitch.StateChanged Handler = Broadcast;
 
@@ -24,12 +24,12 @@ public sealed class SfxSubscriber : Component
 
     protected override void OnEnable()
     {
-        lock (Gate) Enabled.Add(this);
+        lock (Gate) Listening.Add(this);
     }
 
     protected override void OnDisable()
     {
-        lock (Gate) Enabled.Remove(this);
+        lock (Gate) Listening.Remove(this);
     }
 
     protected override void Start() => SfxSwitch_OnStateChanged(Engine.Preferences.GetInt(SfxSwitch.PlayerPrefsKey, 1) == 1);
@@ -39,6 +39,6 @@ public sealed class SfxSubscriber : Component
     private static void Broadcast(bool state)
     {
         lock (Gate)
-            for (int i = Enabled.Count - 1; i >= 0; i--) Enabled[i].SfxSwitch_OnStateChanged(state);
+            for (int i = Listening.Count - 1; i >= 0; i--) Listening[i].SfxSwitch_OnStateChanged(state);
     }
 }

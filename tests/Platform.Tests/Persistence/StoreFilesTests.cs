@@ -20,7 +20,7 @@ public sealed class StoreFilesTests : IDisposable
         string path = Path.Combine(dir, "store.json");
         File.WriteAllText(path, "old contents, longer than some of the new ones");
         var bytes = new byte[length];
-        new Random(length).NextBytes(bytes);
+        for (int i = 0; i < length; i++) bytes[i] = (byte)(i * 31 + i / 251);
 
         StoreFiles.Disk.ReplaceWhole(path, bytes);
 
