@@ -21,9 +21,22 @@ public sealed class giftAnimation : Component
     /// <summary>Whether <see cref="tapped"/> plays an opening (whose end pays the gift); false before the first frame.</summary>
     public bool HasSkeleton => skeletonGraphic is not null;
 
-    public void tiltting() => skeletonGraphic?.AnimationState.SetAnimation(0, giftTilting, true);
+    // Played once per end screen each: the entries are taken up again instead of made anew.
+    private TrackEntry? tilting, opening;
 
-    public void tapped() => skeletonGraphic?.AnimationState.SetAnimation(0, giftOpen, false);
+    public void tiltting()
+    {
+        if (skeletonGraphic is not { } skeleton) return;
+        var state = skeleton.AnimationState;
+        tilting = tilting is null ? state.SetAnimation(0, giftTilting, true) : state.Replay(tilting);
+    }
+
+    public void tapped()
+    {
+        if (skeletonGraphic is not { } skeleton) return;
+        var state = skeleton.AnimationState;
+        opening = opening is null ? state.SetAnimation(0, giftOpen, false) : state.Replay(opening);
+    }
 
     /// <summary>Bound to the opening's closing event.</summary>
     public void startAnimation() => Invoke(trigger ??= animationTrigger, delay);

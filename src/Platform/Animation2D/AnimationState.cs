@@ -44,9 +44,27 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int trackIndex, SkeletonClip animation, bool loop)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
+        return Play(new TrackEntry(this, trackIndex, animation, loop, DefaultMix));
+    }
+
+    /// <summary>
+    /// Plays <paramref name="entry"/>'s animation again from its start on its track, as <see cref="SetAnimation(int, SkeletonClip, bool)"/>
+    /// would; an entry of this state that has ended is taken up again (with its handlers, rate and mix reset to a new
+    /// entry's) instead of a new one, so an animation set again and again makes nothing. The caller must hold no other
+    /// use of the ended entry.
+    /// </summary>
+    public TrackEntry Replay(TrackEntry entry)
+    {
+        if (entry.Owner != this || !entry.IsEnded) return SetAnimation(entry.TrackIndex, entry.Animation, entry.Loop);
+        entry.Reset(DefaultMix);
+        return Play(entry);
+    }
+
+    private TrackEntry Play(TrackEntry entry)
+    {
+        var animation = entry.Animation;
         skeleton.Register(animation);
-        var track = TrackAt(trackIndex);
-        var entry = new TrackEntry(trackIndex, animation, loop, DefaultMix);
+        var track = TrackAt(entry.TrackIndex);
         if (track.Current is { } old)
         {
             old.IsEnded = true;

@@ -6,8 +6,9 @@ namespace Corvane.Platform.Animation2D;
 /// </summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, SkeletonClip animation, bool loop, float mixDuration)
+    internal TrackEntry(AnimationState owner, int trackIndex, SkeletonClip animation, bool loop, float mixDuration)
     {
+        Owner = owner;
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
@@ -53,6 +54,22 @@ public sealed class TrackEntry
 
     /// <summary>Raised for each event of the animation the playhead passes.</summary>
     public event Action<TrackEntry, SkeletonEvent>? Event;
+
+    internal AnimationState Owner { get; }
+
+    /// <summary>Back to a new entry's state, for <see cref="AnimationState.Replay"/>.</summary>
+    internal void Reset(float mixDuration)
+    {
+        TrackTime = 0f;
+        TimeScale = 1f;
+        MixDuration = mixDuration;
+        IsComplete = false;
+        IsEnded = false;
+        Started = false;
+        MixElapsed = 0f;
+        Complete = null;
+        Event = null;
+    }
 
     internal void RaiseComplete() => Complete?.Invoke(this);
 

@@ -178,6 +178,48 @@ public sealed class SkeletonGraphicTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_entry_played_again_starts_over_as_a_new_one_would_and_allocates_nothing()
+    {
+        var tilt = new SkeletonClip("tilt", 1f).Rotate("Body", 0f, 30f).Event(0.25f, "beat");
+        var open = new SkeletonClip("open", 1f).Move("Lid", 0f, Vector2.Zero).Move("Lid", 1f, new Vector2(0, -100));
+        skeleton.AddAnimation(tilt);
+        skeleton.AddAnimation(open);
+        var state = skeleton.AnimationState;
+        var tilting = state.SetAnimation(0, "tilt", true);
+        var opening = state.SetAnimation(0, "open", false);
+        Advance(1.5f);
+        Assert.True(opening.IsComplete);
+        // The current entry is not taken over: playing it again is a new entry.
+        Assert.NotSame(opening, state.Replay(opening));
+        opening = state.GetCurrent(0)!;
+        // The test's own event lines are texts: not written while measuring.
+        recording = false;
+
+        long allocated = ThreadAllocations.Fewest(3, _ =>
+        {
+            tilting = state.Replay(tilting);
+            Advance(0.5f);
+            opening = state.Replay(opening);
+            Advance(0.5f);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Same(opening, state.GetCurrent(0));
+        Assert.True(tilting.IsEnded);
+        Assert.False(opening.IsEnded);
+        Assert.False(opening.IsComplete);
+        Assert.Equal(0.5f, opening.TrackTime, 3);
+        Assert.Equal(-50f, lid.AnchoredPosition.Y, 1);
+
+        // The loop taken up again is heard from its start.
+        recording = true;
+        log.Clear();
+        Assert.Same(tilting, state.Replay(tilting));
+        Advance(0.5f);
+        Assert.Equal(["tilt:beat@0.5"], log);
+    }
+
+    [Fact]
     public void Switching_the_track_ends_the_old_entry_restarts_from_zero_and_returns_unkeyed_channels_to_setup()
     {
         Play(new SkeletonClip("tilt", 1f).Rotate("Body", 0f, 30f).Event(0.9f, "late"), loop: true);
