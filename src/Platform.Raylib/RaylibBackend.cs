@@ -96,7 +96,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     }
 
     /// <remarks>
-    /// Four steps, one a call: the fonts' atlases; the shaders and pictures; a draw of the 3D states off screen; the
+    /// Five steps, one a call: the fonts' atlases; the shaders; the pictures; a draw of the 3D states off screen; the
     /// text and the post-process pass. A software renderer compiles each shader and state at its first draw.
     /// </remarks>
     public bool PrepareDrawing()
@@ -108,16 +108,19 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 fonts.UploadPending();
                 return true;
             case 1:
-                _ = SceneDrawer;
+                sceneDrawer ??= MakeSceneDrawer(makePictures: false);
                 return true;
             case 2:
+                SceneDrawer.MakePictures();
+                return true;
+            case 3:
                 warmTarget = Raylib.LoadRenderTexture(side, side);
                 Raylib.BeginTextureMode(warmTarget);
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 SceneDrawer.WarmUp(new Vector2(side));
                 Raylib.EndTextureMode();
                 return true;
-            case 3:
+            case 4:
                 var post = Raylib.LoadRenderTexture(side, side);
                 Raylib.BeginTextureMode(warmTarget);
                 fonts.Draw("Aa", Vector2.Zero, 12f, bold: false, Raylib_cs.Color.White);
@@ -134,7 +137,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 warmTarget = default;
                 return false;
             default:
-                prepareStep = 4;
+                prepareStep = 5;
                 return false;
         }
     }
@@ -154,10 +157,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         get
         {
             if (sceneDrawer is { } drawer) return drawer;
-            fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
-            locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
-            return sceneDrawer = new RaylibSceneDrawer(meshes, textures);
+            return sceneDrawer = MakeSceneDrawer(makePictures: true);
         }
+    }
+
+    private RaylibSceneDrawer MakeSceneDrawer(bool makePictures)
+    {
+        fxaa = Raylib.LoadShaderFromMemory(null, RaylibShaders.FxaaFragment);
+        locFxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+        return new RaylibSceneDrawer(meshes, textures, makePictures);
     }
 
     /// <summary>
@@ -348,7 +356,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (scene is not null) DrawCameras(engine, scene);
         long sceneDone = Stopwatch.GetTimestamp();
-        drawListRenderer.Execute(drawList, frame);
+        drawListRenderer.Execute(drawList, frame, ScreenSize);
         Rlgl.DrawRenderBatchActive();
         framePending = true;
         long uiDone = Stopwatch.GetTimestamp();

@@ -19,9 +19,10 @@ internal sealed class RaylibDrawList
         this.textures = textures;
     }
 
-    public void Execute(DrawList2D list, long frame)
+    /// <remarks>What an opaque full-screen cover hides is not drawn: the software renderer would fill it for nothing.</remarks>
+    public void Execute(DrawList2D list, long frame, Vector2 screen)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = list.FirstVisible(screen); i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
             switch (c.Kind)

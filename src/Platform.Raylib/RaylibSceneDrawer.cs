@@ -30,8 +30,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private RlMaterial skyMaterial;
     private RlMaterial outlineMaterial;
     private readonly int locOutlineScale;
-    private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading;
-    private readonly Texture2D blobTexture, starTexture, dropTexture;
+    private readonly int locLightDirection, locLightColor, locAmbient, locEmission, locViewPosition, locFogColor, locFogParams, locShading, locMotion;
+    // Seconds for the moving vertices; kept small so the shader's float keeps its precision.
+    private float motionSeconds;
+    private Texture2D blobTexture, starTexture, dropTexture;
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
@@ -51,7 +53,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         CollectTicks = 0;
     }
 
-    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures)
+    /// <param name="makePictures">False to leave the shadow's and particles' pictures to <see cref="MakePictures"/>.</param>
+    public RaylibSceneDrawer(RaylibMeshCache meshes, RaylibTextureCache textures, bool makePictures = true)
     {
         this.meshes = meshes;
         this.textures = textures;
@@ -68,6 +71,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
         locShading = Raylib.GetShaderLocation(shader, "shading");
+        locMotion = Raylib.GetShaderLocation(shader, "motion");
         skyShader = Raylib.LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
@@ -75,6 +79,15 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outlineShader;
         locOutlineScale = Raylib.GetShaderLocation(outlineShader, "outlineScale");
+        if (makePictures) MakePictures();
+    }
+
+    /// <summary>
+    /// The soft shadow's and the particles' pictures, once; the boot gives them a frame of their own.
+    /// </summary>
+    public void MakePictures()
+    {
+        if (blobTexture.Id != 0) return;
         blobTexture = MakeBlobTexture();
         starTexture = MakeMaskTexture(StarCoverage);
         dropTexture = MakeMaskTexture(DropCoverage);
@@ -82,6 +95,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
 
     public void Draw(Engine engine, SceneRenderer scene, Camera camera, Vector2 size, long frame)
     {
+        // A draw before the boot made them (a window that skips its preparation) makes them now.
+        MakePictures();
         Rlgl.DrawRenderBatchActive();
         var settings = RenderSettings.For(engine);
         Clear(camera, settings);
@@ -100,6 +115,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
         var eye = camera.Transform.Position;
+        motionSeconds = (float)(engine.Clock.RealTime % 3600.0);
         SetCameraUniforms(scene.MainLight, settings, eye);
         lastMaterial = null;
 
@@ -197,6 +213,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             lastMaterial = m;
             SetVec3(locEmission, Rgb(m.Emission));
             SetVec4(locShading, new Vector4(m.Unlit ? 1 : 0, m.VertexColors ? 1 : 0, m.DoubleSided ? 1 : 0, m.Rim));
+            var motion = new Vector2(m.VertexMotion ? 1 : 0, motionSeconds);
+            Raylib.SetShaderValue(shader, locMotion, &motion, ShaderUniformDataType.Vec2);
             bool textured = m.Texture is not null && item.Mesh.HasUVs;
             float flag = textured ? 1f : 0f;
             Raylib.SetShaderValue(shader, locTextured, &flag, ShaderUniformDataType.Float);
@@ -356,9 +374,10 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                 float a = (1f - d2) * (1f - d2);
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
             }
+        // Made here rather than by the driver, whose first mipmaps make a software renderer compile its mipmap pass.
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -382,9 +401,9 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
                     }
                 Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(sum / (samples * samples) * 255)));
             }
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

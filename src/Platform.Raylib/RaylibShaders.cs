@@ -2,7 +2,7 @@ namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// GLSL 330 of the lit shader (one directional light in soft toon bands over a wrapped diffuse, hemisphere ambient, a
-/// rim light, emission and fog), of the outline shader (back faces pushed out along their normals in clip space) and of
+/// rim light, emission, fog, and wind sway and water ripples for materials whose vertices move), of the outline shader (back faces pushed out along their normals in clip space) and of
 /// the sky (its vertex colours, on the far plane).
 /// </summary>
 internal static class RaylibShaders
@@ -16,17 +16,30 @@ internal static class RaylibShaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // x: 1 when the material's vertices move by their coordinates, y: seconds.
+        uniform vec2 motion;
         out vec2 fragTexCoord;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = vertexPosition;
+            if (motion.x > 0.5 && vertexTexCoord.x > 1.5 && vertexTexCoord.x < 3.5)
+            {
+                // Wind toward +x, as for the flags: a quick sway under a slow gust, growing with the square of the
+                // height so the foot stays planted.
+                float w = vertexTexCoord.x - 2.0;
+                float ph = vertexTexCoord.y;
+                float gust = 0.65 + 0.35 * sin(motion.y * 0.53 + ph * 0.5);
+                p.x += sin(motion.y * 1.7 + ph) * gust * w * w * 0.11;
+                p.z += sin(motion.y * 1.19 + ph * 1.7) * gust * w * w * 0.035;
+            }
+            fragPosition = vec3(matModel * vec4(p, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -47,6 +60,7 @@ internal static class RaylibShaders
         uniform vec4 fogColor;
         uniform vec3 fogParams;
         uniform vec4 shading;
+        uniform vec2 motion;
         out vec4 finalColor;
         void main()
         {
@@ -56,6 +70,16 @@ internal static class RaylibShaders
             if (textured > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
+            if (motion.x > 0.5 && fragTexCoord.x > 3.5)
+            {
+                // Water: two crossing wave trains drift over it; their crests glint, fading out with distance
+                // before they would shimmer.
+                vec2 q = fragPosition.xz;
+                float r = sin(q.x * 4.3 + q.y * 1.7 + motion.y * 1.8) + sin(q.y * 5.1 - q.x * 1.9 - motion.y * 1.4);
+                float near = 1.0 - smoothstep(15.0, 45.0, length(toEye));
+                float glint = smoothstep(0.9, 1.6, r) * near;
+                base.rgb = mix(base.rgb * (1.0 + 0.05 * r * near), vec3(1.0), glint * 0.55);
+            }
             if (shading.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
             float ndl = dot(n, -lightDirection);
             // Wrapped Lambert keeps the shadow side from going flat and dark; two soft bands over it give the

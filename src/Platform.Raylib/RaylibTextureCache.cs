@@ -117,17 +117,19 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     private static Texture2D Upload(EngineTexture texture)
     {
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        // A repeating picture is tiled small, so it gets its smaller levels; made here rather than by the driver (see Imaging.MipChain).
+        bool mipmapped = texture.Repeats && !texture.PointFiltering;
+        var pixels = mipmapped ? Imaging.MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image
+            {
+                Data = p, Width = texture.Width, Height = texture.Height, Format = PixelFormat.UncompressedR8G8B8A8,
+                Mipmaps = mipmapped ? Imaging.MipChain.LevelCount(texture.Width, texture.Height) : 1,
+            };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Repeats && !texture.PointFiltering)
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(gpu, texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(gpu, mipmapped ? TextureFilter.Trilinear : texture.PointFiltering ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         texture.ReleasePixels();
         return gpu;

@@ -162,7 +162,8 @@ public sealed class CameraFraming : Component
         }
         float cz = MathF.Min(MathF.Min((hiX - loX) / ((x1 - x0) * tx), (hiY - loY) / ((y1 - y0) * ty)), nearest - shot.minDistance);
         float cx = 0.5f * (loX + x1 * tx * cz + hiX + x0 * tx * cz);
-        float cy = 0.5f * (loY + y1 * ty * cz + hiY + y0 * ty * cz);
+        // Room left over up and down goes above the subject as much as the shot asks: the camera rises to set it lower.
+        float cy = shot.slackBelow * (loY + y1 * ty * cz) + (1f - shot.slackBelow) * (hiY + y0 * ty * cz);
         return Vector3.Transform(new Vector3(cx, cy, cz), rotation);
     }
 }
@@ -186,6 +187,12 @@ public sealed class CameraShot
 
     /// <summary>Fraction of the free rectangle kept empty on each side.</summary>
     public float margin = 0.03f;
+
+    /// <summary>
+    /// Share of the free height the subject leaves unused that stays below it: 0.5 centres it, less sets it lower (a tall
+    /// window then shows the stands and sky above rather than bare ground below).
+    /// </summary>
+    public float slackBelow = 0.5f;
 
     /// <summary>Closest the camera comes to the subject's nearest face, in world units.</summary>
     public float minDistance = 0.8f;

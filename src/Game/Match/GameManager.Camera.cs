@@ -23,116 +23,198 @@ public sealed partial class GameManager
 
     private bool InFloatingIslands => nextEnviroKey == FloatingIslandsKey;
 
-    private IEnumerator<Wait> MovingCameraStart(bool first)
+    private OpeningRoutine? opening;
+    private RoutineHandle openingRun;
+
+    /// <summary>The opening: the cover over the old bout (unless first), the next bout built, the cover lifted, the menu.</summary>
+    private void StartOpening(bool first)
     {
-        if (!first)
+        // A run still going keeps its object; the new one gets its own.
+        var routine = opening is null || openingRun.IsRunning ? new OpeningRoutine(this) : opening;
+        opening ??= routine;
+        routine.first = first;
+        openingRun = StartRoutine(routine.Restart());
+    }
+
+    private sealed class OpeningRoutine(GameManager game) : KeptRoutine
+    {
+        public bool first;
+
+        public override bool MoveNext()
         {
-            canvasGroupLoading.DOFade(1f, CoverFadeSeconds).SetEase(Ease.Flash);
-            yield return Wait.Seconds(CoverFadeSeconds);
+            switch (Stage)
+            {
+                case 0:
+                    if (!first)
+                    {
+                        game.canvasGroupLoading.DOFade(1f, CoverFadeSeconds).SetEase(Ease.Flash);
+                        return WaitThen(Wait.Seconds(CoverFadeSeconds), 1);
+                    }
+                    goto case 1;
+                case 1:
+                {
+                    game.PrepareBout();
+                    game.twoPlayerMatch?.BoutPrepared();
+                    CoverCollection.Run(game.Engine.Backend);
+                    // The cover hides the new bout: its first draw, the new figures' and arena's, waits for a frame of its own.
+                    Camera.Main?.SkipDrawThisFrame();
+
+                    var start = game.InFloatingIslands ? game.transStartPosition_FloatingIsland : game.transStartPosition;
+                    game.transCamera.DOMove(start.Position, 0f);
+                    game.transCamera.DORotate(start.EulerAngles, 0f);
+                    return WaitThen(Wait.Seconds(1f), 2);
+                }
+                case 2:
+                    game.canvasGroupLoading.DOFade(0f, CoverFadeSeconds).SetEase(Ease.Flash);
+                    return WaitThen(Wait.Seconds(CoverFadeSeconds), 3);
+                case 3:
+                    // Two players go straight to their bout: there is no menu between the bouts of a match.
+                    if (game.twoPlayerMatch is not null)
+                    {
+                        game.uiPlayersBar.SetActive(true);
+                        game.StartFlightToPlay();
+                        return Done();
+                    }
+                    game.uiMenu.SetActive(true);
+                    game.upgradesManager.Show(true);
+                    game.uiPlayersBar.SetActive(true);
+                    return Done();
+                default:
+                    return false;
+            }
         }
-
-        PrepareBout();
-        twoPlayerMatch?.BoutPrepared();
-        CoverCollection.Run(Engine.Backend);
-
-        var start = InFloatingIslands ? transStartPosition_FloatingIsland : transStartPosition;
-        transCamera.DOMove(start.Position, 0f);
-        transCamera.DORotate(start.EulerAngles, 0f);
-        yield return Wait.Seconds(1f);
-
-        canvasGroupLoading.DOFade(0f, CoverFadeSeconds).SetEase(Ease.Flash);
-        yield return Wait.Seconds(CoverFadeSeconds);
-
-        // Two players go straight to their bout: there is no menu between the bouts of a match.
-        if (twoPlayerMatch is not null)
-        {
-            uiPlayersBar.SetActive(true);
-            StartRoutine(MovingCameraGameplay());
-            yield break;
-        }
-        uiMenu.SetActive(true);
-        upgradesManager.Show(true);
-        uiPlayersBar.SetActive(true);
     }
 
     /// <summary>True from the play control until the bout starts: the flight that a pause can hold too.</summary>
     public bool IsFlyingToPlay { get; private set; }
 
-    private IEnumerator<Wait> MovingCameraGameplay()
+    private FlightToPlayRoutine? flightToPlay;
+    private RoutineHandle flightToPlayRun;
+
+    private void StartFlightToPlay()
     {
-        IsFlyingToPlay = true;
-        if (!InFloatingIslands)
-        {
-            zoomedCamera = Camera.Main;
-            if (zoomedCamera is not null)
-            {
-                zoomedCamera.FieldOfView = WideFieldOfView;
-                Tweens.To(getFieldOfView ??= GetFieldOfView, setFieldOfView ??= SetFieldOfView, ZoomedFieldOfView, 1f);
-            }
-            yield return Wait.Seconds(1f);
-
-            if (zoomedCamera is not null) Tweens.To(getFieldOfView ??= GetFieldOfView, setFieldOfView ??= SetFieldOfView, WideFieldOfView, posDuration);
-            FlyCamera(transGameplayPos, posDuration);
-            yield return Wait.Seconds(posDuration);
-        }
-        else
-        {
-            FlyCamera(transGameplayPos, posDuration);
-        }
-
-        for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(true);
-        yield return Wait.Seconds(0.5f);
-
-        IsFlyingToPlay = false;
-        active = true;
-        powerMeter3D.Activate(true);
-        mainPlayer.Activate(true);
-        mainPlayer.Pull();
-        botPlayer.Pull();
+        var routine = flightToPlay is null || flightToPlayRun.IsRunning ? new FlightToPlayRoutine(this) : flightToPlay;
+        flightToPlay ??= routine;
+        flightToPlayRun = StartRoutine(routine.Restart());
     }
 
-    /// <param name="rehearsal">True to run the first step with nothing moved: a routine's steps are compiled at their
-    /// first call, and behind the loading cover that costs nothing seen.</param>
-    private IEnumerator<Wait> MovingCameraFinish(bool winner, bool rehearsal = false)
+    /// <summary>The flight from the menu to play: a zoom in and out (but over the floating islands), then the bout starts.</summary>
+    private sealed class FlightToPlayRoutine(GameManager game) : KeptRoutine
     {
-        if (rehearsal) yield break;
-        for (int i = 0; i < gameplayObjects.Count; i++) gameplayObjects[i].SetActive(false);
-        uiPlayersBar.SetActive(false);
-        winEffectPlayer.SetActive(winner);
-        // With two players either side may be the winner to celebrate.
-        bool cheer = winner || twoPlayerMatch is not null;
-        if (twoPlayerMatch is not null) winEffectOpponent.SetActive(!winner);
-        transPlayers.DOLocalMoveX(0f, ShakeLegSeconds);
-        yield return Wait.Seconds(FinishBeatSeconds);
-
-        if (cheer)
+        public override bool MoveNext()
         {
-            for (int i = 0; i < audioSourceWin.Count; i++) audioSourceWin[i].Play();
+            switch (Stage)
+            {
+                case 0:
+                    game.IsFlyingToPlay = true;
+                    if (!game.InFloatingIslands)
+                    {
+                        game.zoomedCamera = Camera.Main;
+                        if (game.zoomedCamera is not null)
+                        {
+                            game.zoomedCamera.FieldOfView = WideFieldOfView;
+                            Tweens.To(game.getFieldOfView ??= game.GetFieldOfView, game.setFieldOfView ??= game.SetFieldOfView, ZoomedFieldOfView, 1f);
+                        }
+                        return WaitThen(Wait.Seconds(1f), 1);
+                    }
+                    game.FlyCamera(game.transGameplayPos, game.posDuration);
+                    goto case 3;
+                case 1:
+                    if (game.zoomedCamera is not null) Tweens.To(game.getFieldOfView ??= game.GetFieldOfView, game.setFieldOfView ??= game.SetFieldOfView, WideFieldOfView, game.posDuration);
+                    game.FlyCamera(game.transGameplayPos, game.posDuration);
+                    return WaitThen(Wait.Seconds(game.posDuration), 3);
+                case 3:
+                    for (int i = 0; i < game.gameplayObjects.Count; i++) game.gameplayObjects[i].SetActive(true);
+                    return WaitThen(Wait.Seconds(0.5f), 4);
+                case 4:
+                    game.IsFlyingToPlay = false;
+                    game.active = true;
+                    game.powerMeter3D.Activate(true);
+                    game.mainPlayer.Activate(true);
+                    game.mainPlayer.Pull();
+                    game.botPlayer.Pull();
+                    return Done();
+                default:
+                    return false;
+            }
         }
-        else if (audioClipLose.Count > 0)
-        {
-            audioSourceLose.Clip = audioClipLose.RandomItem();
-            audioSourceLose.Play();
-        }
-        yield return Wait.Seconds(FinishBeatSeconds);
+    }
 
-        // Read once: a change of the duration during the close-up must not alter the waits below.
-        float duration = posDuration;
-        if (cheer && audioSourceDance.Count > 0) audioSourceDance.RandomItem().Play();
-        FlyCamera(winner ? transCloseUpLocalPos : transCloseUpOpponentPos, duration);
-        yield return Wait.Seconds(duration * 0.5f);
-        yield return Wait.Seconds(duration * 0.5f + FinishBeatSeconds);
+    private FinishRoutine? finish;
+    private RoutineHandle finishRun;
 
-        if (twoPlayerMatch is { } match) match.HandOver();
-        else HandOverResult(winner);
+    private void StartFinish(bool winner)
+    {
+        var routine = finish is null || finishRun.IsRunning ? new FinishRoutine(this) : finish;
+        finish ??= routine;
+        routine.winner = winner;
+        routine.rehearsal = false;
+        finishRun = StartRoutine(routine.Restart());
     }
 
     /// <summary>Compiles the finish's steps now, behind the loading cover, rather than at the first bout's end.</summary>
     private void RehearseFinish()
     {
-        using var steps = MovingCameraFinish(false, rehearsal: true);
+        var steps = new FinishRoutine(this) { rehearsal = true };
         steps.MoveNext();
         _ = steps.Current;
+    }
+
+    /// <summary>The closing: the winners' cheer, the sounds, the close-up, then the result handed over.</summary>
+    private sealed class FinishRoutine(GameManager game) : KeptRoutine
+    {
+        public bool winner;
+
+        /// <summary>True to run the first stage with nothing moved: a routine's steps are compiled at their first call,
+        /// and behind the loading cover that costs nothing seen.</summary>
+        public bool rehearsal;
+
+        private bool cheer;
+        private float duration;
+
+        public override bool MoveNext()
+        {
+            switch (Stage)
+            {
+                case 0:
+                {
+                    if (rehearsal) return Done();
+                    for (int i = 0; i < game.gameplayObjects.Count; i++) game.gameplayObjects[i].SetActive(false);
+                    game.uiPlayersBar.SetActive(false);
+                    game.winEffectPlayer.SetActive(winner);
+                    // With two players either side may be the winner to celebrate.
+                    cheer = winner || game.twoPlayerMatch is not null;
+                    if (game.twoPlayerMatch is not null) game.winEffectOpponent.SetActive(!winner);
+                    game.transPlayers.DOLocalMoveX(0f, ShakeLegSeconds);
+                    return WaitThen(Wait.Seconds(FinishBeatSeconds), 1);
+                }
+                case 1:
+                    if (cheer)
+                    {
+                        for (int i = 0; i < game.audioSourceWin.Count; i++) game.audioSourceWin[i].Play();
+                    }
+                    else if (game.audioClipLose.Count > 0)
+                    {
+                        game.audioSourceLose.Clip = game.audioClipLose.RandomItem();
+                        game.audioSourceLose.Play();
+                    }
+                    return WaitThen(Wait.Seconds(FinishBeatSeconds), 2);
+                case 2:
+                    // Read once: a change of the duration during the close-up must not alter the waits below.
+                    duration = game.posDuration;
+                    if (cheer && game.audioSourceDance.Count > 0) game.audioSourceDance.RandomItem().Play();
+                    game.FlyCamera(winner ? game.transCloseUpLocalPos : game.transCloseUpOpponentPos, duration);
+                    return WaitThen(Wait.Seconds(duration * 0.5f), 3);
+                case 3:
+                    return WaitThen(Wait.Seconds(duration * 0.5f + FinishBeatSeconds), 4);
+                case 4:
+                    if (game.twoPlayerMatch is { } match) match.HandOver();
+                    else game.HandOverResult(winner);
+                    return Done();
+                default:
+                    return false;
+            }
+        }
     }
 
     private IEnumerator<Wait> FakePulling()

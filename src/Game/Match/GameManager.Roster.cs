@@ -113,6 +113,9 @@ public sealed partial class GameManager
         if (!environmentMap.TryGetValue(nextEnviroKey, out var env)) return;
         skybox.UseSky(env.materialSkybox);
         env.field?.SetActive(true);
+        // A new arena's ground is painted on a worker meanwhile, instead of in the draw that first shows it (the arena
+        // of the last bout, shown again, is still on the GPU).
+        if (env != Enviroment && env.field is not null && Engine.Backend.HasWindow) SceneUploads.PaintAhead(env.field);
         Enviroment = env;
     }
 

@@ -104,7 +104,7 @@ public sealed partial class GameManager : Component
         UnlockAvatars();
         canvasGroupLoading.Alpha = 1f;
         RehearseFinish();
-        StartRoutine(MovingCameraStart(true));
+        StartOpening(true);
         StartRoutine(FakePulling());
     }
 
@@ -128,7 +128,7 @@ public sealed partial class GameManager : Component
     public bool IsClosingBout { get; private set; }
 
     /// <summary>Starts the next bout's opening; the end-of-bout screen calls it with false.</summary>
-    public void Setup(bool first) => StartRoutine(MovingCameraStart(first));
+    public void Setup(bool first) => StartOpening(first);
 
     /// <summary>The menu's play control.</summary>
     public void StartGameplay()
@@ -136,7 +136,7 @@ public sealed partial class GameManager : Component
         uiMenu.SetActive(false);
         upgradesManager.Show(false);
         uiSideBars.SetActive(false);
-        StartRoutine(MovingCameraGameplay());
+        StartFlightToPlay();
     }
 
     /// <summary>One pull of <paramref name="player"/> on the other side.</summary>
@@ -169,7 +169,7 @@ public sealed partial class GameManager : Component
         crowdManager.SetWinState(winner);
         ropeController.Drop();
         settingsManager.Show(false);
-        StartRoutine(MovingCameraFinish(winner));
+        StartFinish(winner);
         if (twoPlayerMatch is { } match)
         {
             match.BoutEnded(winner);

@@ -1,5 +1,6 @@
 using Corvane.Platform.Core;
 using Corvane.Platform.Imaging;
+using Corvane.Platform.Persistence;
 using Corvane.Platform.Physics;
 using Corvane.Platform.Physics2D;
 using Corvane.Platform.Rendering;
@@ -24,6 +25,40 @@ public sealed class Loader : Component
     {
         Invoke(GameLoader, DelaySeconds);
         StartRoutine(PreparingMain());
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => PrepareRecordText(), 0, preferLocal: false);
+        // Headless the boot second passes in a tenth of a real one: no frame there is worth a second simulation's memory.
+        if (Engine.Backend.HasWindow) ThreadPool.UnsafeQueueUserWorkItem(static engine => CompilePhysics(engine), Engine, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Both physics' warm-ups once on a worker, thrown away: the boot's own preparations below then find their code
+    /// compiled, instead of compiling it in a frame each (over a tenth of a second for the 3D one).
+    /// </summary>
+    private static void CompilePhysics(Engine engine)
+    {
+        // A failure here meets the game thread again in its own preparation, which reports it.
+        try
+        {
+            Physics.CompileAhead(engine);
+            Physics2D.CompileAhead();
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Writes and reads a new player record once, on a worker: the first record text builds its member table, tens of
+    /// milliseconds that would otherwise fall in the frame that wakes "Main" and stores the record. Nothing is stored.
+    /// </summary>
+    internal static void PrepareRecordText()
+    {
+        // A failure here meets the game thread again at its own first write, which reports it.
+        try
+        {
+            var record = new PlayerData();
+            var text = System.Text.Encoding.UTF8.GetString(PlainJson.SerializeToUtf8(record));
+            PlainJson.TryDeserializeLenient(text, record, out PlayerData _, out _);
+        }
+        catch (Exception) { }
     }
 
     private void GameLoader() => Engine.Scenes.LoadScene(Consts.Scene_Main);
@@ -40,7 +75,7 @@ public sealed class Loader : Component
             do yield return Wait.Frame;
             while (main.BuildNext());
         }
-        // By then the physics' code has been compiled on the warm-up threads.
+        // By then the physics' code has been compiled on the warm-up threads and run once on a worker.
         yield return Wait.Frame;
         Physics.Prepare();
         yield return Wait.Frame;

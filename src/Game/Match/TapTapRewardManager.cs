@@ -20,6 +20,12 @@ public sealed class TapTapRewardManager : Component
     /// <summary>Canvas units of the rise of the text effect; canvas y points down, so the rise is negative.</summary>
     private const float TextRise = -128f;
 
+    /// <summary>Size of a coin, against its template, as it rises between the rows.</summary>
+    private const float RisingScale = 0.9f;
+
+    /// <summary>Share of the flight to the waypoint spent moving across, under the rows, before the rise.</summary>
+    private const float AcrossShare = 0.3f;
+
     public bool useTextEffect;
     public ObjectPooler poolerCoins = null!;
     public ObjectPooler poolerTexts = null!;
@@ -76,12 +82,20 @@ public sealed class TapTapRewardManager : Component
     private sealed class Flight
     {
         public readonly RectTransform rect;
-        public readonly Action toWaypoint, toCounter, shrink, pay;
+        public readonly Action toWaypoint, rise, toCounter, shrink, pay;
 
         public Flight(TapTapRewardManager owner, GameObject piece)
         {
             rect = piece.GetComponent<RectTransform>()!;
-            toWaypoint = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetStart)), 2f * owner.effectDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(toCounter!);
+            // Across to the waypoint's column first, then straight up: the column runs between the two rows, so a
+            // coin from a tap at the side rises between them rather than over the heads. It shrinks to fit the gap.
+            toWaypoint = () => rect.DOAnchorPosX(AnchoredAt(rect, Centre(owner.transTargetStart)).X, AcrossShare * 2f * owner.effectDuration).SetEase(Ease.OutQuad).SetUpdate(true).OnComplete(rise!);
+            rise = () =>
+            {
+                float seconds = (1f - AcrossShare) * 2f * owner.effectDuration;
+                rect.DOScale(RisingScale, seconds * 0.4f).SetEase(Ease.OutQuad).SetUpdate(true);
+                rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetStart)), seconds).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(toCounter!);
+            };
             toCounter = () => rect.DOAnchorPos(AnchoredAt(rect, Centre(owner.transTargetEnd)), owner.effectDuration).SetEase(Ease.InBack).SetUpdate(true).OnComplete(shrink!);
             shrink = () => rect.DOScale(0f, owner.effectDuration).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(pay!);
             pay = () =>

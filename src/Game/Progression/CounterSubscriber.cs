@@ -35,6 +35,20 @@ public abstract class CounterSubscriber : Component
 
     protected override void OnDisable() => Listen(false);
 
-    protected void Show(int value) =>
-        Counter.Text = textInitial.Length == 0 ? NumberText.Of(value) : string.Format(CultureInfo.InvariantCulture, "{0}{1}", textInitial, value);
+    protected void Show(int value)
+    {
+        if (textInitial.Length == 0)
+        {
+            Counter.Text = NumberText.Of(value);
+            return;
+        }
+        // The prefix and the number written into the label's own text: a new level makes no string.
+        int length = textInitial.Length + 11;
+        if (shown is null || shown.Length < length) shown = new char[length];
+        textInitial.AsSpan().CopyTo(shown);
+        value.TryFormat(shown.AsSpan(textInitial.Length), out int digits, default, CultureInfo.InvariantCulture);
+        Counter.SetText(shown.AsSpan(0, textInitial.Length + digits));
+    }
+
+    private char[]? shown;
 }

@@ -354,17 +354,30 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
         // Opened once the menu is back, never over this screen or the loading cover.
         if (dailyRewardsManager is { RewardReady: true }) dailyRewardsManager.ShowWhenMenuShown();
         GameManager.Instance!.Setup(false);
-        StartRoutine(CloseUnderCover(GameManager.Instance));
+        var close = closing is null || closingRun.IsRunning ? new ClosingRoutine(this) : closing;
+        closing ??= close;
+        close.game = GameManager.Instance;
+        closingRun = StartRoutine(close.Restart());
     }
+
+    private ClosingRoutine? closing;
+    private RoutineHandle closingRun;
 
     // The screen stays up while the next bout's cover fades in, and the menu's side controls come back only behind the
     // opaque cover: no frame shows them over the old bout.
-    private IEnumerator<Wait> CloseUnderCover(GameManager game)
+    private sealed class ClosingRoutine(LevelFinishManager screen) : KeptRoutine
     {
-        while (!game.IsCovered) yield return Wait.Frame;
-        giftsSideUi.SetActive(true);
-        rateSideUi.SetActive(true);
-        uI.SetActive(false);
+        public GameManager game = null!;
+
+        public override bool MoveNext()
+        {
+            if (Stage != 0) return false;
+            if (!game.IsCovered) return WaitThen(Wait.Frame, 0);
+            screen.giftsSideUi.SetActive(true);
+            screen.rateSideUi.SetActive(true);
+            screen.uI.SetActive(false);
+            return Done();
+        }
     }
 
     private float GiftStep() => randomizeGiftProgress ? giftProgressPerWin * Engine.Random.Range(0.5f, 1.5f) : giftProgressPerWin;

@@ -42,37 +42,43 @@ public sealed class PickUpPath : Component
     public int coinsStep;
 
     private Action? launch, unload, landed;
+    private bool reversed;
+    private (int Coins, float Spawning, float Distance, bool Reverse) built;
+
+    // What its scene's build set, for a kept scene shown again.
+    protected override void Awake() => built = (numberOfCoins, TimeSpwaning, SpawnDistance, reverseMovement);
     private readonly List<FlyingCoin> flying = new();
 
     protected override void Start()
     {
         Engine.Clock.TimeScale = 1f;
-        if (reverseMovement) (pointStart, pointEnd) = (pointEnd, pointStart);
+        if (reverseMovement && !reversed) (pointStart, pointEnd, reversed) = (pointEnd, pointStart, true);
         // A damaged store may hold a negative amount; a flight never takes coins.
         int amount = Math.Max(0, Engine.Preferences.GetInt(Consts.PLayerPrefs_CoinsRewardAmount, 0));
         coins = amount;
         coinsStep = numberOfCoins == 0 ? 0 : amount / numberOfCoins;
-        textCoins.Text = Count(amount);
+        ShowCount(amount);
         coinCounter = numberOfCoins;
         outCounter = numberOfCoins;
         posStart = pointStart.AnchoredPosition;
         flying.EnsureCapacity(numberOfCoins);
         parent.ReserveChildren(parent.ChildCount + numberOfCoins);
-        launch = transform_pickup;
-        unload = Unload;
-        landed = AnimationController;
+        launch ??= transform_pickup;
+        unload ??= Unload;
+        landed ??= AnimationController;
         // Its own scene decides, so a "Lose" loaded while a coin flight runs never pays that flight again.
         if (GameObject.Scene?.Name == Consts.Scene_CoinsReward) transform_pickup();
         else UnloadLose();
     }
 
-    private static readonly string?[] countTexts = new string?[10_000];
+    private readonly char[] countText = new char[12];
 
-    // The amount left shrinks by one slice per coin: each text is made once per amount ever shown.
-    private static string Count(int value)
+    // The amount left shrinks by one slice per coin, written into the label's own text: a new amount makes no string.
+    private void ShowCount(int value)
     {
-        if ((uint)value >= countTexts.Length) return string.Format(CultureInfo.InvariantCulture, "x{0}", value);
-        return countTexts[value] ??= string.Format(CultureInfo.InvariantCulture, "x{0}", value);
+        countText[0] = 'x';
+        value.TryFormat(countText.AsSpan(1), out int digits, default, CultureInfo.InvariantCulture);
+        textCoins.SetText(countText.AsSpan(0, 1 + digits));
     }
 
     /// <summary>Launches one coin, then schedules the next launch or the unload.</summary>
@@ -94,7 +100,8 @@ public sealed class PickUpPath : Component
         rect.DOScale(0f, ShrinkSeconds);
 
         coins -= coinsStep;
-        textCoins.Text = coins > 0 ? Count(coins) : "";
+        if (coins > 0) ShowCount(coins);
+        else textCoins.Text = "";
         PlayerDataManager.Instance!.PayOwedCoins(coinsStep);
         flight.ParkTimer = Invoke(flight.Park, CopyLifeSeconds);
 
@@ -125,6 +132,21 @@ public sealed class PickUpPath : Component
         // Every coin has shrunk to nothing by now; they wait for the next flight instead of going with the scene.
         for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
         Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+    }
+
+    /// <summary>
+    /// Before its kept scene shows again: coins still out (the scene went early) are parked, the amount cleared, the
+    /// settings back to the build's.
+    /// </summary>
+    public void Rewind()
+    {
+        for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
+        textCoins.Text = "";
+        if (reversed) (pointStart, pointEnd, reversed) = (pointEnd, pointStart, false);
+        (numberOfCoins, TimeSpwaning, SpawnDistance, reverseMovement) = built;
+        coinCounter = 0;
+        outCounter = 0;
+        coins = coinsStep = 0;
     }
 
     public void UnloadLose() => Engine.Scenes.UnloadSceneAsync(Consts.Scene_Lose);

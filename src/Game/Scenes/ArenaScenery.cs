@@ -56,7 +56,10 @@ public static class ArenaScenery
         ArenaSurroundings.Build(b, arena, new RandomSequence(LayoutSeed(arena.Key) ^ 0x5EED), field.Transform, palms);
 
         var mesh = b.ToMesh(arena.Key);
-        field.AddComponent<MeshRenderer>().Mesh = mesh;
+        var renderer = field.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        // Its trees sway and its water ripples on the GPU, marked in the mesh's texture coordinates.
+        renderer.Material = new Material(arena.Key) { VertexMotion = true };
         field.SetActive(false);
         // One line per start, so two runs' logs show whether they built the same arenas.
         Engine.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Arena {arena.Key}: {mesh.VertexCount} vertices, layout {LayoutFingerprint(mesh):X8}"));
@@ -137,9 +140,8 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.Ground, a.GroundEdge, 0.5f), new Vector3(0, -0.004f, 0));
         b.AddRing(16.1f, 150f, 48);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        // The centre line; the trodden pitch round it is painted into the ground.
-        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
-        b.AddPlane(0.08f, 1.6f);
+        // The trodden pitch round the centre marking is painted into the ground.
+        CentreMarking(b);
 
         for (int i = 0; i < 26; i++)
         {
@@ -149,27 +151,50 @@ public static class ArenaScenery
             // Keep the view toward the camera (−z) open.
             if (p.Z < -4f && MathF.Abs(p.X) < 9f) p.Z = -p.Z;
             float s = 0.8f + (float)rng.NextDouble() * 0.6f;
+            int first = b.VertexCount;
+            // Leafy trees sway in the wind; cacti, dead trees, rocks and snowmen stand still.
+            bool leafy = true;
             switch (a.Kind)
             {
-                case ArenaContent.Scenery.Desert when i % 4 == 2: DeadTree(b, p, s, angle); break;
-                case ArenaContent.Scenery.Desert when i % 4 == 3: BarrelCactus(b, a, p, s); break;
-                case ArenaContent.Scenery.Desert: Cactus(b, a, p, s, rng); break;
-                case ArenaContent.Scenery.Snow when i % 4 == 1: Snowman(b, p, s * 0.8f); break;
+                case ArenaContent.Scenery.Desert when i % 4 == 2: DeadTree(b, p, s, angle); leafy = false; break;
+                case ArenaContent.Scenery.Desert when i % 4 == 3: BarrelCactus(b, a, p, s); leafy = false; break;
+                case ArenaContent.Scenery.Desert: Cactus(b, a, p, s, rng); leafy = false; break;
+                case ArenaContent.Scenery.Snow when i % 4 == 1: Snowman(b, p, s * 0.8f); leafy = false; break;
                 case ArenaContent.Scenery.Snow: PineTree(b, a, p, s, snowy: i % 3 != 0); break;
                 default:
                     switch (i % 5)
                     {
-                        case 0: Rock(b, Color.FromHex("#9AA3AD"), p, s, rng); break;
+                        case 0: Rock(b, Color.FromHex("#9AA3AD"), p, s, rng); leafy = false; break;
                         case 1: Poplar(b, Color.Lerp(a.Accent, Color.FromHex("#7FBF3F"), 0.4f), p, s); break;
                         case 3: Birch(b, Color.FromHex("#8FD14F"), p, s); break;
                         default: RoundTree(b, a, p, s); break;
                     }
                     break;
             }
+            if (leafy) Sways(b, first, p, s);
         }
     }
 
     private const float GroundRadius = 15.6f;
+
+    /// <summary>
+    /// Makes what was added since <paramref name="firstVertex"/> sway about its foot on the GPU, fully at the height of a
+    /// tall tree of scale <paramref name="scale"/>; the phase comes from where it stands, so neighbours move out of step.
+    /// </summary>
+    internal static void Sways(MeshBuilder b, int firstVertex, Vector3 foot, float scale) =>
+        b.MarkSway(firstVertex, foot.Y, 3f * scale, foot.X * 0.73f + foot.Z * 1.31f);
+
+    /// <summary>
+    /// A halfway line the length of the pitch with a circle round the centre spot, flat on the ground. A short dash
+    /// seen end-on from the camera read as a post standing there.
+    /// </summary>
+    private static void CentreMarking(MeshBuilder b)
+    {
+        Put(b, Color.White, new Vector3(0, 0.02f, 0));
+        b.AddPlane(0.09f, 2f * GroundTexture.PitchHalfWidth + 0.6f);
+        Put(b, Color.White, new Vector3(0, 0.021f, 0));
+        b.AddRing(0.5f, 0.58f, 32);
+    }
 
     /// <summary>The radius of the painted ground disc that <see cref="Build"/> gives the arena.</summary>
     public static float GroundDiscRadius(ArenaContent.Entry arena) => arena.Kind switch
@@ -323,17 +348,19 @@ public static class ArenaScenery
         Put(b, Color.Lerp(a.GroundEdge, a.Ground, 0.15f), centre + new Vector3(0, -0.31f, 0));
         b.AddFrustum(IslandRadius - 0.06f, IslandRadius, 0.38f, 40);
         GroundDisc(b, a, field, GroundDiscRadius(a));
-        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18);
-        Put(b, Color.White.WithAlpha(1f), new Vector3(0, 0.02f, 0));
-        b.AddPlane(0.08f, 1.6f);
+        // Shallower than the small islands' rock: deeper, it hung behind the bout's instruction in a tall window.
+        IslandUnderside(b, a, rng, centre + new Vector3(0, -0.5f, 0), IslandRadius, 18, depthScale: 0.45f);
+        CentreMarking(b);
         for (int i = 0; i < 7; i++)
         {
             float angle = i / 7f * MathF.Tau + 0.4f;
             var p = centre + new Vector3(MathF.Cos(angle) * 7.4f, 0, MathF.Sin(angle) * 7.4f);
             // Clear of the teams and of the camera's view over the front edge.
             if (p.Z < 1.2f || InStands(p)) continue;
+            int first = b.VertexCount;
             if (i % 2 == 0) BlossomTree(b, p, 0.75f);
             else RoundTree(b, Color.FromHex("#4FB85A"), p, 0.75f);
+            Sways(b, first, p, 0.75f);
         }
         // Small islands drifting around.
         for (int i = 0; i < 9; i++)
@@ -341,11 +368,18 @@ public static class ArenaScenery
             float angle = i / 9f * MathF.Tau;
             float radius = 13f + (float)rng.NextDouble() * 6f;
             var p = new Vector3(MathF.Cos(angle) * radius, -1f + (float)rng.NextDouble() * 5f, MathF.Sin(angle) * radius + 6f);
+            // Those toward the camera keep to the sides, clear of the bout's instruction in the middle of the view.
+            if (p.Z < 2f) p.X = MathF.CopySign(MathF.Max(MathF.Abs(p.X), 11f), p.X);
             float s = 0.6f + (float)rng.NextDouble() * 0.9f;
             Put(b, a.Ground, p, 0, s);
             b.AddCylinder(1.8f, 0.35f, 14);
             IslandUnderside(b, a, rng, p - new Vector3(0, 0.17f * s, 0), 1.75f * s, 10);
-            if (i % 3 == 0) RoundTree(b, Color.FromHex("#4FB85A"), p + new Vector3(0, 0.17f * s, 0), 0.45f * s);
+            if (i % 3 == 0)
+            {
+                int first = b.VertexCount;
+                RoundTree(b, Color.FromHex("#4FB85A"), p + new Vector3(0, 0.17f * s, 0), 0.45f * s);
+                Sways(b, first, p + new Vector3(0, 0.17f * s, 0), 0.45f * s);
+            }
         }
     }
 
@@ -355,7 +389,7 @@ public static class ArenaScenery
     /// The rock under a floating island whose top edge (radius <paramref name="radius"/>) is at <paramref name="top"/>:
     /// bands of earth and stone narrowing to a point, with a few boulders hanging off the bottom.
     /// </summary>
-    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments)
+    internal static void IslandUnderside(MeshBuilder b, ArenaContent.Entry a, RandomSequence rng, Vector3 top, float radius, int segments, float depthScale = 1f)
     {
         ReadOnlySpan<float> widths = [1f, 0.86f, 0.62f, 0.36f];
         ReadOnlySpan<float> depths = [0.1f, 0.14f, 0.16f, 0.16f];
@@ -364,20 +398,21 @@ public static class ArenaScenery
         {
             float upper = radius * widths[k] * (k == 0 ? 1f : 0.96f + 0.08f * (float)rng.NextDouble());
             float lower = radius * (k + 1 < widths.Length ? widths[k + 1] : 0.16f);
-            float h = radius * depths[k];
+            float h = radius * depths[k] * depthScale;
             Put(b, k == 0 ? a.GroundEdge : Strata[k], new Vector3(top.X, y - h * 0.5f, top.Z), k * 0.7f);
             b.AddFrustum(upper, lower, h, segments);
             y -= h;
         }
-        float tip = radius * 0.22f;
+        float tip = radius * 0.22f * depthScale;
         b.Color = Strata[^1];
         b.Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(top.X, y - tip * 0.5f, top.Z);
         b.AddCone(radius * 0.16f, tip, segments);
         for (int k = 0; k < 3; k++)
         {
             float angle = k * 2.1f + (float)rng.NextDouble();
-            var p = new Vector3(top.X + MathF.Cos(angle) * radius * 0.4f, y + radius * 0.08f, top.Z + MathF.Sin(angle) * radius * 0.4f);
-            Put(b, Strata[2], p, angle, radius * 0.22f);
+            var p = new Vector3(top.X + MathF.Cos(angle) * radius * 0.4f, y + radius * 0.08f * depthScale, top.Z + MathF.Sin(angle) * radius * 0.4f);
+            b.Color = Strata[2];
+            b.Transform = Matrix4x4.CreateScale(radius * 0.22f, radius * 0.22f * depthScale, radius * 0.22f) * Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(p);
             b.AddRoundedBox(new Vector3(1f, 0.8f, 0.9f), 0.25f, 1);
         }
     }
@@ -397,13 +432,17 @@ public static class ArenaScenery
         // Sand island in a turquoise sea running to the horizon; the painted ground carries the wet edge and shallows.
         // The painted ground holds the whole island; the sea is a ring round it, so nothing is shaded twice.
         Put(b, a.GroundEdge, new Vector3(0, -0.004f, 0));
+        int sea = b.VertexCount;
         b.AddRing(BeachGroundRadius - 0.05f, 150f, 48);
+        b.MarkWater(sea);
         GroundDisc(b, a, field, GroundDiscRadius(a));
         // The channel between the two sides where the crocodile swims, from the sea up to the stands' aisle.
         Put(b, Color.Lerp(a.Ground, Color.Black, 0.15f), new Vector3(0, 0.015f, 0.9f));
         b.AddPlane(WaterChannelWidth + 0.16f, 4.2f);
+        int channel = b.VertexCount;
         Put(b, a.GroundEdge, new Vector3(0, 0.02f, 0.9f));
         b.AddPlane(WaterChannelWidth, 4.2f);
+        b.MarkWater(channel);
         for (int i = 0; i < 9; i++)
         {
             float angle = i / 9f * MathF.Tau + 0.3f;

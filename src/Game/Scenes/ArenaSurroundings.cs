@@ -413,7 +413,9 @@ internal static class ArenaSurroundings
             Put(b, a.Ground, p, 0);
             b.AddCylinder(s, 0.4f * s * 0.4f, 12);
             ArenaScenery.IslandUnderside(b, a, rng, p - new Vector3(0, 0.1f * s, 0), s, 10);
+            int first = b.VertexCount;
             ArenaScenery.RoundTree(b, Color.FromHex("#4FB85A"), p + new Vector3(0, 0.1f * s, 0), s * 0.35f);
+            ArenaScenery.Sways(b, first, p + new Vector3(0, 0.1f * s, 0), s * 0.35f);
         }
     }
 

@@ -57,6 +57,23 @@ public static class CoinsRewardScene
     }
 
     /// <summary>
+    /// The scene is kept between flights: before it is shown again, what the last flight changed goes back to how
+    /// <see cref="Build"/> made it.
+    /// </summary>
+    public static void Rewind(Scene scene)
+    {
+        if (scene.RootObjects.Count == 0 || scene.RootObjects[0].GetComponentInChildren<PickUpPath>(true) is not { } path) return;
+        path.Rewind();
+        if (path.GetComponentInChildren<CoinPile>(true) is { } pile) pile.pile.Scale = Vector2.One;
+        if (path.anim is { } counter)
+        {
+            counter.Rebind();
+            var rect = counter.GetComponent<RectTransform>()!;
+            rect.Scale = Vector2.One;
+        }
+    }
+
+    /// <summary>
     /// A coin over the counter's own that bumps as the coins land: "hit" takes its state machine into "Hit", whose
     /// clip ends with the event that lowers "hit" again.
     /// </summary>

@@ -10,7 +10,7 @@ public static class GameScenes
         options ??= new GameSceneOptions();
         scenes.Register(Consts.Scene_Boot, BootScene.Build);
         scenes.RegisterInPieces(Consts.Scene_Main, scene => MainScene.Build(scene, options));
-        scenes.Register(Consts.Scene_CoinsReward, CoinsRewardScene.Build);
+        scenes.RegisterKept(Consts.Scene_CoinsReward, CoinsRewardScene.Build, CoinsRewardScene.Rewind);
         scenes.Register(Consts.Scene_Lose, LoseScene.Build);
     }
 }

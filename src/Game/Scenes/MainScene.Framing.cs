@@ -13,8 +13,8 @@ public sealed partial class MainScene
     private static readonly Bounds MenuSubject = new(new Vector3(-2.35f, 0f, -0.45f), new Vector3(2.35f, 1.45f, 0.45f));
     private static readonly Bounds PlaySubject = new(new Vector3(-2.75f, 0f, -0.55f), new Vector3(2.75f, 2.4f, 0.5f));
     // The close-up leans toward the winners: their row celebrating and the losers fallen at the centre in front of them.
-    private static readonly Bounds CloseUpPlayerSubject = new(new Vector3(-2.5f, -0.1f, -0.95f), new Vector3(1.8f, 1.75f, 0.95f));
-    private static readonly Bounds CloseUpOpponentSubject = new(new Vector3(-1.8f, -0.1f, -0.95f), new Vector3(2.5f, 1.75f, 0.95f));
+    private static readonly Bounds CloseUpPlayerSubject = new(new Vector3(-2.5f, -0.1f, -0.75f), new Vector3(1.8f, 1.5f, 0.75f));
+    private static readonly Bounds CloseUpOpponentSubject = new(new Vector3(-1.8f, -0.1f, -0.75f), new Vector3(2.5f, 1.5f, 0.75f));
 
     private void BuildFraming()
     {
@@ -38,13 +38,16 @@ public sealed partial class MainScene
         framing.shots.Add(Shot(game.transStartPosition, new Vector3(12f, 10f, 0f), MenuSubject, menuAbove, menuBelow, [left], [right]));
         framing.shots.Add(Shot(game.transStartPosition_FloatingIsland, new Vector3(30f, -4f, 0f), MenuSubject, menuAbove, menuBelow, [left], [right]));
         framing.shots.Add(Shot(game.transGameplayPos, new Vector3(10f, 0f, 0f), PlaySubject, [coins, level, bars], [power, banner, .. hints], [], []));
-        framing.shots.Add(Shot(game.transCloseUpLocalPos, new Vector3(14f, -24f, 0f), CloseUpPlayerSubject, [coins, level], [banner], [], []));
-        framing.shots.Add(Shot(game.transCloseUpOpponentPos, new Vector3(14f, 24f, 0f), CloseUpOpponentSubject, [coins, level], [banner], [], []));
+        // A tall window has height to spare around the close-up: the figures stand low in it, the stands above them.
+        framing.shots.Add(Shot(game.transCloseUpLocalPos, new Vector3(14f, -24f, 0f), CloseUpPlayerSubject, [coins, level], [banner], [], [], CloseUpSlackBelow));
+        framing.shots.Add(Shot(game.transCloseUpOpponentPos, new Vector3(14f, 24f, 0f), CloseUpOpponentSubject, [coins, level], [banner], [], [], CloseUpSlackBelow));
         game.transCamera.GameObject.AddComponent(framing);
     }
 
     private static RectTransform Rect(Transform t) => t.GameObject.GetComponent<RectTransform>()!;
 
-    private static CameraShot Shot(Transform anchor, Vector3 euler, Bounds subject, RectTransform[] above, RectTransform[] below, RectTransform[] left, RectTransform[] right) =>
-        new() { anchor = anchor, eulerAngles = euler, subject = subject, uiAbove = above, uiBelow = below, uiLeft = left, uiRight = right };
+    private const float CloseUpSlackBelow = 0.1f;
+
+    private static CameraShot Shot(Transform anchor, Vector3 euler, Bounds subject, RectTransform[] above, RectTransform[] below, RectTransform[] left, RectTransform[] right, float slackBelow = 0.5f) =>
+        new() { anchor = anchor, eulerAngles = euler, subject = subject, uiAbove = above, uiBelow = below, uiLeft = left, uiRight = right, slackBelow = slackBelow };
 }

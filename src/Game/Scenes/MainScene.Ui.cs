@@ -148,8 +148,9 @@ public sealed partial class MainScene
         back.RectTransform.Pivot = left ? Ui.BottomLeft : Ui.BottomRight;
         var trail = Bar(back.Transform, "Trail", side, Color.FromHex("#FFFFFF").WithAlpha(0.85f));
         var green = Bar(back.Transform, "Fill", side, fill);
+        // White reads on none of the bright fills nor the pale trail: the number sits on a dark pill of its own.
+        Ui.Panel(back.Transform, "Health Pill", Ui.Center, Vector2.Zero, new Vector2(128, 52), Ink.WithAlpha(0.82f), 26).RaycastTarget = false;
         var number = Ui.Text(back.Transform, "Health", "25", Ui.Center, Vector2.Zero, new Vector2(400, 66), 46, Color.White);
-        // The bar's pale trail may run under the number.
         number.ShadowColor = Ui.TextShadow;
         var bar = root.GameObject.AddComponent(new HealthBar2D
         {

@@ -170,6 +170,31 @@ public class Animator : Component, IDrawPreparer
         Pose();
     }
 
+    /// <summary>
+    /// Back to the controller's default state with every parameter false and the bones at rest, as when it woke; for
+    /// objects kept and shown again instead of built anew. No state's exit hooks run.
+    /// </summary>
+    public void Rebind()
+    {
+        if (!bound) { Bind(); return; }
+        Array.Clear(parameters);
+        posePending = false;
+        current = null;
+        fading = false;
+        rest.AsSpan().CopyTo(output);
+        evaluating = true;
+        try
+        {
+            Enter(Controller!.DefaultState!, 0f);
+            EvaluateChain();
+        }
+        finally
+        {
+            evaluating = false;
+        }
+        Pose();
+    }
+
     private void EnsureParameters()
     {
         if (Controller is not null && parameters.Length != Controller.ParameterNames.Count)

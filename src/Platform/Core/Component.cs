@@ -112,6 +112,12 @@ public abstract class Component
         gameObject = owner;
     }
 
+    /// <summary>For an object of a kept scene loaded again: its first-frame call comes again when it is next enabled.</summary>
+    internal void Restart()
+    {
+        if (State == ComponentState.Started) State = ComponentState.Awoken;
+    }
+
     /// <summary>A shallow copy with the engine's own state reset, for <see cref="Cloner"/>.</summary>
     internal Component CloneRaw()
     {

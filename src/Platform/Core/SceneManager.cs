@@ -3,7 +3,9 @@ namespace Corvane.Platform.Core;
 /// <summary>
 /// Scenes built by registered builders by name. A single load (at the end of the frame) unloads every scene but the
 /// persistent one and builds the new one; an additive load or an unload completes at the end of the next frame. A scene
-/// registered in pieces can be prepared ahead (<see cref="Prepare"/>), so that its load only wakes what is built.
+/// registered in pieces can be prepared ahead (<see cref="Prepare"/>), so that its load only wakes what is built. A kept
+/// scene (<see cref="RegisterKept"/>) is built once and put aside at each unload, so that a scene loaded again and again
+/// makes nothing new.
 /// </summary>
 public sealed class SceneManager
 {
@@ -11,6 +13,9 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Scene, IEnumerable<string>>> pieceBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePreparation> prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>?> kept = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Scene> putAside = new(StringComparer.Ordinal);
+    private readonly List<Component> keptComponents = new();
     private readonly List<Scene> loaded = new();
     private readonly List<SceneOperation> pending = new();
     private Scene? building;
@@ -39,6 +44,21 @@ public sealed class SceneManager
     {
         builders[name] = builder;
         pieceBuilders.Remove(name);
+        kept.Remove(name);
+    }
+
+    /// <summary>
+    /// Registers a scene whose objects outlive its unloads. An unload takes the scene out of the loaded ones as usual
+    /// (its objects go inactive: their disable hooks run, their routines and timed calls stop, tweens on them end as on
+    /// destroyed objects) and raises <see cref="SceneUnloaded"/>, but destroys nothing. The next load calls
+    /// <paramref name="rewind"/> to put back what the last run changed, then wakes the same objects at the point of the
+    /// frame a build would: enable hooks at once, and each component's <see cref="Component.Start"/> again before its
+    /// next update (creation hooks ran once, at the first build).
+    /// </summary>
+    public void RegisterKept(string name, Action<Scene> builder, Action<Scene>? rewind = null)
+    {
+        Register(name, builder);
+        kept[name] = rewind;
     }
 
     /// <summary>
@@ -149,6 +169,7 @@ public sealed class SceneManager
     private Scene Build(string name, bool makeActive)
     {
         if (prepared.Remove(name, out var preparation)) return Wake(preparation, makeActive);
+        if (putAside.Remove(name, out var aside)) return Revive(aside, makeActive);
         var scene = new Scene(engine, name) { IsLoaded = true };
         loaded.Add(scene);
         if (makeActive) ActiveScene = scene;
@@ -176,6 +197,51 @@ public sealed class SceneManager
         return Loaded(scene);
     }
 
+    /// <summary>Loads a kept scene again: its last run undone, its objects woken in one batch as a build's are.</summary>
+    private Scene Revive(Scene scene, bool makeActive)
+    {
+        if (kept.TryGetValue(scene.Name, out var rewind)) rewind?.Invoke(scene);
+        CollectComponents(scene);
+        for (int i = 0; i < keptComponents.Count; i++) keptComponents[i].Restart();
+        keptComponents.Clear();
+        scene.IsLoaded = true;
+        loaded.Add(scene);
+        if (makeActive) ActiveScene = scene;
+        var roots = scene.RootObjects;
+        using (engine.Lifecycle.Batch())
+            for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive(roots[i].ActiveInHierarchy);
+        return Loaded(scene);
+    }
+
+    /// <summary>Unloads a kept scene without destroying it: its objects go inactive and wait for its next load.</summary>
+    private void PutAside(Scene scene)
+    {
+        loaded.Remove(scene);
+        scene.IsLoaded = false;
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive(roots[i].ActiveInHierarchy);
+        // Timed calls would otherwise fire on the inactive objects, where a destroyed scene's never do.
+        CollectComponents(scene);
+        for (int i = 0; i < keptComponents.Count; i++) engine.Timers.StopAll(keptComponents[i]);
+        keptComponents.Clear();
+        putAside[scene.Name] = scene;
+        if (ActiveScene == scene) ActiveScene = loaded.Count > 0 ? loaded[^1] : null;
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private void CollectComponents(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
+
+        void Collect(Transform t)
+        {
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++) keptComponents.Add(components[i]);
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+        }
+    }
+
     private Scene Loaded(Scene scene)
     {
         string name = scene.Name;
@@ -187,6 +253,7 @@ public sealed class SceneManager
     /// <summary>Destroys every object of every scene, the persistent one included (the engine's shutdown).</summary>
     internal void UnloadEverything()
     {
+        shuttingDown = true;
         pending.Clear();
         foreach (var preparation in prepared.Values)
         {
@@ -195,6 +262,9 @@ public sealed class SceneManager
         }
         prepared.Clear();
         UnloadAllButPersistent();
+        foreach (var aside in putAside.Values)
+            foreach (var r in aside.RootObjects.ToArray()) engine.Lifecycle.DestroyNow(r);
+        putAside.Clear();
         var roots = PersistentScene.RootObjects.ToArray();
         foreach (var r in roots) engine.Lifecycle.DestroyNow(r);
     }
@@ -206,6 +276,11 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
+        if (kept.ContainsKey(scene.Name) && !shuttingDown)
+        {
+            PutAside(scene);
+            return;
+        }
         loaded.Remove(scene);
         // The roots as they were: a destruction hook may add or remove roots. The list is kept for the next unload
         // (a coin flight unloads its scene every bout), unless a hook unloads another scene meanwhile.
@@ -227,6 +302,7 @@ public sealed class SceneManager
     }
 
     private List<GameObject>? spareRoots;
+    private bool shuttingDown;
 
     private Scene CreateDefaultScene()
     {

@@ -15,9 +15,12 @@ namespace Corvane.Platform.Imaging;
 public sealed class Texture2D
 {
     private readonly object paintGate = new();
+    // Published only once whole: a painting on a worker is never seen half done.
     private byte[]? pixels;
+    private byte[]? painted;
     private Action<Texture2D>? paint;
     private bool painting;
+    private int paintings;
 
     public Texture2D(int width, int height)
     {
@@ -65,7 +68,7 @@ public sealed class Texture2D
 
     /// <summary>RGBA bytes, row-major from the top; call <see cref="Apply"/> after writing into it. Paints a painted
     /// texture that has no pixels now.</summary>
-    public byte[] Pixels => pixels ?? PaintPixels();
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? PaintPixels();
 
     /// <summary>Whether the pixels are in memory now.</summary>
     public bool HasPixels => pixels is not null;
@@ -130,17 +133,46 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// Paints a <see cref="Repaintable"/> texture that has no pixels on a worker thread, so that its first read finds
+    /// them ready; a read meanwhile waits for the painting. Does nothing for any other texture, and the worker paints
+    /// nothing once a read has painted it first.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (paint is null || Volatile.Read(ref pixels) is not null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static ahead => ahead.Texture.PaintUnlessPainted(ahead.Paintings), (Texture: this, Paintings: paintings), preferLocal: false);
+    }
+
+    private void PaintUnlessPainted(int paintingsBefore)
+    {
+        lock (paintGate)
+        {
+            // Painted, and perhaps let go, since it was asked for: a second painting would only be held for nothing.
+            if (paintings != paintingsBefore || pixels is not null || paint is null) return;
+            // A failure shows again, with its message, at the first read on the game thread.
+            try { PaintPixels(); }
+            catch (Exception) { }
+        }
+    }
+
     private byte[] PaintPixels()
     {
         lock (paintGate)
         {
             if (pixels is not null) return pixels;
+            // Only the painter itself gets here while it paints: it holds the gate.
+            if (painting) return painted!;
             var painter = paint!;
-            pixels = new byte[Width * Height * 4];
+            painted = new byte[Width * Height * 4];
             painting = true;
             try { painter(this); }
             finally { painting = false; }
-            return pixels;
+            var done = painted;
+            painted = null;
+            paintings++;
+            Volatile.Write(ref pixels, done);
+            return done;
         }
     }
 }

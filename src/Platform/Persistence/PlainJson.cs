@@ -1,6 +1,6 @@
 using System.Buffers;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -212,24 +212,18 @@ public static class PlainJson
             {
                 if (property.Get is null || property.CustomConverter is not null || property.ShouldSerialize is not null
                     || property.IsExtensionData || property.NumberHandling is not null) return null;
-                var target = Expression.Parameter(typeof(T));
-                Expression read = property.AttributeProvider switch
-                {
-                    FieldInfo field => Expression.Field(target, field),
-                    PropertyInfo member => Expression.Property(target, member),
-                    _ => Expression.Empty(),
-                };
-                if (read.Type != property.PropertyType) return null;
+                var member = property.AttributeProvider as MemberInfo;
+                if (MemberType(member) != property.PropertyType) return null;
                 var name = JsonEncodedText.Encode(property.Name);
                 MemberWriter<T>? made = property.PropertyType switch
                 {
-                    var t when t == typeof(int) => new IntWriter<T>(name, Getter<int>(read, target)),
-                    var t when t == typeof(long) => new LongWriter<T>(name, Getter<long>(read, target)),
-                    var t when t == typeof(float) => new FloatWriter<T>(name, Getter<float>(read, target)),
-                    var t when t == typeof(double) => new DoubleWriter<T>(name, Getter<double>(read, target)),
-                    var t when t == typeof(bool) => new BoolWriter<T>(name, Getter<bool>(read, target)),
-                    var t when t == typeof(string) => new TextValueWriter<T>(name, Getter<string?>(read, target)),
-                    var t when t == typeof(List<string>) => new TextListWriter<T>(name, Getter<List<string>?>(read, target)),
+                    var t when t == typeof(int) => new IntWriter<T>(name, Getter<int>(member!)),
+                    var t when t == typeof(long) => new LongWriter<T>(name, Getter<long>(member!)),
+                    var t when t == typeof(float) => new FloatWriter<T>(name, Getter<float>(member!)),
+                    var t when t == typeof(double) => new DoubleWriter<T>(name, Getter<double>(member!)),
+                    var t when t == typeof(bool) => new BoolWriter<T>(name, Getter<bool>(member!)),
+                    var t when t == typeof(string) => new TextValueWriter<T>(name, Getter<string?>(member!)),
+                    var t when t == typeof(List<string>) => new TextListWriter<T>(name, Getter<List<string>?>(member!)),
                     _ => null,
                 };
                 if (made is null) return null;
@@ -238,8 +232,26 @@ public static class PlainJson
             return members.ToArray();
         }
 
-        private static Func<T, TMember> Getter<TMember>(Expression read, ParameterExpression target) =>
-            Expression.Lambda<Func<T, TMember>>(read, target).Compile();
+        private static Type? MemberType(MemberInfo? declared) => declared switch
+        {
+            FieldInfo field => field.FieldType,
+            PropertyInfo { GetMethod.IsStatic: false } property => property.PropertyType,
+            _ => null,
+        };
+
+        // A property's getter is bound as it is; a field gets a three-instruction reader. Neither boxes, and neither
+        // needs the expression compiler, which would load a large library for a handful of getters.
+        private static Func<T, TMember> Getter<TMember>(MemberInfo member)
+        {
+            if (member is PropertyInfo property) return property.GetMethod!.CreateDelegate<Func<T, TMember>>();
+            var field = (FieldInfo)member;
+            var reader = new DynamicMethod("read " + field.Name, typeof(TMember), [typeof(T)], typeof(T).Module, skipVisibility: true);
+            var il = reader.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Ret);
+            return reader.CreateDelegate<Func<T, TMember>>();
+        }
     }
 
     private abstract class MemberWriter<T>(JsonEncodedText name)

@@ -18,11 +18,11 @@ internal class StoreFiles
     /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
     public void ReplaceWhole(string path, ReadOnlySpan<byte> bytes)
     {
-        string tmp = path + ".tmp";
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var (tmp, folder) = NamesOf(path);
         try
         {
-            Directory.CreateDirectory(folder);
+            // Made again if it went away; asking first spares the folder object a save would otherwise make.
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             Delete(tmp);
             using (var stream = CreateNew(tmp))
             {
@@ -37,6 +37,19 @@ internal class StoreFiles
             try { Delete(tmp); } catch (Exception ignored) when (ignored is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    // A store writes one file again and again: its names are worked out once. Shared by threads, so swapped whole.
+    private sealed record Names(string Path, string Tmp, string Folder);
+
+    private volatile Names? names;
+
+    private (string Tmp, string Folder) NamesOf(string path)
+    {
+        var known = names;
+        if (known is null || !ReferenceEquals(known.Path, path))
+            names = known = new Names(path, path + ".tmp", System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        return (known.Tmp, known.Folder);
     }
 
     /// <summary>A fresh file; throws when anything is already at <paramref name="path"/>.</summary>

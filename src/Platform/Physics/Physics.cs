@@ -56,6 +56,16 @@ public static class Physics
     /// <remarks>The simulation is kept while idle until the first body or joint arrives.</remarks>
     public static void Prepare() => PhysicsWorld.For(Engine.Current).Prepare();
 
+    /// <summary>
+    /// Runs a throwaway simulation's warm-up on the calling thread, so that the code <see cref="Prepare"/> and the first
+    /// bodies run is compiled by then: for a worker while a loading screen shows. The simulation is let go at once;
+    /// <paramref name="engine"/> is only named, nothing of it is touched.
+    /// </summary>
+    public static void CompileAhead(Engine engine)
+    {
+        using var scratch = new Simulation(engine);
+    }
+
     /// <summary>Clears <paramref name="results"/> and fills it with the colliders that overlap the box, in sequence order.</summary>
     /// <param name="halfExtents">Half the box's edge lengths, in world units.</param>
     /// <param name="rotation">Normalized here; the zero quaternion counts as no turn.</param>

@@ -23,6 +23,12 @@ public static class Physics2D
         PhysicsWorld2D.Prewarm();
     }
 
+    /// <summary>
+    /// Steps a scratch world briefly on the calling thread, so that the code <see cref="Prepare"/> and the first balls
+    /// run is compiled by then: for a worker while a loading screen shows. Touches no engine.
+    /// </summary>
+    public static void CompileAhead() => PhysicsWorld2D.Prewarm();
+
     /// <summary>Placement units in one simulated metre (1 until set); about 100 for balls measured in canvas units.</summary>
     public static float UnitsPerMeter
     {

@@ -33,7 +33,20 @@ public sealed class Camera : Component
     /// Skips this camera's drawing while it stays enabled (still <see cref="Main"/> for rays, shakes and screen points);
     /// for screens that cover the whole view, where drawing the world behind them is wasted.
     /// </summary>
-    public bool DrawingSuspended { get; set; }
+    public bool DrawingSuspended
+    {
+        get => suspended || (heldFrame >= 0 && Engine.Clock.FrameCount == heldFrame);
+        set => suspended = value;
+    }
+
+    private bool suspended;
+    private long heldFrame = -1;
+
+    /// <summary>
+    /// Skips this camera's drawing for the rest of the current frame only: for a long frame behind an opaque cover, whose
+    /// world the next frame draws just as well.
+    /// </summary>
+    public void SkipDrawThisFrame() => heldFrame = Engine.Clock.FrameCount;
 
     /// <summary>The engine's first enabled camera tagged "MainCamera", else the one of lowest depth; null when none is enabled.</summary>
     public static Camera? Main => Engine.CurrentOrNull is { } engine ? SceneRenderer.For(engine).MainCamera : null;

@@ -18,6 +18,25 @@ public sealed class DrawList2D
 
     public void Clear() => Count = 0;
 
+    /// <summary>
+    /// Where drawing can start: the last opaque, square-cornered, unturned rectangle drawn outside any clip that covers
+    /// the whole <paramref name="screen"/> (a loading cover) hides everything before it. 0 when nothing does.
+    /// </summary>
+    public int FirstVisible(Vector2 screen)
+    {
+        int first = 0, clipDepth = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawKind.PushClip) clipDepth++;
+            else if (c.Kind == DrawKind.PopClip) clipDepth = Math.Max(0, clipDepth - 1);
+            else if (clipDepth == 0 && c.Kind == DrawKind.Rect && c.Color.A >= 1f && c.CornerRadius <= 0f && c.Rotation == 0f
+                     && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.XMax >= screen.X && c.Rect.YMax >= screen.Y)
+                first = i;
+        }
+        return first;
+    }
+
     public void Add(in DrawCommand2D command)
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);

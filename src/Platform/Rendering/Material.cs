@@ -49,6 +49,12 @@ public sealed class Material
     /// </summary>
     public Imaging.Texture2D? Texture { get; set; }
 
+    /// <summary>
+    /// The mesh's vertices move on the GPU by their texture coordinates, as <see cref="MotionCoordinates"/> marks them
+    /// (wind sway, water ripples); the mesh itself never changes. Untextured materials only: the coordinates carry the marks.
+    /// </summary>
+    public bool VertexMotion { get; set; }
+
     /// <summary>An opaque lit material of one colour.</summary>
     public static Material Lit(string name, Color color) => new(name) { Color = color };
 

@@ -316,6 +316,22 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Marks the vertices from <paramref name="firstVertex"/> on to sway in the wind (see <see cref="MotionCoordinates"/>):
+    /// still at <paramref name="footY"/>, fully at <paramref name="height"/> above it, heights in the built mesh's space.
+    /// </summary>
+    public void MarkSway(int firstVertex, float footY, float height, float phase)
+    {
+        for (int i = firstVertex; i < positions.Count; i++)
+            uvs[i] = MotionCoordinates.Swaying((positions[i].Y - footY) / height, phase);
+    }
+
+    /// <summary>Marks the vertices from <paramref name="firstVertex"/> on as water (see <see cref="MotionCoordinates"/>).</summary>
+    public void MarkWater(int firstVertex)
+    {
+        for (int i = firstVertex; i < positions.Count; i++) uvs[i] = new Vector2(MotionCoordinates.Water, 0f);
+    }
+
     /// <summary>Makes a new mesh of everything added so far.</summary>
     public Mesh ToMesh(string name = "Mesh")
     {

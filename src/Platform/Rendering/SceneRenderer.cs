@@ -6,8 +6,8 @@ namespace Corvane.Platform.Rendering;
 
 /// <summary>
 /// Keeps the enabled cameras, lights, mesh renderers, particle systems and blob shadows of an engine (components join
-/// when enabled on an active object and leave when disabled), and sorts out what one camera sees: opaque meshes, then
-/// transparent ones back to front. The lists are reused, so collecting allocates nothing once warm.
+/// when enabled on an active object and leave when disabled), and sorts out what one camera sees: opaque meshes front to
+/// back, then transparent ones back to front. The lists are reused, so collecting allocates nothing once warm.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -98,11 +98,13 @@ public sealed class SceneRenderer
             if (!r.Visible || mesh is null || mesh.IndexCount == 0) continue;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
-            if (!InFrustum(bounds.Center, bounds.Extents.Length())) continue;
+            float radius = bounds.Extents.Length();
+            if (!InFrustum(bounds.Center, radius)) continue;
             var material = r.Material ?? Material.Default;
             float distance = Vector3.Dot(bounds.Center - eye, forward);
-            (material.Transparent ? transparent : opaque).Add(new RenderItem(mesh, material, world, distance, r.OutlineMesh));
+            (material.Transparent ? transparent : opaque).Add(new RenderItem(mesh, material, world, distance, r.OutlineMesh, radius));
         }
+        NearestFarSideFirst(CollectionsMarshal.AsSpan(opaque));
         CollectionsMarshal.AsSpan(transparent).Sort(FarthestFirst);
 
         for (int i = 0; i < particleSystems.Count; i++)
@@ -115,6 +117,28 @@ public sealed class SceneRenderer
             var p = s.Transform.Position;
             float radius = s.Radius * MathF.Max(1f, s.Stretch) + s.CasterHeight * 1.2f + MathF.Max(0, p.Y - s.GroundHeight);
             if (InFrustum(new Vector3(p.X, s.GroundHeight, p.Z), radius)) visibleShadows.Add(s);
+        }
+    }
+
+    /// <summary>
+    /// Orders opaque meshes by how far their far side reaches, nearest first, keeping the collected order among equals:
+    /// a software renderer skips the pixels already covered by something nearer, so the figures and props go before
+    /// the ground and scenery they stand on. An insertion sort: stable, allocation-free, and the order hardly changes
+    /// from one frame to the next.
+    /// </summary>
+    private static void NearestFarSideFirst(Span<RenderItem> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            float key = item.Distance + item.Radius;
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance + items[j].Radius > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
     }
 

@@ -24,6 +24,19 @@ public sealed class SceneUploads
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
     }
 
+    private SceneUploads(GameObject root) => Collect(root);
+
+    /// <summary>
+    /// Starts painting, on workers, the painted pictures that <paramref name="root"/> and its active children show and
+    /// that have no pixels now (an arena coming up behind the loading cover), so that their first draw finds them ready.
+    /// Only for a window: headless, nothing reads them.
+    /// </summary>
+    public static void PaintAhead(GameObject root)
+    {
+        var found = new SceneUploads(root);
+        for (int i = 0; i < found.textures.Count; i++) found.textures[i].PaintAhead();
+    }
+
     /// <summary>The pictures found, in upload order.</summary>
     public IReadOnlyList<Texture2D> Textures => textures;
 

@@ -9,8 +9,9 @@ internal static class TweenProperties
 {
     public static bool IsTargetGone(TweenRecord r) => r.Target switch
     {
-        Transform t => t.GameObject.IsDestroyed,
-        Component c => c.State == ComponentState.Destroyed || c.GameObject.IsDestroyed,
+        // An object of a kept scene that was unloaded counts as gone, as it would be had the scene been destroyed.
+        Transform t => t.GameObject.IsDestroyed || t.GameObject.Scene is { IsLoaded: false },
+        Component c => c.State == ComponentState.Destroyed || c.GameObject.IsDestroyed || c.GameObject.Scene is { IsLoaded: false },
         _ => false,
     };
 

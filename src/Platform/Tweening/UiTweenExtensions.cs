@@ -13,6 +13,9 @@ public static class UiTweenExtensions
     public static Tween DOAnchorPos(this RectTransform target, Vector2 endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(endValue, 0, 0), durationSeconds, 0b0011);
 
+    public static Tween DOAnchorPosX(this RectTransform target, float endValue, float durationSeconds)
+        => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(endValue, 0, 0, 0), durationSeconds, 0b0001);
+
     public static Tween DOAnchorPosY(this RectTransform target, float endValue, float durationSeconds)
         => Tweens.Lerp(Tweens.SystemOf(target), target, TweenProperty.AnchoredPosition, new Vector4(0, endValue, 0, 0), durationSeconds, 0b0010);
 

@@ -26,21 +26,34 @@ public sealed class Label : Graphic
     public string Text { get => text; set { if (text != value) { text = value ?? ""; textVersion++; } } }
 
     /// <summary>
-    /// For a text that changes often, such as a countdown: written into a string this label made for itself and reuses
-    /// while the length stays, so a new value costs no new string. <see cref="Text"/> then returns that string, which the
+    /// For a text that changes often, such as a countdown: written into a string this label made for itself, one per
+    /// length, so a new value of a length shown before costs no new string. <see cref="Text"/> then returns that string, which the
     /// next call overwrites: a caller who keeps the text copies it.
     /// </summary>
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(text)) return;
         // A copied label shares its original's holder (copying leaves the holder's owner alone) and makes its own.
-        if (ownText is null || ownText.Owner != this || ownText.Text.Length != value.Length) ownText = new OwnText(this, new string(value));
-        else value.CopyTo(MemoryMarshal.AsMemory(ownText.Text.AsMemory()).Span);
-        text = ownText.Text;
+        if (ownText is null || ownText.Owner != this) ownText = new OwnText(this);
+        string own;
+        if (value.Length >= OwnText.KeptLengths) own = new string(value);
+        else if (ownText.ByLength[value.Length] is { } kept)
+        {
+            value.CopyTo(MemoryMarshal.AsMemory(kept.AsMemory()).Span);
+            own = kept;
+        }
+        else own = ownText.ByLength[value.Length] = new string(value);
+        text = own;
         textVersion++;
     }
 
-    private sealed record OwnText(Label Owner, string Text);
+    /// <summary>The label's own strings, one per length (a number that gains a digit keeps its shorter string).</summary>
+    private sealed class OwnText(Label owner)
+    {
+        public const int KeptLengths = 48;
+        public readonly Label Owner = owner;
+        public readonly string?[] ByLength = new string?[KeptLengths];
+    }
 
     /// <summary>Canvas units; the base of &lt;size=N%&gt; tags. Ignored while <see cref="AutoSize"/> is on.</summary>
     public float FontSize { get => fontSize; set => SetStyle(ref fontSize, value); }

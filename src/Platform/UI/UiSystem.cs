@@ -16,7 +16,8 @@ public sealed class UiSystem : IDrawLayer2D, IFrameSystem
 
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
-    private Canvas[] sorted = new Canvas[4];
+    // Room for the game's canvases, those of kept scenes put aside among them, so hit tests never grow it in play.
+    private Canvas[] sorted = new Canvas[16];
     private int sortedCount;
     private int nextSequence;
     private HitEntry[] hits = new HitEntry[64];

@@ -64,6 +64,45 @@ public sealed class CameraFramingTests
         AssertFramed(main, won ? "close-up of the player" : "close-up of the opponent", rope: false);
     }
 
+    /// <summary>
+    /// The close-up fills the view with its figures in both shapes: in a tall window the spare height goes to the stands
+    /// above rather than to bare ground between the figures and the banner.
+    /// </summary>
+    [Theory]
+    [InlineData("enviro_meadow", 540, 960, true)]
+    [InlineData("enviro_floatingislands", 540, 960, false)]
+    [InlineData("enviro_beach", 540, 960, true)]
+    [InlineData("enviro_desert", 1280, 720, false)]
+    [InlineData("enviro_snow", 1280, 720, true)]
+    public void The_close_up_leaves_little_bare_ground_below_its_figures(string arena, int width, int height, bool won)
+    {
+        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        var game = main.Manager;
+        foreach (var (key, env) in game.environmentMap) env.isUnlocked = key == arena;
+        main.ToMenu();
+        game.StartGameplay();
+        main.SecondsUntil(() => game.active, 10f);
+        main.Seconds(2f);
+        (won ? game.botPlayer : game.mainPlayer).Pulled(1000f);
+        var closeUp = won ? game.transCloseUpLocalPos : game.transCloseUpOpponentPos;
+        main.SecondsUntil(() => Vector3.Distance(game.transCamera.Position, closeUp.Position) < 1e-3f, 15f);
+        main.Seconds(1f);
+
+        var camera = Camera.Main!;
+        var screen = main.Game.Host.Backend.ScreenSize;
+        float lowest = 0f, highest = screen.Y;
+        foreach (var figure in game.mainPlayer.Animator.Concat(game.botPlayer.Animator))
+        {
+            var r = Project(camera, FigureBounds.Of(figure.GameObject), screen);
+            lowest = MathF.Max(lowest, r.YMax);
+            highest = MathF.Min(highest, r.Y);
+        }
+        float bannerTop = Engine.Current.Scenes.ActiveScene!.RootObjects.SelectMany(o => o.GetComponentsInChildren<RectTransform>())
+            .First(rt => rt.GameObject.Name == "Banner Keep Out").GetScreenRect().Y;
+        float bare = (bannerTop - lowest) / screen.Y;
+        Assert.True(bare < 0.2f, $"{arena} at {width}x{height}: {bare:P0} of the height is bare ground between the figures ({highest:F0}-{lowest:F0}) and the banner ({bannerTop:F0})");
+    }
+
     /// <summary>Two players: both rows, the rope and each side's meter in view, clear of the bars, the score and both instructions.</summary>
     [Theory]
     [InlineData(540, 960)]

@@ -76,6 +76,59 @@ public sealed class TapCoinRouteTests
         Assert.Equal(coins + 8, main.Data.GetCoins());
     }
 
+    /// <summary>
+    /// While the rows pull, a fast tapper's coins rise between the two rows rather than across them: no coin stands
+    /// over a head, wherever along the bottom the taps land.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 0.35f)]
+    [InlineData(540, 960, 0.65f)]
+    [InlineData(540, 960, 0.15f)]
+    [InlineData(1280, 720, 0.35f)]
+    [InlineData(1280, 720, 0.65f)]
+    [InlineData(480, 640, 0.4f)]
+    public void Coins_of_fast_taps_rise_between_the_rows_clear_of_the_heads(int width, int height, float tapX)
+    {
+        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        WebRequests.Install(main.Game.Engine, FixedTimeService.Refusing());
+        var game = main.Manager;
+        main.ToPlay();
+        var indicator = game.powerMeter3D.indicator;
+        var tap = new Vector2(width * tapX, height * 0.62f);
+        main.Game.Host.Input.QueueTap(tap);
+        main.Step(2);
+        indicator.region = PowerMeterRegion.Green;
+        var pool = indicator.tapTapRewardManager.poolerCoins;
+        var camera = Camera.Main!;
+        var screen = main.Game.Host.Backend.ScreenSize;
+        var figures = game.mainPlayer.Animator.Concat(game.botPlayer.Animator).Select(f => f.GameObject).ToArray();
+        int over = 0;
+        string? first = null;
+        // Eight taps a second for three seconds, then the last coins' flights.
+        for (int frame = 0; frame < 300; frame++)
+        {
+            if (frame < 180 && frame % 8 == 0) main.Game.Host.Input.QueueTap(tap);
+            main.Step();
+            indicator.region = PowerMeterRegion.Green;
+            foreach (var figure in figures)
+            {
+                var body = Project(camera, FigureBounds.Of(figure), screen);
+                // The top quarter of a standing figure's box holds its head.
+                var head = new RectF(body.X, body.Y, body.Width, body.Height * 0.25f);
+                foreach (var coin in pool.pooledObjects)
+                {
+                    if (!coin.ActiveSelf) continue;
+                    var rect = coin.GetComponent<RectTransform>()!.GetScreenRect();
+                    if (OverlapArea(head, rect) < 0.25f * head.Width * head.Height) continue;
+                    over++;
+                    first ??= $"frame {frame}: coin {rect} over the head of {figure.Name} {head}";
+                }
+            }
+        }
+        Assert.True(game.active, "the bout ended during the taps");
+        Assert.True(over == 0, $"at {width}x{height} coins stood over heads {over} times; first at {first}");
+    }
+
     /// <summary>The screen box of a world box.</summary>
     private static RectF Project(Camera camera, Bounds box, Vector2 screen)
     {

@@ -57,7 +57,8 @@ public sealed class CoinFlightTests : IDisposable
         var balances = new List<int>();
         for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
         {
-            if (labels.Count == 0 || labels[^1] != flight!.textCoins.Text) labels.Add(flight!.textCoins.Text);
+            // The label writes a new amount into its own text: what is kept is copied.
+            if (labels.Count == 0 || labels[^1] != flight!.textCoins.Text) labels.Add(new string(flight!.textCoins.Text));
             int paid = Coins - start;
             if (balances.Count == 0 ? paid != 0 : balances[^1] != paid) balances.Add(paid);
             host.Step();
@@ -173,6 +174,52 @@ public sealed class CoinFlightTests : IDisposable
         Assert.True(bumped);
     }
 
+    /// <summary>
+    /// The scene is kept between flights: a later flight shows, frame by frame, what the first one showed, on the same
+    /// objects, also after a flight whose scene went early (mid-flight, or just as the counter coin bumped).
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(20)]
+    [InlineData(118)]
+    public void A_later_flight_shows_what_the_first_showed_on_the_same_objects(int cutAtFrame)
+    {
+        var first = Frames(cutAtFrame: -1);
+        var root = host.Engine.Scenes.GetScene(Consts.Scene_CoinsReward);
+        Assert.Null(root);
+        if (cutAtFrame >= 0) Frames(cutAtFrame);
+        var firstObject = flight!.GameObject;
+        var later = Frames(cutAtFrame: -1);
+
+        Assert.Same(firstObject, flight!.GameObject);
+        Assert.Equal(first.Count, later.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Equal(first[i], later[i]);
+    }
+
+    /// <summary>One flight of 185 coins, frame by frame: label, pile and counter coin scale, "hit", coins shown, coins paid.</summary>
+    private List<string> Frames(int cutAtFrame)
+    {
+        unloads.Clear();
+        int start = Coins;
+        Load(Consts.Scene_CoinsReward, 185);
+        var layer = flight!.parent;
+        var pile = layer.Find("Pile")!.GameObject.GetComponent<RectTransform>()!;
+        var counter = flight.anim!.GetComponent<RectTransform>()!;
+        var frames = new List<string>();
+        for (int frame = 0; frame < 600 && unloads.Count == 0; frame++)
+        {
+            int shown = 0;
+            for (int i = 0; i < layer.ChildCount; i++)
+                if (layer.GetChild(i).GameObject.ActiveSelf && layer.GetChild(i).GameObject.Name.StartsWith("Flying Coin", StringComparison.Ordinal)) shown++;
+            frames.Add($"{flight.textCoins.Text} {pile.Scale.X:F3} {counter.Scale.X:F3} {flight.anim!.GetBool(PickUpPath.HitParameter)} {shown} {Coins - start}");
+            if (frame == cutAtFrame) host.Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+            host.Step();
+        }
+        Assert.Equal(Consts.Scene_CoinsReward, Assert.Single(unloads));
+        host.Host.RunSeconds(0.5f);
+        return frames;
+    }
+
     [Fact]
     public void A_later_flight_flies_the_coins_of_the_first_and_its_launches_and_landings_allocate_nothing()
     {
@@ -185,7 +232,7 @@ public sealed class CoinFlightTests : IDisposable
         Load(Consts.Scene_CoinsReward, 300);
         long allocated = 0;
         int frames = 0;
-        var labels = new List<string> { flight!.textCoins.Text };
+        var labels = new List<string> { new string(flight!.textCoins.Text) };
         // From the first launch to the last landing, a second after the last launch.
         int afterLast = 0;
         while (unloads.Count == 0 && frames < 600 && afterLast < 62)
@@ -195,7 +242,7 @@ public sealed class CoinFlightTests : IDisposable
             host.Step();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            if (unloads.Count == 0 && labels[^1] != flight.textCoins.Text) labels.Add(flight.textCoins.Text);
+            if (unloads.Count == 0 && labels[^1] != flight.textCoins.Text) labels.Add(new string(flight.textCoins.Text));
         }
         Assert.Equal(0, allocated);
         Assert.InRange(frames, 30, 200);

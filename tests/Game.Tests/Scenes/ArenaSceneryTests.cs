@@ -18,10 +18,10 @@ public sealed class ArenaSceneryTests
 
     // The painted grounds, the flags and the clouds are meshes of their own, outside the merged props.
     [Theory]
-    [InlineData(0, 9538, 48240720L)]
-    [InlineData(1, 11269, 71323708L)]
-    [InlineData(2, 7332, 38950475L)]
-    [InlineData(3, 12312, 49705552L)]
+    [InlineData(0, 9602, 48241360L)]
+    [InlineData(1, 11333, 72661099L)]
+    [InlineData(2, 7396, 38951115L)]
+    [InlineData(3, 12376, 49706192L)]
     [InlineData(4, 3952, 23520397L)]
     public void Each_arena_has_the_same_props_in_every_run(int arena, int vertices, long fingerprint)
     {
@@ -61,5 +61,52 @@ public sealed class ArenaSceneryTests
         }
         Assert.True(farAhead, "nothing in the distance ahead");
         Assert.False(farBehind, "distant land built behind the camera");
+    }
+
+    /// <summary>
+    /// The leafy trees merged into the props sway and the beach's water ripples on the GPU: their vertices carry the
+    /// marks, grow from still at the foot to swaying at the top, and nothing else moves (stands, fences, rocks, cacti).
+    /// </summary>
+    [Theory]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, true, false)]
+    [InlineData(4, false, true)]
+    public void Trees_sway_and_water_ripples_and_the_rest_stands_still(int arena, bool trees, bool water)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.Engine.Scenes.CreateScene("Test");
+        var field = ArenaScenery.Build(ArenaContent.All[arena], null!);
+        var renderer = field.GetComponent<MeshRenderer>()!;
+        Assert.True(renderer.Material!.VertexMotion);
+        Assert.Null(renderer.Material.Texture);
+        var mesh = renderer.Mesh!;
+        bool onGround = ArenaContent.All[arena].Kind != ArenaContent.Scenery.FloatingIslands;
+        int swaying = 0, tops = 0, wet = 0;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var uv = mesh.UVs[i];
+            var v = mesh.Vertices[i];
+            if (uv.X >= MotionCoordinates.Water)
+            {
+                wet++;
+                // The sea and the channel lie flat at the water line.
+                Assert.InRange(v.Y, -0.01f, 0.03f);
+            }
+            else if (uv.X >= MotionCoordinates.Sway)
+            {
+                swaying++;
+                float weight = uv.X - MotionCoordinates.Sway;
+                if (weight > 0.5f) tops++;
+                // The stands and their spectators' steps never sway, nor anything at its foot.
+                Assert.False(MathF.Abs(v.X) < 5.5f && v.Z > 3f && v.Z < 7f, $"a swaying vertex {v} in the stands");
+                // Trees on the ground (not on the islands floating at all heights) are planted at their foot.
+                if (onGround && v.Y < 0.05f) Assert.True(weight < 0.05f, $"a foot at {v} sways by {weight}");
+            }
+        }
+        Assert.Equal(trees, swaying > 0);
+        Assert.Equal(trees, tops > 0);
+        Assert.Equal(water, wet > 0);
     }
 }

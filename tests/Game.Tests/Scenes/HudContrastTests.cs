@@ -61,21 +61,23 @@ public sealed class HudContrastTests
                 // What is drawn under the text's middle, from the back.
                 var under = order.Take(order.IndexOf(label))
                     .Where(g => g is Image && g.IsActiveAndEnabled && g.Color.A > 0 && Contains(g.RectTransform.GetScreenRect(), centre)).ToList();
-                // An opaque bar under it: the sky does not show there.
-                if (under.Any(g => g.Color.A >= 0.99f)) continue;
                 seen.Add(label.GameObject.Name);
-                foreach (var (part, colour) in new[] { ("top", sky.Top), ("horizon", sky.Horizon), ("haze", sky.Haze ?? sky.Horizon) })
-                {
-                    var back = colour;
-                    foreach (var g in under) back = Over(g.Color, back);
-                    double contrast = Contrast(label.Color, back);
-                    Assert.True(contrast >= LeastContrast,
-                        $"{name}/{label.GameObject.Name} \"{label.Text}\" at {width}x{height} on the {part} of {arena}'s sky: contrast {contrast:0.00}");
-                }
+                // The bars under a number grow and shrink, so each of them may be the lowest thing showing there, under
+                // whatever is drawn above it.
+                for (int lowest = 0; lowest < Math.Max(1, under.Count); lowest++)
+                    foreach (var (part, colour) in new[] { ("top", sky.Top), ("horizon", sky.Horizon), ("haze", sky.Haze ?? sky.Horizon) })
+                    {
+                        var back = colour;
+                        for (int i = lowest; i < under.Count; i++) back = Over(under[i].Color, back);
+                        double contrast = Contrast(label.Color, back);
+                        string on = under.Count == 0 ? "" : $" with {under[lowest].GameObject.Name} showing";
+                        Assert.True(contrast >= LeastContrast,
+                            $"{name}/{label.GameObject.Name} \"{label.Text}\" at {width}x{height} on the {part} of {arena}'s sky{on}: contrast {contrast:0.00}");
+                    }
             }
         }
         // The names and "VS", and the level and the coins or the match's score, were among them.
-        Assert.Superset(twoPlayers ? ["Name", "Versus", "Score"] : new HashSet<string> { "Name", "Versus", "Text", "Coins" }, seen);
+        Assert.Superset(twoPlayers ? ["Name", "Versus", "Score"] : new HashSet<string> { "Name", "Versus", "Health", "Text", "Coins" }, seen);
     }
 
     private static void Walk(Transform t, List<Graphic> order)

@@ -39,8 +39,8 @@ public class LibraryCodePagesTests
 
         var found = LibraryCodePages.CodeRanges(lines, "libLLVM");
 
-        Assert.Equal(0x7f0000000000L, (long)found[0].Start);
-        Assert.Equal(0x400000UL, (ulong)found[0].Length);
+        Assert.Equal(unchecked((nint)0x7f0000000000), found[0].Start);
+        Assert.Equal((nuint)0x400000, found[0].Length);
         Assert.Equal(otherFound ? 2 : 1, found.Count);
     }
 

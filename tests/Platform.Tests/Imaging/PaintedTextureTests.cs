@@ -59,6 +59,40 @@ public sealed class PaintedTextureTests
     }
 
     [Fact]
+    public void A_picture_painted_ahead_on_a_worker_is_read_whole_and_painted_once()
+    {
+        var halfway = new ManualResetEventSlim();
+        var reader = Thread.CurrentThread;
+        bool reading = false, read = false;
+        int paints = 0;
+        var texture = new Texture2D(8, 4, t =>
+        {
+            paints++;
+            for (int x = 0; x < t.Width; x++) t.SetPixel(x, 0, Color.Red);
+            halfway.Set();
+            // The rest only once the game thread is reading: it must wait for it rather than take the half picture.
+            var giveUp = DateTime.UtcNow.AddSeconds(10);
+            while (!Volatile.Read(ref reading) && DateTime.UtcNow < giveUp) Thread.Yield();
+            while (!Volatile.Read(ref read) && (reader.ThreadState & ThreadState.WaitSleepJoin) == 0 && DateTime.UtcNow < giveUp) Thread.Yield();
+            for (int y = 1; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, Color.Red);
+        });
+
+        texture.PaintAhead();
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)), "the worker never started painting");
+        Volatile.Write(ref reading, true);
+        var seen = (byte[])texture.Pixels.Clone();
+        Volatile.Write(ref read, true);
+
+        Assert.All(Enumerable.Range(0, texture.Width * texture.Height), i => Assert.Equal(Color.Red.R8, seen[i * 4]));
+        Assert.Equal(1, paints);
+        // Already painted: asking again starts nothing.
+        texture.PaintAhead();
+        _ = texture.GetPixel(7, 3);
+        Assert.Equal(1, paints);
+    }
+
+    [Fact]
     public void A_render_texture_holds_no_pixels_until_they_are_read()
     {
         var render = new RenderTexture(640, 480);

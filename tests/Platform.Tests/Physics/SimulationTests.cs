@@ -292,6 +292,21 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
+    public void Compiling_ahead_on_another_thread_leaves_the_engine_without_a_simulation()
+    {
+        var worker = new Thread(() =>
+        {
+            Physics.CompileAhead(f.Host.Engine);
+            Corvane.Platform.Physics2D.Physics2D.CompileAhead();
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Null(f.Host.Engine.FindService<PhysicsWorld>());
+        Assert.Null(f.Host.Engine.FindService<Corvane.Platform.Physics2D.PhysicsWorld2D>());
+    }
+
+    [Fact]
     public void A_prepared_simulation_waits_idle_for_the_first_body_and_is_dropped_once_idle_after_it()
     {
         var world = PhysicsWorld.For(f.Host.Engine);

@@ -82,6 +82,26 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void Opaque_meshes_come_by_their_far_side_nearest_first_and_equals_keep_their_order()
+    {
+        // The ground's centre is nearer than the figure's, but it reaches far past it.
+        var ground = MakeBox("Ground", new Vector3(0, -1, 0));
+        ground.Transform.LocalScale = new Vector3(40, 0.1f, 40);
+        var far = MakeBox("Far", new Vector3(0, 0, 12));
+        var first = MakeBox("First twin", new Vector3(0, 0, 3));
+        var second = MakeBox("Second twin", new Vector3(0, 0, 3));
+        var near = MakeBox("Near", new Vector3(0, 0, -4));
+
+        scene.Collect(camera, Screen);
+        var order = scene.Opaque.Select(i => i.Mesh).ToArray();
+        Assert.Equal([near.Mesh!, first.Mesh!, second.Mesh!, far.Mesh!, ground.Mesh!], order);
+
+        // Collected again, nothing moves.
+        scene.Collect(camera, Screen);
+        Assert.Equal(order, scene.Opaque.Select(i => i.Mesh).ToArray());
+    }
+
+    [Fact]
     public void Cameras_draw_by_depth_and_the_tagged_one_is_main()
     {
         var overlay = MakeCamera("Overlay", 5);

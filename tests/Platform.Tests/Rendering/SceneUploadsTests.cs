@@ -61,4 +61,32 @@ public sealed class SceneUploadsTests : IDisposable
 
         Assert.Equal(new object[] { ground, renderer!.Mesh! }, backend.Prepared);
     }
+
+    [Fact]
+    public void Painting_ahead_paints_what_the_active_branch_shows_and_leaves_switched_off_branches_unpainted()
+    {
+        static Texture2D Painted() => new(4, 4, t => t.Fill(Color.Green));
+        var shown = Painted();
+        var hidden = Painted();
+        GameObject? root = null;
+        host.Engine.Scenes.CreateScene("Ahead", _ =>
+        {
+            root = new GameObject("Field");
+            var renderer = root.AddComponent<MeshRenderer>();
+            renderer.Mesh = Primitives.Box(Vector3.One);
+            renderer.Material = new Material("ground") { Texture = shown };
+            var off = new GameObject("Other field", root.Transform);
+            off.SetActive(false);
+            var other = off.AddComponent<MeshRenderer>();
+            other.Mesh = Primitives.Box(Vector3.One);
+            other.Material = new Material("other ground") { Texture = hidden };
+        });
+
+        SceneUploads.PaintAhead(root!);
+
+        var giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!shown.HasPixels && DateTime.UtcNow < giveUp) Thread.Yield();
+        Assert.True(shown.HasPixels);
+        Assert.False(hidden.HasPixels);
+    }
 }

@@ -150,9 +150,16 @@ public sealed class UiAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal("00:03:19", label.Text);
         Assert.Equal("00:00:05", copy.Text);
-        // Another length takes a string of its own.
+        // Another length takes a string of its own, once: going back and forth between lengths then allocates nothing.
         label.SetText("1:00");
         Assert.Equal("1:00", Drawn());
+        long lengths = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(Clock(7));
+        label.SetText("2:00");
+        long afterLengths = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal("2:00", Drawn());
+        Assert.Equal(0, afterLengths - lengths);
+        Assert.Equal("00:00:05", copy.Text);
     }
 
     [Theory]

@@ -38,8 +38,17 @@ public sealed class CrossPromotionManager : Component
 
     public string GetGame(out Sprite promo, out string title)
     {
-        var keys = localGamesMap.Keys.Select(key => (key, order: Guid.NewGuid())).OrderBy(k => k.order).Select(k => k.key);
-        string chosen = keys.FirstOrDefault(key => key != lastPromotedGame) ?? lastPromotedGame!;
+        // The games in a fresh random order, the first that is not the last one shown: the one of lowest random key.
+        string? chosen = null;
+        Guid lowest = default;
+        foreach (var key in localGamesMap.Keys)
+        {
+            var order = Guid.NewGuid();
+            if (key == lastPromotedGame || (chosen is not null && order.CompareTo(lowest) >= 0)) continue;
+            chosen = key;
+            lowest = order;
+        }
+        chosen ??= lastPromotedGame!;
         lastPromotedGame = chosen;
         var game = localGamesMap[chosen];
         promo = game.sprites[Engine.Random.Range(0, game.sprites.Length)];
