@@ -13,7 +13,8 @@ namespace Corvane.Bench;
 /// Bytes allocated per frame in each phase that repeats, over a 20-bout autoplay of "Main" after 2 warm-up bouts, and
 /// the gen-0 collections of that run; then the shops and the daily panel held open. Frames that end under the opaque
 /// loading cover are counted apart: they show nothing but the cover while the next bout's figures, rope and arena are
-/// built, once per bout, and the game collects that garbage itself before the cover lifts. With "--alloc-types" it also names
+/// built, once per bout, and the game collects that garbage itself before the cover lifts. The local time service runs
+/// (started if nothing answers at the default address), so the daily rewards get their time once. With "--alloc-types" it also names
 /// the types the runtime sampled most while allocating (one sample per ~100 KB), to find the causes.
 /// </summary>
 internal static class AllocationBench
@@ -27,6 +28,8 @@ internal static class AllocationBench
     public static void Run(bool types)
     {
         using var listener = types ? new AllocationTypes() : null;
+        // The time service answering, as for a player: without it the daily rewards retry, and each try allocates.
+        using var timeService = TimeServiceLauncher.EnsureRunning(new Uri(DailyRewardsManager.DefaultUrl), Console.Error);
         int phases = Enum.GetValues<Phase>().Length;
         var bytes = new long[phases];
         var frames = new long[phases];

@@ -224,14 +224,22 @@ public sealed class LevelFinishManager : Component, IRewardedAdReceiver
     public void Promote() => CrossPromotionManager.Instance?.Promote(promotionKey);
 
     // The few texts these labels can show are made once each, so a screen allocates none of them again.
-    private static readonly string?[] percentTexts = new string?[101];
+    // All 101 made with the class (at boot): the bars show a new percent most bouts.
+    private static readonly string[] percentTexts = MakePercents();
+
+    private static string[] MakePercents()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, "{0}%", i);
+        return texts;
+    }
     private static readonly string?[] claimTexts = new string?[16];
 
     private static string Percent(float value)
     {
         int percent = (int)MathF.Floor(value * 100f);
         if ((uint)percent >= percentTexts.Length) return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
-        return percentTexts[percent] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        return percentTexts[percent];
     }
 
     private static string ClaimText(int multiplier)

@@ -131,7 +131,7 @@ public sealed class PickUpPath : Component
     {
         // Every coin has shrunk to nothing by now; they wait for the next flight instead of going with the scene.
         for (int i = flying.Count - 1; i >= 0; i--) flying[i].Park();
-        Engine.Scenes.UnloadSceneAsync(Consts.Scene_CoinsReward);
+        Engine.Scenes.RequestUnload(Consts.Scene_CoinsReward);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public static class CoinsRewardScene
     {
         engine.Preferences.SetInt(Consts.PLayerPrefs_CoinsRewardAmount, amount);
         engine.Preferences.Save();
-        engine.Scenes.LoadSceneAdditiveAsync(Consts.Scene_CoinsReward);
+        engine.Scenes.RequestAdditiveLoad(Consts.Scene_CoinsReward);
     }
 
     public static void Build(Scene scene)

@@ -19,6 +19,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
+    /// <summary>The log line of its load.</summary>
+    internal string? LoadedLine { get; set; }
+
     /// <summary>While the scene is prepared ahead: the components whose creation or enable hooks wait for its load.</summary>
     internal List<Component>? HeldActivations { get; set; }
 

@@ -115,11 +115,22 @@ public sealed class SceneManager
     /// <summary>Unloads <paramref name="name"/> at the end of the next frame and raises <see cref="SceneUnloaded"/>.</summary>
     public SceneOperation UnloadSceneAsync(string name) => Queue(name, SceneOperationKind.Unload, engine.Clock.FrameCount + 1);
 
-    private SceneOperation Queue(string name, SceneOperationKind kind, long dueFrame)
+    /// <summary>As <see cref="LoadSceneAdditiveAsync"/>, for a caller that keeps no handle: the request makes nothing.</summary>
+    public void RequestAdditiveLoad(string name) => Queue(name, SceneOperationKind.LoadAdditive, engine.Clock.FrameCount + 1, spareOps);
+
+    /// <summary>As <see cref="UnloadSceneAsync"/>, for a caller that keeps no handle: the request makes nothing.</summary>
+    public void RequestUnload(string name) => Queue(name, SceneOperationKind.Unload, engine.Clock.FrameCount + 1, spareOps);
+
+    // Operations nobody outside holds, reused once complete (a coin flight asks for a load and an unload per bout).
+    private readonly Stack<SceneOperation> spareOps = new();
+
+    private SceneOperation Queue(string name, SceneOperationKind kind, long dueFrame, Stack<SceneOperation>? spares = null)
     {
         if (kind != SceneOperationKind.Unload && !builders.ContainsKey(name))
             throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
-        var op = new SceneOperation(name, kind) { DueFrame = dueFrame };
+        SceneOperation op;
+        if (spares is not null && spares.TryPop(out var spare)) op = spare.Reuse(name, kind, dueFrame);
+        else op = new SceneOperation(name, kind, dueFrame) { Spare = spares is not null };
         pending.Add(op);
         return op;
     }
@@ -163,6 +174,7 @@ public sealed class SceneManager
                     break;
             }
             op.Complete();
+            if (op.Spare) spareOps.Push(op);
         }
     }
 
@@ -244,8 +256,8 @@ public sealed class SceneManager
 
     private Scene Loaded(Scene scene)
     {
-        string name = scene.Name;
-        engine.Log.Info($"Scene \"{name}\" loaded.");
+        // Made once per scene: a kept scene loads again and again.
+        engine.Log.Info(scene.LoadedLine ??= $"Scene \"{scene.Name}\" loaded.");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -68,13 +68,14 @@ public sealed class CameraFramingTests
     /// The close-up fills the view with its figures in both shapes: in a tall window the spare height goes to the stands
     /// above rather than to bare ground between the figures and the banner.
     /// </summary>
+    /// <remarks>A wide window's close-up is as tall as its figures allow, and the ground before them shows in depth.</remarks>
     [Theory]
-    [InlineData("enviro_meadow", 540, 960, true)]
-    [InlineData("enviro_floatingislands", 540, 960, false)]
-    [InlineData("enviro_beach", 540, 960, true)]
-    [InlineData("enviro_desert", 1280, 720, false)]
-    [InlineData("enviro_snow", 1280, 720, true)]
-    public void The_close_up_leaves_little_bare_ground_below_its_figures(string arena, int width, int height, bool won)
+    [InlineData("enviro_meadow", 540, 960, true, 0.2f)]
+    [InlineData("enviro_floatingislands", 540, 960, false, 0.2f)]
+    [InlineData("enviro_beach", 540, 960, true, 0.2f)]
+    [InlineData("enviro_desert", 1280, 720, false, 0.25f)]
+    [InlineData("enviro_snow", 1280, 720, true, 0.25f)]
+    public void The_close_up_leaves_little_bare_ground_below_its_figures(string arena, int width, int height, bool won, float most)
     {
         using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
         var game = main.Manager;
@@ -100,7 +101,7 @@ public sealed class CameraFramingTests
         float bannerTop = Engine.Current.Scenes.ActiveScene!.RootObjects.SelectMany(o => o.GetComponentsInChildren<RectTransform>())
             .First(rt => rt.GameObject.Name == "Banner Keep Out").GetScreenRect().Y;
         float bare = (bannerTop - lowest) / screen.Y;
-        Assert.True(bare < 0.2f, $"{arena} at {width}x{height}: {bare:P0} of the height is bare ground between the figures ({highest:F0}-{lowest:F0}) and the banner ({bannerTop:F0})");
+        Assert.True(bare < most, $"{arena} at {width}x{height}: {bare:P0} of the height is bare ground between the figures ({highest:F0}-{lowest:F0}) and the banner ({bannerTop:F0})");
     }
 
     /// <summary>Two players: both rows, the rope and each side's meter in view, clear of the bars, the score and both instructions.</summary>

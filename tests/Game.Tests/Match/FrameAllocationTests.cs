@@ -56,6 +56,45 @@ public sealed class FrameAllocationTests
         Assert.True(menu.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// The reward's coin flight after the first one: "Coins Reward" is kept, so from the frame after the press that pays
+    /// (which saves the store at once and asks for the scene) the flight's load, its frames and its unload
+    /// allocate nothing, and it pays the whole reward.
+    /// </summary>
+    [Fact]
+    public void A_later_reward_flight_from_its_load_to_its_unload_allocates_nothing()
+    {
+        // The game's own analytics: the unload reports the payout.
+        using var main = new GameManagerMainGame(seed: 3, gameAnalytics: true);
+        var engine = main.Game.Engine;
+        engine.Preferences.BackgroundWrites = true;
+        WebRequests.Install(engine, FixedTimeService.Answering());
+        main.ToMenu();
+        Bout(main, out _);
+        main.TakeReward();
+        main.SecondsUntil(() => main.Manager.uiMenu.ActiveSelf, 10f);
+        Bout(main, out _);
+
+        var screen = main.Manager.levelFinishManager;
+        int coins = main.Data.GetCoins();
+        int unloads = main.Unloads.Count;
+        screen.Skip();
+        main.Step();
+        long allocated = 0;
+        int frames = 0;
+        for (; main.Unloads.Count == unloads && frames < 10 * 60; frames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            main.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(Consts.Scene_CoinsReward, main.Unloads[^1]);
+        Assert.InRange(frames, 60, 400);
+        Assert.Equal(0, allocated);
+        Assert.True(main.Data.GetCoins() > coins, "the flight paid nothing");
+    }
+
     /// <summary>The panels that stay open over the menu, each with the daily countdown ticking (a new text each second).</summary>
     [Theory]
     [InlineData("daily")]

@@ -17,7 +17,9 @@ internal sealed class GameManagerMainGame : IDisposable
     private readonly Action<bool, int, int> result;
 
     /// <param name="gameHaptics">The game's own haptics instead of the recording ones (<see cref="Haptics"/> then records nothing).</param>
-    public GameManagerMainGame(int seed = 1, string? dataDirectory = null, Vector2? screenSize = null, bool gameHaptics = false)
+    /// <param name="gameAnalytics">The game's own analytics, which queue each event for their writer, instead of the
+    /// recorder that keeps every event as text.</param>
+    public GameManagerMainGame(int seed = 1, string? dataDirectory = null, Vector2? screenSize = null, bool gameHaptics = false, bool gameAnalytics = false)
     {
         Game = new GameHost(dataDirectory, seed);
         if (screenSize is { } size) Game.Host.Backend.ScreenSize = size;
@@ -27,6 +29,12 @@ internal sealed class GameManagerMainGame : IDisposable
         result = (won, reward, level) => Results.Add((won, reward, level));
         GameManager.OnBoutEnded += boutEnded;
         LevelFinishManager.OnResult += result;
+        if (gameAnalytics)
+        {
+            var engine = Game.Engine;
+            Corvane.Platform.Sdk.Analytics.Analytics.Install(engine, new Corvane.Platform.Sdk.Analytics.DesktopAnalytics(engine,
+                Corvane.Platform.Sdk.Analytics.AnalyticsSettings.Load(engine.Options.DataDirectory, engine.Log)));
+        }
         Game.RegisterScenes();
         Game.Engine.Scenes.LoadNow("Main");
         // "Main" itself is not counted: only what loads and unloads over it.

@@ -112,6 +112,37 @@ public sealed class KeptSceneTests : IDisposable
     }
 
     [Fact]
+    public void Requests_without_a_handle_complete_on_the_frames_of_the_async_ones_and_a_later_round_makes_nothing()
+    {
+        // Without the probes, whose journal takes a text per hook.
+        Scenes.RegisterKept("Bare", scene => { _ = new GameObject("bare-root"); });
+        bool early = false, loaded = false, stayed = false, gone = false;
+        void Round()
+        {
+            Scenes.RequestAdditiveLoad("Bare");
+            host.Step();
+            early = Scenes.GetScene("Bare") is not null;
+            host.Step();
+            loaded = Scenes.GetScene("Bare") is not null;
+            Scenes.RequestUnload("Bare");
+            host.Step();
+            stayed = Scenes.GetScene("Bare") is not null;
+            host.Step();
+            gone = Scenes.GetScene("Bare") is null;
+        }
+
+        for (int round = 0; round < 2; round++)
+        {
+            Round();
+            Assert.Equal((false, true, true, true), (early, loaded, stayed, gone));
+        }
+        long allocated = ThreadAllocations.Fewest(3, _ => Round());
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((false, true, true, true), (early, loaded, stayed, gone));
+    }
+
+    [Fact]
     public void A_single_load_puts_it_aside_too_and_the_engine_s_end_destroys_it()
     {
         Load();
