@@ -13,7 +13,10 @@ internal static class RuntimeSettings
             ? env == "0" ? "off (environment)" : "on (environment)"
             : AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool on) && !on ? "off" : "on";
         string pgo = Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" || AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool p) && !p ? "off" : "on";
-        return $".NET {Environment.Version}, tiered compilation {tiered}{(tiered.StartsWith("on", StringComparison.Ordinal) ? $", profile-guided tiering {pgo}" : "")}, "
+        // Milliseconds of quiet the runtime waits before counting calls for tiering (100 unless set).
+        string delay = Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs")
+            ?? AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs")?.ToString() ?? "100";
+        return $".NET {Environment.Version}, tiered compilation {tiered}{(tiered.StartsWith("on", StringComparison.Ordinal) ? $", profile-guided tiering {pgo}, calls counted after {delay} ms" : "")}, "
             + $"code compiled ahead (ReadyToRun) {(IsReadyToRun() ? "yes" : "no")}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC";
     }
 

@@ -161,6 +161,9 @@ internal static class WarmStartBench
             + $"slowest frame before the menu {probe.SlowestBeforeMenu:F0} ms");
         Console.WriteLine($"    after the cover lifts ({AfterLiftSeconds:F0} s: menu and first bout, {probe.AfterLift.Count} frames): median {median:F1} ms, max {max:F1} ms, {slow} frames over twice the median");
         Console.WriteLine($"    slowest frames before the menu (ms at s after process start): {probe.SlowFrames()}");
+        // Where the time over the waits goes: before the game's clock starts, and the clock's own cap on slow frames.
+        Console.WriteLine($"    game clock started {probe.ClockStartedAt:F2} s after process start; menu at {probe.MenuGameTime:F2} s of game time; "
+            + $"lost to frames over {Engine.MaxFrameSeconds * 1000:F0} ms before the menu: {probe.MenuShownAt - probe.ClockStartedAt - probe.MenuGameTime:F2} s");
         Figure(FirstFrame, probe.FirstFrameShownAt - probe.WindowOpenedAt);
         Figure(MenuOver, probe.MenuShownAt - OwnWaitSeconds);
         Figure(SlowestBeforeMenu, probe.SlowestBeforeMenu);
@@ -246,7 +249,7 @@ internal static class WarmStartBench
         public double TrimmedAfterLast;
         public string MeshesAtEnd = "", HoldersAtEnd = "";
         public readonly List<(double Ms, double At)> BeforeMenu = new();
-        public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu;
+        public double WindowOpenedAt, FirstFrameShownAt, MenuShownAt, SlowestBeforeMenu, ClockStartedAt, MenuGameTime;
         public bool QuitAfterLift;
 
         public string SlowFrames()
@@ -268,6 +271,7 @@ internal static class WarmStartBench
             last = now;
             // The first frame is on screen once the second one starts.
             if (++updates == 2) FirstFrameShownAt = SinceProcessStart();
+            if (updates == 1) ClockStartedAt = SinceProcessStart() - Engine.Clock.GameTime;
             var game = GameManager.Instance;
             if (liftedAtGameTime < 0)
             {
@@ -279,6 +283,7 @@ internal static class WarmStartBench
                 if (game is null || !game.uiMenu.ActiveInHierarchy) return;
                 MenuShownAt = SinceProcessStart();
                 liftedAtGameTime = Engine.Clock.GameTime;
+                MenuGameTime = liftedAtGameTime;
                 return;
             }
             if (Engine.Clock.GameTime - liftedAtGameTime < AfterLiftSeconds) AfterLift.Add(ms);

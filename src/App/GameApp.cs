@@ -20,7 +20,9 @@ public static class GameApp
         }
         // Before the code warm-up takes the spare cores: the window waits for the fonts.
         if (!options.Headless) RaylibBackend.BeginLoadingFonts();
-        StartCodeWarmup();
+        // Behind a window's boot second; headless frames follow each other at once, start on the code compiled
+        // ahead, and would only share the cores with the warm-up's threads.
+        if (!options.Headless) StartCodeWarmup();
         using var timeService = TimeServiceLauncher.EnsureRunning(options.TimeUrl, Console.Error);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Platform.Rendering;
 using Raylib_cs;
 using EngineMesh = Corvane.Platform.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -7,12 +8,15 @@ namespace Corvane.Platform.Backend;
 
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first use and refreshed when their version changes. Raylib indexes with
-/// 16 bits, so a bigger mesh is cut into parts. Meshes not drawn for a while are released.
+/// 16 bits, so a bigger mesh is cut into parts; big static meshes are cut into runs of nearby triangles too, each part
+/// with its box, so that parts out of view are not drawn. Meshes not drawn for a while are released.
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     private const int PartVertexLimit = EngineMesh.MaxShortIndexVertices;
     private const long EvictAfterFrames = 600;
+    // Runs of a few hundred triangles or more: each is a draw of its own.
+    private const int RunMinTriangles = 384, MaxRuns = 6;
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> stale = new();
@@ -31,7 +35,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     }
 
     /// <summary>The uploaded parts of <paramref name="mesh"/>, current as of its version.</summary>
-    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame)
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame) => Get(mesh, frame, out _);
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/> and the box around each in the mesh's own space.</summary>
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, long frame, out ReadOnlySpan<Bounds> partBounds)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
@@ -49,6 +56,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
+        partBounds = entry.Bounds.AsSpan(0, entry.PartCount);
         return entry.Parts.AsSpan(0, entry.PartCount);
     }
 
@@ -74,15 +82,26 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         entry.IndexCount = mesh.IndexCount;
         if (!mesh.NeedsWideIndices)
         {
+            // Big scenery is cut into runs the drawer can skip when out of view; a mesh that changes stays whole.
+            var runs = dynamic || mesh.IndexCount / 3 < 2 * RunMinTriangles ? null : MeshRuns.Split(mesh, MaxRuns, RunMinTriangles);
+            if (runs is { Count: > 1 })
+            {
+                entry.PartCount = 0;
+                for (int r = 0; r < runs.Count; r++)
+                    UploadTriangles(mesh, entry, runs[r], r + 1 < runs.Count ? runs[r + 1] : mesh.IndexCount / 3);
+                return;
+            }
             entry.EnsureParts(1);
             entry.Parts[0] = Allocate(mesh.VertexCount, mesh.IndexCount, mesh.HasUVs);
             Fill(ref entry.Parts[0], mesh);
             Raylib.UploadMesh(ref entry.Parts[0], dynamic);
             if (!dynamic) DropCpuCopy(ref entry.Parts[0]);
+            entry.Bounds[0] = mesh.Bounds;
             entry.PartCount = 1;
             return;
         }
-        UploadInParts(mesh, entry);
+        entry.PartCount = 0;
+        UploadTriangles(mesh, entry, 0, mesh.IndexCount / 3);
     }
 
     private static bool TryUpdateInPlace(EngineMesh mesh, Entry entry)
@@ -95,16 +114,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         if (mesh.HasUVs != (part.TexCoords != null)) return false;
         if (entry.TopologyVersion == mesh.TopologyVersion)
         {
-            // Only moved: the colours and indices on the GPU are still right.
-            var v = mesh.Vertices;
-            var nn = mesh.Normals;
-            for (int i = 0; i < v.Length; i++)
-            {
-                part.Vertices[i * 3] = v[i].X; part.Vertices[i * 3 + 1] = v[i].Y; part.Vertices[i * 3 + 2] = v[i].Z;
-                part.Normals[i * 3] = nn[i].X; part.Normals[i * 3 + 1] = nn[i].Y; part.Normals[i * 3 + 2] = nn[i].Z;
-            }
-            Raylib.UpdateMeshBuffer(part, 0, part.Vertices, n * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(part, 2, part.Normals, n * 3 * sizeof(float), 0);
+            // Only moved: the colours and indices on the GPU are still right. Positions and normals are packed floats
+            // in the engine's arrays as on the GPU, so they go up from there; Raylib's copy is not read after an upload.
+            fixed (Vector3* v = mesh.Vertices) Raylib.UpdateMeshBuffer(part, 0, v, n * 3 * sizeof(float), 0);
+            fixed (Vector3* normals = mesh.Normals) Raylib.UpdateMeshBuffer(part, 2, normals, n * 3 * sizeof(float), 0);
             return true;
         }
         Fill(ref part, mesh);
@@ -162,9 +175,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         m.Colors[i * 4] = c.R8; m.Colors[i * 4 + 1] = c.G8; m.Colors[i * 4 + 2] = c.B8; m.Colors[i * 4 + 3] = c.A8;
     }
 
-    private static void UploadInParts(EngineMesh mesh, Entry entry)
+    /// <summary>Appends triangles [<paramref name="first"/>, <paramref name="end"/>) as parts, each within the 16-bit index limit, with their boxes.</summary>
+    private static void UploadTriangles(EngineMesh mesh, Entry entry, int first, int end)
     {
-        var ind = mesh.Indices;
+        var ind = mesh.Indices[(first * 3)..(end * 3)];
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
@@ -173,7 +187,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         Array.Fill(map, -1);
         var used = new List<int>();
         var local = new List<int>();
-        entry.PartCount = 0;
         for (int t = 0; t <= ind.Length; t += 3)
         {
             bool last = t == ind.Length;
@@ -195,7 +208,15 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             for (int i = 0; i < local.Count; i++) part.Indices[i] = (ushort)local[i];
             Raylib.UploadMesh(ref part, false);
             DropCpuCopy(ref part);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (int g in used)
+            {
+                min = Vector3.Min(min, v[g]);
+                max = Vector3.Max(max, v[g]);
+            }
             entry.EnsureParts(entry.PartCount + 1);
+            entry.Bounds[entry.PartCount] = new Bounds(min, max);
             entry.Parts[entry.PartCount++] = part;
             foreach (int g in used) map[g] = -1;
             used.Clear();
@@ -213,13 +234,16 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private sealed class Entry
     {
         public RlMesh[] Parts = new RlMesh[1];
+        public Bounds[] Bounds = new Bounds[1];
         public int PartCount;
         public int Version, TopologyVersion, VertexCount, IndexCount;
         public long LastUsedFrame;
 
         public void EnsureParts(int count)
         {
-            if (Parts.Length < count) Array.Resize(ref Parts, Math.Max(count, Parts.Length * 2));
+            if (Parts.Length >= count) return;
+            Array.Resize(ref Parts, Math.Max(count, Parts.Length * 2));
+            Array.Resize(ref Bounds, Parts.Length);
         }
 
         public void Release()

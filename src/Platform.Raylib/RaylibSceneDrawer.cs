@@ -37,6 +37,8 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
     private readonly EngineMesh skyMesh = Primitives.Sphere(1f, null, 16, 12);
     private GradientSky? skyColors;
     private EngineMaterial? lastMaterial;
+    // Whose view the parts of big meshes are tested against: the scene last collected for a camera.
+    private SceneRenderer? collected;
 
     /// <summary>Meshes and batches submitted since the last <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -102,6 +104,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         Clear(camera, settings);
         long collecting = System.Diagnostics.Stopwatch.GetTimestamp();
         scene.Collect(camera, size);
+        collected = scene;
         CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collecting;
 
         var view = camera.ViewMatrix;
@@ -224,15 +227,23 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
         bool mirrored = item.World.GetDeterminant() < 0;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlBack);
-        var transform = Matrix4x4.Transpose(item.World);
-        foreach (var part in meshes.Get(item.Mesh, frame))
-        {
-            Raylib.DrawMesh(part, material, transform);
-            DrawCalls++;
-            Triangles += part.TriangleCount;
-        }
+        DrawParts(item.Mesh, material, item.World, frame);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullGlFront);
+    }
+
+    /// <summary>The mesh's uploaded parts; of a mesh in several, only those whose box is in view.</summary>
+    private void DrawParts(EngineMesh mesh, in RlMaterial shading, in Matrix4x4 world, long frame)
+    {
+        var parts = meshes.Get(mesh, frame, out var boxes);
+        var transform = Matrix4x4.Transpose(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts.Length > 1 && !collected!.InView(boxes[i].Transform(world))) continue;
+            Raylib.DrawMesh(parts[i], shading, transform);
+            DrawCalls++;
+            Triangles += parts[i].TriangleCount;
+        }
     }
 
     private void DrawOutlines(IReadOnlyList<RenderItem> items, Vector2 size, long frame)
@@ -258,13 +269,7 @@ internal sealed unsafe class RaylibSceneDrawer : IDisposable
             outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = m.OutlineColor.ToRaylib();
             bool mirrored = item.World.GetDeterminant() < 0;
             if (mirrored) Rlgl.SetCullFace(CullGlFront);
-            var transform = Matrix4x4.Transpose(item.World);
-            foreach (var part in meshes.Get(item.OutlineMesh ?? item.Mesh, frame))
-            {
-                Raylib.DrawMesh(part, outlineMaterial, transform);
-                DrawCalls++;
-                Triangles += part.TriangleCount;
-            }
+            DrawParts(item.OutlineMesh ?? item.Mesh, outlineMaterial, item.World, frame);
             if (mirrored) Rlgl.SetCullFace(CullGlBack);
         }
         Rlgl.SetCullFace(CullGlFront);

@@ -20,6 +20,12 @@ public sealed partial class GameManager
 
     private bool mainPulling;
     private Action? shakeFollowUp;
+    private Action? collectUnderCover;
+
+    /// <summary>From the bout's preparation to the full collection, well inside the second the cover stays opaque.</summary>
+    private const float CollectionDelaySeconds = 0.25f;
+
+    private void CollectUnderCover() => CoverCollection.Run(Engine.Backend);
 
     private bool InFloatingIslands => nextEnviroKey == FloatingIslandsKey;
 
@@ -55,9 +61,10 @@ public sealed partial class GameManager
                 {
                     game.PrepareBout();
                     game.twoPlayerMatch?.BoutPrepared();
-                    CoverCollection.Run(game.Engine.Backend);
-                    // The cover hides the new bout: its first draw, the new figures' and arena's, waits for a frame of its own.
+                    // The cover hides the new bout: its first draw, the new figures' and arena's, waits for a frame of
+                    // its own, and the last bout's garbage is collected in a later one.
                     Camera.Main?.SkipDrawThisFrame();
+                    game.Invoke(game.collectUnderCover ??= game.CollectUnderCover, CollectionDelaySeconds);
 
                     var start = game.InFloatingIslands ? game.transStartPosition_FloatingIsland : game.transStartPosition;
                     game.transCamera.DOMove(start.Position, 0f);

@@ -228,6 +228,9 @@ public sealed class SceneRenderer
         }
     }
 
+    /// <summary>Whether a box in world space may show in the view of the last <see cref="Collect"/>.</summary>
+    public bool InView(in Bounds worldBounds) => InFrustum(worldBounds.Center, worldBounds.Extents.Length());
+
     private bool InFrustum(Vector3 center, float radius)
     {
         for (int i = 0; i < 6; i++)

@@ -8,7 +8,7 @@ public sealed class CoverCollectionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_frame_that_prepares_a_bout_runs_a_full_collection_under_the_opaque_cover(bool first)
+    public void A_full_collection_runs_after_the_bout_is_prepared_while_the_cover_is_still_opaque(bool first)
     {
         using var main = new GameManagerMainGame();
         var game = main.Manager;
@@ -26,10 +26,12 @@ public sealed class CoverCollectionTests
             before = GC.CollectionCount(GC.MaxGeneration);
             main.Step();
         }
-
         Assert.NotSame(figures, game.mainPlayer.Animator);
-        Assert.True(game.IsCovered);
-        Assert.True(GC.CollectionCount(GC.MaxGeneration) > before, "no full collection in the frame that prepared the bout");
+        // Frame by frame until the cover starts to fade.
+        for (int frame = 0; frame < 120 && game.IsCovered && GC.CollectionCount(GC.MaxGeneration) == before; frame++) main.Step();
+
+        Assert.True(game.IsCovered, "the cover faded before the collection");
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > before, "no full collection behind the cover");
     }
 
     [Fact]
