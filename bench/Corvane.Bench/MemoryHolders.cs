@@ -60,7 +60,9 @@ internal static class MemoryHolders
         }
         double managed = gc.TotalCommittedBytes / 1048576.0;
         double Mb(string k) => kinds.GetValueOrDefault(k) / 1024.0;
-        return $"now {ResidentMegabytes():F0} MB resident; held by (MB): the C heap {Mb(CHeap):F0}, the software renderer's code {Mb(Renderer):F0} and its shader compiler's {Mb(Compiler):F0}, "
+        double anonymous = RollupKilobytes("Anonymous:") / 1024.0;
+        // File pages (libraries' code and data) are shared with the file cache and cheaply dropped; anonymous ones are the process's own.
+        return $"now {ResidentMegabytes():F0} MB resident ({anonymous:F0} anonymous, {ResidentMegabytes() - anonymous:F0} pages of files); held by (MB): the C heap {Mb(CHeap):F0}, the software renderer's code {Mb(Renderer):F0} and its shader compiler's {Mb(Compiler):F0}, "
             + $"the managed heap {managed:F0} committed ({gc.HeapSizeBytes / 1048576.0:F0} in use, {LargeObjectMegabytes(gc):F0} of it large objects: pictures' pixels, big meshes), "
             + $"the runtime's compiled code {Mb(Compiled):F0}, other anonymous memory {Math.Max(0, Mb(Anonymous) - managed):F0} (thread stacks, the runtime's tables), "
             + $"the .NET libraries {Mb(Runtime):F0}, other libraries {Mb(Other):F0}";
@@ -127,11 +129,15 @@ internal static class MemoryHolders
     /// <summary>The large-object heap after the last collection (generation 3 of the collector's info).</summary>
     private static double LargeObjectMegabytes(GCMemoryInfo gc) => gc.GenerationInfo.Length > 3 ? gc.GenerationInfo[3].SizeAfterBytes / 1048576.0 : 0;
 
-    private static long StatusKilobytes(string key)
+    private static long StatusKilobytes(string key) => FileKilobytes("/proc/self/status", key);
+
+    private static long RollupKilobytes(string key) => FileKilobytes("/proc/self/smaps_rollup", key);
+
+    private static long FileKilobytes(string file, string key)
     {
         try
         {
-            foreach (string line in File.ReadLines("/proc/self/status"))
+            foreach (string line in File.ReadLines(file))
                 if (line.StartsWith(key, StringComparison.Ordinal)) return ParseKilobytes(line);
         }
         catch (IOException) { }

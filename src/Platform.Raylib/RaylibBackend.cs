@@ -208,11 +208,17 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>3D draws of the last presented frame over every camera: meshes (each GPU part), sky, shadow and particle batches; the UI is not counted.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
-    /// <summary>What the GPU holds for the engine now: meshes, textures, render targets and their bytes.</summary>
+    /// <summary>What the GPU holds for the engine now: meshes, textures, render targets (the smoothing pass's too) and their bytes.</summary>
     public (int Meshes, int Textures, int Targets, long Bytes) GpuCopies()
     {
         var (meshCount, meshBytes) = meshes.Held();
         var (textureCount, targetCount, textureBytes) = textures.Held();
+        // The smoothing pass's own picture and depth count as a target.
+        if (sceneTarget.Id != 0)
+        {
+            targetCount++;
+            textureBytes += (long)sceneTarget.Texture.Width * sceneTarget.Texture.Height * 8;
+        }
         return (meshCount, textureCount, targetCount, meshBytes + textureBytes);
     }
 
@@ -404,10 +410,25 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!anyOnScreen) return;
         var aa = RenderSettings.For(engine).Antialiasing;
         bool post = aa == Antialiasing.Fxaa || (aa == Antialiasing.Msaa4x && !multisampled);
+        if (post) lastPostFrame = frame;
+        else if (sceneTarget.Id != 0 && frame - lastPostFrame > SceneTargetKeptFrames) ReleaseSceneTarget();
         if (post) BeginSceneTarget();
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].TargetTexture is null) DrawCamera(engine, scene, cameras[i]);
         if (post) EndSceneTarget();
+    }
+
+    /// <summary>
+    /// The smoothing pass's picture and depth are the window's size (4 MB at 540x960): kept for a few seconds after the
+    /// pass was last used (a quality change back and forth reuses them), then let go.
+    /// </summary>
+    private const long SceneTargetKeptFrames = 600;
+    private long lastPostFrame;
+
+    private void ReleaseSceneTarget()
+    {
+        Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
     }
 
     private void BeginSceneTarget()
@@ -417,7 +438,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         int w = Math.Max(1, (int)ScreenSize.X), h = Math.Max(1, (int)ScreenSize.Y);
         if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
-            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            if (sceneTarget.Id != 0) ReleaseSceneTarget();
             sceneTarget = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);

@@ -102,11 +102,12 @@ internal sealed unsafe class RaylibFonts : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, GlyphSize, GlyphPadding, 0);
-            // Each glyph keeps its piece of the atlas, as Raylib's own loader leaves them.
+            // Raylib's own loader gives each glyph a copy of its piece of the atlas; drawing and measuring read only the
+            // atlas and the glyphs' metrics, so the glyphs keep no picture (about 0.5 MB a face).
             for (int i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
             // Made here rather than by the driver, which on a software renderer draws them on the window's thread.
             Raylib.ImageMipmaps(&atlas);

@@ -21,7 +21,9 @@ public static class CoverCollection
         Count++;
         long start = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the collector also hands back the memory the compaction freed, rather than keeping it committed
+        // for a bout that allocates next to nothing (about 10 MB in a window run).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         // The window's C heap too: the buffers of the meshes and textures it has released since the last bout.
         backend.TrimFreeMemory();
         LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

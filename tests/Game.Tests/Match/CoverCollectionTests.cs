@@ -33,4 +33,19 @@ public sealed class CoverCollectionTests
         Assert.True(game.IsCovered, "the cover faded before the collection");
         Assert.True(GC.CollectionCount(GC.MaxGeneration) > before, "no full collection behind the cover");
     }
+
+    [Fact]
+    public void The_memory_a_bout_s_garbage_took_is_handed_back_not_kept_committed()
+    {
+        // A bout's worth of short-lived objects, small and large, garbage by the time the cover is up.
+        var garbage = new List<byte[]>();
+        for (int i = 0; i < 400; i++) garbage.Add(new byte[i % 4 == 0 ? 200_000 : 40_000]);
+        garbage.Clear();
+
+        CoverCollection.Run(new Corvane.Platform.Backend.HeadlessBackend());
+
+        var info = GC.GetGCMemoryInfo();
+        double spareMegabytes = (info.TotalCommittedBytes - info.HeapSizeBytes) / 1048576.0;
+        Assert.True(spareMegabytes < 8, $"{spareMegabytes:F1} MB committed beyond the heap's objects after the collection");
+    }
 }
