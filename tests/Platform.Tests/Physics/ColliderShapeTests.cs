@@ -11,6 +11,7 @@ using Physics = Corvane.Platform.Physics.Physics;
 /// The simulated shape and body behind a collider and its body: kept across a switch off and on, made anew for a new
 /// size; a destroyed body's simulated body serves the next one.
 /// </summary>
+[Collection(ShapeIdCollection.Name)]
 public sealed class ColliderShapeTests : IDisposable
 {
     private readonly PhysicsFixture f = new();
@@ -142,4 +143,14 @@ public sealed class ColliderShapeTests : IDisposable
         Assert.Equal(1f, next.Transform.Position.X, 2);
         Assert.InRange(next.Transform.Position.Y, 0.2f, 0.3f);
     }
+}
+
+/// <summary>
+/// The physics library numbers shapes from one counter for the whole process: tests that read the next shape's id run
+/// alone, or shapes made by tests running beside them take ids in between.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShapeIdCollection
+{
+    public const string Name = "Shape ids";
 }
