@@ -16,14 +16,18 @@ public static class CoverCollection
     /// <summary>How many have run in this process: the collections the game asked for, not the collector's own.</summary>
     public static int Count { get; private set; }
 
-    public static void Run(IBackend backend)
+    /// <summary>In a window the freed memory is also handed back; headless keeps it, for speed.</summary>
+    public static void Run(IBackend backend) => Run(backend, handBack: backend.HasWindow);
+
+    public static void Run(IBackend backend, bool handBack)
     {
         Count++;
         long start = Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive: the collector also hands back the memory the compaction freed, rather than keeping it committed
-        // for a bout that allocates next to nothing (about 10 MB in a window run).
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // for a bout that allocates next to nothing (about 10 MB in a window run). It costs two to four times the time
+        // of a plain full collection, which a headless run of many bouts feels and its memory does not need.
+        GC.Collect(GC.MaxGeneration, handBack ? GCCollectionMode.Aggressive : GCCollectionMode.Forced, blocking: true, compacting: true);
         // The window's C heap too: the buffers of the meshes and textures it has released since the last bout.
         backend.TrimFreeMemory();
         LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -42,7 +42,7 @@ public sealed class CoverCollectionTests
         for (int i = 0; i < 400; i++) garbage.Add(new byte[i % 4 == 0 ? 200_000 : 40_000]);
         garbage.Clear();
 
-        CoverCollection.Run(new Corvane.Platform.Backend.HeadlessBackend());
+        CoverCollection.Run(new Corvane.Platform.Backend.HeadlessBackend(), handBack: true);
 
         var info = GC.GetGCMemoryInfo();
         double spareMegabytes = (info.TotalCommittedBytes - info.HeapSizeBytes) / 1048576.0;

@@ -10,12 +10,10 @@ namespace Corvane.Game.Tests.Scenes;
 /// <summary>The floating island must read as an island: its front edge, with the void past it, is in view during a bout.</summary>
 public sealed class FloatingIslandViewTests
 {
-    [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void The_islands_front_edge_shows_below_the_teams_and_above_the_banner(int width, int height)
+    // A second into a bout on the floating islands, the only arena unlocked.
+    private static GameManagerMainGame IslandBout(int width, int height)
     {
-        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
         var game = main.Manager;
         foreach (var (key, env) in game.environmentMap) env.isUnlocked = key == "enviro_floatingislands";
         main.ToMenu();
@@ -23,6 +21,15 @@ public sealed class FloatingIslandViewTests
         game.StartGameplay();
         main.SecondsUntil(() => game.active, 10f);
         main.Seconds(1f);
+        return main;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_islands_front_edge_shows_below_the_teams_and_above_the_banner(int width, int height)
+    {
+        using var main = IslandBout(width, height);
 
         var camera = Camera.Main!;
         var screen = new Vector2(width, height);
@@ -42,15 +49,8 @@ public sealed class FloatingIslandViewTests
     [InlineData(1280, 720)]
     public void The_rock_under_the_islands_stays_clear_of_the_instruction(int width, int height)
     {
-        using var main = new GameManagerMainGame(screenSize: new Vector2(width, height));
+        using var main = IslandBout(width, height);
         var game = main.Manager;
-        foreach (var (key, env) in game.environmentMap) env.isUnlocked = key == "enviro_floatingislands";
-        main.ToMenu();
-        main.Seconds(1f);
-        game.StartGameplay();
-        main.SecondsUntil(() => game.active, 10f);
-        main.Seconds(1f);
-
         var screen = new Vector2(width, height);
         var canvas = game.uiPlayersBar.Transform;
         while (canvas.Parent is not null) canvas = canvas.Parent;
