@@ -15,15 +15,28 @@ public sealed class WebRequestClientTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly ITestOutputHelper output;
-    private readonly HttpListener listener = new();
-    private readonly string address;
+    private HttpListener listener = new();
+    private readonly string address = "";
 
     public WebRequestClientTests(ITestOutputHelper output)
     {
         this.output = output;
-        address = $"http://127.0.0.1:{FreePort()}/";
-        listener.Prefixes.Add(address);
-        listener.Start();
+        // A port found free can be taken by another process before the listener binds it: take another then.
+        for (int attempt = 1; ; attempt++)
+        {
+            address = $"http://127.0.0.1:{FreePort()}/";
+            listener.Prefixes.Add(address);
+            try
+            {
+                listener.Start();
+                return;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+                listener = new HttpListener();
+            }
+        }
     }
 
     public void Dispose()
