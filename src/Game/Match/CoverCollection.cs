@@ -19,7 +19,10 @@ public static class CoverCollection
     /// <summary>In a window the freed memory is also handed back; headless keeps it, for speed.</summary>
     public static void Run(IBackend backend) => Run(backend, handBack: backend.HasWindow);
 
-    public static void Run(IBackend backend, bool handBack)
+    /// <param name="trim">False keeps the window's freed native memory and idle code: while the render quality is being
+    /// measured, the software renderer compiles each level's drawing states, and code handed back would be read in
+    /// again inside the measured frames, making every level look too slow.</param>
+    public static void Run(IBackend backend, bool handBack, bool trim = true)
     {
         Count++;
         long start = Stopwatch.GetTimestamp();
@@ -29,7 +32,7 @@ public static class CoverCollection
         // of a plain full collection, which a headless run of many bouts feels and its memory does not need.
         GC.Collect(GC.MaxGeneration, handBack ? GCCollectionMode.Aggressive : GCCollectionMode.Forced, blocking: true, compacting: true);
         // The window's C heap too: the buffers of the meshes and textures it has released since the last bout.
-        backend.TrimFreeMemory();
+        if (trim) backend.TrimFreeMemory();
         LastPauseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

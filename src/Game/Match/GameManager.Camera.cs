@@ -25,7 +25,18 @@ public sealed partial class GameManager
     /// <summary>From the bout's preparation to the full collection, well inside the second the cover stays opaque.</summary>
     private const float CollectionDelaySeconds = 0.25f;
 
-    private void CollectUnderCover() => CoverCollection.Run(Engine.Backend);
+    private RenderQualityManager? renderQuality;
+
+    private void CollectUnderCover()
+    {
+        if (renderQuality is null)
+        {
+            var root = uiPlayersBar.Transform;
+            while (root.Parent is not null) root = root.Parent;
+            renderQuality = root.GameObject.GetComponentInChildren<RenderQualityManager>(includeInactive: true);
+        }
+        CoverCollection.Run(Engine.Backend, handBack: Engine.Backend.HasWindow, trim: renderQuality is not { IsMeasuring: true });
+    }
 
     private bool InFloatingIslands => nextEnviroKey == FloatingIslandsKey;
 
