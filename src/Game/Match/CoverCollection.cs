@@ -16,9 +16,7 @@ public static class CoverCollection
     /// <summary>How many have run in this process: the collections the game asked for, not the collector's own.</summary>
     public static int Count { get; private set; }
 
-    /// <summary>In a window the freed memory is also handed back; headless keeps it, for speed.</summary>
-    public static void Run(IBackend backend) => Run(backend, handBack: backend.HasWindow);
-
+    /// <param name="handBack">Also hands the freed memory back: a window's choice; headless keeps it, for speed.</param>
     /// <param name="trim">False keeps the window's freed native memory and idle code: while the render quality is being
     /// measured, the software renderer compiles each level's drawing states, and code handed back would be read in
     /// again inside the measured frames, making every level look too slow.</param>
